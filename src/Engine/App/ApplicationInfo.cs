@@ -1,0 +1,59 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>Application and system information, the target frame rate, quit and pause notifications and the clipboard.</summary>
+public sealed class ApplicationInfo
+{
+    private string clipboard = "";
+
+    public string Version { get; set; } =
+        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public string ProductName { get; set; } = "Delvrun";
+
+    public string Platform { get; } = RuntimeInformation.IsOSPlatform(OSPlatform.Windows) ? "Windows"
+        : RuntimeInformation.IsOSPlatform(OSPlatform.OSX) ? "macOS" : "Linux";
+
+    /// <summary>A readable description of the operating system and machine.</summary>
+    public string SystemDescription { get; } =
+        $"{RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, {Environment.ProcessorCount} cores, .NET {Environment.Version}";
+
+    /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Where saves, the log and analytics go.</summary>
+    public string DataPath { get; set; } = "";
+
+    /// <summary>Where the content files are read from.</summary>
+    public string ContentPath { get; set; } = "";
+
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Developer mode: debug tools are part of the scenes.</summary>
+    public bool DevMode { get; set; }
+
+    /// <summary>Text the host's clipboard backend reads and writes (in memory when there is none).</summary>
+    public Func<string>? ClipboardGet { get; set; }
+    public Action<string>? ClipboardSet { get; set; }
+
+    public string Clipboard
+    {
+        get => ClipboardGet?.Invoke() ?? clipboard;
+        set
+        {
+            clipboard = value ?? "";
+            ClipboardSet?.Invoke(clipboard);
+        }
+    }
+
+    public event Action? Quitting;
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void Quit() => IsQuitRequested = true;
+
+    internal void RaiseQuitting() => Quitting?.Invoke();
+    internal void RaisePause(bool paused) => PauseChanged?.Invoke(paused);
+}

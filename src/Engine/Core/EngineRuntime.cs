@@ -1,0 +1,151 @@
+namespace Engine;
+
+/// <summary>
+/// One running game: its clocks, input, saved preferences, log, random source, physics, scenes and routines,
+/// and the frame loop that calls every behaviour in a fixed order.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private float fixedAccumulator;
+    private bool disposed;
+
+    public EngineRuntime(IPreferenceStore? preferences = null, Log? log = null, int seed = 0)
+    {
+        Log = log ?? new Log();
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Random = new RandomSource(seed);
+        Time = new Time();
+        Input = new Input();
+        Application = new ApplicationInfo();
+        Screen = new ScreenInfo();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Active = this;
+    }
+
+    /// <summary>
+    /// The runtime that is running now. Only static lookups that cannot be handed a runtime (single-instance
+    /// components' Instance) read it; everything else reaches the runtime through its scene object.
+    /// </summary>
+    public static EngineRuntime? Active { get; private set; }
+
+    public Log Log { get; }
+    public IPreferenceStore Preferences { get; }
+    public RandomSource Random { get; }
+    public Time Time { get; }
+    public Input Input { get; }
+    public ApplicationInfo Application { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Services the hosts and the game hang on the runtime (renderer model, audio, analytics…), by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Raised after LateUpdate, where the windowed host draws the frame.</summary>
+    public event Action? Draw;
+
+    /// <summary>Runs one whole frame of the given real length: input, fixed steps, updates, routines, late updates, drawing, end of frame.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        BeginFrame(realDeltaSeconds);
+        Draw?.Invoke();
+        EndFrame();
+    }
+
+    /// <summary>Runs steps 1 to 5 of a frame: input, fixed steps, Start and Update, routines, LateUpdate.</summary>
+    public void BeginFrame(float realDeltaSeconds)
+    {
+        Active = this;
+        if (realDeltaSeconds < 0) realDeltaSeconds = 0;
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = realDeltaSeconds;
+        t.RealTimeDouble += realDeltaSeconds;
+        t.RealTime = (float)t.RealTimeDouble;
+        var scaled = MathF.Min(realDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
+        t.FrameDeltaTime = scaled;
+
+        Input.Sample();
+        Scenes.AdvanceBackgroundLoads();
+
+        Lifecycle.RunStarts();
+        fixedAccumulator += scaled;
+        var frameStart = t.GameTime;
+        var fixedStart = t.FixedTime;
+        var steps = 0;
+        while (fixedAccumulator >= t.FixedDeltaTime - 1e-6f && t.FixedDeltaTime > 0)
+        {
+            fixedAccumulator -= t.FixedDeltaTime;
+            steps++;
+            t.inFixedStep = true;
+            t.FixedTime = fixedStart + steps * t.FixedDeltaTime;
+            t.GameTime = t.FixedTime;
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Physics.Simulate(t.FixedDeltaTime);
+                Physics.DispatchEvents();
+            }
+            finally
+            {
+                t.inFixedStep = false;
+            }
+            Routines.ResumeAfterFixedStep();
+        }
+        t.GameTime = frameStart + scaled;
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.ResumeFrame();
+        Lifecycle.RunLateUpdates();
+    }
+
+    /// <summary>Runs step 7 of a frame: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>
+    public void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        Lifecycle.ApplyDestroys();
+        Scenes.ApplyPendingLoad();
+        Lifecycle.ApplyDestroys();
+        Lifecycle.Compact();
+        Preferences.Tick(Time.RealTimeDouble);
+        Input.EndFrame();
+    }
+
+    /// <summary>Tells every behaviour the application is quitting, then flushes the store.</summary>
+    public void Quit()
+    {
+        foreach (var scene in Scenes.Loaded())
+            foreach (var so in scene.AllObjects().ToArray())
+                foreach (var c in so.components.ToArray())
+                    if (c is Behaviour { awoken: true } b && !b.IsDestroyed)
+                        Lifecycle.Call(b, nameof(Behaviour.OnApplicationQuit), static x => x.OnApplicationQuit());
+        Application.RaiseQuitting();
+        Preferences.Flush();
+    }
+
+    /// <summary>Tells every behaviour the application lost or regained focus.</summary>
+    public void SetPaused(bool paused)
+    {
+        foreach (var scene in Scenes.Loaded())
+            foreach (var so in scene.AllObjects().ToArray())
+                foreach (var c in so.components.ToArray())
+                    if (c is Behaviour { awoken: true } b && !b.IsDestroyed)
+                        Lifecycle.Call(b, nameof(Behaviour.OnApplicationPause), x => x.OnApplicationPause(paused));
+        Application.RaisePause(paused);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Preferences.Flush();
+        (Preferences as IDisposable)?.Dispose();
+        if (Active == this) Active = null;
+    }
+}

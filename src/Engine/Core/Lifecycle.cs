@@ -1,0 +1,273 @@
+namespace Engine;
+
+/// <summary>
+/// Calls the lifecycle hooks of behaviours exactly when they are due and keeps the per-frame update lists.
+/// An exception thrown by a hook is logged (rate-limited per behaviour type and hook) and the frame goes on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private const int FixedList = 0, UpdateList = 1, LateList = 2;
+    private readonly EngineRuntime runtime;
+    private readonly List<Behaviour?>[] lists = [new(), new(), new()];
+    private readonly int[] holes = new int[3];
+    private readonly List<Behaviour> startQueue = [];
+    private readonly List<Behaviour> deferred = [];
+    private readonly List<SceneObject> destroyObjects = [];
+    private readonly List<Component> destroyComponents = [];
+    private readonly Dictionary<(Type, string), int> errorCounts = [];
+    private int deferral;
+
+    public Lifecycle(EngineRuntime runtime) => this.runtime = runtime;
+
+    public int UpdateCount => lists[UpdateList].Count - holes[UpdateList];
+
+    public void BeginDeferral() => deferral++;
+
+    public void EndDeferral()
+    {
+        if (--deferral > 0) return;
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var b in batch) Wake(b);
+    }
+
+    public void ComponentAdded(Behaviour b)
+    {
+        if (b.owner is not { ActiveInHierarchy: true }) return;
+        if (deferral > 0) deferred.Add(b);
+        else Wake(b);
+    }
+
+    /// <summary>Awake (once) and OnEnable for a behaviour on an active object.</summary>
+    private void Wake(Behaviour b)
+    {
+        if (b.IsDestroyed || b.owner is not { ActiveInHierarchy: true }) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Call(b, nameof(Behaviour.Awake), static x => x.Awake());
+            if (b.IsDestroyed || b.owner is not { ActiveInHierarchy: true }) return;
+        }
+        if (b.Enabled && !b.enableCalled) Enable(b);
+    }
+
+    private void Enable(Behaviour b)
+    {
+        b.enableCalled = true;
+        Call(b, nameof(Behaviour.OnEnable), static x => x.OnEnable());
+        if (!b.enableCalled) return;
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            startQueue.Add(b);
+        }
+        if (b.hooks.FixedUpdate) AddTo(FixedList, b);
+        if (b.hooks.Update) AddTo(UpdateList, b);
+        if (b.hooks.LateUpdate) AddTo(LateList, b);
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.enableCalled) return;
+        b.enableCalled = false;
+        RemoveFrom(FixedList, b);
+        RemoveFrom(UpdateList, b);
+        RemoveFrom(LateList, b);
+        Call(b, nameof(Behaviour.OnDisable), static x => x.OnDisable());
+    }
+
+    private void AddTo(int list, Behaviour b)
+    {
+        if (b.slots[list] >= 0) return;
+        b.slots[list] = lists[list].Count;
+        lists[list].Add(b);
+    }
+
+    private void RemoveFrom(int list, Behaviour b)
+    {
+        var slot = b.slots[list];
+        if (slot < 0) return;
+        lists[list][slot] = null;
+        b.slots[list] = -1;
+        holes[list]++;
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (b.owner is not { ActiveInHierarchy: true } || b.IsDestroyed) return;
+        if (b.Enabled)
+        {
+            if (deferral > 0 && !b.awoken) return;
+            if (!b.awoken) Wake(b);
+            else Enable(b);
+        }
+        else Disable(b);
+    }
+
+    public void ObjectActivated(SceneObject so)
+    {
+        foreach (var c in so.components.ToArray())
+        {
+            if (c is not Behaviour b) continue;
+            if (deferral > 0 && !b.awoken) deferred.Add(b);
+            else Wake(b);
+        }
+    }
+
+    public void ObjectDeactivated(SceneObject so)
+    {
+        runtime.Routines.StopAllOn(so);
+        foreach (var c in so.components.ToArray())
+            if (c is Behaviour b) Disable(b);
+    }
+
+    public void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var b in batch)
+        {
+            b.startQueued = false;
+            if (b.started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled || !b.enableCalled)
+            {
+                continue; // queued again at its next OnEnable
+            }
+            b.started = true;
+            Call(b, nameof(Behaviour.Start), static x => x.Start());
+        }
+    }
+
+    public void RunFixedUpdates() => Run(FixedList, nameof(Behaviour.FixedUpdate), static b => b.FixedUpdate());
+    public void RunUpdates() => Run(UpdateList, nameof(Behaviour.Update), static b => b.Update());
+    public void RunLateUpdates() => Run(LateList, nameof(Behaviour.LateUpdate), static b => b.LateUpdate());
+
+    private void Run(int listIndex, string hook, Action<Behaviour> call)
+    {
+        var list = lists[listIndex];
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.started) continue;
+            Call(b, hook, call);
+        }
+    }
+
+    /// <summary>Removes holes left by disabled behaviours so the lists stay dense.</summary>
+    public void Compact()
+    {
+        for (var l = 0; l < 3; l++)
+        {
+            if (holes[l] == 0) continue;
+            var list = lists[l];
+            var w = 0;
+            for (var r = 0; r < list.Count; r++)
+            {
+                var b = list[r];
+                if (b == null) continue;
+                b.slots[l] = w;
+                list[w++] = b;
+            }
+            list.RemoveRange(w, list.Count - w);
+            holes[l] = 0;
+        }
+    }
+
+    public void RequestDestroy(SceneObject so)
+    {
+        if (so.pendingDestroy || so.IsDestroyed) return;
+        MarkPending(so);
+        destroyObjects.Add(so);
+    }
+
+    private static void MarkPending(SceneObject so)
+    {
+        so.pendingDestroy = true;
+        foreach (var c in so.components)
+            if (c is Behaviour b) b.OnDestroyRequested();
+        foreach (var child in so.Transform.children) MarkPending(child.SceneObject);
+    }
+
+    public void RequestDestroy(Component c)
+    {
+        if (destroyComponents.Contains(c)) return;
+        destroyComponents.Add(c);
+        if (c is Behaviour b) b.OnDestroyRequested();
+    }
+
+    /// <summary>Carries out the destructions requested this frame.</summary>
+    public void ApplyDestroys()
+    {
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var comps = destroyComponents.ToArray();
+            destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = destroyObjects.ToArray();
+            destroyObjects.Clear();
+            foreach (var so in objs) DestroyObjectNow(so);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b) Teardown(b);
+        c.IsDestroyed = true;
+        c.owner?.components.Remove(c);
+    }
+
+    private void Teardown(Behaviour b)
+    {
+        b.StopAllRoutines();
+        Disable(b);
+        if (b.awoken && !b.IsDestroyed) Call(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
+    }
+
+    public void DestroyObjectNow(SceneObject so)
+    {
+        if (so.IsDestroyed) return;
+        foreach (var child in so.Transform.children.ToArray()) DestroyObjectNow(child.SceneObject);
+        foreach (var c in so.components.ToArray())
+            if (c is Behaviour b) Teardown(b);
+        so.IsDestroyed = true;
+        so.activeInHierarchy = false;
+        foreach (var c in so.components) c.IsDestroyed = true;
+        var parent = so.Transform.Parent;
+        if (parent != null) so.Transform.SetParentInternal(null, false);
+        else so.scene?.RemoveRoot(so);
+    }
+
+    public void DestroySceneNow(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            if (!root.DontDestroyOnLoad) DestroyObjectNow(root);
+        }
+    }
+
+    public void Call(Behaviour b, string hook, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            Report(b, hook, ex);
+        }
+    }
+
+    public void Report(Behaviour b, string hook, Exception ex)
+    {
+        var key = (b.GetType(), hook);
+        errorCounts.TryGetValue(key, out var n);
+        errorCounts[key] = ++n;
+        if (n <= 5)
+            runtime.Log.Error($"{b.GetType().Name}.{hook} on '{b.owner?.Name}' threw {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        else if (n == 6)
+            runtime.Log.Error($"{b.GetType().Name}.{hook} keeps throwing; further errors of it are not logged");
+    }
+}

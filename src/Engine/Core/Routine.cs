@@ -1,0 +1,59 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// A timed routine running on a host behaviour. It advances between frames and stops when it ends,
+/// when it is stopped, or when its host is destroyed or its host's object deactivated.
+/// </summary>
+public sealed class Routine : YieldInstruction
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind wait;
+    internal float waitUntil;
+    internal int waitFrame;
+    internal Func<bool>? condition;
+    internal Routine? waitRoutine;
+
+    internal Routine(Behaviour host, IEnumerator body)
+    {
+        Host = host;
+        stack.Push(body);
+    }
+
+    public Behaviour Host { get; }
+
+    /// <summary>True once the routine has ended or been stopped.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>True when the routine was stopped before it ended.</summary>
+    public bool WasStopped { get; private set; }
+
+    public void Stop()
+    {
+        if (IsDone) return;
+        WasStopped = true;
+        Finish();
+    }
+
+    internal void Finish()
+    {
+        IsDone = true;
+        stack.Clear();
+        condition = null;
+        waitRoutine = null;
+        Host.routines?.Remove(this);
+    }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        GameTime,
+        RealTime,
+        Until,
+        While,
+        EndOfFrame,
+        FixedUpdate,
+        Routine,
+    }
+}

@@ -1,0 +1,46 @@
+namespace Engine;
+
+/// <summary>A loaded scene: a named set of root objects in a runtime.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = [];
+
+    internal Scene(EngineRuntime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public EngineRuntime Runtime { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public bool IsLoaded { get; internal set; } = true;
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+
+    /// <summary>Creates a root object in this scene.</summary>
+    public SceneObject CreateObject(string name) => new(name, this);
+
+    internal void AddRoot(SceneObject so)
+    {
+        if (!roots.Contains(so)) roots.Add(so);
+    }
+
+    internal void RemoveRoot(SceneObject so) => roots.Remove(so);
+    internal int RootIndex(SceneObject so) => roots.IndexOf(so);
+
+    /// <summary>Every object of this scene, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (var i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.SceneObject;
+            for (var i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+        }
+    }
+
+    public override string ToString() => Name;
+}

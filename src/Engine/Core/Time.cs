@@ -1,0 +1,47 @@
+namespace Engine;
+
+/// <summary>
+/// The runtime's clocks: scaled game time, real time, their deltas, the time scale, the fixed step and the frame count.
+/// </summary>
+public sealed class Time
+{
+    internal bool inFixedStep;
+    private float timeScale = 1f;
+
+    /// <summary>Seconds of game time since start (follows the time scale).</summary>
+    public float GameTime { get; internal set; }
+
+    /// <summary>Game-time seconds of this frame, or the fixed step length inside a fixed step.</summary>
+    public float DeltaTime => inFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Game-time seconds of the current frame.</summary>
+    public float FrameDeltaTime { get; internal set; }
+
+    /// <summary>Real seconds since start-up, independent of the time scale.</summary>
+    public float RealTime { get; internal set; }
+
+    /// <summary>Real seconds since start-up as a double, for long sessions.</summary>
+    public double RealTimeDouble { get; internal set; }
+
+    public float UnscaledDeltaTime { get; internal set; }
+
+    /// <summary>Game time at the start of the current fixed step.</summary>
+    public float FixedTime { get; internal set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest a frame may advance game time, so a stall does not run hundreds of fixed steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>Multiplies how fast game time passes; 0 pauses it.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Frames begun since start-up; the first frame is 1.</summary>
+    public int FrameCount { get; internal set; }
+
+    public bool InFixedStep => inFixedStep;
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Input as the game reads it: keys held, pressed and released this frame, the mouse, touches, and the named axes
+/// "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" and buttons "Jump", "Sprint", "Submit", "Cancel".
+/// </summary>
+public sealed class Input
+{
+    private InputState current = new();
+    private InputState previous = new();
+    private readonly List<Touch> touches = [];
+    private readonly Dictionary<int, Vector2> fingerPositions = [];
+
+    public IInputSource? Source { get; set; }
+
+    /// <summary>When false (the window lost focus, a text field has it), the game sees no keys.</summary>
+    public bool KeyboardEnabled { get; set; } = true;
+
+    public Vector2 MousePosition => current.MousePosition;
+    public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
+    public Vector2 MouseScrollDelta => current.ScrollDelta;
+    public IReadOnlyList<Touch> Touches => touches;
+    public int TouchCount => touches.Count;
+    public bool GamepadPresent => current.GamepadPresent;
+    public Vector2 LeftStick => current.LeftStick;
+    public IReadOnlyList<char> TypedCharacters => current.TypedCharacters;
+    public bool AnyKey => current.HeldKeys.Count > 0 || current.MouseButtons.Any(b => b) || touches.Count > 0;
+    public bool AnyKeyDown => current.HeldKeys.Any(k => !previous.HeldKeys.Contains(k))
+        || Enumerable.Range(0, 3).Any(GetMouseButtonDown) || touches.Any(t => t.Phase == TouchPhase.Began);
+
+    public bool GetKey(Key key) => KeyboardEnabled && current.HeldKeys.Contains(key);
+    public bool GetKeyDown(Key key) => KeyboardEnabled && current.HeldKeys.Contains(key) && !previous.HeldKeys.Contains(key);
+    public bool GetKeyUp(Key key) => KeyboardEnabled && !current.HeldKeys.Contains(key) && previous.HeldKeys.Contains(key);
+
+    public bool GetMouseButton(int button) => current.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => current.MouseButtons[button] && !previous.MouseButtons[button];
+    public bool GetMouseButtonUp(int button) => !current.MouseButtons[button] && previous.MouseButtons[button];
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>A named axis in -1..1.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Combine(KeyAxis(Key.D, Key.A, Key.Right, Key.Left), current.LeftStick.X),
+        "Vertical" => Combine(KeyAxis(Key.W, Key.S, Key.Up, Key.Down), current.LeftStick.Y),
+        "Mouse X" => MouseDelta.X * 0.1f,
+        "Mouse Y" => MouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => current.ScrollDelta.Y * 0.1f,
+        _ => 0f,
+    };
+
+    public float GetAxisRaw(string name) => name is "Horizontal" or "Vertical" ? MathF.Sign(GetAxis(name)) * (MathF.Abs(GetAxis(name)) > 0.19f ? 1 : 0) : GetAxis(name);
+
+    public bool GetButton(string name) => name switch
+    {
+        "Jump" => GetKey(Key.Space) || current.GamepadButtons.Contains(0),
+        "Sprint" => GetKey(Key.LeftShift) || GetKey(Key.RightShift) || current.GamepadButtons.Contains(1),
+        "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetKey(Key.KeypadEnter),
+        "Cancel" => GetKey(Key.Escape),
+        _ => false,
+    };
+
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Jump" => GetKeyDown(Key.Space) || (current.GamepadButtons.Contains(0) && !previous.GamepadButtons.Contains(0)),
+        "Sprint" => GetKeyDown(Key.LeftShift) || GetKeyDown(Key.RightShift),
+        "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetKeyDown(Key.KeypadEnter),
+        "Cancel" => GetKeyDown(Key.Escape),
+        _ => false,
+    };
+
+    private float KeyAxis(Key pos, Key neg, Key pos2, Key neg2)
+    {
+        var v = 0f;
+        if (GetKey(pos) || GetKey(pos2)) v += 1;
+        if (GetKey(neg) || GetKey(neg2)) v -= 1;
+        return v;
+    }
+
+    private static float Combine(float keys, float stick) => Math.Clamp(MathF.Abs(keys) > MathF.Abs(stick) ? keys : stick, -1f, 1f);
+
+    internal void Sample()
+    {
+        (previous, current) = (current, previous);
+        if (Source != null) Source.Sample(current);
+        else current.CopyFrom(previous);
+        BuildTouches();
+    }
+
+    internal void EndFrame() { }
+
+    private void BuildTouches()
+    {
+        touches.Clear();
+        var seen = new HashSet<int>();
+        for (var i = 0; i < current.TouchPoints.Count; i++)
+        {
+            var p = current.TouchPoints[i];
+            seen.Add(i);
+            if (fingerPositions.TryGetValue(i, out var old))
+            {
+                var d = p - old;
+                touches.Add(new Touch(i, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            }
+            else touches.Add(new Touch(i, p, Vector2.Zero, TouchPhase.Began));
+            fingerPositions[i] = p;
+        }
+        foreach (var id in fingerPositions.Keys.ToArray())
+        {
+            if (seen.Contains(id)) continue;
+            touches.Add(new Touch(id, fingerPositions[id], Vector2.Zero, TouchPhase.Ended));
+            fingerPositions.Remove(id);
+        }
+    }
+}

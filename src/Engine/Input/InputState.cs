@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// The raw state of the devices at one moment: held keys, the mouse, touches and the gamepad.
+/// Positions are in pixels with the origin at the bottom-left of the screen, as the UI expects.
+/// </summary>
+public sealed class InputState
+{
+    public HashSet<Key> HeldKeys { get; } = [];
+    public Vector2 MousePosition { get; set; }
+    public bool[] MouseButtons { get; } = new bool[3];
+    public Vector2 ScrollDelta { get; set; }
+    public List<Vector2> TouchPoints { get; } = [];
+    public bool GamepadPresent { get; set; }
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    public HashSet<int> GamepadButtons { get; } = [];
+    /// <summary>Characters typed this frame (for text fields such as the console).</summary>
+    public List<char> TypedCharacters { get; } = [];
+
+    public void CopyFrom(InputState other)
+    {
+        HeldKeys.Clear();
+        HeldKeys.UnionWith(other.HeldKeys);
+        MousePosition = other.MousePosition;
+        Array.Copy(other.MouseButtons, MouseButtons, 3);
+        ScrollDelta = other.ScrollDelta;
+        TouchPoints.Clear();
+        TouchPoints.AddRange(other.TouchPoints);
+        GamepadPresent = other.GamepadPresent;
+        LeftStick = other.LeftStick;
+        RightStick = other.RightStick;
+        GamepadButtons.Clear();
+        GamepadButtons.UnionWith(other.GamepadButtons);
+        TypedCharacters.Clear();
+        TypedCharacters.AddRange(other.TypedCharacters);
+    }
+}

@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>A store held in memory only, for tests and for play that must leave nothing behind.</summary>
+public class MemoryPreferenceStore : IPreferenceStore
+{
+    protected readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+
+    public int Count => values.Count;
+
+    /// <summary>How many times the store has been flushed.</summary>
+    public int FlushCount { get; private set; }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? (int)v.Integer : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? (float)v.Real : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public virtual void DeleteKey(string key) => values.Remove(key);
+
+    public virtual void DeleteAll() => values.Clear();
+
+    protected virtual void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+    }
+
+    public virtual void Flush() => FlushCount++;
+
+    public virtual void Tick(double realSeconds) { }
+
+    /// <summary>Every key and value, for the debug tools.</summary>
+    public IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(values);
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+using Engine;
+
+namespace Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private static IEnumerator Record(List<string> log, params object?[] waits)
+    {
+        log.Add("start");
+        foreach (var w in waits)
+        {
+            yield return w;
+            log.Add("after " + (w?.GetType().Name ?? "null"));
+        }
+    }
+
+    [Fact]
+    public void Yield_null_resumes_next_frame_and_a_nested_routine_that_ends_at_once_does_not_wait()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        IEnumerator Nested() { log.Add("nested"); yield break; }
+        IEnumerator Body() { yield return Nested(); log.Add("parent"); yield return null; log.Add("next"); }
+        host.StartRoutine(Body());
+        Assert.Equal(["nested", "parent"], log);
+        t.Step();
+        Assert.Equal(["nested", "parent", "next"], log);
+    }
+
+    [Fact]
+    public void Game_time_waits_never_end_at_time_scale_zero_while_real_time_waits_do()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var game = host.StartRoutine(Record([], new WaitForSeconds(0.5f)));
+        var real = host.StartRoutine(Record([], new WaitForSecondsRealtime(0.5f)));
+        t.Runtime.Time.TimeScale = 0;
+        t.Step(60);
+        Assert.False(game.IsDone);
+        Assert.True(real.IsDone);
+    }
+
+    [Fact]
+    public void Waits_end_at_their_time_and_wait_until_checks_each_frame()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var flag = false;
+        var log = new List<string>();
+        var r = host.StartRoutine(Record(log, new WaitForSeconds(0.1f), new WaitUntil(() => flag)));
+        t.Step(5, 0.02f);
+        Assert.Single(log);
+        t.Step(1, 0.02f);
+        Assert.Equal(2, log.Count);
+        t.Step(3);
+        Assert.False(r.IsDone);
+        flag = true;
+        t.Step();
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void End_of_frame_wait_resumes_after_late_update_in_the_same_frame()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        host.OnLate = () => log.Add("late");
+        IEnumerator Body() { yield return new WaitForEndOfFrame(); log.Add("end"); }
+        host.OnUpdate = () => { if (t.Runtime.Time.FrameCount == 1) host.StartRoutine(Body()); };
+        t.Step();
+        Assert.Equal(["late", "end"], log);
+    }
+
+    [Fact]
+    public void Routines_stop_when_the_host_is_deactivated_or_destroyed_and_on_request()
+    {
+        using var t = new TestScene();
+        var a = t.Object("A").AddComponent<ActionBehaviour>();
+        var b = t.Object("B").AddComponent<ActionBehaviour>();
+        var c = t.Object("C").AddComponent<ActionBehaviour>();
+        IEnumerator Forever() { while (true) yield return null; }
+        var ra = a.StartRoutine(Forever());
+        var rb = b.StartRoutine(Forever());
+        var rc1 = c.StartRoutine(Forever());
+        var rc2 = c.StartRoutine(Forever());
+        a.SceneObject.SetActive(false);
+        b.SceneObject.Destroy();
+        c.StopRoutine(rc1);
+        t.Step();
+        Assert.True(ra.IsDone && rb.IsDone && rc1.IsDone);
+        Assert.False(rc2.IsDone);
+        c.StopAllRoutines();
+        Assert.True(rc2.IsDone);
+    }
+
+    [Fact]
+    public void Waiting_on_another_routine_resumes_when_it_ends()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var inner = host.StartRoutine(Record([], null, null));
+        var log = new List<string>();
+        IEnumerator Outer() { yield return inner; log.Add("done"); }
+        host.StartRoutine(Outer());
+        t.Step();
+        Assert.Empty(log);
+        t.Step();
+        Assert.Equal(["done"], log);
+    }
+}
