@@ -73,15 +73,25 @@ internal sealed class PhysicsField : IDisposable
 
         protected internal override void Awake() => rb = GetComponent<Rigidbody>()!;
 
-        protected internal override void FixedUpdate()
+        protected internal override void FixedUpdate() => Drive();
+
+        public void Drive()
         {
             if (Transform.Position.X > Side - 3) Transform.Position = new Vector3(1, Transform.Position.Y, 50);
             rb.Velocity = new Vector3(5, rb.Velocity.Y, 0);
         }
     }
 
-    /// <summary>One frame holding exactly one fixed step.</summary>
+    /// <summary>One whole frame holding exactly one fixed step.</summary>
     public void Step() => Runtime.Step(Runtime.Time.FixedDeltaTime);
+
+    /// <summary>The physics part of a fixed step: the walker's velocity, the simulation and the events.</summary>
+    public void PhysicsStep()
+    {
+        Player.GetComponent<Walker>()!.Drive();
+        Runtime.Physics.Simulate(Runtime.Time.FixedDeltaTime);
+        Runtime.Physics.DispatchEvents();
+    }
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -5,8 +5,9 @@ using Engine;
 namespace Delvrun.Bench;
 
 /// <summary>
-/// `frames physics`: loading 10,000 boxes with the first 150 steps, then medians (with the 10th/90th
-/// percentiles and the maximum) of one fixed step, of removing one box and of one raycast.
+/// `frames physics [rounds]`: loading 10,000 boxes with the first 150 steps, then medians (with the 10th/90th
+/// percentiles and the maximum) of one fixed step (the walker's velocity, the simulation and its events; and the
+/// whole engine frame around it), of removing one box and of one raycast.
 /// </summary>
 public static class PhysicsRun
 {
@@ -37,11 +38,18 @@ public static class PhysicsRun
         }
         var load = sw.ElapsedTicks;
 
+        var frameSamples = new double[2000];
+        for (var i = 0; i < frameSamples.Length; i++)
+        {
+            var t0 = sw.ElapsedTicks;
+            f.Step();
+            frameSamples[i] = Ms(sw.ElapsedTicks - t0);
+        }
         var stepSamples = new double[2000];
         for (var i = 0; i < stepSamples.Length; i++)
         {
             var t0 = sw.ElapsedTicks;
-            f.Step();
+            f.PhysicsStep();
             stepSamples[i] = Ms(sw.ElapsedTicks - t0);
         }
 
@@ -69,12 +77,23 @@ public static class PhysicsRun
             if (i % 10 == 9) f.Step();
         }
 
+        var afterSamples = new double[500];
+        for (var i = 0; i < afterSamples.Length; i++)
+        {
+            var t0 = sw.ElapsedTicks;
+            f.PhysicsStep();
+            afterSamples[i] = Ms(sw.ElapsedTicks - t0);
+        }
+
         if (!print) return;
         Console.WriteLine($"load: build {Ms(built):F1} ms, first step {Ms(steps[0]):F2} ms, build + 150 steps {Ms(load):F1} ms, " +
                           $"slowest of the 150 {steps.Max(Ms):F2} ms");
         Console.WriteLine("fixed step: " + Summary(stepSamples));
+        Console.WriteLine("whole frame with its fixed step: " + Summary(frameSamples));
         Console.WriteLine("raycast:    " + Summary(raySamples));
         Console.WriteLine("remove box: " + Summary(removeSamples.ToArray()));
+        Console.WriteLine("fixed step after the removals: " + Summary(afterSamples) +
+                          $"; awake Jitter2 bodies {f.Runtime.Physics.Jitter.RawData.ActiveRigidBodies.Length}");
     }
 
     private static double Ms(this long[] _, long t) => Ms(t);

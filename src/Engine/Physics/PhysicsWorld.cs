@@ -469,7 +469,10 @@ public sealed partial class PhysicsWorld
         var changed = false;
         if (!shape.Translation.Equals(jr)) { shape.Translation = jr; changed = true; }
         if (!shape.Transformation.Equals(jm)) { shape.Transformation = jm; changed = true; }
-        if (changed && c.host != null) c.host.massDirty = true;
+        if (!changed) return;
+        if (c.host != null) c.host.massDirty = true;
+        // the tree refreshes the proxies of sleeping and static bodies only when told
+        world.DynamicTree.Update(shape);
     }
 
     /// <summary>Takes a collider's shape out of the Jitter2 world at once.</summary>

@@ -174,4 +174,21 @@ public sealed class RigidbodyTests
         Assert.Same(b, hit.Collider.SceneObject);
         Assert.Equal(3, s.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void A_body_resting_on_a_box_falls_when_the_box_is_dug_away()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Object("Floor");
+        var under = s.Box("Under", new Vector3(0, -0.5f, 0), parent: floor.Transform);
+        s.Box("Beside", new Vector3(3, -0.5f, 0), parent: floor.Transform);
+        var ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+        ball.UseGravity = true;
+        s.Run(200);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+
+        under.Destroy();
+        s.Run(25);
+        Assert.True(ball.Transform.Position.Y < 0, $"ball stayed at {ball.Transform.Position.Y}");
+    }
 }
