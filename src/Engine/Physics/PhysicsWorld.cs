@@ -18,6 +18,10 @@ namespace Engine;
 /// one root transform are shapes of one static Jitter2 body; the dynamic tree never pairs two static bodies nor a trigger,
 /// so a level of touching boxes costs nothing in the broad phase. Trigger overlaps are found after each step by
 /// querying the tree with the bounds of every collider that moves (rigid bodies and character controllers).
+/// Events (enter, stay every fixed step, exit) go to every awake behaviour on the collider's object and on the
+/// object of its rigid body, disabled behaviours included; objects that are inactive or being destroyed get
+/// none. A collider that leaves the world (disabled, deactivated, destroyed) ends its pairs at once, and their
+/// exits go out with the next events. Two static colliders never raise events.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -39,6 +43,7 @@ public sealed partial class PhysicsWorld
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
+    private bool disposed;
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
@@ -145,7 +150,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.world == this) return;
+        if (c.world == this || disposed || c.SceneObject.IsPendingDestroy) return;
         c.world = this;
         c.serial = ++nextSerial;
         c.pairCount = 0;
@@ -172,7 +177,7 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.world == this) return;
+        if (rb.world == this || disposed || rb.SceneObject.IsPendingDestroy) return;
         rb.world = this;
         rb.colliders.Clear();
         var t = rb.Transform;
@@ -200,7 +205,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.world != this) return;
         var body = rb.body!;
-        if (!rb.IsKinematic)
+        if (!rb.IsKinematic && !disposed)
         {
             // keep the velocity for a later enable
             rb.Velocity = body.Velocity.ToN();
@@ -212,7 +217,7 @@ public sealed partial class PhysicsWorld
             QueueCollider(c, rebuild: true);
         }
         rb.colliders.Clear();
-        world.Remove(body);
+        if (!disposed) world.Remove(body);
         rb.body = null;
         rb.world = null;
         rigidbodies.Remove(rb);
@@ -290,6 +295,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the Jitter2 world up to date with every change made by code since the last step.</summary>
     internal void Flush()
     {
+        if (disposed) return;
         if (pendingBodies.Count > 0)
         {
             foreach (var rb in pendingBodies)
@@ -480,6 +486,14 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.shape;
         if (shape == null) return;
+        if (disposed)
+        {
+            c.shape = null;
+            c.ownBody = null;
+            c.group = null;
+            c.host = null;
+            return;
+        }
         shapesById.Remove(shape.ShapeId);
         if (c.ownBody != null)
         {
@@ -513,6 +527,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Advances the simulation by one fixed step.</summary>
     internal void Simulate(float dt)
     {
+        if (disposed) return;
         Flush();
         foreach (var rb in rigidbodies)
         {
@@ -559,4 +574,12 @@ public sealed partial class PhysicsWorld
     }
 
     internal ColliderShape? ShapeById(ulong id) => shapesById.GetValueOrDefault(id);
+
+    /// <summary>Frees the Jitter2 world's unmanaged memory when the runtime ends.</summary>
+    internal void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
 }
