@@ -428,8 +428,9 @@ public sealed partial class PhysicsWorld
         body.Friction = 0;
         body.Position = anchor.Position.ToJ();
         body.Orientation = anchor.Rotation.ToJ();
-        // a static body left active is integrated and its proxies refreshed every step until it falls asleep
-        body.SetActivationState(false);
+        // a static body left awake has its proxies refreshed every step until it falls asleep
+        if (body.Island is { } island) world.ForceSleepIsland(island);
+        else body.SetActivationState(false);
         g = new StaticGroup(anchor, body);
         body.Tag = g;
         groups[anchor] = g;
