@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private readonly Dictionary<Transform, StaticGroup> groups = [];
     private readonly List<StaticGroup> pendingGroups = [];
+    private readonly List<StaticGroup> emptied = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -335,13 +336,17 @@ public sealed partial class PhysicsWorld
                 if (c.rebuild || c.shape == null || host != c.host || JitterMath.Abs(c.Transform.LossyScale) != c.builtScale
                     || (c.group != null && c.group.Anchor != c.Transform.Root))
                 {
-                    Detach(c);
+                    // a group emptied here is kept until the end, as the new shape usually goes back into it
+                    Detach(c, keepGroup: true);
                     Attach(c, host);
                     c.rebuild = false;
                 }
                 else UpdatePose(c);
             }
             pending.Clear();
+            foreach (var g in emptied)
+                if (g.Count == 0 && groups.GetValueOrDefault(g.Anchor) == g) ReleaseGroup(g);
+            emptied.Clear();
         }
         foreach (var rb in rigidbodies)
         {
@@ -483,7 +488,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a collider's shape out of the Jitter2 world at once.</summary>
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool keepGroup = false)
     {
         var shape = c.shape;
         if (shape == null) return;
@@ -506,7 +511,11 @@ public sealed partial class PhysicsWorld
         {
             var g = c.group;
             g.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (--g.Count == 0) ReleaseGroup(g);
+            if (--g.Count == 0)
+            {
+                if (keepGroup) emptied.Add(g);
+                else ReleaseGroup(g);
+            }
             c.group = null;
         }
         else if (c.host != null)
