@@ -57,11 +57,19 @@ public sealed partial class Harness : IDisposable
         }
     }
 
-    /// <summary>Runs as many frames as it takes for <paramref name="seconds"/> of real time to pass (game time follows the time scale).</summary>
-    public void StepSeconds(float seconds) => Step(FramesFor(seconds));
+    /// <summary>Runs as many frames as it takes for <paramref name="seconds"/> of game time to pass at the current time scale.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var perFrame = MathF.Min(FrameLength, Time.MaximumDeltaTime) * Time.TimeScale;
+        if (perFrame <= 0) throw new InvalidOperationException("game time is stopped (time scale 0); use StepRealSeconds");
+        Step(Frames(seconds, perFrame));
+    }
 
-    /// <summary>The number of frames that covers a span of time at the current frame length.</summary>
-    public int FramesFor(float seconds) => seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / FrameLength - 1e-4f);
+    /// <summary>Runs as many frames as it takes for <paramref name="seconds"/> of real time to pass.</summary>
+    public void StepRealSeconds(float seconds) => Step(Frames(seconds, FrameLength));
+
+    private static int Frames(float seconds, float perFrame) =>
+        seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / perFrame - 1e-4f);
 
     /// <summary>Steps until the condition holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)

@@ -17,6 +17,20 @@ public class HarnessTests
     }
 
     [Fact]
+    public void Stepping_game_seconds_follows_the_time_scale_and_real_seconds_do_not()
+    {
+        using var h = new Harness(frameLength: 0.1f);
+        h.Time.TimeScale = 0.5f;
+        h.StepSeconds(1f);
+        Assert.Equal(20, h.Time.FrameCount);
+        Assert.Equal(1f, h.Time.GameTime, 4);
+        h.Time.TimeScale = 0;
+        h.StepRealSeconds(1f);
+        Assert.Equal(30, h.Time.FrameCount);
+        Assert.Throws<InvalidOperationException>(() => h.StepSeconds(1f));
+    }
+
+    [Fact]
     public void Setup_runs_before_awake_and_the_builder_scene_is_the_active_one()
     {
         var built = false;
