@@ -215,6 +215,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (TryOpen(out var error)) return;
         var reason = error;
+        if (!Exists(Path))
+        {
+            // nothing there to move aside: the folder itself refuses the file
+            log.Warning($"Saved preferences could not be created at '{Path}' ({reason}); " +
+                        "this run keeps its preferences in memory only and saves nothing.");
+            return;
+        }
         string? aside;
         try
         {
@@ -249,6 +256,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 error = "a folder is in its place";
                 return false;
             }
+            if (!HasDatabaseHeader())
+            {
+                // refused before SQLite opens it: SQLite would drop the -wal/-shm beside a file it cannot read
+                error = "it is not a database file";
+                return false;
+            }
             var builder = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -274,6 +287,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             values.Clear();
             return false;
         }
+    }
+
+    /// <summary>True for a missing or empty file or one that starts like an SQLite database.</summary>
+    private bool HasDatabaseHeader()
+    {
+        var info = new FileInfo(Path);
+        if (!info.Exists || info.Length == 0) return true;
+        ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
+        Span<byte> head = stackalloc byte[16];
+        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(magic);
     }
 
     private void Execute(string sql)
