@@ -20,10 +20,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private const int SchemaVersion = 1;
 
+    /// <summary>Flushes between two background checkpoints of the write-ahead log.</summary>
+    private const int FlushesPerCheckpoint = 16;
+
+    /// <summary>
+    /// A log larger than this means the background checkpoints cannot catch up (writes without a pause): the flush
+    /// then checkpoints itself so the log cannot grow without bound.
+    /// </summary>
+    private const long WalLimitBytes = 4 << 20;
+
+    /// <summary>Size the log is cut back to once it has been copied into the file.</summary>
+    private const long WalKeepBytes = 1 << 20;
+
+    /// <summary>SQLite's own checkpoint threshold in pages, used when the background checkpoints are not running.</summary>
+    private const int InlineCheckpointPages = 1000;
+
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
     private readonly Log log;
     private SqliteConnection? connection;
+    private WalCheckpointer? checkpointer;
+    private int flushesSinceCheckpoint;
     private SqliteCommand? upsert, delete, deleteAll;
     private SqliteParameter? upsertKey, upsertKind, upsertValue, deleteKey;
     private bool clearPending;
@@ -143,6 +160,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             clearPending = false;
             dirtySince = double.NaN;
             FlushCount++;
+            AfterCommit();
             if (failedFlushes > 0)
             {
                 log.Info($"Saved preferences at '{Path}' are written again.");
@@ -197,6 +215,77 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             deleteAll!.Transaction = null;
         }
     }
+
+    private void AfterCommit()
+    {
+        if (checkpointer == null) return;
+        var failure = checkpointer.TakeError();
+        if (failure != null)
+        {
+            // SQLite checkpoints inside the commits again, as it does by default
+            log.Info($"Saved preferences: background checkpoints of '{Path}' stopped ({failure}); checkpointing on the main thread.");
+            StopCheckpointer();
+            return;
+        }
+        if (++flushesSinceCheckpoint < FlushesPerCheckpoint) return;
+        flushesSinceCheckpoint = 0;
+        if (WalLength() <= WalLimitBytes)
+        {
+            checkpointer.Request();
+            return;
+        }
+        try
+        {
+            Execute("PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // the log stays as it is until the next try; the data in it is safe
+        }
+    }
+
+    private long WalLength()
+    {
+        try
+        {
+            var wal = new FileInfo(Path + "-wal");
+            return wal.Exists ? wal.Length : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    private void StartCheckpointer(string connectionString)
+    {
+        try
+        {
+            checkpointer = new WalCheckpointer(connectionString);
+            Execute("PRAGMA wal_autocheckpoint=0;");
+        }
+        catch (Exception ex) when (ex is SqliteException or OutOfMemoryException or ThreadStateException)
+        {
+            StopCheckpointer();
+        }
+    }
+
+    private void StopCheckpointer()
+    {
+        checkpointer?.Dispose();
+        checkpointer = null;
+        try
+        {
+            if (connection != null) Execute($"PRAGMA wal_autocheckpoint={InlineCheckpointPages};");
+        }
+        catch (SqliteException)
+        {
+            // the next flush reports a connection that no longer works
+        }
+    }
+
+    /// <summary>Background checkpoints finished so far (for tests and benchmarks).</summary>
+    internal int BackgroundCheckpoints => checkpointer?.Completed ?? 0;
 
     /// <summary>Every key and value, for the debug tools.</summary>
     public IReadOnlyDictionary<string, PreferenceValue> Snapshot() => new Dictionary<string, PreferenceValue>(values);
@@ -273,10 +362,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             connection.Open();
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
+            Execute($"PRAGMA journal_size_limit={WalKeepBytes};");
             CheckIntegrity();
             CreateSchema();
             Load();
             PrepareCommands();
+            StartCheckpointer(builder.ToString());
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
@@ -383,6 +474,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private void CloseConnection()
     {
+        checkpointer?.Dispose();
+        checkpointer = null;
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
