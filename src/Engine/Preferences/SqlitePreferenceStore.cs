@@ -20,6 +20,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     private const int SchemaVersion = 1;
 
+    // SQLite result codes the store tells apart
+    private const int SqliteNoMemory = 7, SqliteCorrupt = 11, SqliteFull = 13, SqliteNotADatabase = 26;
+
     /// <summary>Flushes between two background checkpoints of the write-ahead log.</summary>
     private const int FlushesPerCheckpoint = 16;
 
@@ -47,6 +50,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private double lastTick = double.NegativeInfinity;
     private double dirtySince = double.NaN;
     private int failedFlushes;
+    private bool rebuilding;
     private bool disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Problems go to <paramref name="log"/> as warnings.</summary>
@@ -167,6 +171,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 failedFlushes = 0;
             }
         }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase && !rebuilding)
+        {
+            Rebuild(Describe(ex));
+        }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             // Keep every change in memory and try again later; one line per run of failures.
@@ -174,6 +182,50 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 log.Warning($"Saved preferences could not be written to '{Path}' ({Describe(ex)}); keeping the changes in memory and trying again.");
             failedFlushes++;
             dirtySince = lastTick;
+        }
+    }
+
+    /// <summary>
+    /// The file went bad while the store ran: the table in memory holds every value, so the file is moved aside and
+    /// a fresh one is written from memory.
+    /// </summary>
+    private void Rebuild(string reason)
+    {
+        var keep = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        CloseConnection();
+        string aside;
+        try
+        {
+            aside = MoveAside();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Saved preferences at '{Path}' went bad ({reason}) and could not be moved aside ({ex.Message}); " +
+                        "the rest of this run keeps its preferences in memory only.");
+            return;
+        }
+        MovedAsidePath = aside;
+        var opened = TryOpen(out var freshError);
+        values.Clear();
+        foreach (var (k, v) in keep) values[k] = v;
+        dirty.Clear();
+        foreach (var k in values.Keys) dirty.Add(k);
+        clearPending = true;
+        if (opened != Opened.Yes)
+        {
+            log.Warning($"Saved preferences at '{Path}' went bad ({reason}); moved it to '{aside}', but a fresh file could not " +
+                        $"be created ({freshError}); the rest of this run keeps its preferences in memory only.");
+            return;
+        }
+        log.Warning($"Saved preferences at '{Path}' went bad ({reason}); moved it to '{aside}' and wrote every value to a fresh file.");
+        rebuilding = true;
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            rebuilding = false;
         }
     }
 
@@ -300,10 +352,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // ---- opening ----
 
+    private enum Opened
+    {
+        Yes,
+        /// <summary>The file is damaged, is not a database, or cannot be opened: it goes aside.</summary>
+        BadFile,
+        /// <summary>The machine cannot run the store now (no SQLite library, a full disk): the file is left alone.</summary>
+        Unavailable,
+    }
+
     private void OpenOrRecover()
     {
-        if (TryOpen(out var error)) return;
+        var opened = TryOpen(out var error);
+        if (opened == Opened.Yes) return;
         var reason = error;
+        if (opened == Opened.Unavailable)
+        {
+            log.Warning($"Saved preferences at '{Path}' cannot be used now ({reason}); the file is left as it is and " +
+                        "this run keeps its preferences in memory only and saves nothing.");
+            return;
+        }
         if (!Exists(Path))
         {
             // nothing there to move aside: the folder itself refuses the file
@@ -325,7 +393,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         MovedAsidePath = aside;
         values.Clear();
-        if (TryOpen(out var freshError))
+        if (TryOpen(out var freshError) == Opened.Yes)
         {
             log.Warning($"Saved preferences at '{Path}' could not be opened ({reason}); moved it to '{aside}' and started a fresh store.");
             return;
@@ -335,7 +403,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     $"could not be created either ({freshError}); this run keeps its preferences in memory only and saves nothing.");
     }
 
-    private bool TryOpen(out string error)
+    private Opened TryOpen(out string error)
     {
         error = "";
         try
@@ -343,13 +411,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             if (Directory.Exists(Path))
             {
                 error = "a folder is in its place";
-                return false;
+                return Opened.BadFile;
             }
             if (!HasDatabaseHeader())
             {
                 // refused before SQLite opens it: SQLite would drop the -wal/-shm beside a file it cannot read
                 error = "it is not a database file";
-                return false;
+                return Opened.BadFile;
             }
             var builder = new SqliteConnectionStringBuilder
             {
@@ -368,15 +436,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Load();
             PrepareCommands();
             StartCheckpointer(builder.ToString());
-            return true;
+            return Opened.Yes;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                       or InvalidDataException or FormatException or InvalidCastException)
+                                       or InvalidDataException or FormatException or InvalidCastException
+                                       or DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
         {
             error = Describe(ex);
             CloseConnection();
             values.Clear();
-            return false;
+            return ex is SqliteException { SqliteErrorCode: SqliteFull or SqliteNoMemory } or DllNotFoundException
+                or TypeInitializationException or EntryPointNotFoundException
+                ? Opened.Unavailable
+                : Opened.BadFile;
         }
     }
 

@@ -247,6 +247,43 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_goes_bad_while_running_is_moved_aside_and_rewritten_from_memory()
+    {
+        using var store = Open();
+        for (var i = 0; i < 2000; i++) store.SetString("key" + i, new string('x', 100));
+        store.Dispose(); // everything in the main file
+        using var running = Open();
+        // damage every page after the first, then let another connection write so the store reads the file afresh
+        using (var file = new FileStream(DbPath, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            file.Position = 4096;
+            var junk = Enumerable.Range(0, (int)file.Length - 4096).Select(i => (byte)(i * 13 + 1)).ToArray();
+            file.Write(junk);
+        }
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "CREATE TABLE unrelated (x);";
+            cmd.ExecuteNonQuery();
+        }
+
+        running.SetString("key5", "changed");
+        running.Flush();
+
+        Assert.Equal(DbPath + ".corrupt-1", running.MovedAsidePath);
+        Assert.Contains(warnings, w => w.Contains(DbPath + ".corrupt-1") && w.Contains("fresh file"));
+        Assert.False(running.HasUnflushedChanges);
+        running.Dispose();
+        warnings.Clear();
+        using var reopened = Open();
+        Assert.Empty(warnings);
+        Assert.Equal(2000, reopened.Count);
+        Assert.Equal("changed", reopened.GetString("key5"));
+        Assert.Equal(new string('x', 100), reopened.GetString("key1999"));
+    }
+
+    [Fact]
     public void A_file_held_locked_by_another_program_is_moved_aside()
     {
         using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
