@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Reflection;
 using Engine;
 using StoreCrashWriter;
+using Xunit.Abstractions;
 
 namespace Engine.Tests.Preferences;
 
-public class StoreCrashTests
+public class StoreCrashTests(ITestOutputHelper output)
 {
     private const int Rounds = 20;
 
@@ -24,7 +25,8 @@ public class StoreCrashTests
 
         for (var round = 0; round < Rounds; round++)
         {
-            var (startedAt, flushed) = RunAndKill(path, TimeSpan.FromMilliseconds(random.Next(20, 400)));
+            var delay = TimeSpan.FromMilliseconds(random.Next(20, 400));
+            var (startedAt, flushed) = RunAndKill(path, delay);
             Assert.True(startedAt >= lastSeen, $"round {round}: the writer resumed at {startedAt}, before {lastSeen}");
 
             var log = new Log();
@@ -36,6 +38,8 @@ public class StoreCrashTests
             var m = store.GetInt("n");
             Assert.True(m >= flushed, $"round {round}: flushed step {flushed} but the file holds step {m}");
             AssertSameValues(CrashScript.Expected(m), store, round);
+            output.WriteLine($"round {round}: started at step {startedAt}, killed after {delay.TotalMilliseconds} ms, " +
+                             $"last reported flush {flushed}, file holds step {m}");
             lastSeen = m;
         }
         Assert.True(lastSeen > Rounds, "the writer hardly wrote anything");
