@@ -7,7 +7,7 @@ namespace Delvrun.Bench;
 /// One frame of the engine loop (<see cref="EngineRuntime.Step"/> at 60 fps) with 10,000 behaviours on 10,000 objects
 /// that do nothing: behaviours that override no hook, and behaviours with an empty Update. Target: under 1 ms.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn, MinColumn, MaxColumn]
 public class EngineLoopBench
 {
     private const int Behaviours = 10_000;

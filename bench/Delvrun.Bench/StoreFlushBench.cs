@@ -8,7 +8,7 @@ namespace Delvrun.Bench;
 /// (the 10 writes are part of the measured work). Target: under 1 ms. Also: a flush with nothing changed, and
 /// opening a store of 10,000 keys.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn, MinColumn, MaxColumn]
 public class StoreFlushBench
 {
     private const int Keys = 10_000;
@@ -47,9 +47,9 @@ public class StoreFlushBench
     [Benchmark]
     public void Flush10Of10000()
     {
-        round++;
+        round = (round + 1) % 1_000_000_007;
         for (var i = 0; i < Changed; i++)
-            store.SetInt(keys[(round * 7919 + i * 997) % Keys], round); // ten different keys, new values each round
+            store.SetInt(keys[(int)(((long)round * 7919 + i * 997) % Keys)], round); // ten different keys, new values each round
         store.Flush();
     }
 
