@@ -159,7 +159,21 @@ public sealed partial class PhysicsWorld
         ColliderCount++;
         NodeOf(c.Transform).Colliders.Add(c);
         // built at once, so a level's load pays for its colliders and not its first step
-        Attach(c, c.MovesItself ? null : c.FindRigidbody());
+        TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
+    }
+
+    /// <summary>Attaches a collider; a shape Jitter2 refuses (a huge or degenerate one) is logged and left out.</summary>
+    private void TryAttach(Collider c, Rigidbody? host)
+    {
+        try
+        {
+            Attach(c, host);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Detach(c);
+            runtime.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' is left out of the physics world: {ex.Message}");
+        }
     }
 
     internal void Unregister(Collider c)
@@ -338,7 +352,7 @@ public sealed partial class PhysicsWorld
                 {
                     // a group emptied here is kept until the end, as the new shape usually goes back into it
                     Detach(c, keepGroup: true);
-                    Attach(c, host);
+                    TryAttach(c, host);
                     c.rebuild = false;
                 }
                 else UpdatePose(c);
@@ -367,7 +381,7 @@ public sealed partial class PhysicsWorld
             if (solids > 0 && solids == body.Shapes.Count) body.SetMassInertia(rb.Mass);
             else SetSphereInertia(body, rb.Mass);
         }
-        catch (ArgumentException)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             SetSphereInertia(body, rb.Mass);
         }
