@@ -191,4 +191,18 @@ public sealed class RigidbodyTests
         s.Run(25);
         Assert.True(ball.Transform.Position.Y < 0, $"ball stayed at {ball.Transform.Position.Y}");
     }
+
+    [Fact]
+    public void A_body_at_rest_keeps_one_contact_going_for_as_long_as_it_rests()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = s.Ball("Ball", new Vector3(0, 0.6f, 0));
+        ball.UseGravity = true;
+        s.Listen(ball.SceneObject);
+        s.Run(300);
+        Assert.Single(s.Log, "Ball:CollisionEnter:Ground");
+        Assert.DoesNotContain("Ball:CollisionExit:Ground", s.Log);
+        Assert.InRange(s.Log.Count(l => l == "Ball:CollisionStay:Ground"), 290, 299);
+    }
 }
