@@ -1,5 +1,3 @@
-using Xunit.Sdk;
-
 namespace Delvrun.Tests;
 
 /// <summary>The real executable in a real window (a virtual one where there is no display).</summary>
@@ -9,11 +7,11 @@ public class WindowTests
     {
         var (ok, xvfb, why) = Executable.WindowSupport();
         if (ok) return xvfb;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) Assert.Fail("CI must run the window test: " + why);
-        throw SkipException.ForSkip(why);
+        Assert.Fail("CI must run the window test: " + why);
+        return false;
     }
 
-    [Fact]
+    [WindowFact]
     public void The_demo_draws_lit_geometry_into_a_screenshot()
     {
         var xvfb = NeedXvfb();
@@ -40,7 +38,7 @@ public class WindowTests
         Assert.True(File.Exists(Path.Combine(dir, "delvrun.log")), "the log file is in the data folder");
     }
 
-    [Fact]
+    [WindowFact]
     public void Plus_x_is_on_the_right_when_the_camera_looks_along_plus_z()
     {
         var xvfb = NeedXvfb();
@@ -64,10 +62,9 @@ public class WindowTests
         Assert.True(greenY / greenN > png.Height / 2, "the floor below is drawn at the top: the picture is upside down");
     }
 
-    [Fact]
+    [LinuxFact]
     public void With_no_display_the_game_says_so_and_exits_with_code_2()
     {
-        if (!OperatingSystem.IsLinux()) throw SkipException.ForSkip("the display check is for Linux");
         var r = Executable.Run(["--frames", "5"], setup: psi =>
         {
             psi.Environment.Remove("DISPLAY");
