@@ -15,13 +15,27 @@ public class LevelTemplateChanger : LevelChanger
 
     protected override void LoadLevel(LevelBase level)
     {
-        if (reloadActualScene) SceneManagerUtils.Reload(Runtime);
-        StartRoutine(InstantiateNextFrame(level));
+        var scenes = Runtime.Scenes;
+        var reloaded = true;
+        if (reloadActualScene && scenes.HasScene(scenes.Active.Name))
+        {
+            // the templates belong in the reloaded scene, so wait for it as well as for the next frame
+            reloaded = false;
+            void OnLoaded(Engine.Scene _)
+            {
+                reloaded = true;
+                scenes.SceneLoaded -= OnLoaded;
+            }
+            scenes.SceneLoaded += OnLoaded;
+            SceneManagerUtils.Reload(Runtime);
+        }
+        StartRoutine(InstantiateNextFrame(level, () => reloaded));
     }
 
-    private IEnumerator InstantiateNextFrame(LevelBase level)
+    private IEnumerator InstantiateNextFrame(LevelBase level, Func<bool> sceneReady)
     {
         yield return null;
+        while (!sceneReady()) yield return null;
         InstantiateLevelTemplate(level);
     }
 
