@@ -9,6 +9,11 @@ namespace Corvane.ZuntUtils;
 public class FPSDisplay : Singleton<FPSDisplay>
 {
 
+    public Engine.UI.Label? fpsValue;
+    public Engine.UI.Label? averageValue;
+    public Engine.UI.Label? tenPercentValue;
+    public Engine.UI.Label? onePercentValue;
+
     public float initializationIgnoreTime = 1f;
     public float updateFPSInterval = 0.25f;
     public float updateLowerValuesInterval = 1f;
@@ -37,6 +42,7 @@ public class FPSDisplay : Singleton<FPSDisplay>
         {
             lastFpsUpdate = now;
             FpsText = Format(1.0 / frame);
+            SetLabel(fpsValue, FpsText);
         }
         allFrameTimes.Add(frame);
         if (now > lastLowerValuesUpdate + updateLowerValuesInterval)
@@ -46,9 +52,16 @@ public class FPSDisplay : Singleton<FPSDisplay>
             AverageText = Format(AverageFPS);
             TenPercentText = Format(ten);
             OnePercentText = Format(one);
+            SetLabel(averageValue, AverageText);
+            SetLabel(tenPercentValue, TenPercentText);
+            SetLabel(onePercentValue, OnePercentText);
         }
     }
 
     internal static string Format(double fps) => fps.ToString("00.0", CultureInfo.InvariantCulture);
 
+    private static void SetLabel(Engine.UI.Label? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
 }

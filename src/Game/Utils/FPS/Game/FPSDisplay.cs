@@ -12,6 +12,11 @@ public class FPSDisplay : Behaviour
     public const int AllTimeFramesMaxSize = FrameTimeStats.WindowSize;
 
 
+    public Engine.UI.Label? fpsValue;
+    public Engine.UI.Label? averageValue;
+    public Engine.UI.Label? tenPercentValue;
+    public Engine.UI.Label? onePercentValue;
+
     public float initializationIgnoreTime = 1f;
     public float updateFPSInterval = 0.25f;
     public float updateLowerValuesInterval = 1f;
@@ -34,6 +39,7 @@ public class FPSDisplay : Behaviour
         {
             lastFpsUpdate = now;
             FpsText = Corvane.ZuntUtils.FPSDisplay.Format(1.0 / frame);
+            SetLabel(fpsValue, FpsText);
         }
         allFrameTimes.Add(frame);
         if (now > lastLowerValuesUpdate + updateLowerValuesInterval)
@@ -43,6 +49,14 @@ public class FPSDisplay : Behaviour
             AverageText = Corvane.ZuntUtils.FPSDisplay.Format(allFrameTimes.WindowAverageFps);
             TenPercentText = Corvane.ZuntUtils.FPSDisplay.Format(ten);
             OnePercentText = Corvane.ZuntUtils.FPSDisplay.Format(one);
+            SetLabel(averageValue, AverageText);
+            SetLabel(tenPercentValue, TenPercentText);
+            SetLabel(onePercentValue, OnePercentText);
         }
+    }
+
+    private static void SetLabel(Engine.UI.Label? label, string text)
+    {
+        if (label != null) label.Text = text;
     }
 }
