@@ -48,6 +48,23 @@ public class Upgrade : DataAsset, IUpgradeable
     [DataField] private int custAttribute;
     [DataField] private Currency? currency;
 
+    /// <summary>Attributes listed here that name no upgrade of their own are driven by this one.</summary>
+    public override void OnLoaded()
+    {
+        foreach (var a in floatAttributes) Adopt(a);
+        foreach (var a in intAttributes) Adopt(a);
+        foreach (var a in longAttributes) Adopt(a);
+        foreach (var a in colorAttributes) Adopt(a);
+        foreach (var a in stringAttributes) Adopt(a);
+        foreach (var a in templateAttributes) Adopt(a);
+        foreach (var a in upgradeAttributes) Adopt(a);
+    }
+
+    private void Adopt<T>(Attribute<T>? attribute)
+    {
+        if (attribute is { Upgrade: null }) attribute.Initialize(this);
+    }
+
     /// <summary>The key the level is saved under.</summary>
     public string LevelKey => SaveKey + Name;
 
