@@ -1,0 +1,357 @@
+using System.Globalization;
+
+namespace Delvrun.Content.Levels;
+
+/// <summary>
+/// Reads the level text format (content/levels/README.md). Every fault is a <see cref="LevelFormatException"/>
+/// naming the file, the line, the column and what was expected there.
+/// </summary>
+public static class LevelFileParser
+{
+    private static readonly Dictionary<char, PieceKind> BuiltInPieces = new()
+    {
+        ['@'] = PieceKind.PlayerStart,
+        ['g'] = PieceKind.Gem,
+        ['G'] = PieceKind.BigGem,
+        ['c'] = PieceKind.Chest,
+        ['$'] = PieceKind.GemBuyer,
+        ['k'] = PieceKind.Key,
+        ['D'] = PieceKind.Door,
+        ['Z'] = PieceKind.SafeZone,
+        ['#'] = PieceKind.Wall,
+    };
+
+    private static readonly Dictionary<string, PieceKind> KindNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["player"] = PieceKind.PlayerStart,
+        ["gem"] = PieceKind.Gem,
+        ["biggem"] = PieceKind.BigGem,
+        ["chest"] = PieceKind.Chest,
+        ["shovel"] = PieceKind.Shovel,
+        ["gembuyer"] = PieceKind.GemBuyer,
+        ["key"] = PieceKind.Key,
+        ["door"] = PieceKind.Door,
+        ["lever"] = PieceKind.Lever,
+        ["switchdoor"] = PieceKind.SwitchDoor,
+        ["activator"] = PieceKind.Activator,
+        ["portal"] = PieceKind.Portal,
+        ["safezone"] = PieceKind.SafeZone,
+        ["wall"] = PieceKind.Wall,
+    };
+
+    /// <summary>Settings each kind accepts, and which of them are required.</summary>
+    private static readonly Dictionary<PieceKind, (string[] Allowed, string[] Required)> KindSettings = new()
+    {
+        [PieceKind.Gem] = (["value"], []),
+        [PieceKind.BigGem] = (["value", "burst"], []),
+        [PieceKind.Chest] = (["coins", "gems"], []),
+        [PieceKind.Shovel] = (["level"], ["level"]),
+        [PieceKind.GemBuyer] = (["rate"], []),
+        [PieceKind.Lever] = (["doors"], ["doors"]),
+        [PieceKind.SwitchDoor] = (["open"], []),
+        [PieceKind.Activator] = (["kind"], ["kind"]),
+        [PieceKind.Portal] = (["locks"], ["locks"]),
+    };
+
+    private static readonly HashSet<string> Keywords = ["level", "cell", "tile", "at", "open", "price", "neighbours", "buypad", "dirt", "pieces", "legend"];
+
+    public static LevelFile ParseFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException(name, 0, 0, $"a readable level file ({ex.Message})");
+        }
+        return Parse(text, name);
+    }
+
+    public static LevelFile Parse(string text, string fileName)
+    {
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        string? levelName = null;
+        var cell = 1f;
+        var tiles = new List<TileBuilder>();
+        TileBuilder? tile = null;
+        string? section = null;
+
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lineNo = i + 1;
+            var raw = lines[i].TrimEnd();
+            var trimmed = raw.TrimStart();
+            if (trimmed.Length == 0 || trimmed.StartsWith("//", StringComparison.Ordinal)) continue;
+            var indent = raw.Length - trimmed.Length;
+            var words = trimmed.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var keyword = words[0].ToLowerInvariant();
+            var fail = (int col, string expected) => new LevelFormatException(fileName, lineNo, col, expected);
+
+            if (section != null && !Keywords.Contains(keyword))
+            {
+                var t = tile!;
+                switch (section)
+                {
+                    case "dirt": t.DirtRows.Add((trimmed, lineNo, indent + 1)); break;
+                    case "pieces": t.PieceRows.Add((trimmed, lineNo, indent + 1)); break;
+                    case "legend": ParseLegend(t, words, trimmed, lineNo, indent + 1, fileName); break;
+                }
+                continue;
+            }
+            section = null;
+
+            switch (keyword)
+            {
+                case "level":
+                    if (levelName != null) throw fail(indent + 1, "one 'level' line per file");
+                    if (words.Length < 2) throw fail(indent + 6, "a level name after 'level'");
+                    levelName = trimmed[5..].Trim();
+                    break;
+                case "cell":
+                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out cell) || cell <= 0)
+                        throw fail(Col(raw, 1, words), "a positive cell size, e.g. 'cell 1'");
+                    break;
+                case "tile":
+                    if (levelName == null) throw fail(indent + 1, "a 'level <name>' line before the first tile");
+                    if (words.Length != 2) throw fail(Col(raw, 1, words), "one tile name without spaces after 'tile'");
+                    if (tiles.Any(x => x.Name == words[1])) throw fail(Col(raw, 1, words), $"a tile name not used before ('{words[1]}' is taken)");
+                    tile = new TileBuilder(words[1], lineNo);
+                    tiles.Add(tile);
+                    break;
+                default:
+                    if (tile == null) throw fail(indent + 1, $"'level', 'cell' or 'tile', not '{words[0]}'");
+                    ParseTileLine(tile, keyword, words, raw, lineNo, indent, fileName, ref section);
+                    break;
+            }
+        }
+
+        if (levelName == null) throw new LevelFormatException(fileName, 1, 1, "a 'level <name>' line");
+        if (tiles.Count == 0) throw new LevelFormatException(fileName, lines.Length, 1, "at least one 'tile'");
+        var built = tiles.Select(t => t.Build(fileName)).ToList();
+        Validate(built, tiles, fileName);
+        return new LevelFile { FileName = fileName, Name = levelName, CellSize = cell, Tiles = built };
+    }
+
+    private static int Col(string raw, int wordIndex, string[] words)
+    {
+        var pos = 0;
+        for (var w = 0; w <= wordIndex && w < words.Length; w++)
+        {
+            pos = raw.IndexOf(words[w], pos, StringComparison.Ordinal);
+            if (w < wordIndex) pos += words[w].Length;
+        }
+        return wordIndex < words.Length ? pos + 1 : raw.Length + 2;
+    }
+
+    private static void ParseTileLine(TileBuilder t, string keyword, string[] words, string raw, int lineNo, int indent, string file, ref string? section)
+    {
+        LevelFormatException Fail(int col, string expected) => new(file, lineNo, col, expected);
+        int Int(int w, string what)
+        {
+            if (w >= words.Length || !int.TryParse(words[w], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                throw Fail(Col(raw, w, words), what);
+            return v;
+        }
+
+        switch (keyword)
+        {
+            case "at":
+                t.X = Int(1, "a whole number of cells for x after 'at'");
+                t.Z = Int(2, "a whole number of cells for z after 'at x'");
+                if (words.Length > 3) throw Fail(Col(raw, 3, words), "the end of the line after 'at x z'");
+                break;
+            case "open":
+                if (words.Length > 1) throw Fail(Col(raw, 1, words), "nothing after 'open'");
+                t.Open = true;
+                break;
+            case "price":
+                t.Price = Int(1, "a whole number of coins after 'price'");
+                if (t.Price < 0) throw Fail(Col(raw, 1, words), "a price of 0 or more");
+                break;
+            case "neighbours":
+                if (words.Length < 2) throw Fail(Col(raw, 1, words), "one or more tile names after 'neighbours'");
+                for (var w = 1; w < words.Length; w++) t.Neighbours.Add((words[w], lineNo, Col(raw, w, words)));
+                break;
+            case "buypad":
+                t.BuyPad = (Int(1, "a whole number of cells for x after 'buypad'"), Int(2, "a whole number of cells for z after 'buypad x'"));
+                break;
+            case "dirt":
+            case "pieces":
+            case "legend":
+                if (words.Length > 1) throw Fail(Col(raw, 1, words), $"nothing after '{keyword}' (its rows follow on the next lines)");
+                if (keyword == "dirt" && t.DirtLine != 0 || keyword == "pieces" && t.PiecesLine != 0)
+                    throw Fail(indent + 1, $"one '{keyword}' section per tile");
+                if (keyword == "dirt") t.DirtLine = lineNo;
+                if (keyword == "pieces") t.PiecesLine = lineNo;
+                section = keyword;
+                break;
+            default:
+                throw Fail(indent + 1, $"a tile line ('at', 'open', 'price', 'neighbours', 'buypad', 'dirt', 'pieces', 'legend' or 'tile'), not '{words[0]}'");
+        }
+    }
+
+    private static void ParseLegend(TileBuilder t, string[] words, string trimmed, int lineNo, int col, string file)
+    {
+        if (words[0].Length != 1) throw new LevelFormatException(file, lineNo, col, "one grid character at the start of a legend line");
+        var id = words[0][0];
+        if (id == '.') throw new LevelFormatException(file, lineNo, col, "a character other than '.' (it means an empty cell)");
+        if (t.Legend.ContainsKey(id)) throw new LevelFormatException(file, lineNo, col, $"one legend line for '{id}'");
+        if (words.Length < 2 || !KindNames.TryGetValue(words[1], out var kind))
+            throw new LevelFormatException(file, lineNo, col + (words.Length < 2 ? 2 : trimmed.IndexOf(words[1], 1, StringComparison.Ordinal)),
+                "a piece kind: " + string.Join(", ", KindNames.Keys));
+        var settings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var (allowed, required) = KindSettings.TryGetValue(kind, out var s) ? s : ([], []);
+        var pos = trimmed.IndexOf(words[1], 1, StringComparison.Ordinal) + words[1].Length;
+        for (var w = 2; w < words.Length; w++)
+        {
+            pos = trimmed.IndexOf(words[w], pos, StringComparison.Ordinal);
+            var eq = words[w].IndexOf('=');
+            if (eq <= 0 || eq == words[w].Length - 1)
+                throw new LevelFormatException(file, lineNo, col + pos, "a setting written name=value");
+            var key = words[w][..eq];
+            if (!allowed.Contains(key, StringComparer.OrdinalIgnoreCase))
+                throw new LevelFormatException(file, lineNo, col + pos,
+                    allowed.Length == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", allowed)}");
+            if (key is not ("doors" or "locks") && !int.TryParse(words[w][(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                throw new LevelFormatException(file, lineNo, col + pos + eq + 1, $"a whole number for '{key}'");
+            settings[key] = words[w][(eq + 1)..];
+            pos += words[w].Length;
+        }
+        foreach (var r in required)
+            if (!settings.ContainsKey(r))
+                throw new LevelFormatException(file, lineNo, col + trimmed.Length, $"the setting '{r}=' for a {words[1]}");
+        t.Legend[id] = (kind, settings, lineNo, col);
+    }
+
+    private static void Validate(List<TileFile> tiles, List<TileBuilder> builders, string file)
+    {
+        var names = tiles.Select(t => t.Name).ToHashSet();
+        foreach (var b in builders)
+            foreach (var (n, line, col) in b.Neighbours)
+            {
+                if (!names.Contains(n)) throw new LevelFormatException(file, line, col, $"the name of a tile of this level ('{n}' is not one)");
+                if (n == b.Name) throw new LevelFormatException(file, line, col, "another tile's name (a tile is not its own neighbour)");
+            }
+        if (!tiles.Any(t => t.Open))
+            throw new LevelFormatException(file, builders[0].Line, 1, "at least one tile marked 'open' (where the player starts)");
+        var starts = tiles.SelectMany(t => t.Pieces.Where(p => p.Kind == PieceKind.PlayerStart)).ToList();
+        if (starts.Count != 1)
+            throw new LevelFormatException(file, starts.Count > 1 ? starts[1].Line : builders[0].Line, 1,
+                "exactly one player start '@' in the level" + (starts.Count > 1 ? " (this is a second one)" : ""));
+        var portals = tiles.SelectMany(t => t.Pieces.Where(p => p.Kind == PieceKind.Portal)).ToList();
+        if (portals.Count > 1) throw new LevelFormatException(file, portals[1].Line, 1, "at most one portal in a level");
+    }
+
+    private sealed class TileBuilder(string name, int line)
+    {
+        public string Name = name;
+        public int Line = line;
+        public int X, Z, Price;
+        public bool Open;
+        public (int, int)? BuyPad;
+        public int DirtLine, PiecesLine;
+        public readonly List<(string Name, int Line, int Col)> Neighbours = [];
+        public readonly List<(string Text, int Line, int Col)> DirtRows = [];
+        public readonly List<(string Text, int Line, int Col)> PieceRows = [];
+        public readonly Dictionary<char, (PieceKind Kind, Dictionary<string, string> Settings, int Line, int Col)> Legend = [];
+
+        public TileFile Build(string file)
+        {
+            if (DirtRows.Count == 0)
+                throw new LevelFormatException(file, DirtLine == 0 ? Line : DirtLine, 1, $"a 'dirt' section with at least one row in tile '{Name}'");
+            var width = DirtRows[0].Text.Length;
+            var depth = DirtRows.Count;
+            var dirt = new DirtCell?[width, depth];
+            for (var r = 0; r < depth; r++)
+            {
+                var (text, line, col) = DirtRows[r];
+                if (text.Length != width)
+                    throw new LevelFormatException(file, line, col + Math.Min(text.Length, width), $"a dirt row {width} cells wide, like the first row");
+                var z = depth - 1 - r;
+                for (var x = 0; x < width; x++)
+                {
+                    var ch = text[x];
+                    dirt[x, z] = ch switch
+                    {
+                        '.' => null,
+                        >= '0' and <= '9' => new DirtCell(ch - '0', false),
+                        >= 'a' and <= 'j' => new DirtCell(ch - 'a', true),
+                        _ => throw new LevelFormatException(file, line, col + x,
+                            $"a dirt cell: '.' for none, '0'-'9' for a cube of that level, 'a'-'j' for a cube of level 0-9 with child cubes (not '{ch}')"),
+                    };
+                }
+            }
+
+            var pieces = new List<PieceFile>();
+            if (PieceRows.Count > 0 && PieceRows.Count != depth)
+                throw new LevelFormatException(file, PieceRows[^1].Line, 1, $"{depth} piece rows, as many as the dirt rows");
+            var used = new HashSet<char>();
+            for (var r = 0; r < PieceRows.Count; r++)
+            {
+                var (text, line, col) = PieceRows[r];
+                if (text.Length != width)
+                    throw new LevelFormatException(file, line, col + Math.Min(text.Length, width), $"a piece row {width} cells wide, like the dirt rows");
+                var z = depth - 1 - r;
+                for (var x = 0; x < width; x++)
+                {
+                    var ch = text[x];
+                    if (ch == '.') continue;
+                    PieceKind kind;
+                    IReadOnlyDictionary<string, string> settings;
+                    if (Legend.TryGetValue(ch, out var entry))
+                    {
+                        kind = entry.Kind;
+                        settings = entry.Settings;
+                    }
+                    else if (BuiltInPieces.TryGetValue(ch, out var builtIn))
+                    {
+                        kind = builtIn;
+                        settings = new Dictionary<string, string>();
+                    }
+                    else
+                        throw new LevelFormatException(file, line, col + x,
+                            $"a piece: one of {string.Join(" ", BuiltInPieces.Keys)} or a character given in this tile's legend (not '{ch}')");
+                    if (Legend.ContainsKey(ch) && IsUnique(kind) && !used.Add(ch))
+                        throw new LevelFormatException(file, line, col + x, $"'{ch}' once in the grid (a {kind} from the legend stands in one cell)");
+                    if (dirt[x, z] != null && kind is not (PieceKind.Gem or PieceKind.BigGem))
+                        throw new LevelFormatException(file, line, col + x, $"an empty dirt cell under the {kind} (only gems may lie inside dirt)");
+                    pieces.Add(new PieceFile { Kind = kind, Id = ch, X = x, Z = z, Line = line, Settings = settings });
+                }
+            }
+
+            foreach (var (id, entry) in Legend)
+            {
+                if (!pieces.Any(p => p.Id == id))
+                    throw new LevelFormatException(file, entry.Line, entry.Col, $"'{id}' placed in the pieces grid (the legend names it but no cell holds it)");
+                if (entry.Kind == PieceKind.Lever)
+                    foreach (var d in entry.Settings["doors"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        if (d.Length != 1 || !Legend.TryGetValue(d[0], out var door) || door.Kind != PieceKind.SwitchDoor)
+                            throw new LevelFormatException(file, entry.Line, entry.Col, $"doors= listing switch doors of this tile's legend ('{d}' is not one)");
+                if (entry.Kind == PieceKind.Portal)
+                    foreach (var l in entry.Settings["locks"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        if (!int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 0)
+                            throw new LevelFormatException(file, entry.Line, entry.Col, $"locks= listing activator kinds as whole numbers 0 or more ('{l}' is not one)");
+            }
+
+            return new TileFile
+            {
+                Name = Name,
+                OriginX = X,
+                OriginZ = Z,
+                Open = Open,
+                Price = Price,
+                Neighbours = Neighbours.Select(n => n.Name).ToList(),
+                BuyPad = BuyPad,
+                Width = width,
+                Depth = depth,
+                Dirt = dirt,
+                Pieces = pieces,
+            };
+        }
+
+        private static bool IsUnique(PieceKind kind) => kind is PieceKind.Lever or PieceKind.SwitchDoor or PieceKind.Portal or PieceKind.PlayerStart;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+
+/// <summary>Saved-preferences keys of scene objects, built from their place in the scene and their position.</summary>
+public static class SceneObjectExtensions
+{
+    /// <summary>The names of the object and its ancestors, root first, joined with "/".</summary>
+    public static string GetPath(this SceneObject sceneObject)
+    {
+        var path = sceneObject.Name;
+        for (var t = sceneObject.Transform.Parent; t != null; t = t.Parent)
+            path = t.SceneObject.Name + "/" + path;
+        return path;
+    }
+
+    /// <summary>
+    /// The object's own key: the sum of its path's UTF-16 code units plus (x*100 + y*1000) + z*10000 of its world
+    /// position, all in 32-bit float, as text, followed by the path's first and last code units.
+    /// </summary>
+    public static string GetUniqueID(this SceneObject sceneObject)
+    {
+        var path = sceneObject.GetPath();
+        var sum = 0f;
+        foreach (var c in path) sum += c;
+        var p = sceneObject.Transform.Position;
+        var term = (p.X * 100f + p.Y * 1000f) + p.Z * 10000f;
+        var total = sum + term;
+        // invariant formatting keeps every saved key the same whatever the player's locale
+        var sb = new StringBuilder(total.ToString("G7", CultureInfo.InvariantCulture));
+        if (path.Length > 0)
+        {
+            sb.Append(path[0]);
+            sb.Append(path[^1]);
+        }
+        return sb.ToString();
+    }
+
+    public static string GetPath(this Component component) => component.SceneObject.GetPath();
+    public static string GetUniqueID(this Component component) => component.SceneObject.GetUniqueID();
+}
