@@ -13,7 +13,7 @@ internal static class FlowUi
     public static readonly Vector4 Gold = UiColor.Hex("#FFD23F");
     public static readonly Vector4 Cream = UiColor.Hex("#FFF8E7");
     public static readonly Vector4 Ink = UiColor.Hex("#2B2157");
-    public static readonly Vector4 Dim = new(0.10f, 0.06f, 0.25f, 0.55f);
+    public static readonly Vector4 Dim = new(0.16f, 0.08f, 0.36f, 0.45f);
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -81,11 +81,6 @@ internal static class FlowUi
         var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space or Enter", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
         sub.Color = Gold;
         sub.OutlineColor = Ink;
-        var ring = UiObjects.Image(area.Transform, "Ring", new Vector2(0.5f, 0.22f), new Vector2(0, 150), new Vector2(90, 90), SpriteFactory.Ring(128, 14), new Vector4(1, 1, 1, 0.9f));
-        ring.RaycastTarget = false;
-        ring.SceneObject.AddComponent<Pulse>().amount = 0.18f;
-        var dot = UiObjects.Image(ring.Transform, "Dot", Middle, Vector2.Zero, new Vector2(36, 36), SpriteFactory.Circle(64), Gold);
-        dot.RaycastTarget = false;
         Hidden(panel);
         return panel;
     }
@@ -95,16 +90,16 @@ internal static class FlowUi
         var panel = Panel<WinScreen>(canvas, "WinScreen");
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(600, 420));
-        Title(card.Transform, "LEVEL COMPLETE!", Gold, -70, 58);
+        var card = Card(dim.Transform, new Vector2(620, 450));
+        Title(card.Transform, "LEVEL COMPLETE!", Gold, -62, 58);
         for (var i = -1; i <= 1; i++)
         {
             var big = i == 0;
-            var star = UiObjects.Image(card.Transform, $"Star {i + 2}", Middle, new Vector2(i * 130, big ? 40 : 25), new Vector2(big ? 130 : 100, big ? 130 : 100), SpriteFactory.Star(128, Gold), Vector4.One);
+            var star = UiObjects.Image(card.Transform, $"Star {i + 2}", Middle, new Vector2(i * 130, big ? 10 : -5), new Vector2(big ? 130 : 100, big ? 130 : 100), SpriteFactory.Star(128, Gold), Vector4.One);
             star.RaycastTarget = false;
             star.Transform.LocalEulerAngles = new Vector3(0, 0, -i * 12);
         }
-        var next = KeyedButton(card.Transform, "Next", "NEXT", new Vector2(0, -130), new Vector2(300, 92), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var next = KeyedButton(card.Transform, "Next", "NEXT", new Vector2(0, -145), new Vector2(300, 92), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         next.SceneObject.AddComponent<Pulse>().amount = 0.04f;
         next.OnClick.AddListener(panel.LoadNextLevel);
         Hidden(panel);

@@ -103,6 +103,8 @@ internal static class PlaceholderLevelBuilder
         var shovel = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, model.Transform, steel, "Shovel");
         shovel.Transform.LocalPosition = new Vector3(0.55f, 0.6f, 0.3f);
         shovel.Transform.LocalScale = new Vector3(0.12f, 0.5f, 0.3f);
+        // facing the camera at the start, so the digger greets the player
+        player.Transform.EulerAngles = new Vector3(0, 180, 0);
         var mover = player.AddComponent<PlaceholderMover>();
         mover.model = model.Transform;
         return player;

@@ -18,8 +18,13 @@ internal static class SplashSceneBuilder
         var backdrop = UiObjects.Stretched(canvas.Transform, "Backdrop").SceneObject.AddComponent<Image>();
         backdrop.Color = UiColor.Hex("#3B2A8F");
         backdrop.RaycastTarget = false;
-        var glow = UiObjects.Image(canvas.Transform, "Glow", new Vector2(0.5f), Vector2.Zero, new Vector2(1100, 700), SpriteFactory.SoftShadow(300, 200), UiColor.Hex("#6A4CFF"));
-        glow.RaycastTarget = false;
+        // a soft light behind the logos: stacked ellipses, each a little brighter
+        for (var i = 0; i < 6; i++)
+        {
+            var size = new Vector2(1300 - i * 170, 820 - i * 110);
+            var glow = UiObjects.Image(canvas.Transform, $"Glow {i}", new Vector2(0.5f), Vector2.Zero, size, SpriteFactory.Circle(256), new Vector4(0.55f, 0.45f, 1f, 0.12f));
+            glow.RaycastTarget = false;
+        }
 
         var controller = scene.CreateObject("SplashScreenController").AddComponent<SplashScreenController>();
         controller.splashLogos.Add(TitleLogo(canvas));
