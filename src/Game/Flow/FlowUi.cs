@@ -111,13 +111,13 @@ internal static class FlowUi
         var panel = Panel<LoseScreen>(canvas, "LoseScreen");
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(600, 380));
-        Title(card.Transform, "OH NO!", Red, -70, 70);
-        var text = UiObjects.Label(card.Transform, "Text", "The level got the better of you.", Middle, new Vector2(0, 20), new Vector2(520, 60), 30);
+        var card = Card(dim.Transform, new Vector2(600, 420));
+        Title(card.Transform, "OH NO!", Red, -60, 70);
+        var text = UiObjects.Label(card.Transform, "Text", "The level got the better of you.", Middle, new Vector2(0, 0), new Vector2(520, 60), 30);
         text.Color = Ink;
         text.OutlineWidth = 0;
         text.ShadowOffset = Vector2.Zero;
-        var retry = KeyedButton(card.Transform, "Retry", "RETRY", new Vector2(0, -100), new Vector2(300, 92), Orange, Key.Space, Key.Enter, Key.KeypadEnter, Key.R);
+        var retry = KeyedButton(card.Transform, "Retry", "RETRY", new Vector2(0, -115), new Vector2(300, 92), Orange, Key.Space, Key.Enter, Key.KeypadEnter, Key.R);
         retry.OnClick.AddListener(panel.ResetLevel);
         Hidden(panel);
         return panel;
