@@ -136,6 +136,12 @@ internal static class FlowUi
         return panel;
     }
 
+    /// <summary>While the pause menu shows, the keys of the other screens wait.</summary>
+    public static void KeysWaitFor(ScreenUI panel, PauseMenu pause)
+    {
+        foreach (var keys in panel.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = pause;
+    }
+
     public static PauseMenu Pause(Canvas canvas, PauseGameController controller)
     {
         var panel = Panel<PauseMenu>(canvas, "PauseMenu");

@@ -41,10 +41,11 @@ internal static class PlaceholderLevelBuilder
         FlowUi.LevelIndicator(hud);
 
         var screens = UiObjects.Canvas(scene, "Screens Canvas", 20);
-        FlowUi.TapToPlay(screens);
-        FlowUi.Win(screens);
-        FlowUi.Lose(screens);
-        FlowUi.Pause(screens, controller);
+        var tap = FlowUi.TapToPlay(screens);
+        var win = FlowUi.Win(screens);
+        var lose = FlowUi.Lose(screens);
+        var pause = FlowUi.Pause(screens, controller);
+        foreach (var panel in new ScreenUI[] { tap, win, lose }) FlowUi.KeysWaitFor(panel, pause);
         if (options.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
     }
 
@@ -69,6 +70,17 @@ internal static class PlaceholderLevelBuilder
                     block.GetComponent<MeshRenderer>()!.Static = true;
                 }
             }
+        // the border keeps the digger on the field
+        foreach (var (center, size) in new[]
+                 {
+                     (new Vector3(-7, 0.5f, 3.5f), new Vector3(1, 1, 16)), (new Vector3(7, 0.5f, 3.5f), new Vector3(1, 1, 16)),
+                     (new Vector3(0, 0.5f, -4), new Vector3(15, 1, 1)), (new Vector3(0, 0.5f, 11), new Vector3(15, 1, 1)),
+                 })
+        {
+            var wallCollider = new SceneObject("Border", field.Transform).AddComponent<BoxCollider>();
+            wallCollider.Transform.LocalPosition = center;
+            wallCollider.Size = size;
+        }
     }
 
     private static SceneObject Player(Scene scene)

@@ -29,6 +29,10 @@ internal static class SplashSceneBuilder
         var controller = scene.CreateObject("SplashScreenController").AddComponent<SplashScreenController>();
         controller.splashLogos.Add(TitleLogo(canvas));
         controller.splashLogos.Add(StudioLogo(canvas));
+        var version = UiObjects.Label(canvas.Transform, "Version", "", new Vector2(1, 0), new Vector2(-16, 12), new Vector2(200, 30), 20);
+        version.Alignment = TextAnchor.LowerRight;
+        version.Color = new Vector4(1, 1, 1, 0.6f);
+        version.SceneObject.AddComponent<Nettlow.GetBundleVersion>();
         controller.slider = UiObjects.Slider(canvas.Transform, "Loading", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(500, 24), FlowUi.Gold, handle: false);
     }
 

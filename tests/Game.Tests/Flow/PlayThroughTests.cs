@@ -117,4 +117,22 @@ public class PlayThroughTests
         var console = dev.Scenes.FindObjectOfType<Corvane.ZuntUtils.DebugConsole>()!;
         Assert.Contains("level: levelcounter comecando", console.Text);
     }
+
+    [Fact]
+    public void Restarting_the_game_scene_from_the_debug_panel_replays_the_current_level()
+    {
+        using var _ = new LevelWorld();
+        var lines = new List<string>();
+        using var dev = Boot(new MemoryPreferenceStore(), new GameOptions { DevMode = true }, lines);
+        Run(dev, 560);
+        Assert.Equal("Level 1", dev.Scenes.Active.Name);
+        var canvas = dev.Scenes.FindObjectOfType<Corvane.ZuntUtils.DebugCanvas>(includeInactive: true)!;
+        canvas.SceneObject.SetActive(true);
+        canvas.Setup();
+        canvas.resetGame!.Press();
+        Run(dev, 3);
+        Assert.Equal("Level 1", dev.Scenes.Active.Name);
+        Assert.Single(dev.Scenes.FindObjectsOfType<LevelCounter>());
+        Assert.Contains("level: the game scene was loaded again; replaying the current level", lines);
+    }
 }
