@@ -135,4 +135,37 @@ public class PlayThroughTests
         Assert.Single(dev.Scenes.FindObjectsOfType<LevelCounter>());
         Assert.Contains("level: the game scene was loaded again; replaying the current level", lines);
     }
+
+    [Fact]
+    public void A_touch_taps_to_play_and_a_mouse_click_on_next_moves_on()
+    {
+        using var _ = new LevelWorld();
+        var store = new MemoryPreferenceStore();
+        using var runtime = Boot(store, new GameOptions());
+        var input = new ScriptedInput();
+        runtime.Input.Source = input;
+        Run(runtime, 560);
+
+        input.SetTouches(new System.Numerics.Vector2(640, 360));
+        Run(runtime, 1);
+        input.SetTouches();
+        Run(runtime, 1);
+        Assert.Equal(LevelState.STARTED, LevelEvents.ActualState);
+
+        input.Press(Key.W);
+        for (var i = 0; i < 200 && !LevelEvents.IsWon; i++) Run(runtime, 1);
+        input.Release(Key.W);
+        Run(runtime, 1);
+        var next = runtime.Scenes.FindObjectsOfType<Engine.UI.Button>().Single(b => b.Name == "Next");
+        Engine.UI.Canvas.UpdateAll(runtime);
+        var centre = next.RectTransform.ScreenRect.Center;
+        input.MoveMouse(centre);
+        Run(runtime, 1);
+        input.SetMouseButton(0, true);
+        Run(runtime, 1);
+        input.SetMouseButton(0, false);
+        Run(runtime, 2);
+        Assert.Equal(1, store.GetInt(LevelKeys.LevelNumberKey));
+        Assert.Equal("Level 2", runtime.Scenes.Active.Name);
+    }
 }
