@@ -12,7 +12,7 @@ namespace Delvrun;
 /// </summary>
 internal static class GameSceneBuilder
 {
-    public static void Build(Scene scene, ChapterBase[] chapters, GameOptions options)
+    public static void Build(Scene scene, ChapterBase[] chapters, ChapterBase[]? random, GameOptions options)
     {
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#8FD3FF");
@@ -24,7 +24,6 @@ internal static class GameSceneBuilder
         if (options.DevMode && scene.Runtime.Scenes.FindObjectOfType<DeveloperKeys>() == null) DeveloperTools.Build(scene);
         if (options.Autoplay && scene.Runtime.Scenes.FindObjectOfType<Autoplay>() == null) scene.CreateObject("Autoplay").AddComponent<Autoplay>();
 
-        var random = GameScenes.RandomChaptersOf(scene.Runtime.Services.Get<Content.ContentSet>());
         var manager = LevelManager.Create<LevelSceneChanger>(scene, chapters, random);
         scene.CreateObject("GameSceneStarter").AddComponent<GameSceneStarter>().levelManager = manager;
     }

@@ -27,13 +27,16 @@ public static class GameScenes
         var chapters = ChaptersOf(runtime, content);
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
-        runtime.Scenes.Register(GameScene, GameSceneIndex, scene => GameSceneBuilder.Build(scene, chapters, options));
+        var random = RandomChaptersOf(content);
+        runtime.Scenes.Register(GameScene, GameSceneIndex, scene => GameSceneBuilder.Build(scene, chapters, random, options));
+        // a level scene started on its own (--scene "Level 2") brings a level manager of its own
+        var managerTemplate = LevelManager.CreateTemplate<LevelSceneChanger>(chapters, random);
         var index = GameSceneIndex + 1;
         for (var i = 0; i < PlaceholderLevelScenes.Length; i++)
         {
             var layout = PlaceholderLevelBuilder.Layouts[i % PlaceholderLevelBuilder.Layouts.Length];
             if (!runtime.Scenes.HasScene(PlaceholderLevelScenes[i]))
-                runtime.Scenes.Register(PlaceholderLevelScenes[i], index, scene => PlaceholderLevelBuilder.Build(scene, layout, options));
+                runtime.Scenes.Register(PlaceholderLevelScenes[i], index, scene => PlaceholderLevelBuilder.Build(scene, layout, options, managerTemplate));
             index++;
         }
 

@@ -19,8 +19,10 @@ internal static class PlaceholderLevelBuilder
         new(new Vector3(5, 0, 6), UiColor.Hex("#FFD36E"), UiColor.Hex("#F5C45A"), UiColor.Hex("#B388FF"), UiColor.Hex("#9BE7FF")),
     ];
 
-    public static void Build(Scene scene, Layout layout, GameOptions options)
+    public static void Build(Scene scene, Layout layout, GameOptions options, SceneObject levelManager)
     {
+        scene.CreateObject("LevelSceneChecker").AddComponent<Corvane.Levels.LevelSceneChecker>().levelManager = levelManager;
+
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, -35, 0);
         var light = sun.AddComponent<DirectionalLight>();

@@ -168,4 +168,22 @@ public class PlayThroughTests
         Assert.Equal(1, store.GetInt(LevelKeys.LevelNumberKey));
         Assert.Equal("Level 2", runtime.Scenes.Active.Name);
     }
+
+    [Fact]
+    public void A_level_scene_started_on_its_own_brings_a_level_manager_and_plays()
+    {
+        using var _ = new LevelWorld();
+        var store = new MemoryPreferenceStore();
+        using var runtime = new EngineRuntime(store);
+        GameScenes.Register(runtime, new GameOptions());
+        runtime.Scenes.LoadImmediately("Level 2");
+        var input = new ScriptedInput();
+        runtime.Input.Source = input;
+        Run(runtime, 2);
+        Assert.NotNull(LevelEvents.Instance);
+        Assert.Equal("Level 2", runtime.Scenes.Active.Name);
+        input.Press(Key.Space);
+        Run(runtime, 2);
+        Assert.Equal(LevelState.STARTED, LevelEvents.ActualState);
+    }
 }
