@@ -127,9 +127,9 @@ internal static class FlowUi
     {
         var panel = Panel<LevelIndicator>(canvas, "LevelIndicator");
         var content = Content(panel.Transform, "Content");
-        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(260, 70), SpriteFactory.RoundedRect(35), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
+        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(220, 60), SpriteFactory.RoundedRect(30), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
         pill.RaycastTarget = false;
-        var text = UiObjects.Label(pill.Transform, "Text", "Level", Middle, Vector2.Zero, new Vector2(240, 60), 40);
+        var text = UiObjects.Label(pill.Transform, "Text", "Level", Middle, Vector2.Zero, new Vector2(200, 52), 36);
         text.Color = Vector4.One;
         panel.textLevel = text;
         Hidden(panel);

@@ -15,8 +15,8 @@ internal static class PlaceholderLevelBuilder
 
     public static readonly Layout[] Layouts =
     [
-        new(new Vector3(0, 0, 7), UiColor.Hex("#7ED957"), UiColor.Hex("#6CC94A"), UiColor.Hex("#FFB347"), UiColor.Hex("#8FD3FF")),
-        new(new Vector3(5, 0, 6), UiColor.Hex("#FFD36E"), UiColor.Hex("#F5C45A"), UiColor.Hex("#B388FF"), UiColor.Hex("#9BE7FF")),
+        new(new Vector3(0, 0, 5), UiColor.Hex("#7ED957"), UiColor.Hex("#6CC94A"), UiColor.Hex("#FFB347"), UiColor.Hex("#8FD3FF")),
+        new(new Vector3(4, 0, 5), UiColor.Hex("#FFD36E"), UiColor.Hex("#F5C45A"), UiColor.Hex("#B388FF"), UiColor.Hex("#9BE7FF")),
     ];
 
     public static void Build(Scene scene, Layout layout, GameOptions options, SceneObject levelManager)
@@ -178,7 +178,7 @@ internal static class PlaceholderLevelBuilder
     private static void Camera(Scene scene, SceneObject player, Layout layout)
     {
         var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0, 10, -8);
+        camera.Transform.Position = new Vector3(0, 9, -8);
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 50;
         cam.FarClip = 120;
