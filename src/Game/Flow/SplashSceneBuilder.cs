@@ -14,6 +14,9 @@ internal static class SplashSceneBuilder
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#3B2A8F");
 
+        // the run's average frame rate is measured from the start; the copy in the game scene then stands down
+        scene.CreateObject("FPS").AddComponent<Corvane.ZuntUtils.FPSDisplay>();
+
         var canvas = UiObjects.Canvas(scene, "Splash Canvas");
         var backdrop = UiObjects.Stretched(canvas.Transform, "Backdrop").SceneObject.AddComponent<Image>();
         backdrop.Color = UiColor.Hex("#3B2A8F");
