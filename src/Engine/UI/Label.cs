@@ -101,7 +101,7 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
         }
         return best;
 
-        bool Fits(TextLayout l) => l.Width <= rect.Width + 0.01f && l.Height <= rect.Height + 0.01f;
+        bool Fits(TextLayout l) => !l.BrokeWords && l.Width <= rect.Width + 0.01f && l.Height <= rect.Height + 0.01f;
     }
 
     void ICopyAware.OnCopied()

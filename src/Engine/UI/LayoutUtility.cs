@@ -5,7 +5,7 @@ public static class LayoutUtility
 {
     /// <summary>
     /// The preferred width (axis 0) or height (axis 1) of an element: a layout element's override, else the largest
-    /// that its labels, images and layout groups ask for, else its current size.
+    /// that its labels, images and layout groups ask for, else nothing (0).
     /// </summary>
     public static float GetPreferredSize(RectTransform rt, int axis)
     {
@@ -25,7 +25,8 @@ public static class LayoutUtility
             best = MathF.Max(best, axis == 0 ? e.PreferredWidth : e.PreferredHeight);
         }
         if (found) return best;
-        return axis == 0 ? rt.Width : rt.Height;
+        // a plain rectangle asks for nothing, so a group that sizes it decides alone
+        return 0;
     }
 
     public static float GetFlexibleSize(RectTransform rt, int axis)

@@ -5,8 +5,9 @@ namespace Engine.UI;
 /// <summary>Text runs broken into lines and placed inside a rectangle.</summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize)
+    private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize, bool brokeWords)
     {
+        BrokeWords = brokeWords;
         Runs = runs;
         Width = width;
         Height = height;
@@ -23,6 +24,9 @@ public sealed class TextLayout
     public float Height { get; }
 
     public int LineCount { get; }
+
+    /// <summary>True when a word too wide for a line had to be split between characters.</summary>
+    public bool BrokeWords { get; }
 
     /// <summary>The base font size used (smaller than asked when auto-sizing shrank it).</summary>
     public float FontSize { get; }
@@ -75,6 +79,7 @@ public sealed class TextLayout
         var x = 0f;
         var maxWidth = rect.Width;
         var k = 0;
+        var broke = false;
         while (k < pieces.Count)
         {
             var p = pieces[k];
@@ -112,6 +117,7 @@ public sealed class TextLayout
             if (wrap && groupWidth > maxWidth + 0.01f && maxWidth > 0)
             {
                 // too wide for any line: break it between characters
+                broke = true;
                 for (var g = k; g < end; g++)
                 {
                     var piece = pieces[g];
@@ -199,7 +205,7 @@ public sealed class TextLayout
             }
             top -= heights[l];
         }
-        return new TextLayout(placed, widest, total, lines.Count, fontSize);
+        return new TextLayout(placed, widest, total, lines.Count, fontSize, broke);
 
         static bool HasContent(List<Piece> line) => line.Any(p => p.Kind is PieceKind.Word or PieceKind.Sprite);
 
