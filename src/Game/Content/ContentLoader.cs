@@ -28,6 +28,17 @@ public sealed class ContentLoader
 
     public AssetTypeRegistry Types { get; }
 
+    /// <summary>The folder of the game's data files: "data" in the content folder (the runtime's, else the one next to the program).</summary>
+    public static string GameDataFolder(EngineRuntime runtime)
+    {
+        var content = runtime.Application.ContentPath;
+        if (string.IsNullOrEmpty(content)) content = Path.Combine(AppContext.BaseDirectory, "content");
+        return Path.Combine(content, "data");
+    }
+
+    /// <summary>Reads the game's data files and loads them into the runtime (bound and registered as a service).</summary>
+    public static ContentSet LoadGame(EngineRuntime runtime) => ForGame().LoadDirectory(GameDataFolder(runtime)).LoadInto(runtime);
+
     /// <summary>Lets fields of a type that is not a data asset (textures, templates…) be given by name.</summary>
     public void AddResolver<T>(Func<string, T?> resolve) where T : class => resolvers[typeof(T)] = resolve;
 

@@ -20,7 +20,7 @@ public sealed class ContentLoaderTests
     public void The_shipped_data_loads_and_binds_to_a_runtime()
     {
         using var runtime = new EngineRuntime(new MemoryPreferenceStore());
-        var set = ContentLoader.ForGame().LoadDirectory(DataFolder).LoadInto(runtime);
+        var set = ContentLoader.LoadGame(runtime);
 
         var registry = set.Get<Currencies>("Currencies");
         Assert.Equal(["Coins", "Gems", "DoorKeys", "PortalActivator0", "PortalActivator1", "PortalActivator2"], registry.List.Select(c => c.Name));
