@@ -9,5 +9,6 @@ public static class SceneRegistration
     public static void RegisterAll(EngineRuntime runtime)
     {
         Demo.DemoScene.Register(runtime);
+        Demo.OrientationScene.Register(runtime);
     }
 }
