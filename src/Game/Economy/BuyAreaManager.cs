@@ -3,6 +3,7 @@ using System.Globalization;
 using Corvane.Bank;
 using Corvane.ZuntUtils;
 using Engine;
+using Engine.UI;
 
 namespace Delvrun;
 

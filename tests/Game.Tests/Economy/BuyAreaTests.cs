@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.ZuntUtils;
 using Delvrun;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Economy;
 

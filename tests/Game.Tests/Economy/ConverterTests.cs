@@ -67,7 +67,7 @@ public sealed class ConverterTests : IDisposable
         Assert.Equal(0, s.Gems.CurrentValue);
         Assert.Equal(35, s.Coins.CurrentValue);
         Assert.Equal(0, s.OutOfPool(s.GemTemplate) + s.OutOfPool(s.CoinTemplate));
-        Assert.Equal(0, s.Pool.DefinitionOf(s.GemTemplate.Name)!.instantiations);
+        Assert.Equal(0, s.Definition(s.GemTemplate).instantiations);
     }
 
     [Fact]

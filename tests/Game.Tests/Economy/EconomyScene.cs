@@ -69,7 +69,9 @@ internal sealed class EconomyScene : IDisposable
 
     /// <summary>Pooled visuals of the name that are out of the stock (flying).</summary>
     public int OutOfPool(SceneObject template) =>
-        Pool.DefinitionOf(template.Name)!.qty + Pool.DefinitionOf(template.Name)!.instantiations - Pool.StockOf(template.Name);
+        Definition(template).qty + Definition(template).instantiations - Pool.Pool[template.Name].Count;
+
+    public ObjectDefinition Definition(SceneObject template) => Pool.objects.First(d => d.id == template.Name);
 
     public Currency Currency(string name, int initialValue = 0)
     {

@@ -127,6 +127,7 @@ public sealed class FlightTests : IDisposable
     [MemberData(nameof(Throws))]
     public void A_throw_sets_the_bodys_velocity_within_its_bounds_and_spins_only_with_an_intensity(bool random, float y, float x, float z, float spin)
     {
+        var throwers = new List<VelocityAdder>();
         for (var i = 0; i < 20; i++)
         {
             var thrower = s.Object("Thrown").AddComponent<VelocityAdder>();
@@ -147,9 +148,11 @@ public sealed class FlightTests : IDisposable
             {
                 Assert.Equal(new Vector3(x, y, z), v);
             }
-            Assert.Equal(spin != 0, thrower.body.AngularVelocity != Vector3.Zero);
             Assert.Same(thrower.body, thrower.GetComponent<Rigidbody>());
+            throwers.Add(thrower);
         }
+        s.StepFor(0.05f); // the spin impulse acts in the next physics step
+        Assert.All(throwers, t => Assert.Equal(spin != 0, t.body!.AngularVelocity.Length() > 1e-3f));
     }
 
     [Fact]

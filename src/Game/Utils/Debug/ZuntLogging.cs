@@ -27,7 +27,7 @@ public class ZuntLogging : DataAsset
         set => Instance.showLogs = value;
     }
 
-    public static void Log(string message) { }
+    public static new void Log(string message) { }
 
     public static void DrawLine(Vector3 start, Vector3 end) { }
 
