@@ -82,6 +82,11 @@ public sealed class Canvas : Behaviour
         FitToScreen(Runtime.Screen);
     }
 
-    protected internal override void OnEnable() => UiRegistry.Of(Runtime).Add(this);
+    protected internal override void OnEnable()
+    {
+        UiRegistry.Of(Runtime).Add(this);
+        // pointer events start with the first canvas
+        EventSystem.Of(Runtime);
+    }
     protected internal override void OnDisable() => UiRegistry.Of(Runtime).Remove(this);
 }

@@ -143,6 +143,16 @@ public sealed class RectTransform : Behaviour
         return new Vector2(local.X, local.Y);
     }
 
+    /// <summary>
+    /// A screen point on the plane of this rectangle, in world coordinates (for overlay canvases world x and y are
+    /// the screen pixels; z is the rectangle's own).
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screenPoint)
+    {
+        var local = ScreenToLocalPoint(screenPoint);
+        return Vector3.Transform(new Vector3(local, 0), Transform.LocalToWorld);
+    }
+
     /// <summary>A point of this rectangle's local space in screen pixels.</summary>
     public Vector2 LocalToScreenPoint(Vector2 local)
     {

@@ -15,6 +15,7 @@ public static class SpriteFactory
     {
         var t = new Texture(name, size, size);
         new TexturePainter(t).Circle(new Vector2(size / 2f), size / 2f - 1, color ?? White);
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -25,6 +26,7 @@ public static class SpriteFactory
         var t = new Texture(name, size, size);
         new TexturePainter(t).RoundedRect(new Vector2(0.5f), new Vector2(size - 0.5f), radius, color ?? White);
         var b = radius + 1;
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t, border: new Vector4(b, b, b, b));
     }
 
@@ -36,6 +38,7 @@ public static class SpriteFactory
         var m = blur + 1f;
         new TexturePainter(t).RoundedRect(new Vector2(m), new Vector2(size - m), radius, new Vector4(0, 0, 0, 1), blur * 2);
         var b = radius + blur + 1;
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t, border: new Vector4(b, b, b, b));
     }
 
@@ -43,6 +46,7 @@ public static class SpriteFactory
     {
         var t = new Texture(name, size, size);
         new TexturePainter(t).Ring(new Vector2(size / 2f), size / 2f - 1, thickness, color ?? White);
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -60,6 +64,7 @@ public static class SpriteFactory
         p.Polygon(StarPoints(c + new Vector2(0, r * 0.03f), r * 0.42f, r * 0.19f), UiColor.Hex("#E08E0B"));
         p.Polygon(StarPoints(c, r * 0.40f, r * 0.18f), UiColor.Hex("#FFE07A"));
         p.Ellipse(c + new Vector2(-r * 0.36f, -r * 0.42f), new Vector2(r * 0.22f, r * 0.12f), new Vector4(1, 1, 1, 0.55f));
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -80,6 +85,7 @@ public static class SpriteFactory
         p.Polygon([P(0.62f, 0.385f), P(0.89f, 0.385f), P(0.5f, 0.86f)], Lighten(col, 0.15f));
         p.Polygon([P(0.30f, 0.18f), P(0.38f, 0.385f), P(0.11f, 0.385f)], Lighten(col, 0.25f));
         p.Polygon([P(0.36f, 0.22f), P(0.48f, 0.22f), P(0.42f, 0.34f)], new Vector4(1, 1, 1, 0.8f));
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -88,6 +94,7 @@ public static class SpriteFactory
         var t = new Texture(name, size, size);
         var c = new Vector2(size / 2f, size * 0.53f);
         new TexturePainter(t).Polygon(StarPoints(c, size * 0.48f, size * 0.2f), color ?? White);
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -98,6 +105,7 @@ public static class SpriteFactory
         var s = size;
         Vector2 P(float x, float y) => new(x * s, y * s);
         new TexturePainter(t).Polygon([P(0.08f, 0.38f), P(0.55f, 0.38f), P(0.55f, 0.16f), P(0.94f, 0.5f), P(0.55f, 0.84f), P(0.55f, 0.62f), P(0.08f, 0.62f)], color ?? White);
+        new TexturePainter(t).BleedEdges();
         return new Sprite(name, t);
     }
 
@@ -109,6 +117,7 @@ public static class SpriteFactory
         new TexturePainter(t)
             .Circle(c, r, new Vector4(0.1f, 0.12f, 0.2f, 0.28f))
             .Ring(c, r, r * 0.07f, new Vector4(1, 1, 1, 0.85f));
+        new TexturePainter(t).BleedEdges();
         return new Sprite("JoystickBase", t);
     }
 
@@ -122,6 +131,7 @@ public static class SpriteFactory
             .Circle(c, r * 0.92f, UiColor.Hex("#F4F7FF"))
             .Circle(c + new Vector2(0, r * 0.1f), r * 0.7f, UiColor.Hex("#FFFFFF"))
             .Ellipse(c + new Vector2(-r * 0.3f, -r * 0.38f), new Vector2(r * 0.25f, r * 0.13f), new Vector4(1, 1, 1, 0.9f));
+        new TexturePainter(t).BleedEdges();
         return new Sprite("JoystickKnob", t);
     }
 

@@ -80,6 +80,41 @@ public sealed class TexturePainter
         return this;
     }
 
+    /// <summary>
+    /// Gives fully transparent pixels the colour of their drawn neighbours, so filtering at the shape's edges does
+    /// not pull in black from the empty background.
+    /// </summary>
+    public TexturePainter BleedEdges(int passes = 3)
+    {
+        var w = Texture.Width;
+        var h = Texture.Height;
+        var px = Texture.Pixels;
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var copy = (byte[])px.Clone();
+            for (var y = 0; y < h; y++)
+                for (var x = 0; x < w; x++)
+                {
+                    var i = (y * w + x) * 4;
+                    if (copy[i + 3] != 0) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var nx = x + dx;
+                            var ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                            var j = (ny * w + nx) * 4;
+                            if (copy[j + 3] == 0 && (copy[j] | copy[j + 1] | copy[j + 2]) == 0) continue;
+                            r += copy[j]; g += copy[j + 1]; b += copy[j + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
+                }
+        }
+        return this;
+    }
+
     /// <summary>Marks the texture changed so the host uploads it again.</summary>
     public Texture Done()
     {
