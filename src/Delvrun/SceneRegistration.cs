@@ -10,5 +10,6 @@ public static class SceneRegistration
     {
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
+        Delvrun.Content.EconomyTestScene.Register(runtime);
     }
 }
