@@ -7,6 +7,9 @@ public sealed class DemoMazeTile : Behaviour, IPurchasableMaze
 {
     public SceneObject? lockedLook;
     public SceneObject? openLook;
+
+    /// <summary>Hidden once the tile is bought (its buy pad and price label).</summary>
+    public List<SceneObject> hideOnPurchase = [];
     public bool Purchased { get; private set; }
 
     public void PurchaseMaze()
@@ -14,5 +17,6 @@ public sealed class DemoMazeTile : Behaviour, IPurchasableMaze
         Purchased = true;
         lockedLook?.SetActive(false);
         openLook?.SetActive(true);
+        foreach (var so in hideOnPurchase) so.SetActive(false);
     }
 }

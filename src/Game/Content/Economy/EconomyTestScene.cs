@@ -81,7 +81,7 @@ public static class EconomyTestScene
             (new Vector3(-3, 0, 1.8f), null),
             (chest.Transform.Position + new Vector3(1.6f, 0, 0), null),
             (chest.Transform.Position + new Vector3(0.2f, 0, 0), null),
-            (new Vector3(0, 0, 1), null),
+            (new Vector3(0, 0, -2), null),
         ];
         canvas.SceneObject.AddComponent<SandboxKeys>().inventory = inventory;
     }
@@ -456,6 +456,7 @@ public static class EconomyTestScene
         anchor.Target = area.Transform;
         anchor.WorldOffset = new Vector3(0, 1.8f, 0);
         area.priceText = price;
+        if (area.MazeManager is DemoMazeTile tile) tile.hideOnPurchase.AddRange([price.SceneObject, area.Transform.Find("Pad")!.SceneObject, area.Transform.Find("Ring")!.SceneObject]);
 
         var effects = UiObjects.Stretched(canvas.Transform, "ScreenEffects");
         var explosionSo = UiObjects.Stretched(effects.Transform, "CoinBurst").SceneObject;
