@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Three 32-bit integers: grid coordinates and grid sizes.</summary>
+public readonly record struct Vector3Int(int X, int Y, int Z)
+{
+    public static Vector3Int Zero => default;
+    public static Vector3Int One => new(1, 1, 1);
+
+    public static Vector3Int operator +(Vector3Int a, Vector3Int b) => new(a.X + b.X, a.Y + b.Y, a.Z + b.Z);
+    public static Vector3Int operator -(Vector3Int a, Vector3Int b) => new(a.X - b.X, a.Y - b.Y, a.Z - b.Z);
+    public static Vector3Int operator *(Vector3Int a, int k) => new(a.X * k, a.Y * k, a.Z * k);
+
+    public static implicit operator Vector3(Vector3Int v) => new(v.X, v.Y, v.Z);
+}

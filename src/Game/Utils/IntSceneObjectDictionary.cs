@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Corvane.ZuntUtils;
+
+public sealed class IntSceneObjectDictionary : SerializableDictionary<int, SceneObject> { }

@@ -1,0 +1,3 @@
+namespace Corvane.ZuntUtils;
+
+public sealed class StringFloatDictionary : SerializableDictionary<string, float> { }

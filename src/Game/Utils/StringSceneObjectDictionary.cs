@@ -1,0 +1,5 @@
+using Engine;
+
+namespace Corvane.ZuntUtils;
+
+public sealed class StringSceneObjectDictionary : SerializableDictionary<string, SceneObject> { }

@@ -1,0 +1,82 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Game.Tests;
+
+/// <summary>
+/// Clears what the game keeps in static fields between tests: every static event and delegate field, and every
+/// static field named <c>instance</c> (the single-instance caches). Found by reflection over the game assembly,
+/// including the closed forms of its generic types that any loaded assembly derives from, so new game code needs
+/// no registration here. The test assembly's own stand-ins for game types (fakes with static events) are covered
+/// the same way; read-only static fields are left alone.
+/// </summary>
+public static class StaticState
+{
+    private static FieldInfo[]? fields;
+    private static int assembliesSeen;
+
+    /// <summary>The assembly whose static state is cleared.</summary>
+    public static Assembly GameAssembly { get; } = typeof(Delvrun.SingletonBase<>).Assembly;
+
+    /// <summary>Extra clean-ups for state that is not a delegate or an <c>instance</c> field (a static registry, say).</summary>
+    public static List<Action> ExtraResets { get; } = [];
+
+    /// <summary>The static fields that <see cref="Reset"/> sets to null.</summary>
+    public static IReadOnlyList<FieldInfo> Fields
+    {
+        get
+        {
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
+            if (fields == null || loaded.Length != assembliesSeen)
+            {
+                fields = Collect(loaded);
+                assembliesSeen = loaded.Length;
+            }
+            return fields;
+        }
+    }
+
+    public static void Reset()
+    {
+        foreach (var f in Fields) f.SetValue(null, null);
+        foreach (var reset in ExtraResets) reset();
+    }
+
+    private static FieldInfo[] Collect(Assembly[] loaded)
+    {
+        var types = new HashSet<Type>(OwnTypes(GameAssembly).Concat(OwnTypes(typeof(StaticState).Assembly))
+            .Where(t => !t.ContainsGenericParameters));
+        foreach (var asm in loaded.Where(a => a == GameAssembly || References(a, GameAssembly)))
+            foreach (var t in SafeTypes(asm))
+                for (var b = t.BaseType; b != null; b = b.BaseType)
+                    if (b.IsConstructedGenericType && !b.ContainsGenericParameters && b.Assembly == GameAssembly)
+                        types.Add(b);
+
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        return types
+            .SelectMany(t => t.GetFields(statics))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsValueType && IsReset(f))
+            .ToArray();
+    }
+
+    private static bool IsReset(FieldInfo f) =>
+        typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name == "instance";
+
+    private static IEnumerable<Type> OwnTypes(Assembly a) =>
+        SafeTypes(a).Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false));
+
+    private static bool References(Assembly a, Assembly target) =>
+        a.GetReferencedAssemblies().Any(r => r.Name == target.GetName().Name);
+
+    private static Type[] SafeTypes(Assembly a)
+    {
+        try
+        {
+            return a.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+}

@@ -1,0 +1,55 @@
+using Delvrun;
+
+namespace Game.Tests;
+
+/// <summary>Static events and single-instance caches do not survive from one harness to the next.</summary>
+public class StaticStateTests
+{
+    public sealed class Keeper : SingletonBase<Keeper> { }
+
+    public sealed class LevelKeeper : Corvane.Levels.Singleton<LevelKeeper> { }
+
+    [Fact]
+    public void A_static_event_subscribed_under_one_harness_is_gone_under_the_next()
+    {
+        var calls = 0;
+        using (new Harness())
+        {
+            StaticProbe.OnSomething += () => calls++;
+            StaticProbe.Raise();
+            Assert.Equal(1, calls);
+        }
+        using (new Harness())
+        {
+            StaticProbe.Raise();
+            Assert.Equal(1, calls);
+        }
+    }
+
+    [Fact]
+    public void A_cached_single_instance_is_forgotten_by_the_next_harness()
+    {
+        using (var h = new Harness())
+        {
+            var k = h.Add<Keeper>();
+            var l = h.Add<LevelKeeper>();
+            Assert.Same(k, Keeper.Instance);
+            Assert.Same(l, LevelKeeper.Instance);
+        }
+        Assert.All(InstanceFields(), f => Assert.Null(f.GetValue(null)));
+        using var next = new Harness();
+        Assert.Null(Keeper.Instance);
+    }
+
+    [Fact]
+    public void The_closed_single_instance_types_of_test_components_are_covered()
+    {
+        var owners = StaticState.Fields.Select(f => f.DeclaringType).ToHashSet();
+        Assert.Contains(typeof(SingletonBase<Keeper>), owners);
+        Assert.Contains(typeof(Corvane.Levels.Singleton<LevelKeeper>), owners);
+        Assert.Contains(typeof(StaticProbe), owners);
+    }
+
+    private static IEnumerable<System.Reflection.FieldInfo> InstanceFields() =>
+        StaticState.Fields.Where(f => f.Name == "instance");
+}
