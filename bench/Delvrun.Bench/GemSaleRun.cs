@@ -9,7 +9,8 @@ namespace Delvrun.Bench;
 /// <summary>
 /// Sells 500 gems at once at a gem buyer, headless at 1/60 s frames: the peak number of pooled visuals in the air,
 /// the objects made once the pool is warm, and the cost of a frame during the sale.
-/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames gem-sale [gems] [prewarm]`
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames gem-sale [gems] [prewarm] [sqlite]`; with "sqlite" the
+/// currencies write (and flush at every landing) to the real store in a temporary folder instead of memory.
 /// </summary>
 public static class GemSaleRun
 {
@@ -28,9 +29,11 @@ public static class GemSaleRun
         public required SceneObject CoinTemplate;
     }
 
-    private static Sale Build(int prewarm)
+    private static Sale Build(int prewarm, string? sqliteFolder = null)
     {
-        var runtime = new EngineRuntime(new MemoryPreferenceStore());
+        var log = new Log();
+        IPreferenceStore store = sqliteFolder == null ? new MemoryPreferenceStore() : new SqlitePreferenceStore(Path.Combine(sqliteFolder, "prefs.db"), log);
+        var runtime = new EngineRuntime(store, log);
         runtime.Scenes.Register("Sale", 0, _ => { });
         var scene = runtime.Scenes.LoadImmediately("Sale");
         var registry = DataAsset.Create<Currencies>("Currencies");
@@ -119,8 +122,9 @@ public static class GemSaleRun
     {
         var gems = args.Length > 0 ? int.Parse(args[0]) : 500;
         var prewarm = args.Length > 1 ? int.Parse(args[1]) : 16;
+        var folder = args.Length > 2 && args[2] == "sqlite" ? Directory.CreateTempSubdirectory("delvrun-gem-sale").FullName : null;
         using var _ = new Warm();
-        var s = Build(prewarm);
+        var s = Build(prewarm, folder);
         try
         {
             var first = SellAll(s, gems);
@@ -129,7 +133,7 @@ public static class GemSaleRun
             var second = SellAll(s, gems);
             var made = Made(s) - madeWarm;
             var objects = SceneObjects(s) - objectsWarm;
-            Console.WriteLine($"gem sale: {gems} gems, pool pre-warmed with {prewarm} of each visual");
+            Console.WriteLine($"gem sale: {gems} gems, pool pre-warmed with {prewarm} of each visual, store {(folder == null ? "in memory" : "SQLite")}");
             Console.WriteLine($"  first sale (warming): grew the pool by {madeWarm} copies; peak in the air {first.Peak}; {Describe(first.FrameMs)}");
             Console.WriteLine($"  warm sale: peak pooled visuals in the air {second.Peak}; copies made {made}; scene objects added {objects}");
             Console.WriteLine($"  warm sale frames: {Describe(second.FrameMs)}; allocated {second.Bytes / 1024.0:F0} KiB ({second.Bytes / (double)second.FrameMs.Count:F0} B a frame)");
@@ -139,6 +143,7 @@ public static class GemSaleRun
         finally
         {
             s.Runtime.Dispose();
+            if (folder != null) Directory.Delete(folder, true);
         }
     }
 
