@@ -24,7 +24,8 @@ public class Currencies : DataAsset
     /// <summary>Raised after every payment of any member currency.</summary>
     public event Action? OnSpentCurrency;
 
-    [DataField] private List<Currency> currencies = [];
+    /// <summary>The member currencies.</summary>
+    public List<Currency> currencies = [];
 
     /// <summary>The member list itself.</summary>
     public List<Currency> List => currencies;
@@ -43,10 +44,4 @@ public class Currencies : DataAsset
         OnCustomCurrencyUpdate?.Invoke(currency, oldValue, newValue);
     }
 
-    /// <summary>Drops every listener of the static events (between tests and runs).</summary>
-    public static void ClearStaticEvents()
-    {
-        OnAnyCurrencyUpdate = null;
-        OnCustomCurrencyUpdate = null;
-    }
 }

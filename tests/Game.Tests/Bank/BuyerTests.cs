@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Bank;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class BuyerTests : IDisposable
 {
     private readonly BankScene bank = new();
@@ -15,9 +14,9 @@ public sealed class BuyerTests : IDisposable
     {
         coins = bank.Currency("Coins");
         buyer = bank.Object("Player").AddComponent<Buyer>();
-        buyer.Currencies.Add(coins);
-        buyer.UseParticles = false;
-        buyer.Method = new BasicBuyMethod();
+        buyer.currencies.Add(coins);
+        buyer.useParticles = false;
+        buyer.method = new BasicBuyMethod();
         buyer.OnBuy += n => buys.Add(n);
     }
 

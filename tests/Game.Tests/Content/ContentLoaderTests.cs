@@ -5,11 +5,9 @@ using Corvane.Upgrades;
 using Corvane.Upgrades.Attributes;
 using Delvrun.Content;
 using Engine;
-using Game.Tests.Bank;
 
 namespace Game.Tests.Content;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class ContentLoaderTests
 {
     private static ContentSet Load(params (string File, string Json)[] files) => ContentLoader.ForGame().Load(files);
@@ -25,10 +23,10 @@ public sealed class ContentLoaderTests
         var registry = set.Get<Currencies>("Currencies");
         Assert.Equal(["Coins", "Gems", "DoorKeys", "PortalActivator0", "PortalActivator1", "PortalActivator2"], registry.List.Select(c => c.Name));
         var coins = set.Get<Currency>("Coins");
-        Assert.Same(registry, coins.Registry);
+        Assert.Same(registry, coins.currencies);
         Assert.Same(set.Get<CurrencyEffect>("CoinsEffect"), coins.Effects);
         Assert.Equal("coin", coins.Icon?.Name);
-        Assert.Equal(1.5f, coins.Effects!.DelayGain);
+        Assert.Equal(1.5f, coins.Effects!.delayGain);
         Assert.Same(set, runtime.Services.Get<ContentSet>());
 
         coins.Gain(3);
@@ -36,7 +34,6 @@ public sealed class ContentLoaderTests
         set.Get<Upgrade>("ShovelLevel").SetLevel(2);
         Assert.Equal(2, runtime.Preferences.GetInt("Corvane.Upgrader.ShovelLevel"));
         Assert.Equal(4, set.OfType<BuyMethod>().Count());
-        Currencies.ClearStaticEvents();
     }
 
     [Fact]
@@ -63,7 +60,7 @@ public sealed class ContentLoaderTests
         var price = drill.CustAttribute;
         Assert.Same(drill, price.Upgrade);
         Assert.Equal([10, 20, 40, 116, 125], Enumerable.Range(0, 5).Select(price.GetValue));
-        Assert.Same(set.Get<Currency>("Coins"), drill.Currency);
+        Assert.Same(set.Get<Currency>("Coins"), drill.currency);
 
         var speed = drill.FloatAttributes[0];
         speed.RestoreOldValues();
