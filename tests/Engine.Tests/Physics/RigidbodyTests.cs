@@ -145,4 +145,93 @@ public sealed class RigidbodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Instantiated_copies_of_a_body_join_the_world_on_their_own()
+    {
+        using var s = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("Crate");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        var rb = template.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var placed = s.Object("Placed");
+        placed.AddComponent<BoxCollider>();
+        placed.AddComponent<Rigidbody>().UseGravity = false;
+
+        var a = Templates.Instantiate(template, s.Runtime.Scenes.Active, null, new Vector3(0, 0, 5), null);
+        var b = Templates.Instantiate(placed, s.Runtime.Scenes.Active, null, new Vector3(0, 0, 10), null);
+        a.GetComponent<Rigidbody>()!.Velocity = new Vector3(1, 0, 0);
+        s.Run(50);
+
+        Assert.Equal(1, a.Transform.Position.X, 2);
+        Assert.Equal(0, b.Transform.Position.X, 3);
+        Assert.Equal(0, placed.Transform.Position.X, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(a, hit.Collider.SceneObject);
+        Assert.Same(a.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, 7), Vector3.UnitZ, out hit));
+        Assert.Same(b, hit.Collider.SceneObject);
+        Assert.Equal(3, s.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_box_falls_when_the_box_is_dug_away()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Object("Floor");
+        var under = s.Box("Under", new Vector3(0, -0.5f, 0), parent: floor.Transform);
+        s.Box("Beside", new Vector3(3, -0.5f, 0), parent: floor.Transform);
+        var ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+        ball.UseGravity = true;
+        s.Run(200);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+
+        under.Destroy();
+        s.Run(25);
+        Assert.True(ball.Transform.Position.Y < 0, $"ball stayed at {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_body_at_rest_keeps_one_contact_going_for_as_long_as_it_rests()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = s.Ball("Ball", new Vector3(0, 0.6f, 0));
+        ball.UseGravity = true;
+        s.Listen(ball.SceneObject);
+        s.Run(300);
+        Assert.Single(s.Log, "Ball:CollisionEnter:Ground");
+        Assert.DoesNotContain("Ball:CollisionExit:Ground", s.Log);
+        Assert.InRange(s.Log.Count(l => l == "Ball:CollisionStay:Ground"), 290, 299);
+    }
+
+    [Fact]
+    public void A_capsule_walking_over_a_tile_of_boxes_touches_each_box_once_without_flicker()
+    {
+        using var s = new PhysicsScene();
+        var tile = s.Object("Tile");
+        for (var x = 0; x < 6; x++)
+        for (var z = 0; z < 3; z++)
+            s.Box($"Cube {x},{z}", new Vector3(x, 0, z), parent: tile.Transform);
+        var player = s.Object("Player");
+        player.Transform.Position = new Vector3(0, 0.5f, 1);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.8f, 0);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        player.AddComponent<Rigidbody>().FreezeRotation = true;
+        var driver = player.AddComponent<VelocityDriver>();
+        driver.KeepFalling = true;
+        s.Listen(player);
+        s.Run(20);
+        driver.Velocity = new Vector3(5, 0, 0);
+        s.Run(44);
+
+        Assert.InRange(player.Transform.Position.X, 4.3f, 4.45f);
+        var enters = s.Log.Where(l => l.StartsWith("Player:CollisionEnter")).ToList();
+        Assert.Equal(enters.Distinct(), enters);
+        Assert.Equal(5, enters.Count);
+        Assert.InRange(s.Log.Count(l => l.StartsWith("Player:CollisionStay")), 60, 80);
+    }
 }

@@ -11,8 +11,7 @@ internal sealed class LevelWorld : IDisposable
 
     public LevelWorld(MemoryPreferenceStore? store = null, int seed = 1)
     {
-        LevelEvents.ClearEvents();
-        LevelPauser.ClearEvents();
+        ClearStaticEvents();
         Store = store ?? new MemoryPreferenceStore();
         Runtime = new EngineRuntime(Store, seed: seed);
         Runtime.Input.Source = Input;
@@ -56,9 +55,11 @@ internal sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        LevelEvents.ClearEvents();
-        LevelPauser.ClearEvents();
+        ClearStaticEvents();
     }
+
+    /// <summary>Static events and single-instance caches from earlier tests must not reach this one.</summary>
+    private static void ClearStaticEvents() => StaticState.Reset();
 
     /// <summary>A changer that records the levels it was asked to load and loads nothing.</summary>
     public sealed class NullChanger : LevelChanger
