@@ -148,11 +148,11 @@ internal static class FlowUi
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 420));
-        Title(card.Transform, "PAUSED", Vector4.One, -70, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 10), new Vector2(320, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var card = Card(dim.Transform, new Vector2(520, 440));
+        Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, -10), new Vector2(320, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -110), new Vector2(320, 88), Red, Key.Q);
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         Hidden(panel);
 

@@ -186,4 +186,20 @@ public class PlayThroughTests
         Run(runtime, 2);
         Assert.Equal(LevelState.STARTED, LevelEvents.ActualState);
     }
+
+    [Fact]
+    public void Without_readable_data_the_game_says_so_and_plays_the_stand_in_levels()
+    {
+        using var _ = new LevelWorld();
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore());
+        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-no-content-" + Guid.NewGuid());
+        var lines = new List<string>();
+        runtime.Log.MessageLogged += m => lines.Add(m.Text);
+        GameScenes.Register(runtime, new GameOptions());
+        runtime.Scenes.LoadImmediately(GameScenes.GameScene);
+        Run(runtime, 2);
+        Assert.Contains(lines, l => l.StartsWith("the game's data could not be read", StringComparison.Ordinal));
+        Assert.Contains("level: the data has no chapter list; playing the stand-in levels", lines);
+        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+    }
 }
