@@ -6,8 +6,10 @@ namespace Delvrun.App;
 public static class SceneRegistration
 {
     /// <summary>Registers every scene; the scene of build index 0 starts unless the command line names another.</summary>
-    public static void RegisterAll(EngineRuntime runtime)
+    public static void RegisterAll(EngineRuntime runtime, LaunchOptions options)
     {
+        GameScenes.Register(runtime, new GameOptions { DevMode = options.Dev, Autoplay = options.Autoplay });
+        // the renderer's own scenes stay reachable with --scene demo and --scene orientation
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
     }

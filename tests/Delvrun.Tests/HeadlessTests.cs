@@ -9,7 +9,7 @@ public class HeadlessTests
     {
         var dir = Executable.TempDir();
         var report = Path.Combine(dir, "r.json");
-        var r = Executable.Run(["--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
+        var r = Executable.Run(["--scene", "demo", "--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
@@ -52,7 +52,7 @@ public class HeadlessTests
     {
         var r = Executable.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--report", "--help" })
+        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--report", "--dev", "--autoplay", "--help" })
             Assert.Contains(o, r.Output);
     }
 }
