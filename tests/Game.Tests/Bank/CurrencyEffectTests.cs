@@ -3,6 +3,7 @@ using Corvane.Bank;
 using Corvane.Bank.Effects;
 using Delvrun.Content;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Bank;
 
@@ -174,6 +175,26 @@ public sealed class CurrencyEffectTests : IDisposable
         bank.StepUntil(start + 2.5f);
         Assert.Equal(7, coins.CurrentValue);
         Assert.Empty(RenderWorld.Of(bank.Runtime).ParticleSystems);
+    }
+
+    [Fact]
+    public void Particles_bound_for_an_on_screen_anchor_land_in_front_of_the_camera_where_the_anchor_shows()
+    {
+        var camera = bank.Object("Main Camera", 0, 5, -10).AddComponent<Camera>();
+        var canvas = bank.Object("HUD").AddComponent<Canvas>();
+        var counter = bank.Harness.Object("Coins", parent: canvas.Transform);
+        var rect = counter.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1, 1);
+        rect.AnchoredPosition = new Vector2(-100, -40);
+        bank.Step();
+
+        var point = EffectPoint.Of(counter.Transform);
+        var onScreen = camera.WorldToScreenPoint(point, bank.Runtime.Screen);
+
+        Assert.Equal(EffectPoint.ScreenAnchorDistance, Vector3.Distance(camera.Transform.Position, point), 3);
+        Assert.Equal(counter.Transform.Position.X, onScreen.X, 1);
+        Assert.Equal(counter.Transform.Position.Y, onScreen.Y, 1);
+        Assert.True(counter.Transform.Position.X > bank.Runtime.Screen.Width / 2f);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class ParticleResourceDrop : Behaviour
                 Finish(onFinished);
                 yield break;
             }
-            lastCount = MoveParticles(system, to!.Position, speed * Time.DeltaTime);
+            lastCount = MoveParticles(system, EffectPoint.Of(to!), speed * Time.DeltaTime);
             yield return null;
         }
     }
