@@ -1,3 +1,29 @@
-// The windowed game lands with the renderer; until then the executable only says so.
-Console.WriteLine("Delvrun: the window host is not built yet");
-return 0;
+using Engine;
+using Engine.Raylib;
+
+namespace Delvrun.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Delvrun: {error}");
+            Console.Error.WriteLine("Run 'Delvrun --help' to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (!options.Headless && !Display.Available())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return 2;
+        }
+        return Launcher.Run(options);
+    }
+}

@@ -16,6 +16,9 @@ public sealed class Transform : Component
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>Told whenever the world placement changes (the physics world follows moved colliders with it).</summary>
+    internal ITransformObserver? observer;
+
     public Transform? Parent
     {
         get => parent;
@@ -251,6 +254,7 @@ public sealed class Transform : Component
         worldDirty = true;
         HasChanged = true;
         Version++;
+        observer?.TransformChanged(this);
         foreach (var c in children) c.MarkDirty();
     }
 }

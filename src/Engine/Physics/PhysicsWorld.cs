@@ -1,15 +1,489 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Engine;
 
-/// <summary>The runtime's physics: colliders, rigid bodies, trigger and collision events, raycasts.</summary>
+/// <summary>
+/// The runtime's physics: colliders, rigid bodies, character controllers, trigger and collision events,
+/// ray and sphere casts, overlap queries and the layer collision matrix, over a Jitter2 world.
+/// Stepping is single-threaded, so the same inputs give the same results on every run.
+/// </summary>
+/// <remarks>
+/// Changes made by code (colliders added, enabled, moved, resized, rigid bodies teleported) are queued and
+/// applied before the next step or query; removals leave the Jitter2 world at once. Every static collider is a
+/// static Jitter2 body of its own; the dynamic tree never pairs two static bodies and never pairs a trigger,
+/// so a level of touching boxes costs nothing in the broad phase. Trigger overlaps are found after each step by
+/// querying the tree with the bounds of every collider that moves (rigid bodies and character controllers).
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
-    private readonly EngineRuntime runtime;
+    /// <summary>Every layer.</summary>
+    public const int AllLayers = ~0;
 
-    internal PhysicsWorld(EngineRuntime runtime) => this.runtime = runtime;
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
+    private readonly EngineRuntime runtime;
+    private readonly World world;
+    private readonly List<Collider> pending = [];
+    private readonly List<Rigidbody> pendingBodies = [];
+    private readonly List<Collider> movers = [];
+    private readonly List<Rigidbody> rigidbodies = [];
+    private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private readonly uint[] layerMatrix = new uint[32];
+    private int nextSerial;
+    private bool writingBack;
+
+    internal PhysicsWorld(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        world = new World
+        {
+            AllowDeactivation = false,
+            SubstepCount = 2,
+        };
+        // set before any body is added: the tree builds its pair list with it
+        world.DynamicTree.Filter = TreeFilter;
+        world.BroadPhaseFilter = new LayerFilter(this);
+        Array.Fill(layerMatrix, uint.MaxValue);
+        rayPre = RayPre;
+        rayPost = RayPost;
+        sweepPre = SweepPre;
+        sweepPost = SweepPost;
+    }
+
+    /// <summary>The names of the layers.</summary>
+    public Layers Layers { get; } = new();
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToN();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries report triggers when they are asked to follow this setting (default true).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders in the world.</summary>
+    public int ColliderCount { get; private set; }
+
+    internal World Jitter => world;
+
+    // ---- layer matrix ----
+
+    /// <summary>Lets colliders on layers a and b meet (collide and raise events) or not.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            layerMatrix[a] |= 1u << b;
+            layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            layerMatrix[a] &= ~(1u << b);
+            layerMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (layerMatrix[a] & (1u << b)) != 0;
+    }
+
+    /// <summary>The layers that colliders on a layer meet, as a mask.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)layerMatrix[layer];
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+    }
+
+    internal bool LayersMeet(Collider a, Collider b)
+    {
+        var la = a.SceneObject.Layer & 31;
+        var lb = b.SceneObject.Layer & 31;
+        return (layerMatrix[la] & (1u << lb)) != 0;
+    }
+
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape sa || b is not ColliderShape sb) return World.DefaultDynamicTreeFilter(a, b);
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return !sa.IsTrigger && !sb.IsTrigger;
+    }
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not ColliderShape sa || b is not ColliderShape sb) return true;
+            if (sa.IsTrigger || sb.IsTrigger) return false;
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
+            return owner.LayersMeet(sa.Collider, sb.Collider);
+        }
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.world == this) return;
+        c.world = this;
+        c.serial = ++nextSerial;
+        c.pairCount = 0;
+        ColliderCount++;
+        NodeOf(c.Transform).Colliders.Add(c);
+        QueueCollider(c, rebuild: true);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.world != this) return;
+        Detach(c);
+        EndPairs(c);
+        c.world = null;
+        ColliderCount--;
+        if (c.Transform.observer is PhysicsNode node)
+        {
+            node.Colliders.Remove(c);
+            if (node.IsEmpty) c.Transform.observer = null;
+        }
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.world == this) return;
+        rb.world = this;
+        var t = rb.Transform;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb.body = body;
+        ApplySettings(rb);
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.ToJ();
+            body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+        }
+        rb.massDirty = true;
+        rigidbodies.Add(rb);
+        NodeOf(t).Body = rb;
+        // colliders already in the world under this body move onto it
+        foreach (var c in rb.GetComponentsInChildren<Collider>())
+            if (c.world == this && !c.MovesItself) QueueCollider(c, rebuild: true);
+        QueueBody(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.world != this) return;
+        var body = rb.body!;
+        if (!rb.IsKinematic)
+        {
+            // keep the velocity for a later enable
+            rb.Velocity = body.Velocity.ToN();
+            rb.AngularVelocity = body.AngularVelocity.ToN();
+        }
+        foreach (var c in rb.colliders.ToArray())
+        {
+            Detach(c);
+            QueueCollider(c, rebuild: true);
+        }
+        rb.colliders.Clear();
+        world.Remove(body);
+        rb.body = null;
+        rb.world = null;
+        rigidbodies.Remove(rb);
+        if (rb.Transform.observer is PhysicsNode node)
+        {
+            node.Body = null;
+            if (node.IsEmpty) rb.Transform.observer = null;
+        }
+    }
+
+    private PhysicsNode NodeOf(Transform t)
+    {
+        if (t.observer is PhysicsNode node && node.World == this) return node;
+        node = new PhysicsNode(this);
+        t.observer = node;
+        return node;
+    }
+
+    internal void NodeMoved(PhysicsNode node)
+    {
+        if (writingBack) return;
+        if (node.Body != null) QueueBody(node.Body);
+        foreach (var c in node.Colliders) QueueCollider(c, rebuild: false);
+    }
+
+    internal void QueueCollider(Collider c, bool rebuild)
+    {
+        if (c.world != this) return;
+        if (rebuild) c.rebuild = true;
+        if (c.queued) return;
+        c.queued = true;
+        pending.Add(c);
+    }
+
+    internal void QueueBody(Rigidbody rb)
+    {
+        if (rb.world != this || rb.queued) return;
+        rb.queued = true;
+        pendingBodies.Add(rb);
+    }
+
+    internal void ApplySettings(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body == null) return;
+        var wanted = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != wanted)
+        {
+            body.MotionType = wanted;
+            if (wanted == MotionType.Kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            else
+            {
+                body.Velocity = rb.StoredVelocity.ToJ();
+                body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+            }
+        }
+        body.AffectedByGravity = rb.UseGravity;
+        body.AllowedMotion = rb.AllowedMotion;
+        body.Friction = 0;
+        var dt = runtime.Time.FixedDeltaTime;
+        body.Damping = (Math.Clamp(rb.Drag * dt, 0, 1), Math.Clamp(rb.AngularDrag * dt, 0, 1));
+    }
+
+    // ---- applying queued changes ----
+
+    /// <summary>Brings the Jitter2 world up to date with every change made by code since the last step.</summary>
+    internal void Flush()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            foreach (var rb in pendingBodies)
+            {
+                rb.queued = false;
+                if (rb.world != this) continue;
+                var body = rb.body!;
+                var t = rb.Transform;
+                var p = t.Position.ToJ();
+                var q = t.Rotation.ToJ();
+                if (!body.Position.Equals(p)) body.Position = p;
+                if (!body.Orientation.Equals(q)) body.Orientation = q;
+            }
+            pendingBodies.Clear();
+        }
+        if (pending.Count > 0)
+        {
+            for (var i = 0; i < pending.Count; i++)
+            {
+                var c = pending[i];
+                c.queued = false;
+                if (c.world != this) continue;
+                var host = c.MovesItself ? null : c.FindRigidbody();
+                if (c.rebuild || c.shape == null || host != c.host || JitterMath.Abs(c.Transform.LossyScale) != c.builtScale)
+                {
+                    Detach(c);
+                    Attach(c, host);
+                    c.rebuild = false;
+                }
+                else UpdatePose(c);
+            }
+            pending.Clear();
+        }
+        foreach (var rb in rigidbodies)
+        {
+            if (!rb.massDirty) continue;
+            rb.massDirty = false;
+            SetMass(rb);
+        }
+    }
+
+    private static void SetMass(Rigidbody rb)
+    {
+        var body = rb.body!;
+        var solids = 0;
+        foreach (var s in body.Shapes)
+            if (s is ColliderShape { IsTrigger: false }) solids++;
+        try
+        {
+            if (solids > 0 && solids == body.Shapes.Count) body.SetMassInertia(rb.Mass);
+            else SetSphereInertia(body, rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            SetSphereInertia(body, rb.Mass);
+        }
+    }
+
+    private static void SetSphereInertia(RigidBody body, float mass)
+    {
+        // a unit-radius ball's inertia: used when triggers or degenerate shapes would distort the tensor
+        var i = 0.4f * mass;
+        var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+        body.SetMassInertia(inertia, mass, false);
+    }
+
+    private void Attach(Collider c, Rigidbody? host)
+    {
+        var t = c.Transform;
+        var scale = JitterMath.Abs(t.LossyScale);
+        var inner = c.CreateShape(scale);
+        var (pos, rot) = c.WorldPose();
+        ColliderShape shape;
+        if (host == null)
+        {
+            var body = world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = c.MovesItself ? MotionType.Kinematic : MotionType.Static;
+            body.Friction = 0;
+            body.Position = pos.ToJ();
+            body.Orientation = rot.ToJ();
+            shape = new ColliderShape(inner, c, JVector.Zero, JMatrix.Identity);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.ownBody = body;
+            if (c.MovesItself) movers.Add(c);
+        }
+        else
+        {
+            var (rel, relRot) = Relative(host, pos, rot);
+            shape = new ColliderShape(inner, c, rel.ToJ(), relRot.ToMatrix());
+            host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.colliders.Add(c);
+            host.massDirty = true;
+            movers.Add(c);
+        }
+        c.shape = shape;
+        c.host = host;
+        c.builtScale = scale;
+        shapesById[shape.ShapeId] = shape;
+    }
+
+    private static (Vector3, Quaternion) Relative(Rigidbody host, Vector3 pos, Quaternion rot)
+    {
+        var ht = host.Transform;
+        var inv = Quaternion.Inverse(ht.Rotation);
+        return (Vector3.Transform(pos - ht.Position, inv), Quaternion.Normalize(inv * rot));
+    }
+
+    private void UpdatePose(Collider c)
+    {
+        var (pos, rot) = c.WorldPose();
+        if (c.ownBody is { } body)
+        {
+            var p = pos.ToJ();
+            var q = rot.ToJ();
+            if (!body.Position.Equals(p)) body.Position = p;
+            if (!body.Orientation.Equals(q)) body.Orientation = q;
+            return;
+        }
+        if (c.host == null || c.shape == null) return;
+        var (rel, relRot) = Relative(c.host, pos, rot);
+        var jr = rel.ToJ();
+        var jm = relRot.ToMatrix();
+        var changed = false;
+        if (!c.shape.Translation.Equals(jr)) { c.shape.Translation = jr; changed = true; }
+        if (!c.shape.Transformation.Equals(jm)) { c.shape.Transformation = jm; changed = true; }
+        if (changed) c.host.massDirty = true;
+    }
+
+    /// <summary>Takes a collider's shape out of the Jitter2 world at once.</summary>
+    private void Detach(Collider c)
+    {
+        var shape = c.shape;
+        if (shape == null) return;
+        shapesById.Remove(shape.ShapeId);
+        if (c.ownBody != null)
+        {
+            world.Remove(c.ownBody);
+            c.ownBody = null;
+            if (c.MovesItself) movers.Remove(c);
+        }
+        else if (c.host != null)
+        {
+            if (c.host.body != null)
+            {
+                c.host.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                c.host.massDirty = true;
+            }
+            c.host.colliders.Remove(c);
+            movers.Remove(c);
+        }
+        c.shape = null;
+        c.host = null;
+    }
+
+    // ---- stepping ----
 
     /// <summary>Advances the simulation by one fixed step.</summary>
-    internal void Simulate(float dt) { }
+    internal void Simulate(float dt)
+    {
+        Flush();
+        foreach (var rb in rigidbodies)
+        {
+            var body = rb.body!;
+            if (rb.IsKinematic)
+            {
+                rb.stepStartVelocity = Vector3.Zero;
+                rb.ClearPending();
+                continue;
+            }
+            if (rb.pendingAcceleration != Vector3.Zero || rb.pendingVelocityChange != Vector3.Zero)
+                body.Velocity = (body.Velocity.ToN() + rb.pendingAcceleration * dt + rb.pendingVelocityChange).ToJ();
+            if (rb.pendingAngularAcceleration != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
+                body.AngularVelocity = (body.AngularVelocity.ToN() + rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange).ToJ();
+            rb.ClearPending();
+            rb.stepStartVelocity = body.Velocity.ToN();
+        }
+        if (dt > 0) world.Step(dt, false);
+        WriteBack();
+        FindTriggerPairs();
+        FindCollisionPairs();
+    }
 
-    /// <summary>Sends the trigger and collision events found by the last step.</summary>
-    internal void DispatchEvents() { }
+    private void WriteBack()
+    {
+        writingBack = true;
+        try
+        {
+            foreach (var rb in rigidbodies)
+            {
+                if (rb.IsKinematic) continue;
+                var body = rb.body!;
+                var t = rb.Transform;
+                var p = body.Position.ToN();
+                if (t.Position != p) t.Position = p;
+                var q = body.Orientation.ToN();
+                if (t.Rotation != q) t.Rotation = q;
+            }
+        }
+        finally
+        {
+            writingBack = false;
+        }
+    }
+
+    internal ColliderShape? ShapeById(ulong id) => shapesById.GetValueOrDefault(id);
 }

@@ -17,13 +17,11 @@ public sealed class Camera : Behaviour
     public float Depth { get; set; }
 
     /// <summary>The enabled camera of highest depth in the loaded scenes, or null.</summary>
-    public static Camera? MainOf(EngineRuntime runtime)
-    {
-        Camera? best = null;
-        foreach (var c in runtime.Scenes.FindObjectsOfType<Camera>())
-            if (best == null || c.Depth > best.Depth) best = c;
-        return best;
-    }
+    public static Camera? MainOf(EngineRuntime runtime) => RenderWorld.Of(runtime).MainCamera;
+
+    protected internal override void OnEnable() => RenderWorld.AddTo(RenderWorld.Of(Runtime).Cameras, this);
+
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).Cameras.Remove(this);
 
     public Matrix4x4 ViewMatrix
     {

@@ -1,0 +1,92 @@
+using System.Globalization;
+
+namespace Delvrun.App;
+
+/// <summary>The command line of the executable.</summary>
+public sealed class LaunchOptions
+{
+    public const string Usage = """
+        Usage: Delvrun [options]
+
+          --data-dir DIR     keep saves, the log and analytics in DIR (default: the player's data folder)
+          --headless         run with no window at a fixed 1/60 s frame, as fast as possible
+          --frames N         quit after N frames (exit code 0)
+          --screenshot FILE  save a PNG of the last frame before quitting (needs a window)
+          --scene NAME       start in the named scene instead of the first
+          --seed N           seed of the game's random numbers
+          --fullscreen       start in fullscreen (F11 toggles it)
+          --report FILE      write a JSON summary of the run at exit
+          --help             show this text
+
+        Keys: WASD or arrows move, F11 fullscreen, F12 screenshot into the data folder.
+        """;
+
+    public string? DataDir { get; private set; }
+    public bool Headless { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Seed { get; private set; }
+    public bool FullScreen { get; private set; }
+    public string? Report { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and a message for the player.</summary>
+    public static LaunchOptions? Parse(string[] args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--fullscreen":
+                    o.FullScreen = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value() ?? Fail(ref error, "--data-dir needs a folder");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value() ?? Fail(ref error, "--screenshot needs a file name");
+                    break;
+                case "--scene":
+                    o.Scene = Value() ?? Fail(ref error, "--scene needs a scene name");
+                    break;
+                case "--report":
+                    o.Report = Value() ?? Fail(ref error, "--report needs a file name");
+                    break;
+                case "--frames":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
+                    else Fail(ref error, "--frames needs a whole number above 0");
+                    break;
+                case "--seed":
+                    if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) o.Seed = s;
+                    else Fail(ref error, "--seed needs a whole number");
+                    break;
+                default:
+                    Fail(ref error, $"unknown option '{a}'");
+                    break;
+            }
+            if (error != null) return null;
+        }
+        return o;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error ??= message;
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Engine;
+using Engine.Raylib;
+
+namespace Delvrun.App;
+
+/// <summary>Writes the JSON summary of a run: frames, game time, the scene, frame-time percentiles, log counts and the game's own fields.</summary>
+public static class ReportWriter
+{
+    public static void Write(string path, EngineRuntime runtime, FrameTimings timings, Log log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var stream = File.Create(full);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteNumber("frames", timings.Frames);
+            w.WriteNumber("gameSeconds", Math.Round(runtime.Time.GameTime, 4));
+            w.WriteString("scene", runtime.Scenes.Active.Name);
+            Percentiles(w, "updateMs", timings.Update);
+            Percentiles(w, "drawMs", timings.Draw);
+            w.WriteNumber("warningLines", log.WarningCount);
+            w.WriteNumber("errorLines", log.ErrorCount);
+            foreach (var (name, read) in RunReport.Of(runtime).Fields)
+            {
+                object? value;
+                try
+                {
+                    value = read();
+                }
+                catch (Exception e)
+                {
+                    value = $"error: {e.Message}";
+                }
+                w.WritePropertyName(name);
+                JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
+            }
+            w.WriteEndObject();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"could not write the report {path}: {e.Message}");
+        }
+    }
+
+    private static void Percentiles(Utf8JsonWriter w, string name, (double P50, double P95, double P99) p)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("p50", Math.Round(p.P50, 4));
+        w.WriteNumber("p95", Math.Round(p.P95, 4));
+        w.WriteNumber("p99", Math.Round(p.P99, 4));
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Engine.Raylib;
+
+/// <summary>How a host runs: window size, fullscreen, how many frames, and where the last frame's picture goes.</summary>
+public sealed class HostOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Delvrun";
+    public bool FullScreen { get; set; }
+
+    /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; set; }
+
+    /// <summary>A PNG of the last frame is written here before quitting.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frame length of the headless host in seconds.</summary>
+    public float FixedFrame { get; set; } = 1f / 60f;
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Gathers vertices and 16-bit indices and cuts them into GPU meshes of at most 65,535 vertices each
+/// (the drawing library indexes with unsigned shorts).
+/// </summary>
+internal sealed unsafe class MeshWriter
+{
+    public const int MaxVertices = 65535;
+    private float[] pos = new float[3 * 1024];
+    private float[] nrm = new float[3 * 1024];
+    private float[] uv = new float[2 * 1024];
+    private byte[] col = new byte[4 * 1024];
+    private ushort[] idx = new ushort[1536];
+    private int vertexCount;
+    private int indexCount;
+    private readonly List<RlMesh> done = [];
+    private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+
+    public int VertexCount => vertexCount;
+
+    /// <summary>The box around everything written since the last <see cref="Finish"/>.</summary>
+    public Bounds Bounds => min.X > max.X ? default : Bounds.FromMinMax(min, max);
+
+    /// <summary>Makes room for a group of vertices that must share one GPU mesh; returns the index of the first.</summary>
+    public int Reserve(int vertices, int indices)
+    {
+        if (vertexCount + vertices > MaxVertices) Flush();
+        Grow(vertexCount + vertices, indexCount + indices);
+        return vertexCount;
+    }
+
+    public void Vertex(Vector3 p, Vector3 n, Vector2 t, uint rgba)
+    {
+        var v = vertexCount++;
+        pos[v * 3] = p.X; pos[v * 3 + 1] = p.Y; pos[v * 3 + 2] = p.Z;
+        nrm[v * 3] = n.X; nrm[v * 3 + 1] = n.Y; nrm[v * 3 + 2] = n.Z;
+        uv[v * 2] = t.X; uv[v * 2 + 1] = t.Y;
+        col[v * 4] = (byte)rgba; col[v * 4 + 1] = (byte)(rgba >> 8); col[v * 4 + 2] = (byte)(rgba >> 16); col[v * 4 + 3] = (byte)(rgba >> 24);
+        min = Vector3.Min(min, p);
+        max = Vector3.Max(max, p);
+    }
+
+    public void Index(int i) => idx[indexCount++] = (ushort)i;
+
+    public static uint Pack(Vector4 c) =>
+        (uint)(Math.Clamp(c.X, 0, 1) * 255 + 0.5f) | (uint)(Math.Clamp(c.Y, 0, 1) * 255 + 0.5f) << 8
+        | (uint)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f) << 16 | (uint)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f) << 24;
+
+    /// <summary>Writes an engine mesh placed by a world matrix (row-vector convention).</summary>
+    public void Write(Engine.Mesh mesh, Matrix4x4 world)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var t = mesh.UV;
+        var tri = mesh.Triangles;
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var flip = world.GetDeterminant() < 0;
+        if (v.Length <= MaxVertices)
+        {
+            var first = Reserve(v.Length, tri.Length);
+            for (var i = 0; i < v.Length; i++)
+                Vertex(Vector3.Transform(v[i], world),
+                    i < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY,
+                    i < t.Length ? t[i] : default, i < c.Length ? Pack(c[i]) : 0xFFFFFFFF);
+            for (var i = 0; i + 2 < tri.Length; i += 3)
+            {
+                Index(first + tri[i]);
+                Index(first + (flip ? tri[i + 2] : tri[i + 1]));
+                Index(first + (flip ? tri[i + 1] : tri[i + 2]));
+            }
+            return;
+        }
+        // too large for one GPU mesh: write it triangle by triangle, unshared
+        for (var i = 0; i + 2 < tri.Length; i += 3)
+        {
+            var first = Reserve(3, 3);
+            for (var k = 0; k < 3; k++)
+            {
+                var j = tri[i + (flip && k > 0 ? 3 - k : k)];
+                Vertex(Vector3.Transform(v[j], world),
+                    j < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[j], normalMatrix)) : Vector3.UnitY,
+                    j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                Index(first + k);
+            }
+        }
+    }
+
+    /// <summary>Uploads what was written and returns the GPU meshes; the writer is empty afterwards.</summary>
+    public List<RlMesh> Finish()
+    {
+        Flush();
+        var result = new List<RlMesh>(done);
+        done.Clear();
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        return result;
+    }
+
+    private void Flush()
+    {
+        if (vertexCount == 0) return;
+        var m = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        m.Vertices = Copy(pos, vertexCount * 3);
+        m.Normals = Copy(nrm, vertexCount * 3);
+        m.TexCoords = Copy(uv, vertexCount * 2);
+        m.Colors = (byte*)Alloc(col.AsSpan(0, vertexCount * 4));
+        m.Indices = (ushort*)Alloc(idx.AsSpan(0, indexCount));
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        done.Add(m);
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    private static float* Copy(float[] src, int n) => (float*)Alloc(src.AsSpan(0, n));
+
+    private static void* Alloc<T>(Span<T> data) where T : unmanaged
+    {
+        var bytes = (uint)(data.Length * sizeof(T));
+        var p = Raylib_cs.Raylib.MemAlloc(Math.Max(bytes, 4u));
+        data.CopyTo(new Span<T>(p, data.Length));
+        return p;
+    }
+
+    private void Grow(int vertices, int indices)
+    {
+        if (pos.Length < vertices * 3)
+        {
+            var n = Math.Max(vertices, pos.Length / 3 * 2);
+            Array.Resize(ref pos, n * 3);
+            Array.Resize(ref nrm, n * 3);
+            Array.Resize(ref uv, n * 2);
+            Array.Resize(ref col, n * 4);
+        }
+        if (idx.Length < indices) Array.Resize(ref idx, Math.Max(indices, idx.Length * 2));
+    }
+
+    public static void Unload(List<RlMesh> meshes)
+    {
+        foreach (var m in meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        meshes.Clear();
+    }
+}

@@ -1,0 +1,284 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws a runtime's render world: static batches, single meshes, transparent meshes back to front, particles as
+/// camera-facing quads and line renderers. The engine is left-handed and the drawing library right-handed, so the view
+/// flips Z and the culled face is flipped with it: the picture comes out the same way round as the engine means it.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+    private readonly EngineRuntime runtime;
+    private readonly RenderWorld world;
+    private readonly LitShader shader;
+    private readonly StaticBatcher batcher;
+    private readonly TextureCache textures = new();
+    private readonly Dictionary<Engine.Mesh, (List<RlMesh> Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshWriter writer = new();
+    private readonly List<(float Depth, MeshRenderer Renderer)> transparent = [];
+    private readonly List<(float Depth, ParticleSystem System)> systems = [];
+    private Texture2D dot;
+    private Texture2D white;
+
+    public SceneRenderer(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        world = RenderWorld.Of(runtime);
+        shader = new LitShader();
+        if (!shader.Valid) runtime.Log.Warning("the lit shader did not compile; meshes are drawn unlit");
+        batcher = new StaticBatcher(world);
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        dot = MakeDot();
+    }
+
+    /// <summary>The texture cache, shared with whoever else draws engine textures.</summary>
+    public TextureCache Textures => textures;
+
+    public int StaticBatchCount => batcher.BatchCount;
+    public int DrawCallsLastFrame { get; private set; }
+    public int BatchesRebuiltLastFrame => batcher.RebuildsLastFrame;
+
+    /// <summary>Vertices of the view's flipped camera, for tests: the world-to-clip matrix in row-vector convention.</summary>
+    public Matrix4x4 ViewProjection { get; private set; }
+
+    /// <summary>Clears the screen and draws the 3D scene. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw()
+    {
+        DrawCallsLastFrame = 0;
+        var camera = world.MainCamera;
+        Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
+        batcher.Update();
+        if (camera == null) return;
+
+        var width = Math.Max(1, Rl.GetScreenWidth());
+        var height = Math.Max(1, Rl.GetScreenHeight());
+        var aspect = (float)width / height;
+        // engine view (left-handed, looking down +Z), then a Z flip into the right-handed frame the GPU expects
+        var view = camera.ViewMatrix * Matrix4x4.CreateScale(1, 1, -1);
+        var f = 1f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+        float n = camera.NearClip, far = camera.FarClip;
+        var projRow = new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + n) / (n - far), -1,
+            0, 0, 2 * far * n / (n - far), 0);
+        ViewProjection = view * projRow;
+        var frustum = new Frustum(ViewProjection);
+
+        Rl.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projRow));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        var light = world.MainLight;
+        var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        var lightColor = light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : new Vector3(0.6f);
+        var ambient = light != null ? new Vector3(light.Ambient.X, light.Ambient.Y, light.Ambient.Z) : new Vector3(0.5f);
+        var sky = camera.BackgroundColor;
+        shader.SetScene(lightDir, lightColor, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(far * 0.6f, far));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        foreach (var batch in batcher.Batches)
+        {
+            if (batch.Gpu.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
+            foreach (var gpu in batch.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+        }
+
+        var camPos = camera.Transform.Position;
+        var camForward = camera.Transform.Forward;
+        transparent.Clear();
+        foreach (var r in world.Renderers) DrawOrQueue(r, frustum, camPos, camForward);
+        foreach (var r in batcher.Loose) DrawOrQueue(r, frustum, camPos, camForward);
+
+        transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in transparent)
+        {
+            var mat = r.Material!;
+            Rl.BeginBlendMode(mat.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            foreach (var gpu in Gpu(r.Mesh!)) DrawGpu(gpu, mat, r.Transform.LocalToWorld);
+            Rl.EndBlendMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        DrawParticles(camera, camPos, camForward);
+        DrawLines(camPos);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rl.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawOrQueue(MeshRenderer r, Frustum frustum, Vector3 camPos, Vector3 camForward)
+    {
+        var mesh = r.Mesh;
+        if (mesh == null || mesh.VertexCount == 0) return;
+        var bounds = r.WorldBounds;
+        if (!frustum.Visible(bounds)) return;
+        var mat = r.Material;
+        if (mat is { Transparent: true })
+        {
+            transparent.Add((Vector3.Dot(bounds.Center - camPos, camForward), r));
+            return;
+        }
+        var world = r.Transform.LocalToWorld;
+        foreach (var gpu in Gpu(mesh)) DrawGpu(gpu, mat, world);
+    }
+
+    private void DrawGpu(RlMesh gpu, Engine.Material? mat, Matrix4x4 worldMatrix)
+    {
+        var m = shader.Material;
+        m.Maps[0].Color = ToColor(mat?.Color ?? Vector4.One);
+        m.Maps[0].Texture = mat?.Texture is { } t ? textures.Get(t) : white;
+        shader.SetLit(mat?.Lit ?? true);
+        var doubleSided = mat?.DoubleSided ?? false;
+        var flipped = worldMatrix.GetDeterminant() < 0;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (flipped) Rlgl.SetCullFace(CullBack);
+        Rl.DrawMesh(gpu, m, Matrix4x4.Transpose(worldMatrix));
+        DrawCallsLastFrame++;
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (flipped) Rlgl.SetCullFace(CullFront);
+    }
+
+    private List<RlMesh> Gpu(Engine.Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Gpu;
+        if (e.Gpu != null) MeshWriter.Unload(e.Gpu);
+        writer.Write(mesh, Matrix4x4.Identity);
+        var gpu = writer.Finish();
+        meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    private void DrawParticles(Engine.Camera camera, Vector3 camPos, Vector3 camForward)
+    {
+        systems.Clear();
+        foreach (var ps in world.ParticleSystems)
+            if (ps.ParticleCount > 0) systems.Add((Vector3.Dot(ps.Transform.Position - camPos, camForward), ps));
+        if (systems.Count == 0) return;
+        systems.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        var rot = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        foreach (var (_, ps) in systems)
+        {
+            var tex = ps.Texture != null ? textures.Get(ps.Texture) : dot;
+            Rl.BeginBlendMode(ps.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            var local = ps.SimulationSpace == SimulationSpace.Local;
+            var toWorld = ps.Transform.LocalToWorld;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.LiveParticles)
+            {
+                var (size, color) = ps.Appearance(p);
+                var c = ToColor(color);
+                var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                var h = size * 0.5f;
+                var (s, co) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
+                var r = (right * co + up * s) * h;
+                var u = (up * co - right * s) * h;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Quad(pos, r, u);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rl.EndBlendMode();
+        }
+    }
+
+    private static void Quad(Vector3 pos, Vector3 r, Vector3 u)
+    {
+        Rlgl.TexCoord2f(0, 1); V(pos - r - u);
+        Rlgl.TexCoord2f(1, 1); V(pos + r - u);
+        Rlgl.TexCoord2f(1, 0); V(pos + r + u);
+        Rlgl.TexCoord2f(0, 0); V(pos - r + u);
+
+        static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void DrawLines(Vector3 camPos)
+    {
+        if (world.Lines.Count == 0) return;
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var line in world.Lines)
+        {
+            var count = line.PositionCount;
+            if (count < 2) continue;
+            var segments = line.Loop ? count : count - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                var a = line.WorldPosition(i);
+                var b = line.WorldPosition((i + 1) % count);
+                var ta = (float)i / segments;
+                var tb = (float)(i + 1) / segments;
+                var wa = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, ta) * 0.5f;
+                var wb = MathUtil.LerpUnclamped(line.StartWidth, line.EndWidth, tb) * 0.5f;
+                var dir = b - a;
+                var side = MathUtil.NormalizeSafe(Vector3.Cross(dir, camPos - (a + b) * 0.5f));
+                if (side == Vector3.Zero) continue;
+                var ca = ToColor(Vector4.Lerp(line.StartColor, line.EndColor, ta));
+                var cb = ToColor(Vector4.Lerp(line.StartColor, line.EndColor, tb));
+                Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f((a - side * wa).X, (a - side * wa).Y, (a - side * wa).Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f((a + side * wa).X, (a + side * wa).Y, (a + side * wa).Z);
+                Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f((b + side * wb).X, (b + side * wb).Y, (b + side * wb).Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f((b - side * wb).X, (b - side * wb).Y, (b - side * wb).Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rl.EndBlendMode();
+    }
+
+    private static Texture2D MakeDot()
+    {
+        const int size = 64;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = MathUtil.Clamp01((1 - d) * 3f);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)(a * 255);
+            }
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    public static RlColor ToColor(Vector4 c) => new(
+        (byte)(Math.Clamp(c.X, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.Y, 0, 1) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f));
+
+    public void Dispose()
+    {
+        batcher.Dispose();
+        foreach (var (gpu, _) in meshes.Values) MeshWriter.Unload(gpu);
+        meshes.Clear();
+        textures.Dispose();
+        Rl.UnloadTexture(dot);
+        shader.Dispose();
+    }
+}

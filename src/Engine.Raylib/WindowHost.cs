@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The windowed host: a resizable window, the frame loop (input, the runtime's frame, drawing, the UI on top),
+/// F11 for fullscreen, F12 for a screenshot into the data folder, audio, and a clean quit when the window closes.
+/// Esc is left to the game.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly Action<EngineRuntime>? drawUi = FindUiPainter();
+    private readonly Stopwatch clock = new();
+    private SceneRenderer? renderer;
+    private RaylibAudio? audio;
+    private EngineRuntime? runtime;
+    private string? captureTo;
+    private double drawMs;
+    private double presentMs;
+    private bool fullScreen;
+    private bool focused = true;
+
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>The scene renderer while the window is open.</summary>
+    public SceneRenderer? Renderer => renderer;
+
+    /// <summary>True when the UI painter was found and draws over the 3D view.</summary>
+    public bool HasUi => drawUi != null;
+
+    /// <summary>Called once the window is open and before the first frame (benchmarks and tests set up here).</summary>
+    public event Action<WindowHost>? Opened;
+
+    /// <summary>Called after each frame with its index (from 1).</summary>
+    public event Action<int>? FrameEnded;
+
+    /// <summary>Opens the window and runs frames until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
+    public int Run(EngineRuntime runtime, HostOptions options)
+    {
+        if (!Display.Available())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return 2;
+        }
+        this.runtime = runtime;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+        {
+            runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");
+            return 2;
+        }
+        try
+        {
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetWindowMinSize(320, 200);
+            if (options.FullScreen) ToggleFullScreen();
+            audio = RaylibAudio.TryOpen(runtime.Log);
+            if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
+            runtime.Input.Source = new RaylibInput();
+            runtime.Application.ClipboardGet = () => Rl.GetClipboardText_() ?? "";
+            runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
+            renderer = new SceneRenderer(runtime);
+            runtime.Services.Set(renderer);
+            var targetFps = int.MinValue;
+            UpdateScreen();
+            Opened?.Invoke(this);
+            runtime.Draw += DrawFrame;
+            var frames = 0;
+            var frameClock = Stopwatch.StartNew();
+            var step = new Stopwatch();
+            while (!runtime.Application.IsQuitRequested)
+            {
+                if (Rl.WindowShouldClose()) break;
+                if (runtime.Application.TargetFrameRate != targetFps)
+                {
+                    targetFps = runtime.Application.TargetFrameRate;
+                    Rl.SetTargetFPS(Math.Max(0, targetFps));
+                }
+                if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+                if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
+                var isFocused = Rl.IsWindowFocused();
+                if (isFocused != focused)
+                {
+                    focused = isFocused;
+                    runtime.SetPaused(!focused);
+                }
+                UpdateScreen();
+                var last = options.Frames > 0 && frames + 1 >= options.Frames;
+                if (last && options.ScreenshotPath != null) captureTo = options.ScreenshotPath;
+                var dt = (float)frameClock.Elapsed.TotalSeconds;
+                frameClock.Restart();
+                if (frames == 0) dt = options.FixedFrame;
+                drawMs = presentMs = 0;
+                step.Restart();
+                runtime.Step(dt);
+                var total = step.Elapsed.TotalMilliseconds;
+                Timings.Add(Math.Max(0, total - drawMs - presentMs), drawMs);
+                audio?.Update();
+                frames++;
+                FrameEnded?.Invoke(frames);
+                if (last) break;
+            }
+            runtime.Draw -= DrawFrame;
+            if (options.ScreenshotPath != null && !(options.Frames > 0 && frames >= options.Frames))
+            {
+                // the run ended early: draw the final state once more for the picture
+                captureTo = options.ScreenshotPath;
+                DrawFrame();
+            }
+            return 0;
+        }
+        finally
+        {
+            runtime.Quit();
+            runtime.Services.Remove<IAudioBackend>();
+            runtime.Services.Remove<SceneRenderer>();
+            renderer?.Dispose();
+            audio?.Dispose();
+            Rl.CloseWindow();
+        }
+    }
+
+    private void DrawFrame()
+    {
+        if (runtime == null || renderer == null) return;
+        var t = Stopwatch.StartNew();
+        Rl.BeginDrawing();
+        renderer.Draw();
+        drawUi?.Invoke(runtime);
+        if (captureTo != null)
+        {
+            Capture(captureTo);
+            captureTo = null;
+        }
+        drawMs = t.Elapsed.TotalMilliseconds;
+        Rl.EndDrawing();
+        presentMs = t.Elapsed.TotalMilliseconds - drawMs;
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Rl.LoadImageFromScreen();
+            var ok = Rl.ExportImage(image, Path.GetFullPath(path));
+            Rl.UnloadImage(image);
+            if (ok) runtime!.Log.Info($"screenshot saved to {Path.GetFullPath(path)}");
+            else runtime!.Log.Error($"could not write the screenshot {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime!.Log.Error($"could not write the screenshot {path}: {e.Message}");
+        }
+    }
+
+    private static string ScreenshotName(EngineRuntime runtime)
+    {
+        var dir = string.IsNullOrEmpty(runtime.Application.DataPath) ? AppContext.BaseDirectory : runtime.Application.DataPath;
+        return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private void ToggleFullScreen()
+    {
+        Rl.ToggleBorderlessWindowed();
+        fullScreen = !fullScreen;
+    }
+
+    private void UpdateScreen()
+    {
+        var s = runtime!.Screen;
+        s.Width = Rl.GetScreenWidth();
+        s.Height = Rl.GetScreenHeight();
+        s.FullScreen = fullScreen;
+        var scale = Rl.GetWindowScaleDPI();
+        s.Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
+    }
+
+    /// <summary>
+    /// The UI painter draws the canvas over the 3D view; it lives in this assembly once the UI is built, and is
+    /// found by name so the host builds with or without it.
+    /// </summary>
+    private static Action<EngineRuntime>? FindUiPainter()
+    {
+        var type = typeof(WindowHost).Assembly.GetType("Engine.Raylib.Ui.UiPainter");
+        var method = type?.GetMethod("Draw", BindingFlags.Public | BindingFlags.Static, [typeof(EngineRuntime)]);
+        return method?.CreateDelegate<Action<EngineRuntime>>();
+    }
+}

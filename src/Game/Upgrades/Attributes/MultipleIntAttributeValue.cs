@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Corvane.Upgrades.Attributes;
+
+/// <summary>additionalValue + (multiplierPerLevel × (level + 1), truncated).</summary>
+public class MultipleIntAttributeValue : CalculateAttributeValue<int>
+{
+    [DataField] private float multiplierPerLevel = 2f;
+    [DataField] private int additionalValue = 16;
+
+    public override int GetValue(int level) => additionalValue + (int)(multiplierPerLevel * (level + 1));
+}

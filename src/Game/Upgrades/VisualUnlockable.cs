@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Corvane.Upgrades;
+
+/// <summary>Shows its visuals while unlocked and hides them while locked.</summary>
+public class VisualUnlockable : Behaviour, IUnlockable
+{
+    private SceneObject[] visuals = [];
+
+    public SceneObject[] Visuals
+    {
+        get => visuals;
+        set => visuals = value ?? [];
+    }
+
+    public void SetLock() => SetAll(false);
+
+    public void SetUnlock() => SetAll(true);
+
+    public void Lock() => SetLock();
+
+    public void Unlock() => SetUnlock();
+
+    private void SetAll(bool active)
+    {
+        foreach (var so in visuals) so?.SetActive(active);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Delvrun.Tests;
+
+/// <summary>Runs the built Delvrun executable with `dotnet`, optionally under a virtual display.</summary>
+internal static class Executable
+{
+    public static string Dll
+    {
+        get
+        {
+            // tests/Delvrun.Tests/bin/<config>/net10.0/ -> src/Delvrun/bin/<config>/net10.0/Delvrun.dll
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var config = here.Parent!.Name;
+            var root = here.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+            var dll = Path.Combine(root, "src", "Delvrun", "bin", config, here.Name, "Delvrun.dll");
+            if (!File.Exists(dll)) throw new FileNotFoundException($"build src/Delvrun first: {dll} is missing");
+            return dll;
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>Whether a window can be had: a display, or Xvfb to make one.</summary>
+    public static (bool Ok, bool UseXvfb, string Why) WindowSupport()
+    {
+        if (!OperatingSystem.IsLinux()) return (true, false, "");
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (true, false, "");
+        if (OnPath("xvfb-run")) return (true, true, "");
+        return (false, false, "no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window test");
+    }
+
+    public static Result Run(IEnumerable<string> args, bool xvfb = false, Action<ProcessStartInfo>? setup = null, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (xvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(Dll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"Delvrun {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "delvrun-tests-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Text.Json;
+
+namespace Delvrun.Tests;
+
+public class HeadlessTests
+{
+    [Fact]
+    public void A_headless_run_writes_the_report_and_exits_with_code_0()
+    {
+        var dir = Executable.TempDir();
+        var report = Path.Combine(dir, "r.json");
+        var r = Executable.Run(["--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 9.99, 10.01);
+        Assert.Equal("demo", root.GetProperty("scene").GetString());
+        foreach (var name in new[] { "updateMs", "drawMs" })
+            foreach (var p in new[] { "p50", "p95", "p99" })
+                Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0, $"{name}.{p}");
+        Assert.Equal(0, root.GetProperty("drawMs").GetProperty("p99").GetDouble());
+        Assert.Equal(0, root.GetProperty("errorLines").GetInt32());
+        Assert.True(root.TryGetProperty("warningLines", out _));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames", "--frames needs a whole number above 0")]
+    [InlineData("--frames x", "--frames needs a whole number above 0")]
+    [InlineData("--scene nowhere --headless --frames 1", "unknown scene 'nowhere'")]
+    public void Bad_command_lines_give_a_clear_message_and_exit_code_2(string args, string message)
+    {
+        var dir = Executable.TempDir();
+        var r = Executable.Run([.. args.Split(' '), "--data-dir", dir]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        var r = Executable.Run(["--help"]);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--report", "--help" })
+            Assert.Contains(o, r.Output);
+    }
+}

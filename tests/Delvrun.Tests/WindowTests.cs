@@ -1,0 +1,76 @@
+namespace Delvrun.Tests;
+
+/// <summary>The real executable in a real window (a virtual one where there is no display).</summary>
+public class WindowTests
+{
+    private static bool NeedXvfb()
+    {
+        var (ok, xvfb, why) = Executable.WindowSupport();
+        if (ok) return xvfb;
+        Assert.Fail("CI must run the window test: " + why);
+        return false;
+    }
+
+    [WindowFact]
+    public void The_demo_draws_lit_geometry_into_a_screenshot()
+    {
+        var xvfb = NeedXvfb();
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var r = Executable.Run(["--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // many distinct colours: shaded faces of several cube colours, not a cleared screen
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 4)
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var (r8, g8, b8) = png.Pixel(x, y);
+                colours.Add((r8 >> 3) << 10 | (g8 >> 3) << 5 | (b8 >> 3));
+            }
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the picture looks blank");
+
+        // the lower half is ground, not sky
+        var (sr, sg, sb) = png.Pixel(png.Width / 2, png.Height * 3 / 4);
+        Assert.False(sb > sr && sb > sg, $"the ground under the camera is the sky's colour ({sr},{sg},{sb})");
+        Assert.True(File.Exists(Path.Combine(dir, "delvrun.log")), "the log file is in the data folder");
+    }
+
+    [WindowFact]
+    public void Plus_x_is_on_the_right_when_the_camera_looks_along_plus_z()
+    {
+        var xvfb = NeedXvfb();
+        var dir = Executable.TempDir();
+        var shot = Path.Combine(dir, "orientation.png");
+        var r = Executable.Run(["--scene", "orientation", "--frames", "5", "--screenshot", shot, "--data-dir", dir], xvfb);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var png = Png.Read(shot);
+        long redX = 0, redN = 0, blueX = 0, blueN = 0, greenY = 0, greenN = 0;
+        for (var y = 0; y < png.Height; y += 2)
+            for (var x = 0; x < png.Width; x += 2)
+            {
+                var (r8, g8, b8) = png.Pixel(x, y);
+                if (r8 > 200 && g8 < 60 && b8 < 60) { redX += x; redN++; }
+                if (b8 > 200 && r8 < 60 && g8 < 60) { blueX += x; blueN++; }
+                if (g8 > 200 && r8 < 60 && b8 < 60) { greenY += y; greenN++; }
+            }
+        Assert.True(redN > 100 && blueN > 100 && greenN > 100, $"cubes not seen: red {redN}, blue {blueN}, green {greenN}");
+        Assert.True(redX / redN > png.Width / 2, "the cube on +X is drawn on the left: the picture is mirrored");
+        Assert.True(blueX / blueN < png.Width / 2, "the cube on -X is drawn on the right");
+        Assert.True(greenY / greenN > png.Height / 2, "the floor below is drawn at the top: the picture is upside down");
+    }
+
+    [LinuxFact]
+    public void With_no_display_the_game_says_so_and_exits_with_code_2()
+    {
+        var r = Executable.Run(["--frames", "5"], setup: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("no display: run under a desktop session or with --headless", r.Error);
+    }
+}

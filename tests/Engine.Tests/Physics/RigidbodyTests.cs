@@ -1,0 +1,148 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+public sealed class RigidbodyTests
+{
+    private static (PhysicsScene Scene, Rigidbody Ball, VelocityDriver Driver) BallAndWall(Vector3 velocity)
+    {
+        var s = new PhysicsScene();
+        s.Box("Wall", new Vector3(3, 0, 0), new Vector3(1, 10, 40));
+        var ball = s.Ball("Ball", Vector3.Zero);
+        var driver = ball.SceneObject.AddComponent<VelocityDriver>();
+        driver.Velocity = velocity;
+        return (s, ball, driver);
+    }
+
+    [Fact]
+    public void A_body_pushed_into_a_wall_stops_at_it()
+    {
+        var (s, ball, _) = BallAndWall(new Vector3(5, 0, 0));
+        using var _s = s;
+        var maxX = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            s.Run();
+            maxX = MathF.Max(maxX, ball.Transform.Position.X);
+        }
+        // the wall's face is at x = 2.5 and the ball's radius 0.5
+        Assert.InRange(ball.Transform.Position.X, 1.95f, 2.02f);
+        Assert.True(maxX < 2.1f, $"ball went to {maxX}");
+        Assert.Equal(0, ball.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void A_body_sliding_diagonally_into_a_wall_keeps_the_parallel_component()
+    {
+        var (s, ball, _) = BallAndWall(new Vector3(5, 0, 5));
+        using var _s = s;
+        s.Run(50);
+        // one second: 5 units along the wall, stopped across it
+        Assert.InRange(ball.Transform.Position.X, 1.95f, 2.02f);
+        Assert.InRange(ball.Transform.Position.Z, 4.8f, 5.05f);
+    }
+
+    [Fact]
+    public void Hitting_a_wall_raises_collision_events_with_contact_points_on_both_objects()
+    {
+        var (s, ball, driver) = BallAndWall(new Vector3(5, 0, 0));
+        using var _s = s;
+        var wall = s.Listen(s.Box("Probe", new Vector3(0, 0, -10)));
+        var ballLog = s.Listen(ball.SceneObject);
+        var wallLog = s.Listen(s.Runtime.Scenes.Active.RootObjects.First(o => o.Name == "Wall"));
+        s.Run(30);
+
+        Assert.Contains("Ball:CollisionEnter:Wall", s.Log);
+        Assert.Contains("Wall:CollisionEnter:Ball", s.Log);
+        Assert.Contains("Ball:CollisionStay:Wall", s.Log);
+        Assert.Single(s.Log, "Ball:CollisionEnter:Wall");
+        var hit = ballLog.Collisions[0];
+        Assert.NotEmpty(hit.Contacts);
+        var c = hit.Contacts[0];
+        Assert.InRange(c.Point.X, 2.3f, 2.6f);
+        Assert.True(c.Normal.X < -0.9f, $"normal {c.Normal}");
+        Assert.True(hit.RelativeVelocity.X > 1f, $"relative velocity {hit.RelativeVelocity}");
+        Assert.True(wallLog.Collisions[0].Contacts[0].Normal.X > 0.9f);
+        Assert.DoesNotContain(wall.Lines, l => l.StartsWith("Probe"));
+
+        driver.Velocity = new Vector3(-5, 0, 0);
+        s.Log.Clear();
+        s.Run(10);
+        Assert.Contains("Ball:CollisionExit:Wall", s.Log);
+        Assert.DoesNotContain("Ball:CollisionStay:Wall", s.Log.SkipWhile(l => l != "Ball:CollisionExit:Wall"));
+    }
+
+    [Fact]
+    public void Gravity_drops_a_body_onto_the_ground_and_frozen_axes_hold()
+    {
+        using var s = new PhysicsScene();
+        s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = s.Ball("Ball", new Vector3(0, 3, 0));
+        ball.UseGravity = true;
+        ball.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionX;
+        ball.Velocity = new Vector3(3, 0, 0);
+        s.Run(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.Equal(0, ball.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void Colliders_on_children_move_with_the_parent_body_and_a_kinematic_body_follows_its_transform()
+    {
+        using var s = new PhysicsScene();
+        var root = s.Object("Cart");
+        var child = s.Box("Bumper", new Vector3(1, 0, 0), parent: root.Transform);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(0, 0, 5);
+        s.Run(10);
+        Assert.Equal(1, root.Transform.Position.Z, 2);
+        Assert.Equal(1, child.Transform.Position.Z, 2);
+        Assert.True(s.Physics.Raycast(new Vector3(1, 0, -5), Vector3.UnitZ, out var hit));
+        Assert.Same(child, hit.Collider.SceneObject);
+        Assert.Equal(0.5f, hit.Point.Z, 2);
+
+        rb.IsKinematic = true;
+        root.Transform.Position = new Vector3(0, 0, 10);
+        s.Run(3);
+        Assert.Equal(10, root.Transform.Position.Z, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, out hit));
+        Assert.Equal(9.5f, hit.Point.Z, 2);
+    }
+
+    [Fact]
+    public void An_impulse_torque_spins_a_free_body_and_forces_accelerate_it()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball("Ball", Vector3.Zero);
+        ball.FreezeRotation = false;
+        ball.AngularDrag = 0;
+        ball.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+        ball.AddForce(new Vector3(10, 0, 0));
+        s.Run();
+        Assert.True(ball.AngularVelocity.Y > 0.5f, $"{ball.AngularVelocity}");
+        Assert.Equal(0.2f, ball.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void The_same_inputs_give_the_same_positions()
+    {
+        static string Run()
+        {
+            using var s = new PhysicsScene();
+            s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var bodies = new List<Rigidbody>();
+            for (var i = 0; i < 6; i++)
+            {
+                var b = s.Ball($"B{i}", new Vector3(i * 0.3f, 1 + i * 1.1f, i * 0.1f));
+                b.UseGravity = true;
+                b.FreezeRotation = false;
+                bodies.Add(b);
+            }
+            s.Run(120);
+            return string.Join(";", bodies.Select(b => b.Transform.Position.ToString("R", null)));
+        }
+        Assert.Equal(Run(), Run());
+    }
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>Sets its rigid body's velocity every fixed step, as a movement controller does.</summary>
+internal sealed class VelocityDriver : Behaviour
+{
+    public Vector3 Velocity;
+
+    protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = Velocity;
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    public static TheoryData<PrimitiveType, Vector3> Sizes => new()
+    {
+        { PrimitiveType.Cube, new Vector3(1, 1, 1) },
+        { PrimitiveType.Sphere, new Vector3(1, 1, 1) },
+        { PrimitiveType.Cylinder, new Vector3(1, 2, 1) },
+        { PrimitiveType.Capsule, new Vector3(1, 2, 1) },
+        { PrimitiveType.Plane, new Vector3(10, 0, 10) },
+        { PrimitiveType.Quad, new Vector3(1, 1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Primitives_have_the_usual_unit_sizes_centred_on_the_origin(PrimitiveType type, Vector3 size)
+    {
+        var b = PrimitiveMeshes.Get(type).Bounds;
+        Assert.True(Vector3.Distance(size, b.Size) < 0.02f, $"{type}: {b.Size}");
+        Assert.True(b.Center.Length() < 0.01f, $"{type}: {b.Center}");
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    public void Closed_primitives_wind_every_triangle_to_face_outward(PrimitiveType type)
+    {
+        var m = PrimitiveMeshes.Get(type);
+        var v = m.Vertices;
+        var t = m.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            var centroid = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3;
+            Assert.True(Vector3.Dot(face, centroid) > 0, $"{type} triangle {i / 3} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Quad_and_plane_face_the_viewer_of_their_front()
+    {
+        var quad = PrimitiveMeshes.Create(PrimitiveType.Quad);
+        quad.RecalculateNormals();
+        Assert.All(quad.Normals, n => Assert.Equal(-Vector3.UnitZ, n));
+        var plane = PrimitiveMeshes.Create(PrimitiveType.Plane);
+        plane.RecalculateNormals();
+        Assert.All(plane.Normals, n => Assert.True(Vector3.Distance(Vector3.UnitY, n) < 1e-5f));
+    }
+
+    [Fact]
+    public void Recalculated_normals_of_a_cube_point_out_of_each_face()
+    {
+        var cube = PrimitiveMeshes.Create(PrimitiveType.Cube);
+        var expected = cube.Normals;
+        cube.Normals = [];
+        cube.RecalculateNormals();
+        for (var i = 0; i < expected.Length; i++)
+            Assert.True(Vector3.Distance(expected[i], cube.Normals[i]) < 1e-5f, $"vertex {i}: {cube.Normals[i]}");
+    }
+
+    [Fact]
+    public void Bounds_follow_the_vertices_and_every_change_bumps_the_version()
+    {
+        var mesh = new Mesh();
+        var v0 = mesh.Version;
+        mesh.Vertices = [new(-1, 0, 2), new(3, -2, 5), new(0, 4, 1)];
+        mesh.Triangles = [0, 1, 2];
+        Assert.True(mesh.Version > v0);
+        mesh.RecalculateBounds();
+        Assert.Equal(new Vector3(-1, -2, 1), mesh.Bounds.Min);
+        Assert.Equal(new Vector3(3, 4, 5), mesh.Bounds.Max);
+        var v1 = mesh.Version;
+        mesh.MarkChanged();
+        Assert.True(mesh.Version > v1);
+        Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1]);
+    }
+
+    [Fact]
+    public void Editing_a_copy_of_a_primitive_no_longer_counts_as_the_primitive()
+    {
+        var copy = PrimitiveMeshes.Create(PrimitiveType.Cube);
+        Assert.Null(copy.Primitive);
+        Assert.Equal(PrimitiveType.Cube, PrimitiveMeshes.Cube.Primitive);
+        Assert.Equal(24, copy.VertexCount);
+    }
+}
