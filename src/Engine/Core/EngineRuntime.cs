@@ -150,6 +150,7 @@ public sealed class EngineRuntime : IDisposable
         disposed = true;
         Preferences.Flush();
         (Preferences as IDisposable)?.Dispose();
+        Physics.Dispose();
         if (Active == this) Active = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Engine;
 /// position, rotation and lossy scale); under a <see cref="Rigidbody"/> it is one shape of that body, otherwise
 /// it is a static collider of its own. It is in the world while it is enabled on an active object.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ICopyAware
 {
     private bool isTrigger;
     private Vector3 center;
@@ -19,6 +19,7 @@ public abstract class Collider : Behaviour
     internal int serial;
     internal ColliderShape? shape;
     internal RigidBody? ownBody;
+    internal StaticGroup? group;
     internal Rigidbody? host;
     internal Vector3 builtScale;
     internal bool queued;
@@ -92,6 +93,18 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisable() => world?.Unregister(this);
 
     internal override void OnDestroyRequested() => world?.Unregister(this);
+
+    /// <summary>A copy made by instantiation starts outside the world; it joins when it is enabled.</summary>
+    void ICopyAware.OnCopied()
+    {
+        world = null;
+        shape = null;
+        ownBody = null;
+        group = null;
+        host = null;
+        queued = rebuild = false;
+        pairCount = serial = 0;
+    }
 
     internal static float Positive(float v) => v > 1e-4f ? v : 1e-4f;
 }

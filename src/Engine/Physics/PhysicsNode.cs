@@ -8,8 +8,9 @@ internal sealed class PhysicsNode : ITransformObserver
     public PhysicsWorld World { get; }
     public readonly List<Collider> Colliders = new(1);
     public Rigidbody? Body;
+    public StaticGroup? Group;
 
-    public bool IsEmpty => Colliders.Count == 0 && Body == null;
+    public bool IsEmpty => Colliders.Count == 0 && Body == null && Group == null;
 
     public void TransformChanged(Transform transform) => World.NodeMoved(this);
 }

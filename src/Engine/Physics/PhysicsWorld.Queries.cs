@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var dir = MathUtil.NormalizeSafe(direction);
-        if (dir == Vector3.Zero || !(maxDistance > 0)) return false;
+        if (dir == Vector3.Zero || !(maxDistance > 0) || disposed) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         if (!world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var dir = MathUtil.NormalizeSafe(direction);
-        if (dir == Vector3.Zero || !(maxDistance > 0) || !(radius > 0)) return false;
+        if (dir == Vector3.Zero || !(maxDistance > 0) || !(radius > 0) || disposed) return false;
         BeginQuery(layerMask, triggers);
         var max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
         var pos = origin.ToJ();
@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld
     private Collider[] Overlap<T>(ref T support, Quaternion orientation, Vector3 center, Vector3 min, Vector3 max,
         int layerMask, QueryTriggerInteraction triggers) where T : struct, ISupportMappable
     {
+        if (disposed) return [];
         BeginQuery(layerMask, triggers);
         overlapScratch.Clear();
         var box = new JBoundingBox(min.ToJ(), max.ToJ());
@@ -152,7 +153,7 @@ public sealed partial class PhysicsWorld
         var t = cc.Transform;
         var start = t.Position;
         end = start + motion;
-        if (cc.world != this) return CollisionFlags.None;
+        if (cc.world != this || disposed) return CollisionFlags.None;
         BeginQuery(GetLayerCollisionMask(cc.SceneObject.Layer & 31), QueryTriggerInteraction.Ignore, cc);
         var scale = JitterMath.Abs(t.LossyScale);
         var offset = cc.Center * scale;

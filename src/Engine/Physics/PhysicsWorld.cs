@@ -14,10 +14,14 @@ namespace Engine;
 /// </summary>
 /// <remarks>
 /// Changes made by code (colliders added, enabled, moved, resized, rigid bodies teleported) are queued and
-/// applied before the next step or query; removals leave the Jitter2 world at once. Every static collider is a
-/// static Jitter2 body of its own; the dynamic tree never pairs two static bodies and never pairs a trigger,
+/// applied before the next step or query; removals leave the Jitter2 world at once. The static colliders under
+/// one root transform are shapes of one static Jitter2 body; the dynamic tree never pairs two static bodies nor a trigger,
 /// so a level of touching boxes costs nothing in the broad phase. Trigger overlaps are found after each step by
 /// querying the tree with the bounds of every collider that moves (rigid bodies and character controllers).
+/// Events (enter, stay every fixed step, exit) go to every awake behaviour on the collider's object and on the
+/// object of its rigid body, disabled behaviours included; objects that are inactive or being destroyed get
+/// none. A collider that leaves the world (disabled, deactivated, destroyed) ends its pairs at once, and their
+/// exits go out with the next events. Two static colliders never raise events.
 /// </remarks>
 public sealed partial class PhysicsWorld
 {
@@ -34,17 +38,20 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> movers = [];
     private readonly List<Rigidbody> rigidbodies = [];
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
+    private readonly Dictionary<Transform, StaticGroup> groups = [];
+    private readonly List<StaticGroup> pendingGroups = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
+    private bool disposed;
 
     internal PhysicsWorld(EngineRuntime runtime)
     {
         this.runtime = runtime;
         world = new World
         {
-            AllowDeactivation = false,
-            SubstepCount = 2,
+            AllowDeactivation = true,
+            SubstepCount = 1,
         };
         // set before any body is added: the tree builds its pair list with it
         world.DynamicTree.Filter = TreeFilter;
@@ -143,13 +150,15 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Collider c)
     {
-        if (c.world == this) return;
+        if (c.world == this || disposed || c.SceneObject.IsPendingDestroy) return;
         c.world = this;
         c.serial = ++nextSerial;
         c.pairCount = 0;
+        c.host = null;
         ColliderCount++;
         NodeOf(c.Transform).Colliders.Add(c);
-        QueueCollider(c, rebuild: true);
+        // built at once, so a level's load pays for its colliders and not its first step
+        Attach(c, c.MovesItself ? null : c.FindRigidbody());
     }
 
     internal void Unregister(Collider c)
@@ -168,8 +177,9 @@ public sealed partial class PhysicsWorld
 
     internal void Register(Rigidbody rb)
     {
-        if (rb.world == this) return;
+        if (rb.world == this || disposed || rb.SceneObject.IsPendingDestroy) return;
         rb.world = this;
+        rb.colliders.Clear();
         var t = rb.Transform;
         var body = world.CreateRigidBody();
         body.Tag = rb;
@@ -195,7 +205,7 @@ public sealed partial class PhysicsWorld
     {
         if (rb.world != this) return;
         var body = rb.body!;
-        if (!rb.IsKinematic)
+        if (!rb.IsKinematic && !disposed)
         {
             // keep the velocity for a later enable
             rb.Velocity = body.Velocity.ToN();
@@ -207,7 +217,7 @@ public sealed partial class PhysicsWorld
             QueueCollider(c, rebuild: true);
         }
         rb.colliders.Clear();
-        world.Remove(body);
+        if (!disposed) world.Remove(body);
         rb.body = null;
         rb.world = null;
         rigidbodies.Remove(rb);
@@ -230,6 +240,11 @@ public sealed partial class PhysicsWorld
     {
         if (writingBack) return;
         if (node.Body != null) QueueBody(node.Body);
+        if (node.Group is { Queued: false } g)
+        {
+            g.Queued = true;
+            pendingGroups.Add(g);
+        }
         foreach (var c in node.Colliders) QueueCollider(c, rebuild: false);
     }
 
@@ -280,6 +295,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the Jitter2 world up to date with every change made by code since the last step.</summary>
     internal void Flush()
     {
+        if (disposed) return;
         if (pendingBodies.Count > 0)
         {
             foreach (var rb in pendingBodies)
@@ -295,6 +311,19 @@ public sealed partial class PhysicsWorld
             }
             pendingBodies.Clear();
         }
+        if (pendingGroups.Count > 0)
+        {
+            foreach (var g in pendingGroups)
+            {
+                g.Queued = false;
+                if (g.Count == 0) continue;
+                var p = g.Anchor.Position.ToJ();
+                var q = g.Anchor.Rotation.ToJ();
+                if (!g.Body.Position.Equals(p)) g.Body.Position = p;
+                if (!g.Body.Orientation.Equals(q)) g.Body.Orientation = q;
+            }
+            pendingGroups.Clear();
+        }
         if (pending.Count > 0)
         {
             for (var i = 0; i < pending.Count; i++)
@@ -303,7 +332,8 @@ public sealed partial class PhysicsWorld
                 c.queued = false;
                 if (c.world != this) continue;
                 var host = c.MovesItself ? null : c.FindRigidbody();
-                if (c.rebuild || c.shape == null || host != c.host || JitterMath.Abs(c.Transform.LossyScale) != c.builtScale)
+                if (c.rebuild || c.shape == null || host != c.host || JitterMath.Abs(c.Transform.LossyScale) != c.builtScale
+                    || (c.group != null && c.group.Anchor != c.Transform.Root))
                 {
                     Detach(c);
                     Attach(c, host);
@@ -353,27 +383,36 @@ public sealed partial class PhysicsWorld
         var inner = c.CreateShape(scale);
         var (pos, rot) = c.WorldPose();
         ColliderShape shape;
-        if (host == null)
+        if (host != null)
+        {
+            var (rel, relRot) = Relative(host.Transform, pos, rot);
+            shape = new ColliderShape(inner, c, rel.ToJ(), relRot.ToMatrix());
+            host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.colliders.Add(c);
+            host.massDirty = true;
+            movers.Add(c);
+        }
+        else if (c.MovesItself)
         {
             var body = world.CreateRigidBody();
             body.Tag = c;
-            body.MotionType = c.MovesItself ? MotionType.Kinematic : MotionType.Static;
+            body.MotionType = MotionType.Kinematic;
             body.Friction = 0;
             body.Position = pos.ToJ();
             body.Orientation = rot.ToJ();
             shape = new ColliderShape(inner, c, JVector.Zero, JMatrix.Identity);
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.ownBody = body;
-            if (c.MovesItself) movers.Add(c);
+            movers.Add(c);
         }
         else
         {
-            var (rel, relRot) = Relative(host, pos, rot);
+            var group = GroupOf(t.Root);
+            var (rel, relRot) = Relative(group.Anchor, pos, rot);
             shape = new ColliderShape(inner, c, rel.ToJ(), relRot.ToMatrix());
-            host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            host.colliders.Add(c);
-            host.massDirty = true;
-            movers.Add(c);
+            group.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            group.Count++;
+            c.group = group;
         }
         c.shape = shape;
         c.host = host;
@@ -381,9 +420,36 @@ public sealed partial class PhysicsWorld
         shapesById[shape.ShapeId] = shape;
     }
 
-    private static (Vector3, Quaternion) Relative(Rigidbody host, Vector3 pos, Quaternion rot)
+    private StaticGroup GroupOf(Transform anchor)
     {
-        var ht = host.Transform;
+        if (groups.TryGetValue(anchor, out var g)) return g;
+        var body = world.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Friction = 0;
+        body.Position = anchor.Position.ToJ();
+        body.Orientation = anchor.Rotation.ToJ();
+        // a static body left active is integrated and its proxies refreshed every step until it falls asleep
+        body.SetActivationState(false);
+        g = new StaticGroup(anchor, body);
+        body.Tag = g;
+        groups[anchor] = g;
+        NodeOf(anchor).Group = g;
+        return g;
+    }
+
+    private void ReleaseGroup(StaticGroup g)
+    {
+        groups.Remove(g.Anchor);
+        world.Remove(g.Body);
+        if (g.Anchor.observer is PhysicsNode node && node.Group == g)
+        {
+            node.Group = null;
+            if (node.IsEmpty) g.Anchor.observer = null;
+        }
+    }
+
+    private static (Vector3, Quaternion) Relative(Transform ht, Vector3 pos, Quaternion rot)
+    {
         var inv = Quaternion.Inverse(ht.Rotation);
         return (Vector3.Transform(pos - ht.Position, inv), Quaternion.Normalize(inv * rot));
     }
@@ -399,14 +465,20 @@ public sealed partial class PhysicsWorld
             if (!body.Orientation.Equals(q)) body.Orientation = q;
             return;
         }
-        if (c.host == null || c.shape == null) return;
-        var (rel, relRot) = Relative(c.host, pos, rot);
+        var shape = c.shape;
+        if (shape == null) return;
+        var anchor = c.host?.Transform ?? c.group?.Anchor;
+        if (anchor == null) return;
+        var (rel, relRot) = Relative(anchor, pos, rot);
         var jr = rel.ToJ();
         var jm = relRot.ToMatrix();
         var changed = false;
-        if (!c.shape.Translation.Equals(jr)) { c.shape.Translation = jr; changed = true; }
-        if (!c.shape.Transformation.Equals(jm)) { c.shape.Transformation = jm; changed = true; }
-        if (changed) c.host.massDirty = true;
+        if (!shape.Translation.Equals(jr)) { shape.Translation = jr; changed = true; }
+        if (!shape.Transformation.Equals(jm)) { shape.Transformation = jm; changed = true; }
+        if (!changed) return;
+        if (c.host != null) c.host.massDirty = true;
+        // the tree refreshes the proxies of sleeping and static bodies only when told
+        world.DynamicTree.Update(shape);
     }
 
     /// <summary>Takes a collider's shape out of the Jitter2 world at once.</summary>
@@ -414,12 +486,27 @@ public sealed partial class PhysicsWorld
     {
         var shape = c.shape;
         if (shape == null) return;
+        if (disposed)
+        {
+            c.shape = null;
+            c.ownBody = null;
+            c.group = null;
+            c.host = null;
+            return;
+        }
         shapesById.Remove(shape.ShapeId);
         if (c.ownBody != null)
         {
             world.Remove(c.ownBody);
             c.ownBody = null;
-            if (c.MovesItself) movers.Remove(c);
+            movers.Remove(c);
+        }
+        else if (c.group != null)
+        {
+            var g = c.group;
+            g.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (--g.Count == 0) ReleaseGroup(g);
+            c.group = null;
         }
         else if (c.host != null)
         {
@@ -440,6 +527,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Advances the simulation by one fixed step.</summary>
     internal void Simulate(float dt)
     {
+        if (disposed) return;
         Flush();
         foreach (var rb in rigidbodies)
         {
@@ -486,4 +574,12 @@ public sealed partial class PhysicsWorld
     }
 
     internal ColliderShape? ShapeById(ulong id) => shapesById.GetValueOrDefault(id);
+
+    /// <summary>Frees the Jitter2 world's unmanaged memory when the runtime ends.</summary>
+    internal void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
 }

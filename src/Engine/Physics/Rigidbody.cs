@@ -10,7 +10,7 @@ namespace Engine;
 /// After each fixed step its position and rotation are written to the transform; a kinematic body is moved
 /// by its transform instead and pushes dynamic bodies without being pushed.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ICopyAware
 {
     private Vector3 velocity;
     private Vector3 angularVelocity;
@@ -212,6 +212,15 @@ public sealed class Rigidbody : Behaviour
     internal void ClearPending()
     {
         pendingAcceleration = pendingVelocityChange = pendingAngularAcceleration = pendingAngularVelocityChange = Vector3.Zero;
+    }
+
+    /// <summary>A copy made by instantiation starts outside the world; it joins when it is enabled.</summary>
+    void ICopyAware.OnCopied()
+    {
+        world = null;
+        body = null;
+        queued = massDirty = false;
+        ClearPending();
     }
 
     protected internal override void OnEnable() => Runtime.Physics.Register(this);

@@ -94,4 +94,25 @@ public sealed class QueryTests
         Assert.Equal(["Near"], s.Physics.OverlapBox(new Vector3(2, 0, 0), new Vector3(1, 0.5f, 0.5f), Quaternion.Identity,
             triggers: QueryTriggerInteraction.Ignore).Select(c => c.Name));
     }
+
+    [Fact]
+    public void A_child_collider_moved_under_a_still_root_is_found_where_it_went()
+    {
+        using var s = new PhysicsScene();
+        var root = s.Object("Tile");
+        root.Transform.Position = new Vector3(0, 0, 10);
+        var a = s.Box("A", new Vector3(0, 0, 10), parent: root.Transform);
+        s.Box("B", new Vector3(5, 0, 10), parent: root.Transform);
+        s.Run();
+        a.Transform.LocalPosition = new Vector3(-3, 0, 0);
+        Assert.False(s.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out _));
+        Assert.True(s.Physics.Raycast(new Vector3(-3, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(a, hit.Collider.SceneObject);
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        root.Transform.Position = new Vector3(0, 0, 20);
+        Assert.True(s.Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out hit));
+        Assert.Equal("B", hit.Collider.Name);
+        Assert.Equal(19.5f, hit.Distance, 3);
+    }
 }

@@ -145,4 +145,50 @@ public sealed class RigidbodyTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Instantiated_copies_of_a_body_join_the_world_on_their_own()
+    {
+        using var s = new PhysicsScene();
+        var template = SceneObject.CreateTemplate("Crate");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        var rb = template.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var placed = s.Object("Placed");
+        placed.AddComponent<BoxCollider>();
+        placed.AddComponent<Rigidbody>().UseGravity = false;
+
+        var a = Templates.Instantiate(template, s.Runtime.Scenes.Active, null, new Vector3(0, 0, 5), null);
+        var b = Templates.Instantiate(placed, s.Runtime.Scenes.Active, null, new Vector3(0, 0, 10), null);
+        a.GetComponent<Rigidbody>()!.Velocity = new Vector3(1, 0, 0);
+        s.Run(50);
+
+        Assert.Equal(1, a.Transform.Position.X, 2);
+        Assert.Equal(0, b.Transform.Position.X, 3);
+        Assert.Equal(0, placed.Transform.Position.X, 3);
+        Assert.True(s.Physics.Raycast(new Vector3(1, 0, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(a, hit.Collider.SceneObject);
+        Assert.Same(a.GetComponent<Rigidbody>(), hit.Rigidbody);
+        Assert.True(s.Physics.Raycast(new Vector3(0, 0, 7), Vector3.UnitZ, out hit));
+        Assert.Same(b, hit.Collider.SceneObject);
+        Assert.Equal(3, s.Physics.ColliderCount);
+    }
+
+    [Fact]
+    public void A_body_resting_on_a_box_falls_when_the_box_is_dug_away()
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Object("Floor");
+        var under = s.Box("Under", new Vector3(0, -0.5f, 0), parent: floor.Transform);
+        s.Box("Beside", new Vector3(3, -0.5f, 0), parent: floor.Transform);
+        var ball = s.Ball("Ball", new Vector3(0, 0.5f, 0));
+        ball.UseGravity = true;
+        s.Run(200);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.52f);
+
+        under.Destroy();
+        s.Run(25);
+        Assert.True(ball.Transform.Position.Y < 0, $"ball stayed at {ball.Transform.Position.Y}");
+    }
 }
