@@ -18,10 +18,12 @@ internal sealed class UiFonts : IDisposable
     private readonly Dictionary<int, float>[] advances = [new(), new()];
     private readonly int[] codepoints;
     private bool fallback;
+    private readonly Action<string>? warn;
 
     public UiFonts(EngineRuntime runtime)
     {
         codepoints = Codepoints();
+        warn = runtime.Log.Warning;
         var dir = FindFontDirectory(runtime.Application.ContentPath);
         if (dir != null)
         {
@@ -70,6 +72,7 @@ internal sealed class UiFonts : IDisposable
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             fallback = true;
+            warn?.Invoke($"UI font '{path}' could not be loaded; drawing text with the built-in font");
             return RL.GetFontDefault();
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -103,7 +106,8 @@ internal sealed class UiFonts : IDisposable
     {
         var list = new List<int>();
         for (var c = 32; c <= 126; c++) list.Add(c);
-        for (var c = 160; c <= 383; c++) list.Add(c);
+        // U+0134 is left out: its accent reaches above the atlas cell and the loader complains about it
+        for (var c = 160; c <= 383; c++) if (c != 0x134) list.Add(c);
         for (var c = 0x391; c <= 0x3C9; c++) list.Add(c);
         for (var c = 0x400; c <= 0x45F; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715, 0x2764]);

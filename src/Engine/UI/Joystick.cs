@@ -127,7 +127,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     }
 
     internal bool AcceptsPressAt(Vector2 screenPoint) =>
-        accepting && IsActiveAndEnabled && pointerId == null && RectTransform.ContainsScreenPoint(screenPoint);
+        accepting && IsActiveAndEnabled && pointerId == null && CanvasGroup.AllowsInteraction(SceneObject) && RectTransform.ContainsScreenPoint(screenPoint);
 
     public void OnPointerDown(PointerEventData eventData)
     {

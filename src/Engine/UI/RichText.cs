@@ -6,7 +6,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// Splits rich text into styled runs. Understood tags: &lt;b&gt;, &lt;color=#RRGGBB&gt; (also #RRGGBBAA and a few
-/// names), &lt;size=N&gt; (also N% and +N/-N), their closing tags, &lt;br&gt; and the inline sprite forms
+/// names), &lt;size=N&gt; (also Npx, N%, Nem and +N/-N), their closing tags, &lt;br&gt; and the inline sprite forms
 /// &lt;sprite name="X"&gt;, &lt;sprite="X"&gt; and &lt;sprite=X&gt;. Anything else in angle brackets stays as text.
 /// Closing a tag that is not open does nothing.
 /// </summary>
@@ -83,7 +83,11 @@ public static class RichText
             }
             if (lower.StartsWith("size="))
             {
-                var value = Unquote(t[5..]);
+                var value = Unquote(t[5..]).Trim();
+                if (value.EndsWith("px", StringComparison.OrdinalIgnoreCase)) value = value[..^2];
+                if (value.EndsWith("em", StringComparison.OrdinalIgnoreCase)
+                    && float.TryParse(value[..^2], NumberStyles.Float, CultureInfo.InvariantCulture, out var em))
+                    value = (em * 100).ToString(CultureInfo.InvariantCulture) + "%";
                 var parent = sizes.Count > 0 ? sizes.Peek() : (null, 1f, 0f);
                 if (value.EndsWith('%') && float.TryParse(value[..^1], NumberStyles.Float, CultureInfo.InvariantCulture, out var pct))
                 {

@@ -71,7 +71,7 @@ public static class UiObjects
     /// <summary>A horizontal bar with a rounded track, a fill and an optional round handle.</summary>
     public static Slider Slider(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector4 fillColor, bool handle = true)
     {
-        var track = Image(parent, name, anchor, position, size, SpriteFactory.RoundedRect(32), new Vector4(0.1f, 0.1f, 0.2f, 0.45f));
+        var track = Image(parent, name, anchor, position, size, SpriteFactory.RoundedRect(32), new Vector4(0.1f, 0.1f, 0.2f, 0.6f));
         var slider = track.SceneObject.AddComponent<Slider>();
         var area = Stretched(track.Transform, "Fill Area");
         area.Stretch(4, 4, 4, 4);

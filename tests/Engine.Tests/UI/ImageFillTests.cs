@@ -97,4 +97,15 @@ public class ImageFillTests
         Assert.Equal(150 * 100, area, 1);
         Assert.Equal(0f, max.X);
     }
+
+    [Fact]
+    public void Preserving_the_aspect_fits_the_sprite_inside_and_centres_it()
+    {
+        using var ui = new UiHarness();
+        var wide = new Sprite("Wide", new Texture("Wide", 200, 100));
+        var image = UiObjects.Image(ui.Root, "Icon", new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100), wide);
+        image.PreserveAspect = true;
+
+        Assert.Equal(new Rect(-50, -25, 100, 50), image.DrawRect());
+    }
 }

@@ -144,4 +144,27 @@ public class JoystickTests
             Assert.True(stick.Background.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void One_finger_steers_while_another_taps_a_button()
+    {
+        var (ui, stick, _) = Stick();
+        using (ui)
+        {
+            var img = ui.Box("Boost", new Vector2(1100, 150), new Vector2(120, 120));
+            var button = img.SceneObject.AddComponent<Button>();
+            var clicks = 0;
+            button.OnClick.AddListener(() => clicks++);
+            ui.Step();
+            ui.Input.SetTouches(new Vector2(300, 200));
+            ui.Step();
+            ui.Input.SetTouches(new Vector2(300, 260), new Vector2(1100, 150));
+            ui.Step();
+            ui.Input.SetTouches(new Vector2(300, 260));
+            ui.Step();
+
+            Assert.Equal(1, clicks);
+            Assert.Equal(new Vector2(0, 0.6f), stick.Direction);
+        }
+    }
 }

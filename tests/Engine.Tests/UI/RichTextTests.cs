@@ -45,11 +45,13 @@ public class RichTextTests
     [Fact]
     public void Colours_take_an_alpha_and_sizes_can_be_relative()
     {
-        var runs = RichText.Parse("<color=#00FF0080>x</color><size=50%>y</size><size=+4>z");
+        var runs = RichText.Parse("<color=#00FF0080>x</color><size=50%>y</size><size=+4>z</size><size=1.5em>w</size><size=20px>v");
 
         Assert.Equal(new Vector4(0, 1, 0, 128 / 255f), runs[0].Color);
         Assert.Equal(16f, runs[1].ResolveSize(32));
         Assert.Equal(36f, runs[2].ResolveSize(32));
+        Assert.Equal(48f, runs[3].ResolveSize(32));
+        Assert.Equal(20f, runs[4].ResolveSize(32));
     }
 
     [Fact]
