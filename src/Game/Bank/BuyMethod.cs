@@ -5,7 +5,8 @@ namespace Corvane.Bank;
 /// <summary>The pace of paying: how much each payment step takes and how long the cooldown after it lasts.</summary>
 public abstract class BuyMethod : DataAsset
 {
-    [DataField] protected float cooldownForBuy = 0.1f;
+    /// <summary>Seconds between payments.</summary>
+    public float cooldownForBuy = 0.1f;
 
     public float CooldownForBuy => cooldownForBuy;
 

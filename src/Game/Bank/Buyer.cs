@@ -11,9 +11,15 @@ public class Buyer : Behaviour
 {
     public delegate void BuyEvent(int rebuyCount);
 
-    private List<Currency> currencies = [];
-    private bool useParticles = true;
-    private BuyMethod? method;
+    /// <summary>The currencies this buyer may pay and collect.</summary>
+    public List<Currency> currencies = [];
+
+    /// <summary>Play the currency's effects on each payment or pickup.</summary>
+    public bool useParticles = true;
+
+    /// <summary>The pace used for buyables that have none of their own.</summary>
+    public BuyMethod? method;
+
     private float currentTime;
 
     /// <summary>Raised when the buyer enters an object that has buyables.</summary>
@@ -26,20 +32,6 @@ public class Buyer : Behaviour
     public event BuyEvent? OnBuy;
 
     private int rebuyCount;
-
-    public List<Currency> Currencies => currencies;
-
-    public bool UseParticles
-    {
-        get => useParticles;
-        set => useParticles = value;
-    }
-
-    public BuyMethod? Method
-    {
-        get => method;
-        set => method = value;
-    }
 
     /// <summary>The remaining cooldown; nothing is paid or collected while it is above 0.</summary>
     public float CurrentTime => currentTime;

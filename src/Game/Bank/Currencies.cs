@@ -24,7 +24,8 @@ public class Currencies : DataAsset
     /// <summary>Raised after every payment of any member currency.</summary>
     public event Action? OnSpentCurrency;
 
-    [DataField] private List<Currency> currencies = [];
+    /// <summary>The member currencies.</summary>
+    public List<Currency> currencies = [];
 
     /// <summary>The member list itself.</summary>
     public List<Currency> List => currencies;

@@ -26,10 +26,17 @@ public class Currency : DataAsset
 
     private int currentValue;
 
-    [DataField] private Texture? icon;
-    [DataField] private Currencies? currencies;
-    [DataField] private int initialValue;
-    [DataField] private CurrencyEffect? currencyEffect;
+    /// <summary>The picture the currency's particle effects show.</summary>
+    public Texture? icon;
+
+    /// <summary>The registry this currency belongs to; required.</summary>
+    public Currencies? currencies;
+
+    /// <summary>The amount while the store holds none for this currency.</summary>
+    public int initialValue;
+
+    /// <summary>The particle effect settings.</summary>
+    public CurrencyEffect? currencyEffect;
 
     /// <summary>The on-screen anchor: gain effects fly to it, spent effects fly from it. Set by the currency HUD.</summary>
     public Transform? UITransform;
@@ -51,11 +58,6 @@ public class Currency : DataAsset
 
     public string SaveKey => SaveKeyPrefix + Name;
 
-    /// <summary>The registry this currency belongs to.</summary>
-    public Currencies? Registry => currencies;
-
-    public int InitialValue => initialValue;
-
     /// <summary>
     /// The stored amount (the initial value while nothing is stored). Writing runs the change sequence; only the
     /// bank library writes it directly, everything else goes through <see cref="Gain"/> and <see cref="Spent"/>.
@@ -72,10 +74,6 @@ public class Currency : DataAsset
         currencies = registry;
         initialValue = initial;
     }
-
-    public void SetIcon(Texture? texture) => icon = texture;
-
-    public void SetEffects(CurrencyEffect? effect) => currencyEffect = effect;
 
     private void Change(int value)
     {
@@ -153,7 +151,7 @@ public class Currency : DataAsset
             onFinished?.Invoke();
             return;
         }
-        currencyEffect.GainCurrencyWithParticles(from, UITransform, icon, currencyEffect.DelayGain, currencyEffect.SpeedGain, onFinished);
+        currencyEffect.GainCurrencyWithParticles(from, UITransform, icon, currencyEffect.delayGain, currencyEffect.speedGain, onFinished);
     }
 
     public void SpentEffects(Transform to) => SpentEffects(to, null);
@@ -165,6 +163,6 @@ public class Currency : DataAsset
             onFinished?.Invoke();
             return;
         }
-        currencyEffect.SpentCurrencyWithParticles(UITransform, to, icon, currencyEffect.DelaySpent, currencyEffect.SpeedSpent, onFinished);
+        currencyEffect.SpentCurrencyWithParticles(UITransform, to, icon, currencyEffect.delaySpent, currencyEffect.speedSpent, onFinished);
     }
 }

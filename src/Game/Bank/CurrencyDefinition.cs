@@ -1,14 +1,12 @@
-using Engine;
-
 namespace Delvrun;
 
 /// <summary>An amount of a named currency, with the amount before its last change.</summary>
 [Serializable]
 public class CurrencyDefinition
 {
-    [DataField] public string name = "";
+    public string name = "";
     public int oldValue;
-    [DataField] public int value;
+    public int value;
 
     public CurrencyDefinition()
     {

@@ -23,15 +23,10 @@ public class CurrencyManager : SingletonBase<CurrencyManager>
     /// <summary>Changes of a currency named by the caller.</summary>
     public static event CustomCurrencyUpdateEvent? OnCustomCurrencyUpdate;
 
-    private List<CurrencyDefinition> startingCurrencies = [];
-    private readonly Dictionary<string, CurrencyDefinition> currencyList = new(StringComparer.Ordinal);
+    /// <summary>The currencies that exist from the start with their starting amounts.</summary>
+    public List<CurrencyDefinition> startingCurrencies = [];
 
-    /// <summary>The currencies that exist from the start with their starting amounts; set before the manager awakes.</summary>
-    public List<CurrencyDefinition> StartingCurrencies
-    {
-        get => startingCurrencies;
-        set => startingCurrencies = value ?? [];
-    }
+    private readonly Dictionary<string, CurrencyDefinition> currencyList = new(StringComparer.Ordinal);
 
     /// <summary>The live amounts by name.</summary>
     public IReadOnlyDictionary<string, CurrencyDefinition> CurrencyList => currencyList;

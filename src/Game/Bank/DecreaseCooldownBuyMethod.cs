@@ -1,11 +1,9 @@
-using Engine;
-
 namespace Corvane.Bank;
 
 /// <summary>Pays the buyable's own step, each cooldown shorter than the last by a factor.</summary>
 public class DecreaseCooldownBuyMethod : BuyMethod
 {
-    [DataField] private float rebuyCooldownTimeFactor = 1.1f;
+    public float rebuyCooldownTimeFactor = 1.1f;
     private float actualTimerPerInteraction;
 
     public override void EnterInBuyable() => actualTimerPerInteraction = cooldownForBuy;

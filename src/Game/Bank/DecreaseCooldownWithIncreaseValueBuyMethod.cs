@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Corvane.Bank;
 
 /// <summary>
@@ -8,11 +6,11 @@ namespace Corvane.Bank;
 /// </summary>
 public class DecreaseCooldownWithIncreaseValueBuyMethod : BuyMethod
 {
-    [DataField] private float rebuyCooldownTimeFactor = 1.1f;
-    [DataField] private float rebuyValueFactor = 1.1f;
+    public float rebuyCooldownTimeFactor = 1.1f;
+    public float rebuyValueFactor = 1.1f;
     private float actualTimerPerInteraction;
     private float actualValueMultiplier;
-    [DataField] private float actualTimerMinLimit = 1f / 60f;
+    public float actualTimerMinLimit = 1f / 60f;
 
     public override void EnterInBuyable()
     {

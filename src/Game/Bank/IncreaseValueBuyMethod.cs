@@ -1,11 +1,9 @@
-using Engine;
-
 namespace Corvane.Bank;
 
 /// <summary>Pays a step that grows by a factor with every payment, at a fixed cooldown.</summary>
 public class IncreaseValueBuyMethod : BuyMethod
 {
-    [DataField] private float rebuyValueFactor = 1.1f;
+    public float rebuyValueFactor = 1.1f;
     private float actualValueMultiplier;
 
     public override void EnterInBuyable() => actualValueMultiplier = 1f;

@@ -4,7 +4,7 @@ using Engine;
 
 namespace Delvrun.Content;
 
-/// <summary>A field or property that data files set: public fields, public settable properties, and members marked <see cref="DataFieldAttribute"/>.</summary>
+/// <summary>A field or property that data files set: the public fields and public settable properties.</summary>
 internal sealed class DataMember
 {
     private static readonly Dictionary<Type, Dictionary<string, DataMember>> Cache = [];
@@ -43,14 +43,12 @@ internal sealed class DataMember
                 foreach (var f in t.GetFields(flags))
                 {
                     if (f.IsDefined(typeof(CompilerGeneratedAttribute)) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    var marked = f.IsDefined(typeof(DataFieldAttribute));
-                    if ((f.IsPublic && !f.IsInitOnly) || marked) members.TryAdd(f.Name, new DataMember(f.Name, f.FieldType, f, null));
+                    if (f.IsPublic && !f.IsInitOnly && !f.IsLiteral) members.TryAdd(f.Name, new DataMember(f.Name, f.FieldType, f, null));
                 }
                 foreach (var p in t.GetProperties(flags))
                 {
                     if (p.GetIndexParameters().Length > 0 || p.SetMethod == null || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
-                    var marked = p.IsDefined(typeof(DataFieldAttribute));
-                    if (p.SetMethod.IsPublic || marked) members.TryAdd(p.Name, new DataMember(p.Name, p.PropertyType, null, p));
+                    if (p.SetMethod.IsPublic) members.TryAdd(p.Name, new DataMember(p.Name, p.PropertyType, null, p));
                 }
             }
             Cache[type] = members;

@@ -9,47 +9,34 @@ namespace Corvane.Upgrades;
 /// </summary>
 public abstract class Attribute<T> : DataAsset, IAttribute<T>
 {
-    [DataField] private bool hasStaticValues;
-    [DataField] private List<T> staticAttributeValues = [];
-    [DataField] private List<StaticAttributeValue<T>> staticAttributeValue = [];
-    [DataField] private bool hasCalculatedValues;
-    [DataField] private CalculateAttributeValue<T>? calculatedAttributeValue;
-    [DataField] private Upgrade? upgrade;
-    [DataField] private bool randomizeAfterMaxLevel;
+    /// <summary>Use the table.</summary>
+    public bool hasStaticValues;
 
-    public virtual bool HasStaticValues
-    {
-        get => hasStaticValues;
-        set => hasStaticValues = value;
-    }
+    /// <summary>The table: entry i is the value at level i.</summary>
+    public List<T> staticAttributeValues = [];
+
+    /// <summary>An older stored form of the table, each entry wrapping one value.</summary>
+    public List<StaticAttributeValue<T>> staticAttributeValue = [];
+
+    /// <summary>Use the formula where the table has no entry.</summary>
+    public bool hasCalculatedValues;
+
+    public CalculateAttributeValue<T>? calculatedAttributeValue;
+
+    /// <summary>The upgrade whose level drives the value.</summary>
+    public Upgrade? upgrade;
+
+    /// <summary>Past the end of the table, a random entry instead of the last.</summary>
+    public bool randomizeAfterMaxLevel;
+
+    public virtual bool HasStaticValues => hasStaticValues;
 
     /// <summary>The table itself.</summary>
-    public virtual List<T> StaticAttributeValue
-    {
-        get => staticAttributeValues;
-        set => staticAttributeValues = value ?? [];
-    }
+    public virtual List<T> StaticAttributeValue => staticAttributeValues;
 
-    public virtual bool HasCalculatedValues
-    {
-        get => hasCalculatedValues;
-        set => hasCalculatedValues = value;
-    }
+    public virtual bool HasCalculatedValues => hasCalculatedValues;
 
-    public virtual CalculateAttributeValue<T>? CalculatedAttributeValue
-    {
-        get => calculatedAttributeValue;
-        set => calculatedAttributeValue = value;
-    }
-
-    public bool RandomizeAfterMaxLevel
-    {
-        get => randomizeAfterMaxLevel;
-        set => randomizeAfterMaxLevel = value;
-    }
-
-    /// <summary>The older stored form of the table, one wrapped value per entry.</summary>
-    public List<StaticAttributeValue<T>> OldStaticValues => staticAttributeValue;
+    public virtual CalculateAttributeValue<T>? CalculatedAttributeValue => calculatedAttributeValue;
 
     /// <summary>The value at the upgrade's current level.</summary>
     public virtual T Value => GetValue(RequireUpgrade().Level);

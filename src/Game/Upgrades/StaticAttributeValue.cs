@@ -1,12 +1,10 @@
-using Engine;
-
 namespace Corvane.Upgrades;
 
 /// <summary>One entry of the older stored form of an attribute's table.</summary>
 [Serializable]
 public struct StaticAttributeValue<T>
 {
-    [DataField] private T value;
+    public T value;
 
     public StaticAttributeValue(T value) => this.value = value;
 

@@ -5,20 +5,11 @@ namespace Corvane.Upgrades;
 /// <summary>Shows one set of scene objects while unlocked and another while locked.</summary>
 public class UnlockableSceneObjects : Behaviour, IUnlockable
 {
-    private SceneObject[] objectsActiveOnUnlock = [];
-    private SceneObject[] objectsActiveOnLock = [];
+    /// <summary>Shown while unlocked.</summary>
+    public SceneObject[] objectsActiveOnUnlock = [];
 
-    public SceneObject[] ObjectsActiveOnUnlock
-    {
-        get => objectsActiveOnUnlock;
-        set => objectsActiveOnUnlock = value ?? [];
-    }
-
-    public SceneObject[] ObjectsActiveOnLock
-    {
-        get => objectsActiveOnLock;
-        set => objectsActiveOnLock = value ?? [];
-    }
+    /// <summary>Shown while locked.</summary>
+    public SceneObject[] objectsActiveOnLock = [];
 
     public void SetLock()
     {

@@ -31,22 +31,39 @@ public class Upgrade : DataAsset, IUpgradeable
 
     public const string SaveKey = "Corvane.Upgrader.";
 
-    [DataField] private string customName = "Custom Name";
-    [DataField] private bool clampLevelToMax;
-    [DataField] private int maxLevel;
+    /// <summary>The display name.</summary>
+    public string customName = "Custom Name";
+
+    /// <summary>On reaching the maximum, replace the level by the overflow (levels wrap around).</summary>
+    public bool clampLevelToMax;
+
+    public int maxLevel;
+
+    /// <summary>The level last read or written.</summary>
     private int level;
-    [DataField] private int initialLevel;
-    [DataField] private bool hasAttributes;
-    [DataField] private List<FloatAttribute> floatAttributes = [];
-    [DataField] private List<IntAttribute> intAttributes = [];
-    [DataField] private List<LongAttribute> longAttributes = [];
-    [DataField] private List<ColorAttribute> colorAttributes = [];
-    [DataField] private List<StringAttribute> stringAttributes = [];
-    [DataField] private List<TemplateAttribute> templateAttributes = [];
-    [DataField] private List<UpgradeAttribute> upgradeAttributes = [];
-    [DataField] private bool buyableUpgrade;
-    [DataField] private int custAttribute;
-    [DataField] private Currency? currency;
+
+    /// <summary>The level while nothing is saved.</summary>
+    public int initialLevel;
+
+    /// <summary>Whether the attribute lists are used.</summary>
+    public bool hasAttributes;
+
+    public List<FloatAttribute> floatAttributes = [];
+    public List<IntAttribute> intAttributes = [];
+    public List<LongAttribute> longAttributes = [];
+    public List<ColorAttribute> colorAttributes = [];
+    public List<StringAttribute> stringAttributes = [];
+    public List<TemplateAttribute> templateAttributes = [];
+    public List<UpgradeAttribute> upgradeAttributes = [];
+
+    /// <summary>Stored with the upgrade; nothing reads it yet.</summary>
+    public bool buyableUpgrade;
+
+    /// <summary>Index, in <see cref="intAttributes"/>, of the price attribute.</summary>
+    public int custAttribute;
+
+    /// <summary>The currency the price is paid in.</summary>
+    public Currency? currency;
 
     /// <summary>Attributes listed here that name no upgrade of their own are driven by this one.</summary>
     public override void OnLoaded()
@@ -82,42 +99,7 @@ public class Upgrade : DataAsset, IUpgradeable
     public string UpgradeName => Name;
     public string CustomName => customName;
     public int NextLevel => Level + 1;
-    public bool HasAttributes
-    {
-        get => hasAttributes;
-        set => hasAttributes = value;
-    }
-
-    /// <summary>Stored with the upgrade; nothing reads it yet.</summary>
-    public bool BuyableUpgrade
-    {
-        get => buyableUpgrade;
-        set => buyableUpgrade = value;
-    }
-
-    /// <summary>Index, in the int attributes, of the price attribute.</summary>
-    public int CustAttributeIndex
-    {
-        get => custAttribute;
-        set => custAttribute = value;
-    }
-    public bool ClampLevelToMax
-    {
-        get => clampLevelToMax;
-        set => clampLevelToMax = value;
-    }
-
-    public int InitialLevel
-    {
-        get => initialLevel;
-        set => initialLevel = value;
-    }
-
-    public Currency? Currency
-    {
-        get => currency;
-        set => currency = value;
-    }
+    public bool HasAttributes => hasAttributes;
 
     public List<FloatAttribute> FloatAttributes => floatAttributes;
     public List<IntAttribute> IntAttributes => intAttributes;

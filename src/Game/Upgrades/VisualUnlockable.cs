@@ -5,13 +5,7 @@ namespace Corvane.Upgrades;
 /// <summary>Shows its visuals while unlocked and hides them while locked.</summary>
 public class VisualUnlockable : Behaviour, IUnlockable
 {
-    private SceneObject[] visuals = [];
-
-    public SceneObject[] Visuals
-    {
-        get => visuals;
-        set => visuals = value ?? [];
-    }
+    public SceneObject[] visuals = [];
 
     public void SetLock() => SetAll(false);
 

@@ -15,9 +15,9 @@ public sealed class BuyerTests : IDisposable
     {
         coins = bank.Currency("Coins");
         buyer = bank.Object("Player").AddComponent<Buyer>();
-        buyer.Currencies.Add(coins);
-        buyer.UseParticles = false;
-        buyer.Method = new BasicBuyMethod();
+        buyer.currencies.Add(coins);
+        buyer.useParticles = false;
+        buyer.method = new BasicBuyMethod();
         buyer.OnBuy += n => buys.Add(n);
     }
 

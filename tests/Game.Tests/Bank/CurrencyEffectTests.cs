@@ -19,8 +19,8 @@ public sealed class CurrencyEffectTests : IDisposable
         // particles that stay where they are emitted keep the flight times exact
         var template = ParticleResourceDrop.DefaultTemplate("test");
         template.GetComponent<SimpleParticleBurst>()!.SpreadSpeed = 0f;
-        effect.ParticlesGainTemplate = template;
-        effect.ParticlesSpentTemplate = template;
+        effect.particlesGainTemplate = template;
+        effect.particlesSpentTemplate = template;
         anchor = bank.Object("Anchor", 7, 0, 0).Transform;
         bank.Step();
     }
@@ -62,7 +62,7 @@ public sealed class CurrencyEffectTests : IDisposable
     public void Overlapping_gains_with_effects_credit_each_count_at_its_own_completion()
     {
         var coins = bank.Currency("Coins");
-        coins.SetEffects(effect);
+        coins.currencyEffect = effect;
         coins.UITransform = anchor;
         var near = bank.Object("Near", 3.5f, 0, 0).Transform; // 0.1 s of flight
         var far = bank.Object("Far", -7f, 0, 0).Transform; // 0.4 s of flight
@@ -106,7 +106,7 @@ public sealed class CurrencyEffectTests : IDisposable
     public void A_target_destroyed_during_the_flight_still_credits_the_amount_once()
     {
         var coins = bank.Currency("Coins");
-        coins.SetEffects(effect);
+        coins.currencyEffect = effect;
         var target = bank.Object("Target", 35, 0, 0);
         coins.UITransform = target.Transform;
         var start = bank.GameTime;
@@ -124,7 +124,7 @@ public sealed class CurrencyEffectTests : IDisposable
     {
         var coins = bank.Currency("Coins");
         coins.Gain(10);
-        coins.SetEffects(effect);
+        coins.currencyEffect = effect;
         coins.UITransform = anchor;
         var pad = bank.Object("Pad", 7, 0, 3.5f).Transform; // 3.5 units from the anchor
         var start = bank.GameTime;

@@ -26,7 +26,7 @@ public sealed class CurrencyManagerTests : IDisposable
         var so = bank.Object("Currency Manager");
         so.SetActive(false);
         var manager = so.AddComponent<CurrencyManager>();
-        manager.StartingCurrencies = [.. starting];
+        manager.startingCurrencies = [.. starting];
         so.SetActive(true);
         return manager;
     }

@@ -25,10 +25,10 @@ public sealed class ContentLoaderTests
         var registry = set.Get<Currencies>("Currencies");
         Assert.Equal(["Coins", "Gems", "DoorKeys", "PortalActivator0", "PortalActivator1", "PortalActivator2"], registry.List.Select(c => c.Name));
         var coins = set.Get<Currency>("Coins");
-        Assert.Same(registry, coins.Registry);
+        Assert.Same(registry, coins.currencies);
         Assert.Same(set.Get<CurrencyEffect>("CoinsEffect"), coins.Effects);
         Assert.Equal("coin", coins.Icon?.Name);
-        Assert.Equal(1.5f, coins.Effects!.DelayGain);
+        Assert.Equal(1.5f, coins.Effects!.delayGain);
         Assert.Same(set, runtime.Services.Get<ContentSet>());
 
         coins.Gain(3);
@@ -63,7 +63,7 @@ public sealed class ContentLoaderTests
         var price = drill.CustAttribute;
         Assert.Same(drill, price.Upgrade);
         Assert.Equal([10, 20, 40, 116, 125], Enumerable.Range(0, 5).Select(price.GetValue));
-        Assert.Same(set.Get<Currency>("Coins"), drill.Currency);
+        Assert.Same(set.Get<Currency>("Coins"), drill.currency);
 
         var speed = drill.FloatAttributes[0];
         speed.RestoreOldValues();

@@ -32,8 +32,8 @@ public sealed class AttributeTests
     {
         var a = DataAsset.Create<IntAttribute>("Speed");
         a.Bind(binding);
-        a.HasStaticValues = true;
-        a.StaticAttributeValue = [.. values];
+        a.hasStaticValues = true;
+        a.staticAttributeValues = [.. values];
         return a;
     }
 
@@ -43,8 +43,8 @@ public sealed class AttributeTests
         var a = Table(3, 5, 8);
         Assert.Equal([3, 5, 8, 8, 8], Enumerable.Range(0, 5).Select(a.GetValue));
 
-        a.HasCalculatedValues = true;
-        a.CalculatedAttributeValue = new MultipleIntAttributeValue();
+        a.hasCalculatedValues = true;
+        a.calculatedAttributeValue = new MultipleIntAttributeValue();
         Assert.Equal([3, 5, 8, 24, 26], Enumerable.Range(0, 5).Select(a.GetValue));
     }
 
@@ -52,7 +52,7 @@ public sealed class AttributeTests
     public void Past_the_table_a_random_entry_when_asked()
     {
         var a = Table(3, 5, 8);
-        a.RandomizeAfterMaxLevel = true;
+        a.randomizeAfterMaxLevel = true;
 
         var drawn = Enumerable.Range(0, 200).Select(_ => a.GetValue(10)).ToHashSet();
 
@@ -89,7 +89,7 @@ public sealed class AttributeTests
     private static FloatAttribute FloatOf(int count)
     {
         var f = DataAsset.Create<FloatAttribute>("G");
-        f.StaticAttributeValue = [.. Enumerable.Range(0, count).Select(i => (float)i)];
+        f.staticAttributeValues = [.. Enumerable.Range(0, count).Select(i => (float)i)];
         return f;
     }
 }

@@ -23,8 +23,8 @@ public sealed class UnlockableTests : IDisposable
         var closed = scene.CreateObject("Closed");
         var both = scene.CreateObject("Both");
         var u = scene.CreateObject("Door").AddComponent<UnlockableSceneObjects>();
-        u.ObjectsActiveOnUnlock = [open, both];
-        u.ObjectsActiveOnLock = [closed, both];
+        u.objectsActiveOnUnlock = [open, both];
+        u.objectsActiveOnLock = [closed, both];
 
         u.Unlock();
         u.Unlock();
@@ -39,7 +39,7 @@ public sealed class UnlockableTests : IDisposable
     {
         var look = scene.CreateObject("Look");
         var v = scene.CreateObject("Chest").AddComponent<VisualUnlockable>();
-        v.Visuals = [look];
+        v.visuals = [look];
 
         v.Lock();
         Assert.False(look.ActiveSelf);

@@ -18,8 +18,8 @@ public sealed class UpgradeTests : IDisposable
     {
         var u = DataAsset.Create<Upgrade>("Shovel");
         u.SetMax(maxLevel);
-        u.ClampLevelToMax = wrap;
-        u.InitialLevel = initialLevel;
+        u.clampLevelToMax = wrap;
+        u.initialLevel = initialLevel;
         u.Bind(new AssetBinding(store));
         u.OnUpdateLevel += (o, n) => calls.Add($"update {o}->{n}");
         Upgrade.OnAnyUpdateLevel += (o, n) => calls.Add($"any {o}->{n}");
@@ -120,11 +120,11 @@ public sealed class UpgradeTests : IDisposable
         coins.Bind(binding);
         var price = DataAsset.Create<IntAttribute>("Price");
         price.Bind(binding);
-        price.HasStaticValues = true;
-        price.StaticAttributeValue = [5, 50];
+        price.hasStaticValues = true;
+        price.staticAttributeValues = [5, 50];
         price.Initialize(u);
         u.IntAttributes.Add(price);
-        u.Currency = coins;
+        u.currency = coins;
         store.SetInt(coins.SaveKey, 20);
 
         Assert.True(u.HasCurrencyToBuyNextLevel);

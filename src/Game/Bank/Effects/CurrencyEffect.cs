@@ -9,51 +9,30 @@ namespace Corvane.Bank.Effects;
 /// </summary>
 public class CurrencyEffect : DataAsset
 {
-    [DataField] private SceneObject? particlesGainTemplate;
-    [DataField] private SceneObject? particlesSpentTemplate;
-    [DataField] private CurrencyLifeMethod? currencyGainLifeMethod;
-    [DataField] private CurrencyLifeMethod? currencySpentLifeMethod;
-    [DataField] private float delayGain = 1.5f;
-    [DataField] private float speedGain = 35f;
-    [DataField] private float delaySpent = 0.1f;
-    [DataField] private float speedSpent = 35f;
+    /// <summary>The burst of a gain: a template carrying a <see cref="ParticleResourceDrop"/> (a plain burst when empty).</summary>
+    public SceneObject? particlesGainTemplate;
 
-    public float DelayGain => delayGain;
-    public float SpeedGain => speedGain;
-    public float DelaySpent => delaySpent;
-    public float SpeedSpent => speedSpent;
+    /// <summary>The burst of a payment (a plain burst when empty).</summary>
+    public SceneObject? particlesSpentTemplate;
 
-    public SceneObject? ParticlesGainTemplate
-    {
-        get => particlesGainTemplate;
-        set => particlesGainTemplate = value;
-    }
+    /// <summary>Creates the gain burst (instantiate and destroy when empty).</summary>
+    public CurrencyLifeMethod? currencyGainLifeMethod;
 
-    public SceneObject? ParticlesSpentTemplate
-    {
-        get => particlesSpentTemplate;
-        set => particlesSpentTemplate = value;
-    }
+    /// <summary>Creates the payment burst (instantiate and destroy when empty).</summary>
+    public CurrencyLifeMethod? currencySpentLifeMethod;
 
-    public CurrencyLifeMethod? CurrencyGainLifeMethod
-    {
-        get => currencyGainLifeMethod;
-        set => currencyGainLifeMethod = value;
-    }
+    /// <summary>Seconds before gain particles start flying.</summary>
+    public float delayGain = 1.5f;
 
-    public CurrencyLifeMethod? CurrencySpentLifeMethod
-    {
-        get => currencySpentLifeMethod;
-        set => currencySpentLifeMethod = value;
-    }
+    /// <summary>Gain particle speed, units per second.</summary>
+    public float speedGain = 35f;
 
-    public void SetTimings(float gainDelay, float gainSpeed, float spentDelay, float spentSpeed)
-    {
-        delayGain = gainDelay;
-        speedGain = gainSpeed;
-        delaySpent = spentDelay;
-        speedSpent = spentSpeed;
-    }
+    /// <summary>Seconds before payment particles start flying.</summary>
+    public float delaySpent = 0.1f;
+
+    /// <summary>Payment particle speed, units per second.</summary>
+    public float speedSpent = 35f;
+
 
     public void GainCurrencyWithParticles(Transform from, Transform? to, Texture? icon) =>
         GainCurrencyWithParticles(from, to, icon, delayGain, speedGain, null);
@@ -98,7 +77,7 @@ public class CurrencyEffect : DataAsset
         var burst = life.Instantiate(template, position, Quaternion.Identity, scene);
         var drop = burst.GetComponent<ParticleResourceDrop>()
             ?? throw new InvalidOperationException($"currency effect {Name}: the {kind} template '{template.Name}' has no ParticleResourceDrop");
-        drop.CurrencyLifeMethod ??= life;
+        drop.currencyLifeMethod ??= life;
         return drop;
     }
 

@@ -14,16 +14,10 @@ public class ParticleResourceDrop : Behaviour
     public const float ArrivalDistance = 0.05f;
 
     private IParticleBurst? particle;
-    private CurrencyLifeMethod? currencyLifeMethod;
+    /// <summary>Releases the burst when it is done; the effect fills it in when the template leaves it empty.</summary>
+    public CurrencyLifeMethod? currencyLifeMethod;
     private Routine? _routine;
     private BurstParticle[] buffer = new BurstParticle[16];
-
-    /// <summary>Releases the burst when it is done; the effect sets it when the template leaves it empty.</summary>
-    public CurrencyLifeMethod? CurrencyLifeMethod
-    {
-        get => currencyLifeMethod;
-        set => currencyLifeMethod = value;
-    }
 
     public IParticleBurst? Particle => particle;
 

@@ -1,12 +1,10 @@
-using Engine;
-
 namespace Corvane.Upgrades.Attributes;
 
 /// <summary>additionalValue + ((level + 1) raised to powerPerLevel, truncated).</summary>
 public class PowerIntAttributeValue : CalculateAttributeValue<int>
 {
-    [DataField] private float powerPerLevel = 1.25f;
-    [DataField] private int additionalValue = 16;
+    public float powerPerLevel = 1.25f;
+    public int additionalValue = 16;
 
     public override int GetValue(int level) => additionalValue + (int)MathF.Pow(level + 1, powerPerLevel);
 }
