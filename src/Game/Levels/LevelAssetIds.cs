@@ -20,11 +20,12 @@ internal static class LevelAssetIds
         }
     }
 
+    /// <summary>The store the asset is bound to; a level asset made in code and never bound uses the running game's.</summary>
     public static IPreferenceStore StoreFor(DataAsset asset) =>
-        EngineRuntime.Active?.Preferences
+        (asset.IsBound ? asset.Binding.Preferences : EngineRuntime.Active?.Preferences)
         ?? throw new InvalidOperationException($"level asset '{asset.Name}' is read outside a running game");
 
     public static RandomSource RandomFor(DataAsset asset) =>
-        EngineRuntime.Active?.Random
+        (asset.IsBound ? asset.Binding.Random : EngineRuntime.Active?.Random)
         ?? throw new InvalidOperationException($"level asset '{asset.Name}' is read outside a running game");
 }

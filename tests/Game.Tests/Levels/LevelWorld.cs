@@ -11,8 +11,7 @@ internal sealed class LevelWorld : IDisposable
 
     public LevelWorld(MemoryPreferenceStore? store = null, int seed = 1)
     {
-        LevelEvents.ClearEvents();
-        LevelPauser.ClearEvents();
+        ClearStaticEvents();
         Store = store ?? new MemoryPreferenceStore();
         Runtime = new EngineRuntime(Store, seed: seed);
         Runtime.Input.Source = Input;
@@ -56,8 +55,20 @@ internal sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        ClearStaticEvents();
+    }
+
+    private static void ClearStaticEvents()
+    {
         LevelEvents.ClearEvents();
         LevelPauser.ClearEvents();
+        Delvrun.TapToPlay.ClearEvents();
+        Delvrun.WinScreen.ClearEvents();
+        Delvrun.LoseScreen.ClearEvents();
+        Delvrun.GameState.ClearEvents();
+        Delvrun.WinLevelCollider.ClearEvents();
+        Delvrun.HackerHelper.ClearEvents();
+        Delvrun.SplashScreenController.ClearEvents();
     }
 
     /// <summary>A changer that records the levels it was asked to load and loads nothing.</summary>
