@@ -11,24 +11,28 @@ internal sealed class PhysicsField : IDisposable
 {
     public const int Side = 100;
     public readonly EngineRuntime Runtime;
-    public readonly Scene Scene;
+    public Scene Scene => Runtime.Scenes.Active;
     public readonly List<SceneObject> Boxes = new(Side * Side);
     public SceneObject Player = null!;
 
+    /// <summary>Builds the field in a scene builder, as levels load (every collider joins the world configured).</summary>
     public PhysicsField(bool build = true)
     {
         Runtime = new EngineRuntime();
-        Runtime.Scenes.Register("Field", 0, _ => { });
-        Scene = Runtime.Scenes.LoadImmediately("Field");
-        if (build) Build();
+        Runtime.Scenes.Register("Empty", 0, _ => { });
+        Runtime.Scenes.Register("Field", 1, Build);
+        Runtime.Scenes.LoadImmediately(build ? "Field" : "Empty");
     }
 
-    public void Build()
+    /// <summary>Loads the field scene in place of the empty one.</summary>
+    public void Load() => Runtime.Scenes.LoadImmediately("Field");
+
+    private void Build(Scene scene)
     {
         for (var tx = 0; tx < Side / 10; tx++)
         for (var tz = 0; tz < Side / 10; tz++)
         {
-            var tile = Scene.CreateObject($"Tile {tx},{tz}");
+            var tile = scene.CreateObject($"Tile {tx},{tz}");
             tile.Transform.Position = new Vector3(tx * 10, 0, tz * 10);
             for (var x = 0; x < 10; x++)
             for (var z = 0; z < 10; z++)
@@ -42,13 +46,13 @@ internal sealed class PhysicsField : IDisposable
         }
         for (var i = 0; i < 200; i++)
         {
-            var t = Scene.CreateObject($"Trigger {i}");
+            var t = scene.CreateObject($"Trigger {i}");
             t.Transform.Position = new Vector3(2 + (i / 2) * 0.95f, 1.2f, 50 + (i % 2 == 0 ? -0.8f : 0.8f));
             var s = t.AddComponent<SphereCollider>();
             s.Radius = 0.35f;
             s.IsTrigger = true;
         }
-        Player = Scene.CreateObject("Player");
+        Player = scene.CreateObject("Player");
         Player.Layer = 9;
         Player.Transform.Position = new Vector3(1, 0.5f, 50);
         var body = Player.AddComponent<CapsuleCollider>();

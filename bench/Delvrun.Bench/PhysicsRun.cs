@@ -27,7 +27,7 @@ public static class PhysicsRun
     {
         using var f = new PhysicsField(build: false);
         var sw = Stopwatch.StartNew();
-        f.Build();
+        f.Load();
         var built = sw.ElapsedTicks;
         var steps = new long[150];
         for (var i = 0; i < steps.Length; i++)

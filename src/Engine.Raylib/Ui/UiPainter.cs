@@ -206,8 +206,13 @@ public static class UiPainter
             foreach (var run in layout.Runs)
             {
                 if (run.SpriteName != null) continue;
-                DrawRunText(s, run, m, scale, new Vector2(shadow.X, -shadow.Y), ToColor(sc with { W = 1 }, sa));
-                if (outline > 0) DrawOutline(s, run, m, scale, outline, new Vector2(shadow.X, -shadow.Y), ToColor(sc with { W = 1 }, sa));
+                var offset = new Vector2(shadow.X, -shadow.Y);
+                var color = ToColor(sc with { W = 1 }, sa);
+                DrawRunText(s, run, m, scale, offset, color);
+                // the outlined silhouette, roughly: four diagonal copies are enough under a soft shadow
+                if (outline > 0)
+                    for (var i = 0; i < 4; i++)
+                        DrawRunText(s, run, m, scale, offset + new Vector2(i < 2 ? -outline : outline, i % 2 == 0 ? -outline : outline) * 0.75f, color);
             }
         }
         if (outline > 0 && label.OutlineColor.W > 0)
@@ -232,7 +237,7 @@ public static class UiPainter
 
     private static void DrawOutline(State s, PlacedRun run, Matrix4x4 m, float scale, float width, Vector2 offset, RColor color)
     {
-        var steps = width > 2.5f ? 12 : 8;
+        var steps = width > 3.5f ? 12 : 8;
         for (var i = 0; i < steps; i++)
         {
             var a = i * MathF.Tau / steps;

@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPoint> contactScratch = [];
     private int stamp;
 
+    private const uint TouchMask = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
     private static long KeyOf(Collider a, Collider b) =>
         a.serial < b.serial ? ((long)a.serial << 32) | (uint)b.serial : ((long)b.serial << 32) | (uint)a.serial;
 
@@ -119,7 +121,8 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                // a resting contact may be used by the solver and break within the same step: both count as touching
+                if ((cd.UsageMask & TouchMask) == 0) continue;
                 var s1 = ShapeById(cd.Key.Key1);
                 var s2 = ShapeById(cd.Key.Key2);
                 if (s1 == null || s2 == null || (s1 != shape && s2 != shape)) continue;
@@ -137,7 +140,7 @@ public sealed partial class PhysicsWorld
         var oneIsA = s1.Collider == pair.A;
         contactScratch.Clear();
         var p1 = body1.Position.ToN();
-        var mask = cd.UsageMask;
+        var mask = cd.UsageMask | (cd.UsageMask >> 4);
         Vector3 relVel = default;
         var first = true;
         for (var i = 0; i < 4; i++)

@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<ulong, ColliderShape> shapesById = [];
     private readonly Dictionary<Transform, StaticGroup> groups = [];
     private readonly List<StaticGroup> pendingGroups = [];
+    private readonly List<StaticGroup> emptied = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -158,7 +159,21 @@ public sealed partial class PhysicsWorld
         ColliderCount++;
         NodeOf(c.Transform).Colliders.Add(c);
         // built at once, so a level's load pays for its colliders and not its first step
-        Attach(c, c.MovesItself ? null : c.FindRigidbody());
+        TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
+    }
+
+    /// <summary>Attaches a collider; a shape Jitter2 refuses (a huge or degenerate one) is logged and left out.</summary>
+    private void TryAttach(Collider c, Rigidbody? host)
+    {
+        try
+        {
+            Attach(c, host);
+        }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            Detach(c);
+            runtime.Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}' is left out of the physics world: {ex.Message}");
+        }
     }
 
     internal void Unregister(Collider c)
@@ -335,13 +350,17 @@ public sealed partial class PhysicsWorld
                 if (c.rebuild || c.shape == null || host != c.host || JitterMath.Abs(c.Transform.LossyScale) != c.builtScale
                     || (c.group != null && c.group.Anchor != c.Transform.Root))
                 {
-                    Detach(c);
-                    Attach(c, host);
+                    // a group emptied here is kept until the end, as the new shape usually goes back into it
+                    Detach(c, keepGroup: true);
+                    TryAttach(c, host);
                     c.rebuild = false;
                 }
                 else UpdatePose(c);
             }
             pending.Clear();
+            foreach (var g in emptied)
+                if (g.Count == 0 && groups.GetValueOrDefault(g.Anchor) == g) ReleaseGroup(g);
+            emptied.Clear();
         }
         foreach (var rb in rigidbodies)
         {
@@ -362,7 +381,7 @@ public sealed partial class PhysicsWorld
             if (solids > 0 && solids == body.Shapes.Count) body.SetMassInertia(rb.Mass);
             else SetSphereInertia(body, rb.Mass);
         }
-        catch (ArgumentException)
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {
             SetSphereInertia(body, rb.Mass);
         }
@@ -428,8 +447,9 @@ public sealed partial class PhysicsWorld
         body.Friction = 0;
         body.Position = anchor.Position.ToJ();
         body.Orientation = anchor.Rotation.ToJ();
-        // a static body left active is integrated and its proxies refreshed every step until it falls asleep
-        body.SetActivationState(false);
+        // a static body left awake has its proxies refreshed every step until it falls asleep
+        if (body.Island is { } island) world.ForceSleepIsland(island);
+        else body.SetActivationState(false);
         g = new StaticGroup(anchor, body);
         body.Tag = g;
         groups[anchor] = g;
@@ -482,7 +502,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes a collider's shape out of the Jitter2 world at once.</summary>
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool keepGroup = false)
     {
         var shape = c.shape;
         if (shape == null) return;
@@ -505,7 +525,11 @@ public sealed partial class PhysicsWorld
         {
             var g = c.group;
             g.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            if (--g.Count == 0) ReleaseGroup(g);
+            if (--g.Count == 0)
+            {
+                if (keepGroup) emptied.Add(g);
+                else ReleaseGroup(g);
+            }
             c.group = null;
         }
         else if (c.host != null)

@@ -8,7 +8,8 @@ namespace Engine;
 /// A body moved by the simulation: velocity, gravity, forces and torques, pushed out of solid colliders.
 /// Every collider on this object and on its children (down to the next rigid body) is a shape of it.
 /// After each fixed step its position and rotation are written to the transform; a kinematic body is moved
-/// by its transform instead and pushes dynamic bodies without being pushed.
+/// by its transform instead (placed where the transform is before each step) and pushes dynamic bodies without
+/// being pushed. Contacts are frictionless: a body pressed into a wall slides along it.
 /// </summary>
 public sealed class Rigidbody : Behaviour, ICopyAware
 {
@@ -108,7 +109,7 @@ public sealed class Rigidbody : Behaviour, ICopyAware
         }
     }
 
-    /// <summary>Linear drag: the fraction of velocity lost per second (0 = none).</summary>
+    /// <summary>Linear drag: each fixed step the velocity shrinks by Drag times the step length (0 = none).</summary>
     public float Drag
     {
         get => drag;
@@ -119,7 +120,7 @@ public sealed class Rigidbody : Behaviour, ICopyAware
         }
     }
 
-    /// <summary>Angular drag: the fraction of angular velocity lost per second.</summary>
+    /// <summary>Angular drag: each fixed step the angular velocity shrinks by AngularDrag times the step length.</summary>
     public float AngularDrag
     {
         get => angularDrag;

@@ -15,6 +15,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public bool Interactable { get; set; } = true;
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>When false the control leaves its graphic's tint alone (a progress bar that only shows a value).</summary>
+    public bool ColorTransitions { get; set; } = true;
+
     public Vector4 NormalColor { get; set; } = Vector4.One;
     public Vector4 HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1);
     public Vector4 PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1);
@@ -42,7 +45,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     protected internal override void OnEnable()
     {
         currentTint = StateColor;
-        if (TargetGraphic != null) TargetGraphic.Tint = currentTint;
+        if (TargetGraphic != null && ColorTransitions) TargetGraphic.Tint = currentTint;
     }
 
     protected internal override void OnDisable()
@@ -54,6 +57,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected internal override void Update()
     {
+        if (!ColorTransitions) return;
         var target = StateColor;
         var dt = Time.UnscaledDeltaTime;
         if (FadeDuration <= 0 || dt <= 0) currentTint = target;

@@ -92,7 +92,12 @@ public static class UiObjects
             slider.HandleRect = h.RectTransform;
             slider.TargetGraphic = h;
         }
-        else slider.Interactable = false;
+        else
+        {
+            // a plain bar shows a value and takes no input
+            slider.Interactable = false;
+            slider.ColorTransitions = false;
+        }
         slider.ApplyLayout();
         return slider;
     }

@@ -38,11 +38,6 @@ public class Buyer : Behaviour
 
     public int RebuyCount => rebuyCount;
 
-    public static void ClearStaticEvents()
-    {
-        OnEnteredABuyable = null;
-        OnExitOfBuyable = null;
-    }
 
     protected override void Update()
     {

@@ -44,10 +44,4 @@ public class Currencies : DataAsset
         OnCustomCurrencyUpdate?.Invoke(currency, oldValue, newValue);
     }
 
-    /// <summary>Drops every listener of the static events (between tests and runs).</summary>
-    public static void ClearStaticEvents()
-    {
-        OnAnyCurrencyUpdate = null;
-        OnCustomCurrencyUpdate = null;
-    }
 }

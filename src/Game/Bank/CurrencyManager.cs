@@ -71,11 +71,6 @@ public class CurrencyManager : SingletonBase<CurrencyManager>
         SetCurrencyDelayed(manager.Base(name) + addValue, delay, name);
     }
 
-    public static void ClearStaticEvents()
-    {
-        OnCurrencyUpdate = null;
-        OnCustomCurrencyUpdate = null;
-    }
 
     protected override bool InitializeSingleton()
     {

@@ -31,8 +31,12 @@ public class ScreenUI : Behaviour
     /// <summary>True when the panel's children are showing.</summary>
     public bool IsShowing => Transform.ChildCount > 0 && Transform.GetChild(0).SceneObject.ActiveSelf;
 
+    /// <summary>The frame in which the panel last hid its children.</summary>
+    public int HiddenFrame { get; private set; } = -1;
+
     private void SetChildrenActive(bool active)
     {
+        if (!active && IsShowing) HiddenFrame = Time.FrameCount;
         foreach (var child in Transform.Children.ToArray()) child.SceneObject.SetActive(active);
     }
 }

@@ -183,10 +183,4 @@ public class Upgrade : DataAsset, IUpgradeable
         OnAnyUpdateLevel?.Invoke(old, Level);
     }
 
-    public static void ClearStaticEvents()
-    {
-        OnAnyUpdateLevel = null;
-        OnAnyResetLevel = null;
-        OnAnyReachMaxLevel = null;
-    }
 }

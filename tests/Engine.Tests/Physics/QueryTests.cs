@@ -115,4 +115,26 @@ public sealed class QueryTests
         Assert.Equal("B", hit.Collider.Name);
         Assert.Equal(19.5f, hit.Distance, 3);
     }
+
+    [Fact]
+    public void Degenerate_and_huge_shapes_neither_throw_nor_stop_the_world()
+    {
+        using var s = new PhysicsScene();
+        var errors = new List<string>();
+        s.Runtime.Log.MessageLogged += m => errors.Add(m.ToString()!);
+        var flat = s.Box("Flat", new Vector3(0, 0, 3));
+        flat.Transform.LocalScale = Vector3.Zero;
+        var huge = s.Box("Huge", new Vector3(0, -1e6f, 0), new Vector3(1e9f, 1, 1e9f));
+        var ball = s.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = true;
+        ball.SceneObject.AddComponent<SphereCollider>().Radius = 0;
+        s.Run(5);
+        Assert.True(ball.Transform.Position.Y < 0);
+        Assert.False(s.Physics.Raycast(new Vector3(50, 5, 0), -Vector3.UnitY, out _));
+        Assert.Contains(errors, e => e.Contains("'Huge' is left out of the physics world"));
+        huge.Destroy();
+        flat.Destroy();
+        s.Run();
+        Assert.Equal(2, s.Physics.ColliderCount);
+    }
 }

@@ -191,4 +191,47 @@ public sealed class RigidbodyTests
         s.Run(25);
         Assert.True(ball.Transform.Position.Y < 0, $"ball stayed at {ball.Transform.Position.Y}");
     }
+
+    [Fact]
+    public void A_body_at_rest_keeps_one_contact_going_for_as_long_as_it_rests()
+    {
+        using var s = new PhysicsScene();
+        var ground = s.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var ball = s.Ball("Ball", new Vector3(0, 0.6f, 0));
+        ball.UseGravity = true;
+        s.Listen(ball.SceneObject);
+        s.Run(300);
+        Assert.Single(s.Log, "Ball:CollisionEnter:Ground");
+        Assert.DoesNotContain("Ball:CollisionExit:Ground", s.Log);
+        Assert.InRange(s.Log.Count(l => l == "Ball:CollisionStay:Ground"), 290, 299);
+    }
+
+    [Fact]
+    public void A_capsule_walking_over_a_tile_of_boxes_touches_each_box_once_without_flicker()
+    {
+        using var s = new PhysicsScene();
+        var tile = s.Object("Tile");
+        for (var x = 0; x < 6; x++)
+        for (var z = 0; z < 3; z++)
+            s.Box($"Cube {x},{z}", new Vector3(x, 0, z), parent: tile.Transform);
+        var player = s.Object("Player");
+        player.Transform.Position = new Vector3(0, 0.5f, 1);
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 0.8f, 0);
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        player.AddComponent<Rigidbody>().FreezeRotation = true;
+        var driver = player.AddComponent<VelocityDriver>();
+        driver.KeepFalling = true;
+        s.Listen(player);
+        s.Run(20);
+        driver.Velocity = new Vector3(5, 0, 0);
+        s.Run(44);
+
+        Assert.InRange(player.Transform.Position.X, 4.3f, 4.45f);
+        var enters = s.Log.Where(l => l.StartsWith("Player:CollisionEnter")).ToList();
+        Assert.Equal(enters.Distinct(), enters);
+        Assert.Equal(5, enters.Count);
+        Assert.InRange(s.Log.Count(l => l.StartsWith("Player:CollisionStay")), 60, 80);
+    }
 }

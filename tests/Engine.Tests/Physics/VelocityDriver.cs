@@ -7,6 +7,11 @@ namespace Engine.Tests.Physics;
 internal sealed class VelocityDriver : Behaviour
 {
     public Vector3 Velocity;
+    public bool KeepFalling;
 
-    protected internal override void FixedUpdate() => GetComponent<Rigidbody>()!.Velocity = Velocity;
+    protected internal override void FixedUpdate()
+    {
+        var rb = GetComponent<Rigidbody>()!;
+        rb.Velocity = KeepFalling ? Velocity with { Y = rb.Velocity.Y } : Velocity;
+    }
 }

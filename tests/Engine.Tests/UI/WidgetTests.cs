@@ -67,6 +67,44 @@ public class WidgetTests
     }
 
     [Fact]
+    public void The_scroll_bar_follows_the_content_and_moves_it_when_dragged()
+    {
+        using var ui = new UiHarness();
+        var view = UiObjects.Element(ui.Root, "View", new Vector2(0.5f), Vector2.Zero, new Vector2(300, 200));
+        view.SceneObject.AddComponent<Image>();
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        var content = UiObjects.Element(view.Transform, "Content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(300, 800));
+        scroll.Content = content;
+        // a bar 20 wide and 200 high right of the view: x 790..810, y 260..460
+        var track = UiObjects.Image(ui.Root, "Bar", new Vector2(0.5f), new Vector2(160, 0), new Vector2(20, 200));
+        var bar = track.SceneObject.AddComponent<Scrollbar>();
+        var handle = UiObjects.Stretched(track.Transform, "Handle");
+        handle.SceneObject.AddComponent<Image>();
+        bar.HandleRect = handle;
+        scroll.VerticalScrollbar = bar;
+        ui.Step();
+        Assert.Equal(0.25f, bar.Size, 3);
+        Assert.Equal(1f, bar.Value, 3);
+
+        // the handle is 50 high at the top (410..460); drag it down by 75 of the 150 it can travel
+        ui.Input.MoveMouse(new Vector2(800, 435));
+        ui.Input.SetMouseButton(0, true);
+        ui.Step();
+        ui.Input.MoveMouse(new Vector2(800, 360));
+        ui.Step();
+        ui.Input.SetMouseButton(0, false);
+        ui.Step();
+
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(0.5f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(300f, content.AnchoredPosition.Y, 1);
+
+        scroll.VerticalNormalizedPosition = 0;
+        ui.Step();
+        Assert.Equal(0f, bar.Value, 3);
+    }
+
+    [Fact]
     public void A_world_anchored_label_follows_its_point_and_hides_behind_the_camera()
     {
         using var ui = new UiHarness();

@@ -1,41 +1,34 @@
 using Corvane.Bank;
-using Corvane.Upgrades;
 using Engine;
 
 namespace Game.Tests.Bank;
 
 /// <summary>
-/// A runtime with one scene and a registry of currencies bound to an in-memory store, stepped at a fixed frame
-/// length. Clears the static events of the bank and the upgrades before and after each test.
+/// A harness with a registry of currencies bound to its in-memory store, and helpers to make currencies, bound
+/// assets and placed objects.
 /// </summary>
 internal sealed class BankScene : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = Harness.DefaultFrame;
 
     public BankScene()
     {
-        ClearStatics();
-        Store = new MemoryPreferenceStore();
-        Runtime = new EngineRuntime(Store);
-        Runtime.Scenes.Register("Bank", 0, _ => { });
-        Scene = Runtime.Scenes.LoadImmediately("Bank");
-        Registry = DataAsset.Create<Currencies>("Currencies");
-        Registry.Bind(Runtime);
+        Harness = new Harness();
+        Registry = Asset<Currencies>("Currencies");
     }
 
-    public MemoryPreferenceStore Store { get; }
-    public EngineRuntime Runtime { get; }
-    public Scene Scene { get; }
+    public Harness Harness { get; }
+    public MemoryPreferenceStore Store => Harness.Store;
+    public EngineRuntime Runtime => Harness.Runtime;
+    public Scene Scene => Harness.Scene;
     public Currencies Registry { get; }
-    public List<string> Warnings { get; } = [];
 
     public float GameTime => Runtime.Time.GameTime;
 
     public Currency Currency(string name = "Coins", int initialValue = 0)
     {
-        var c = DataAsset.Create<Currency>(name);
+        var c = Asset<Currency>(name);
         c.Initialize(Registry, initialValue);
-        c.Bind(Runtime);
         Registry.AddCurrencyToList(c);
         return c;
     }
@@ -47,34 +40,15 @@ internal sealed class BankScene : IDisposable
         return a;
     }
 
-    public SceneObject Object(string name, float x = 0, float y = 0, float z = 0)
-    {
-        var so = Scene.CreateObject(name);
-        so.Transform.Position = new(x, y, z);
-        return so;
-    }
+    public SceneObject Object(string name, float x = 0, float y = 0, float z = 0) => Harness.Object(name, new(x, y, z));
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Runtime.Step(Frame);
-    }
+    public void Step(int frames = 1) => Harness.Step(frames);
 
     /// <summary>Steps until the game time has reached the given seconds.</summary>
     public void StepUntil(float seconds)
     {
-        while (Runtime.Time.GameTime < seconds - 1e-5f) Runtime.Step(Frame);
+        while (GameTime < seconds - 1e-5f) Harness.Step();
     }
 
-    public static void ClearStatics()
-    {
-        Currencies.ClearStaticEvents();
-        Buyer.ClearStaticEvents();
-        Upgrade.ClearStaticEvents();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        ClearStatics();
-    }
+    public void Dispose() => Harness.Dispose();
 }

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Bank;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class BuyerTests : IDisposable
 {
     private readonly BankScene bank = new();

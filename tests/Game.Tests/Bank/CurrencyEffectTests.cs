@@ -5,7 +5,6 @@ using Engine;
 
 namespace Game.Tests.Bank;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class CurrencyEffectTests : IDisposable
 {
     private readonly BankScene bank = new();

@@ -2,7 +2,6 @@ using Delvrun;
 
 namespace Game.Tests.Bank;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class CurrencyManagerTests : IDisposable
 {
     private readonly BankScene bank = new();
@@ -10,16 +9,11 @@ public sealed class CurrencyManagerTests : IDisposable
 
     public CurrencyManagerTests()
     {
-        CurrencyManager.ClearStaticEvents();
         CurrencyManager.OnCurrencyUpdate += (o, n) => heard.Add($"default {o}->{n}");
         CurrencyManager.OnCustomCurrencyUpdate += (name, o, n) => heard.Add($"{name} {o}->{n}");
     }
 
-    public void Dispose()
-    {
-        CurrencyManager.ClearStaticEvents();
-        bank.Dispose();
-    }
+    public void Dispose() => bank.Dispose();
 
     private CurrencyManager Manager(params CurrencyDefinition[] starting)
     {

@@ -3,7 +3,6 @@ using Engine;
 
 namespace Game.Tests.Bank;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class CurrencyTests : IDisposable
 {
     private readonly BankScene bank = new();

@@ -31,6 +31,8 @@ public sealed class LibraryBoundaryTests
     [Theory]
     [InlineData("Corvane.Bank")]
     [InlineData("Corvane.Upgrades")]
+    [InlineData("Corvane.Levels")]
+    [InlineData("Corvane.ZuntUtils")]
     public void The_libraries_never_mention_the_game_namespace(string library)
     {
         var offenders = typeof(Currency).Assembly.GetTypes()

@@ -5,11 +5,9 @@ using Corvane.Upgrades;
 using Corvane.Upgrades.Attributes;
 using Delvrun.Content;
 using Engine;
-using Game.Tests.Bank;
 
 namespace Game.Tests.Content;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class ContentLoaderTests
 {
     private static ContentSet Load(params (string File, string Json)[] files) => ContentLoader.ForGame().Load(files);
@@ -36,7 +34,6 @@ public sealed class ContentLoaderTests
         set.Get<Upgrade>("ShovelLevel").SetLevel(2);
         Assert.Equal(2, runtime.Preferences.GetInt("Corvane.Upgrader.ShovelLevel"));
         Assert.Equal(4, set.OfType<BuyMethod>().Count());
-        Currencies.ClearStaticEvents();
     }
 
     [Fact]

@@ -58,18 +58,8 @@ internal sealed class LevelWorld : IDisposable
         ClearStaticEvents();
     }
 
-    private static void ClearStaticEvents()
-    {
-        LevelEvents.ClearEvents();
-        LevelPauser.ClearEvents();
-        Delvrun.TapToPlay.ClearEvents();
-        Delvrun.WinScreen.ClearEvents();
-        Delvrun.LoseScreen.ClearEvents();
-        Delvrun.GameState.ClearEvents();
-        Delvrun.WinLevelCollider.ClearEvents();
-        Delvrun.HackerHelper.ClearEvents();
-        Delvrun.SplashScreenController.ClearEvents();
-    }
+    /// <summary>Static events and single-instance caches from earlier tests must not reach this one.</summary>
+    private static void ClearStaticEvents() => StaticState.Reset();
 
     /// <summary>A changer that records the levels it was asked to load and loads nothing.</summary>
     public sealed class NullChanger : LevelChanger

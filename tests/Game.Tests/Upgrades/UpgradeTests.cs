@@ -1,18 +1,16 @@
 using Corvane.Upgrades;
 using Engine;
-using Game.Tests.Bank;
 
 namespace Game.Tests.Upgrades;
 
-[Collection(StaticEventsCollection.Name)]
 public sealed class UpgradeTests : IDisposable
 {
     private readonly MemoryPreferenceStore store = new();
     private readonly List<string> calls = [];
 
-    public UpgradeTests() => BankScene.ClearStatics();
+    public UpgradeTests() => StaticState.Reset();
 
-    public void Dispose() => BankScene.ClearStatics();
+    public void Dispose() => StaticState.Reset();
 
     private Upgrade Make(int maxLevel = 10, bool wrap = false, int initialLevel = 0)
     {

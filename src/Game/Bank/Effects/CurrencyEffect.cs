@@ -72,7 +72,7 @@ public class CurrencyEffect : DataAsset
     {
         var scene = place.SceneObject.Scene
             ?? throw new InvalidOperationException($"currency effect {Name}: the {kind} source is not in a scene");
-        template ??= ParticleResourceDrop.DefaultTemplate(kind);
+        template ??= defaultTemplate ??= ParticleResourceDrop.DefaultTemplate(Name);
         life ??= DefaultLife;
         var burst = life.Instantiate(template, position, Quaternion.Identity, scene);
         var drop = burst.GetComponent<ParticleResourceDrop>()
@@ -88,4 +88,7 @@ public class CurrencyEffect : DataAsset
     }
 
     private static readonly CurrencyLifeMethod DefaultLife = new() { Name = "Default" };
+
+    /// <summary>The plain burst used where no template is set, made on first use.</summary>
+    private SceneObject? defaultTemplate;
 }
