@@ -11,5 +11,6 @@ public static class SceneRegistration
         Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
+        Delvrun.Content.EconomyTestScene.Register(runtime);
     }
 }

@@ -134,6 +134,7 @@ internal sealed class EconomyScene : IDisposable
 
     public static void ClearStatics()
     {
+        StaticState.Reset();
         BankScene.ClearStatics();
         PlayerInventoryManager.ClearInstance();
         GemsBuyerManager.OnSellGems = null;
