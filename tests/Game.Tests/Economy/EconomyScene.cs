@@ -3,7 +3,6 @@ using Corvane.Bank;
 using Corvane.Upgrades;
 using Delvrun;
 using Engine;
-using Game.Tests.Bank;
 
 namespace Game.Tests.Economy;
 
@@ -135,7 +134,6 @@ internal sealed class EconomyScene : IDisposable
     public static void ClearStatics()
     {
         StaticState.Reset();
-        BankScene.ClearStatics();
         PlayerInventoryManager.ClearInstance();
         GemsBuyerManager.OnSellGems = null;
         BuyAreaManager.OnPurchaseAnyMaze = null;

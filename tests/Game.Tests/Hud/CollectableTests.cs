@@ -13,14 +13,12 @@ public sealed class CollectableTests : IDisposable
 
     public CollectableTests()
     {
-        CurrencyManager.ClearStaticEvents();
         s.Object("CurrencyManager").AddComponent<CurrencyManager>();
     }
 
     public void Dispose()
     {
         s.Dispose();
-        CurrencyManager.ClearStaticEvents();
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class CurrencyHudTests : IDisposable
     [Fact]
     public void A_hud_registers_its_icon_as_the_anchor_and_shows_the_icon()
     {
-        s.Coins.SetIcon(new Texture("coin", 4, 4));
+        s.Coins.icon = new Texture("coin", 4, 4);
         var hud = Hud();
         Assert.Same(hud.image!.Transform, s.Coins.UITransform);
         Assert.Equal("coin", hud.image.Sprite!.Texture.Name);

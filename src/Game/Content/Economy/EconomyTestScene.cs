@@ -96,7 +96,7 @@ public static class EconomyTestScene
         {
             var c = DataAsset.Create<Currency>(name);
             c.Initialize(registry, 0);
-            c.SetIcon(ProceduralIcons.Get(icon));
+            c.icon = ProceduralIcons.Get(icon);
             c.Bind(binding);
             registry.AddCurrencyToList(c);
             return c;
