@@ -73,6 +73,8 @@ public static class PlayerFactory
     private static SceneObject BuildVisual(Transform parent, out Parts parts)
     {
         var visual = new SceneObject(VisualName, parent);
+        // the model is drawn a little larger than its solid body so it reads well from the camera
+        visual.Transform.LocalScale = new Vector3(1.3f);
         var animator = visual.AddComponent<Animator>();
         animator.SetLayerWeight(DiggerVisuals.DiggingLayer, 0f);
 

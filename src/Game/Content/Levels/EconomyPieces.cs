@@ -35,8 +35,29 @@ public static class EconomyPieces
         var gem = so.AddComponent<GemManager>();
         gem.gemsStats = context.Assets.GemStats;
         gem.delayCollect = 0.15f;
+        Burst(so, 3, Visuals.GemBlue);
         so.AddComponent<Spinner>();
         so.SetActive(true);
+    }
+
+    /// <summary>Small gems that burst out of a collected gem and fly to the player.</summary>
+    private static void Burst(SceneObject gem, int count, Material material)
+    {
+        var burst = gem.AddComponent<MultipleGemExplosionVisual>();
+        burst.animationDelay = 0.15f;
+        burst.animationDuration = 0.45f;
+        burst.YVelocity = 4f;
+        burst.maxXVelocity = 1.5f;
+        burst.maxZVelocity = 1.5f;
+        burst.rotationIntensity = 20f;
+        for (var i = 0; i < count; i++)
+        {
+            var small = new SceneObject("Small Gem", gem.Transform);
+            small.Transform.LocalPosition = Vector3.Zero;
+            Visuals.Part(PrimitiveType.Cube, small.Transform, material, "Shape", Vector3.Zero, new Vector3(0.16f)).LocalEulerAngles = new Vector3(45, i * 40f, 45);
+            small.SetActive(false);
+            burst.normalGems.Add(small);
+        }
     }
 
     public static void BigGem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
@@ -54,6 +75,7 @@ public static class EconomyPieces
         var thrower = so.AddComponent<VelocityAdder>();
         thrower.isRandom = false;
         thrower.YVelocity = 6f;
+        Burst(so, 6, Visuals.GemPink);
         so.AddComponent<Spinner>();
         so.SetActive(true);
     }

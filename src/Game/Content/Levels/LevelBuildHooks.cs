@@ -23,6 +23,8 @@ public sealed class LevelBuildHooks
     {
         var hooks = new LevelBuildHooks();
         EconomyPieces.Register(hooks);
+        hooks.Extras.Add(LevelHud.Build);
+        hooks.Extras.Add(c => c.Scene.CreateObject("GameState").AddComponent<GameState>());
         return hooks;
     }
 }

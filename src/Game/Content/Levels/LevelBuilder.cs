@@ -309,6 +309,9 @@ public static class LevelBuilder
         return canvas.SceneObject;
     }
 
+    /// <summary>Where the default camera sits relative to the player.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 9.5f, -6.5f);
+
     /// <summary>A camera above and behind the player, looking down at it.</summary>
     public static void DefaultCamera(LevelBuildContext context)
     {
@@ -319,13 +322,13 @@ public static class LevelBuilder
         cam.BackgroundColor = new Vector4(0.55f, 0.8f, 0.98f, 1f);
         camera.AddComponent<CameraBrain>();
         if (context.Player == null) return;
-        camera.Transform.Position = context.Player.Transform.Position + new Vector3(0, 11, -7.5f);
+        camera.Transform.Position = context.Player.Transform.Position + CameraOffset;
         camera.Transform.LookAt(context.Player.Transform.Position);
         var rig = context.Scene.CreateObject("Follow Camera");
         var vcam = rig.AddComponent<VirtualCamera>();
         vcam.Follow = context.Player.Transform;
         vcam.LookAt = context.Player.Transform;
-        vcam.FollowOffset = new Vector3(0, 11, -7.5f);
+        vcam.FollowOffset = CameraOffset;
         vcam.Damping = 0.2f;
     }
 
