@@ -26,6 +26,7 @@ public static class LevelScenes
             ? Directory.EnumerateFiles(folder, "*.level").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal).ToList()
             : [];
 
+    /// <summary>Registers a scene per level file; a scene of the same name registered before (a stand-in) is replaced.</summary>
     public static void RegisterAll(EngineRuntime runtime)
     {
         var index = FirstBuildIndex;
@@ -33,7 +34,6 @@ public static class LevelScenes
         {
             var path = file;
             var name = Path.GetFileNameWithoutExtension(file);
-            if (runtime.Scenes.HasScene(name)) continue;
             runtime.Scenes.Register(name, index++, scene => BuildFromFile(scene, path));
         }
     }
