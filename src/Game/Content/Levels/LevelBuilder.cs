@@ -54,6 +54,7 @@ public static class LevelBuilder
         context.Overlay = BuildOverlay(scene);
         hooks.Camera(context);
         foreach (var extra in hooks.Extras) extra(context);
+        root.AddComponent<BuiltLevel>().Context = context;
         return context;
     }
 
