@@ -97,4 +97,18 @@ internal static class Visuals
         UiObjects.Image(root.Transform, "Coin", new Vector2(0.5f), new Vector2(-46, 0), new Vector2(38, 38), SpriteFactory.Coin(64));
         return UiObjects.Label(root.Transform, "Amount", "0", new Vector2(0.5f), new Vector2(18, 0), new Vector2(100, 50), 32);
     }
+
+    /// <summary>A short word floating over a piece, drawn on a canvas of its own that hides with the piece.</summary>
+    public static Label WorldLabel(Transform over, string text, Vector3 offset, Vector4 color)
+    {
+        var canvasObject = new SceneObject("Label Canvas", over);
+        canvasObject.AddComponent<RectTransform>();
+        canvasObject.AddComponent<Canvas>().SortOrder = 2;
+        var label = UiObjects.Label(canvasObject.Transform, "Label", text, new Vector2(0.5f), Vector2.Zero, new Vector2(160, 50), 34);
+        label.Color = color;
+        var anchor = label.SceneObject.AddComponent<WorldAnchor>();
+        anchor.Target = over;
+        anchor.WorldOffset = offset;
+        return label;
+    }
 }
