@@ -212,7 +212,7 @@ public static class LevelBuilder
         converter.fromCurrencyObj = context.CoinUnit;
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
-        area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize);
+        area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
         pad.SetActive(false);
         return area;
     }
