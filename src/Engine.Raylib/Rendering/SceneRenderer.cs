@@ -19,7 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly StaticBatcher batcher;
     private readonly TextureCache textures = new();
-    private readonly Dictionary<Engine.Mesh, (List<RlMesh> Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Mesh> unused = [];
+    private int frame;
     private readonly MeshWriter writer = new();
     private readonly List<(float Depth, MeshRenderer Renderer)> transparent = [];
     private readonly List<(float Depth, ParticleSystem System)> systems = [];
@@ -41,19 +43,28 @@ public sealed unsafe class SceneRenderer : IDisposable
     public TextureCache Textures => textures;
 
     public int StaticBatchCount => batcher.BatchCount;
+
+    /// <summary>Vertices held by the static batches.</summary>
+    public int StaticVertexCount => batcher.Batches.Sum(b => b.VertexCount);
     public int DrawCallsLastFrame { get; private set; }
     public int BatchesRebuiltLastFrame => batcher.RebuildsLastFrame;
 
-    /// <summary>Vertices of the view's flipped camera, for tests: the world-to-clip matrix in row-vector convention.</summary>
+    /// <summary>Milliseconds spent this frame keeping the static batches current (finding changes, rebuilding, uploading).</summary>
+    public double BatchUpdateMs { get; private set; }
+
+    /// <summary>The last frame's world-to-clip matrix (row-vector convention), Z flip included.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
     /// <summary>Clears the screen and draws the 3D scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
         DrawCallsLastFrame = 0;
+        EvictUnused();
         var camera = world.MainCamera;
         Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
+        var batchClock = System.Diagnostics.Stopwatch.StartNew();
         batcher.Update();
+        BatchUpdateMs = batchClock.Elapsed.TotalMilliseconds;
         if (camera == null) return;
 
         var width = Math.Max(1, Rl.GetScreenWidth());
@@ -84,10 +95,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        var eye = camera.Transform.Position;
         foreach (var batch in batcher.Batches)
         {
-            if (batch.Gpu.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
-            foreach (var gpu in batch.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+            if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
+            var doubleSided = batch.Material.DoubleSided;
+            foreach (var part in batch.Parts)
+            {
+                if (!doubleSided && part.FacesAway(eye)) continue;
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+            }
         }
 
         var camPos = camera.Transform.Position;
@@ -151,12 +168,36 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private List<RlMesh> Gpu(Engine.Mesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Gpu;
-        if (e.Gpu != null) MeshWriter.Unload(e.Gpu);
+        if (meshes.TryGetValue(mesh, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == mesh.Version) return e.Gpu;
+        }
         writer.Write(mesh, Matrix4x4.Identity);
-        var gpu = writer.Finish();
-        meshes[mesh] = (gpu, mesh.Version);
+        var gpu = writer.Finish(e?.Gpu);
+        meshes[mesh] = new GpuMesh(gpu, mesh.Version) { LastUsed = frame };
         return gpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes that have not been drawn for a few seconds.</summary>
+    private void EvictUnused()
+    {
+        if (++frame % 300 != 0) return;
+        unused.Clear();
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.LastUsed > 600) unused.Add(mesh);
+        foreach (var mesh in unused)
+        {
+            MeshWriter.Unload(meshes[mesh].Gpu);
+            meshes.Remove(mesh);
+        }
+    }
+
+    private sealed class GpuMesh(List<RlMesh> gpu, int version)
+    {
+        public readonly List<RlMesh> Gpu = gpu;
+        public readonly int Version = version;
+        public int LastUsed;
     }
 
     private void DrawParticles(Engine.Camera camera, Vector3 camPos, Vector3 camForward)
@@ -275,7 +316,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
-        foreach (var (gpu, _) in meshes.Values) MeshWriter.Unload(gpu);
+        foreach (var m in meshes.Values) MeshWriter.Unload(m.Gpu);
         meshes.Clear();
         textures.Dispose();
         Rl.UnloadTexture(dot);
