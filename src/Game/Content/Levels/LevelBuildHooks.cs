@@ -24,7 +24,7 @@ public sealed class LevelBuildHooks
         var hooks = new LevelBuildHooks();
         EconomyPieces.Register(hooks);
         hooks.Extras.Add(LevelHud.Build);
-        hooks.Extras.Add(c => c.Scene.CreateObject("GameState").AddComponent<GameState>());
+        hooks.Extras.Add(LevelFlow.Build);
         return hooks;
     }
 }
