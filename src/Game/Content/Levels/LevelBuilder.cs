@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Bank;
 using Engine;
 using Engine.UI;
 
@@ -343,7 +342,4 @@ public static class LevelBuilder
         vcam.FollowOffset = CameraOffset;
         vcam.Damping = 0.2f;
     }
-
-    /// <summary>The currency a level's inventory holds, for the pieces that pay or credit it.</summary>
-    internal static Currency? Coins(LevelBuildContext context) => context.Assets.Inventory?.Coins;
 }
