@@ -14,6 +14,8 @@ public sealed class AnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 
+    private static readonly UTF8Encoding NoBom = new(false);
+
     private readonly Log? log;
     private readonly TimeProvider clock;
     private readonly List<AnalyticsEvent> recent = [];
@@ -83,7 +85,7 @@ public sealed class AnalyticsSdk
         if (path == null || warned) return;
         try
         {
-            File.AppendAllText(path, ToJson(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(path, ToJson(e) + "\n", NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
@@ -95,10 +97,10 @@ public sealed class AnalyticsSdk
     private string ToJson(AnalyticsEvent e)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteString("time", clock.GetUtcNow().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("time", clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("kind", e.Kind);
             w.WriteString("name", e.Name);
             if (e.Value is { } v)

@@ -16,6 +16,7 @@ internal static class GameSceneBuilder
     {
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#8FD3FF");
+        KpiManagerBuilder.Ensure(scene);
 
         // the run's average frame rate lives as long as the game, for the analytics
         var fps = scene.CreateObject("FPS");

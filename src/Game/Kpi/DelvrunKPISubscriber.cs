@@ -10,6 +10,7 @@ public class DelvrunKPISubscriber : CorvaneKPISubscriber
     public override void SubscribeToEvents(KPIManager kpiManager)
     {
         base.SubscribeToEvents(kpiManager);
+        MazeManager.OnAnyTilePurchased += OnTilePurchased;
         WinLevelCollider.OnPortalCrossing += OnPortalCrossing;
         Step.OnAnyStepStarted += OnStepStarted;
         Step.OnAnyStepStarted += OnStepStartedByPlaytime;
@@ -18,6 +19,7 @@ public class DelvrunKPISubscriber : CorvaneKPISubscriber
     public override void UnsubscribeToEvents(KPIManager kpiManager)
     {
         base.UnsubscribeToEvents(kpiManager);
+        MazeManager.OnAnyTilePurchased -= OnTilePurchased;
         WinLevelCollider.OnPortalCrossing -= OnPortalCrossing;
         Step.OnAnyStepStarted -= OnStepStarted;
         Step.OnAnyStepStarted -= OnStepStartedByPlaytime;

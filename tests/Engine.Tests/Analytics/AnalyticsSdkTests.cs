@@ -30,10 +30,12 @@ public sealed class AnalyticsSdkTests : IDisposable
         var second = new AnalyticsSdk(folder, clock: clock);
         second.ProgressionEvent(2, "Level1", 0);
 
+        var bytes = File.ReadAllBytes(Path.Combine(folder, "analytics.jsonl"));
+        Assert.Equal((byte)'{', bytes[0]);
         var lines = File.ReadAllLines(Path.Combine(folder, "analytics.jsonl"));
         Assert.Equal(3, lines.Length);
         var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-        Assert.Equal("2026-12-23T12:00:00.0000000+00:00", docs[0].GetProperty("time").GetString());
+        Assert.Equal("2026-12-23T12:00:00.000Z", docs[0].GetProperty("time").GetString());
         Assert.Equal(("design", "TotalCoins : 100.000to500.000", 12.5), (docs[1].GetProperty("kind").GetString(), docs[1].GetProperty("name").GetString(), docs[1].GetProperty("value").GetDouble()));
         Assert.Equal(("progression", "Level1", 2, 0), (docs[2].GetProperty("kind").GetString(), docs[2].GetProperty("name").GetString(), docs[2].GetProperty("status").GetInt32(), docs[2].GetProperty("score").GetInt32()));
         Assert.Single(second.Events);

@@ -14,6 +14,16 @@ public static class ProgressBarBuilder
     private static readonly Vector4 Completed = UiColor.Hex("#35C759");
     private static readonly Vector4 Current = UiColor.Hex("#34C6F4");
 
+    /// <summary>
+    /// The bar of a level scene: at the top of the screen below the level's name, drawn over the win screen so the
+    /// win's fill animation is seen.
+    /// </summary>
+    public static void ForLevel(Content.Levels.LevelBuildContext context)
+    {
+        var canvas = UiObjects.Canvas(context.Scene, "Progress Bar Canvas", 25);
+        Build(canvas.Transform, top: 84f);
+    }
+
     /// <summary>The bar under <paramref name="parent"/>, its top edge <paramref name="top"/> units below the parent's top.</summary>
     public static BarController Build(Transform parent, float top = 130f, bool withLevelEvents = true)
     {

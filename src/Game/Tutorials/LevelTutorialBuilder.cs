@@ -1,0 +1,141 @@
+using System.Numerics;
+using Corvane.Tutorials;
+using Delvrun.Content;
+using Delvrun.Content.Levels;
+using Engine;
+using Engine.UI;
+
+namespace Delvrun;
+
+/// <summary>
+/// Adds a level's lessons to its scene when the data names the scene in a <see cref="LevelTutorial"/>: a hint panel
+/// with its gesture for each step, an arrow at the player's feet pointing at the step's goal, and the four step
+/// components. The presentation is made first, so it hears the tutorial start when the step components wake.
+/// </summary>
+public static class LevelTutorialBuilder
+{
+    private static readonly Material ArrowMaterial = new("Tutorial Arrow", new Vector4(1f, 0.62f, 0.1f, 1f));
+    private static readonly Material ArrowRim = new("Tutorial Arrow Rim", new Vector4(1f, 0.95f, 0.55f, 1f));
+
+    /// <summary>The name of the object a level's puzzle pieces give the safe zone at the maze's entrance.</summary>
+    public const string SafeZoneName = "Safe Zone";
+
+    public static void Build(LevelBuildContext context)
+    {
+        var content = context.Scene.Runtime.Services.Get<ContentSet>();
+        var lessons = content?.OfType<LevelTutorial>().FirstOrDefault(l => l.sceneName == context.Scene.Name);
+        if (lessons?.tutorial == null) return;
+        Build(context, lessons);
+    }
+
+    public static void Build(LevelBuildContext context, LevelTutorial lessons)
+    {
+        var scene = context.Scene;
+        var root = scene.CreateObject("Tutorial");
+        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", 5);
+        var player = context.Player;
+
+        var steps = new (Step? Step, string Hint, TutorialPanel.TutorialType Gesture, Transform? Goal)[]
+        {
+            (lessons.dragStep, lessons.dragHint, TutorialPanel.TutorialType.DragAndDrop, null),
+            (lessons.digStep, lessons.digHint, TutorialPanel.TutorialType.Infinite, NearestDirt(context)),
+            (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, Find(context.Root, SafeZoneName)),
+            (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
+        };
+        foreach (var (step, hint, gesture, goal) in steps)
+        {
+            if (step == null) continue;
+            Hint(canvas.Transform, step, hint, gesture);
+            if (goal != null && player != null) Arrow(player.Transform, lessons.tutorial!, step, goal);
+        }
+
+        AddCall<DragToMoveTutorialCall>(root.Transform, lessons.dragStep);
+        AddCall<DigTheDirtTutorialCall>(root.Transform, lessons.digStep);
+        AddCall<SellGemsTutorialCall>(root.Transform, lessons.sellStep);
+    }
+
+    private static void AddCall<T>(Transform parent, Step? step) where T : StepBehaviour, new()
+    {
+        if (step == null) return;
+        var so = new SceneObject(typeof(T).Name, parent);
+        so.AddComponent<T>().step = step;
+    }
+
+    /// <summary>A hint low on the screen: a pill with the lesson's words and a fingertip playing the gesture.</summary>
+    private static void Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
+    {
+        var holder = UiObjects.Stretched(canvas, "Hint " + step.Name).SceneObject;
+        var show = holder.AddComponent<ShowDuringTutorialStep>();
+        show.step = step;
+        var panelObject = UiObjects.Stretched(holder.Transform, "Panel").SceneObject;
+        var animator = panelObject.AddComponent<Animator>();
+        var panel = panelObject.AddComponent<TutorialPanel>();
+        panel.tutorialType = gesture;
+        show.OnShow += panel.Show;
+        // the holder is already off when a step change hides it, so its children go with it
+        show.OnHide += () => panel.IsEnableTutorial = false;
+
+        var content = UiObjects.Element(panelObject.Transform, "Content", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(600, 260)).SceneObject;
+        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
+        pill.RaycastTarget = false;
+        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(500, 66), 40);
+        label.Color = Vector4.One;
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        track.RaycastTarget = false;
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        finger.RaycastTarget = false;
+        var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
+        ring.RaycastTarget = false;
+        var hand = content.AddComponent<GestureHand>();
+        hand.animator = animator;
+        hand.hand = finger.SceneObject.GetComponent<RectTransform>();
+        content.SetActive(false);
+    }
+
+    /// <summary>An arrow lying flat round the player's feet, pointing at the goal while its step runs.</summary>
+    private static void Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
+    {
+        var so = new SceneObject("Tutorial Arrow " + step.Name, player);
+        so.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        var visible = new SceneObject("Arrow", so.Transform);
+        visible.Transform.LocalPosition = new Vector3(0, 0, 1.6f);
+        Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowMaterial, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.12f, 0.9f));
+        var left = Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowRim, "Head Left", new Vector3(-0.22f, 0, 0.32f), new Vector3(0.2f, 0.14f, 0.75f));
+        left.LocalEulerAngles = new Vector3(0, 45, 0);
+        var right = Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowRim, "Head Right", new Vector3(0.22f, 0, 0.32f), new Vector3(0.2f, 0.14f, 0.75f));
+        right.LocalEulerAngles = new Vector3(0, -45, 0);
+        var arrow = so.AddComponent<TutorialPointingArrow>();
+        arrow.tutorial = tutorial;
+        arrow.childArrow = visible;
+        arrow.target = goal;
+        var show = so.AddComponent<ShowDuringStep>();
+        show.step = step;
+    }
+
+    /// <summary>The dirt cube nearest the player among the tiles open at the start (the easiest dirt first).</summary>
+    private static Transform? NearestDirt(LevelBuildContext context)
+    {
+        var from = context.Player?.Transform.Position ?? Vector3.Zero;
+        return context.Tiles.Where(t => t.File.Open)
+            .SelectMany(t => t.Voxels)
+            .OrderBy(v => v.VoxelLevel)
+            .ThenBy(v => Vector3.DistanceSquared(v.Transform.Position, from))
+            .FirstOrDefault()?.Transform;
+    }
+
+    private static Transform? Find(SceneObject root, string name)
+    {
+        foreach (var t in Descendants(root.Transform))
+            if (t.SceneObject.Name == name) return t;
+        return null;
+    }
+
+    private static IEnumerable<Transform> Descendants(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            yield return child;
+            foreach (var d in Descendants(child)) yield return d;
+        }
+    }
+}
