@@ -10,12 +10,16 @@ namespace Delvrun;
 /// <summary>
 /// Adds a level's lessons to its scene when the data names the scene in a <see cref="LevelTutorial"/>: a hint panel
 /// with its gesture for each step, an arrow at the player's feet pointing at the step's goal, and the four step
-/// components. The presentation is made first, so it hears the tutorial start when the step components wake.
+/// components. The presentation is made first, so it hears the tutorial start when the step components wake, which
+/// is when the level starts.
 /// </summary>
 public static class LevelTutorialBuilder
 {
+    /// <summary>Height of the arrow over the player's feet: above a dirt cube, so the dirt does not hide it.</summary>
+    public const float ArrowHeight = 1.35f;
+
     private static readonly Material ArrowMaterial = new("Tutorial Arrow", new Vector4(1f, 0.62f, 0.1f, 1f));
-    private static readonly Material ArrowRim = new("Tutorial Arrow Rim", new Vector4(1f, 0.95f, 0.55f, 1f));
+    private static readonly Material ArrowRim = new("Tutorial Arrow Head", new Vector4(1f, 0.3f, 0.18f, 1f));
 
     /// <summary>The name of the object a level's puzzle pieces give the safe zone at the maze's entrance.</summary>
     public const string SafeZoneName = "Safe Zone";
@@ -32,12 +36,13 @@ public static class LevelTutorialBuilder
     {
         var scene = context.Scene;
         var root = scene.CreateObject("Tutorial");
+        root.AddComponent<LessonsStarter>();
         var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", 5);
         var player = context.Player;
 
         var steps = new (Step? Step, string Hint, TutorialPanel.TutorialType Gesture, Transform? Goal)[]
         {
-            (lessons.dragStep, lessons.dragHint, TutorialPanel.TutorialType.DragAndDrop, null),
+            (lessons.dragStep, lessons.dragHint, TutorialPanel.TutorialType.DragAndDrop, NearestDirt(context)),
             (lessons.digStep, lessons.digHint, TutorialPanel.TutorialType.Infinite, NearestDirt(context)),
             (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, Find(context.Root, SafeZoneName)),
             (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
@@ -58,6 +63,7 @@ public static class LevelTutorialBuilder
     {
         if (step == null) return;
         var so = new SceneObject(typeof(T).Name, parent);
+        so.SetActive(false);
         so.AddComponent<T>().step = step;
     }
 
@@ -75,14 +81,14 @@ public static class LevelTutorialBuilder
         // the holder is already off when a step change hides it, so its children go with it
         show.OnHide += () => panel.IsEnableTutorial = false;
 
-        var content = UiObjects.Element(panelObject.Transform, "Content", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(600, 260)).SceneObject;
-        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
+        var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
+        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
         pill.RaycastTarget = false;
         var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(500, 66), 40);
         label.Color = Vector4.One;
-        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
         track.RaycastTarget = false;
-        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
         finger.RaycastTarget = false;
         var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
         ring.RaycastTarget = false;
@@ -92,13 +98,14 @@ public static class LevelTutorialBuilder
         content.SetActive(false);
     }
 
-    /// <summary>An arrow lying flat round the player's feet, pointing at the goal while its step runs.</summary>
+    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its step runs.</summary>
     private static void Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
     {
         var so = new SceneObject("Tutorial Arrow " + step.Name, player);
-        so.Transform.LocalPosition = new Vector3(0, 0.08f, 0);
+        so.Transform.LocalPosition = new Vector3(0, ArrowHeight, 0);
         var visible = new SceneObject("Arrow", so.Transform);
         visible.Transform.LocalPosition = new Vector3(0, 0, 1.6f);
+        visible.Transform.LocalScale = new Vector3(1.3f);
         Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowMaterial, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.12f, 0.9f));
         var left = Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowRim, "Head Left", new Vector3(-0.22f, 0, 0.32f), new Vector3(0.2f, 0.14f, 0.75f));
         left.LocalEulerAngles = new Vector3(0, 45, 0);
@@ -112,15 +119,20 @@ public static class LevelTutorialBuilder
         show.step = step;
     }
 
-    /// <summary>The dirt cube nearest the player among the tiles open at the start (the easiest dirt first).</summary>
+    /// <summary>
+    /// The easiest dirt cube of the tiles open at the start, the nearest one a short walk away (beyond the distance
+    /// at which the arrow hides), or the nearest of all when every cube is close.
+    /// </summary>
     private static Transform? NearestDirt(LevelBuildContext context)
     {
         var from = context.Player?.Transform.Position ?? Vector3.Zero;
-        return context.Tiles.Where(t => t.File.Open)
-            .SelectMany(t => t.Voxels)
-            .OrderBy(v => v.VoxelLevel)
-            .ThenBy(v => Vector3.DistanceSquared(v.Transform.Position, from))
-            .FirstOrDefault()?.Transform;
+        var cubes = context.Tiles.Where(t => t.File.Open).SelectMany(t => t.Voxels).ToList();
+        if (cubes.Count == 0) return null;
+        var easiest = cubes.Min(v => v.VoxelLevel);
+        var candidates = cubes.Where(v => v.VoxelLevel == easiest)
+            .OrderBy(v => Vector3.DistanceSquared(v.Transform.Position, from)).ToList();
+        const float walk = 4f;
+        return (candidates.FirstOrDefault(v => Vector3.Distance(v.Transform.Position, from) >= walk) ?? candidates[0]).Transform;
     }
 
     private static Transform? Find(SceneObject root, string name)

@@ -1,0 +1,40 @@
+using Corvane.Tutorials;
+using Delvrun;
+using Delvrun.Content;
+using Delvrun.Content.Levels;
+using Engine;
+
+namespace Game.Tests.Tutorials;
+
+public class FirstLevelTests
+{
+    private static Harness Level1(MemoryPreferenceStore? store = null)
+    {
+        var h = new Harness(store: store);
+        h.Runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        ContentLoader.LoadGame(h.Runtime);
+        GameScenes.Register(h.Runtime, new GameOptions());
+        LevelScenes.RegisterAll(h.Runtime);
+        h.LoadNow("Level 1");
+        h.Step();
+        return h;
+    }
+
+    private static Tutorial Lessons(Harness h) => h.Runtime.Services.Get<ContentSet>()!.Get<Tutorial>("FirstRunTutorial");
+
+    [Fact]
+    public void The_first_run_starts_at_the_drag_lesson_with_its_hint()
+    {
+        using var h = Level1();
+        var tutorial = Lessons(h);
+        Assert.DoesNotContain(h.Runtime.Scenes.FindObjectsOfType<TutorialPanel>(), p => p.IsEnableTutorial);
+        // the player starts inside the gem buyer's volume: that entry is not a sale
+        h.StepPhysics(3);
+        Corvane.Levels.LevelEvents.StartLevel();
+        h.Step();
+        Assert.Equal(0, tutorial.Index);
+        var hints = h.Runtime.Scenes.FindObjectsOfType<TutorialPanel>();
+        Assert.Equal(["DragToMoveStep"], hints.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => p.Transform.Parent!.SceneObject.Name.Replace("Hint ", "")));
+        Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
+    }
+}
