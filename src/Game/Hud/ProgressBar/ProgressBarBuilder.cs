@@ -32,6 +32,8 @@ public static class ProgressBarBuilder
         var wasActive = so.ActiveSelf;
         so.SetActive(false);
 
+        var back = UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(FillWidth + 150, 104), SpriteFactory.RoundedRect(30), new Vector4(0.16f, 0.12f, 0.3f, 0.6f));
+        back.RaycastTarget = false;
         var track = UiObjects.Image(root.Transform, "Track", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(FillWidth, 20), SpriteFactory.RoundedRect(10), Track);
         track.RaycastTarget = false;
         var fill = UiObjects.Image(root.Transform, "Fill", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(FillWidth, 14), null, FillColor);
