@@ -155,4 +155,34 @@ public class KpiReportTests
         h.MoveInto(player, portal);
         Assert.Contains("PortalReached:Playtime5.000to10.000", k.Names);
     }
+
+    [Fact]
+    public void A_tile_purchase_reports_the_tile_count_with_the_play_time()
+    {
+        using var h = new Harness(frameLength: 0.5f);
+        var k = new KpiFixture(h);
+        h.StepSeconds(4f);
+        var purchased = typeof(MazeManager).GetField(nameof(MazeManager.OnAnyTilePurchased), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        ((Action<int>?)purchased.GetValue(null))?.Invoke(3);
+        var report = k.Last("TotalTiles:");
+        Assert.Equal("TotalTiles:3", report.Name);
+        Assert.Equal(k.Subscriber.playedTimeAddition, report.Value!.Value, 3);
+    }
+
+    [Fact]
+    public void A_frame_rate_held_at_or_below_the_threshold_for_a_second_is_reported_each_second()
+    {
+        using var h = new Harness(frameLength: 0.1f);
+        var k = new KpiFixture(h);
+        h.StepSeconds(2.05f);
+        var critical = k.Sdk.Events.Where(e => e.Name.StartsWith("CriticalFPS", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, critical.Count);
+        Assert.Equal("CriticalFPS : ByPlaytime : 0.000to1.000", critical[0].Name);
+        Assert.Equal(10f, critical[0].Value!.Value, 2);
+
+        using var fast = new Harness(frameLength: 1f / 60f);
+        var quick = new KpiFixture(fast);
+        fast.StepSeconds(3f);
+        Assert.DoesNotContain(quick.Names, n => n.StartsWith("CriticalFPS", StringComparison.Ordinal));
+    }
 }
