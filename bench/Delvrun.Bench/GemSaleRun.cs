@@ -97,6 +97,8 @@ public static class GemSaleRun
 
     private static int SceneObjects(Sale s) => s.Scene.AllObjects().Count();
 
+    private static int Components(Sale s) => s.Scene.AllObjects().Sum(o => o.Components.Count);
+
     private static (int Peak, List<double> FrameMs, long Bytes) SellAll(Sale s, int gems)
     {
         s.Gems.Gain(gems);
@@ -130,15 +132,17 @@ public static class GemSaleRun
             var first = SellAll(s, gems);
             var madeWarm = Made(s);
             var objectsWarm = SceneObjects(s);
+            var componentsWarm = Components(s);
             var second = SellAll(s, gems);
             var made = Made(s) - madeWarm;
             var objects = SceneObjects(s) - objectsWarm;
+            var components = Components(s) - componentsWarm;
             Console.WriteLine($"gem sale: {gems} gems, pool pre-warmed with {prewarm} of each visual, store {(folder == null ? "in memory" : "SQLite")}");
             Console.WriteLine($"  first sale (warming): grew the pool by {madeWarm} copies; peak in the air {first.Peak}; {Describe(first.FrameMs)}");
-            Console.WriteLine($"  warm sale: peak pooled visuals in the air {second.Peak}; copies made {made}; scene objects added {objects}");
+            Console.WriteLine($"  warm sale: peak pooled visuals in the air {second.Peak}; copies made {made}; scene objects added {objects}; components added {components}");
             Console.WriteLine($"  warm sale frames: {Describe(second.FrameMs)}; allocated {second.Bytes / 1024.0:F0} KiB ({second.Bytes / (double)second.FrameMs.Count:F0} B a frame)");
             Console.WriteLine($"  end: gems {s.Gems.CurrentValue}, coins {s.Coins.CurrentValue}");
-            return made == 0 && objects == 0 ? 0 : 1;
+            return made == 0 && objects == 0 && components == 0 ? 0 : 1;
         }
         finally
         {

@@ -8,6 +8,9 @@ public sealed class HostOptions
     public string Title { get; set; } = "Delvrun";
     public bool FullScreen { get; set; }
 
+    /// <summary>Four samples a pixel; off by default, as it costs a software rasterizer about a third of its frame rate.</summary>
+    public bool Antialias { get; set; }
+
     /// <summary>Quit after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
 

@@ -18,6 +18,11 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public static RaylibAudio? TryOpen(Log log)
     {
+        if (!DeviceLikely())
+        {
+            log.Warning("no audio device: sounds are silent");
+            return null;
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
@@ -30,6 +35,32 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         if (Rl.IsAudioDeviceReady()) return new RaylibAudio();
         log.Warning("no audio device: sounds are silent");
         return null;
+    }
+
+    /// <summary>
+    /// False on a Linux machine with no sound card and no sound server, where opening the device only prints a page
+    /// of errors from the system's sound library before failing.
+    /// </summary>
+    private static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            var cards = File.Exists("/proc/asound/cards") ? File.ReadAllText("/proc/asound/cards") : "";
+            if (cards.Length > 0 && !cards.Contains("no soundcards", StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)

@@ -17,7 +17,6 @@ internal sealed unsafe class MeshWriter
     private ushort[] idx = new ushort[1536];
     private int vertexCount;
     private int indexCount;
-    private readonly List<RlMesh> done = [];
     private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
 
     public int VertexCount => vertexCount;
@@ -91,30 +90,87 @@ internal sealed unsafe class MeshWriter
         }
     }
 
-    /// <summary>Uploads what was written and returns the GPU meshes; the writer is empty afterwards.</summary>
-    public List<RlMesh> Finish()
+    /// <summary>
+    /// Uploads what was written and returns the GPU meshes; the writer is empty afterwards. Meshes in
+    /// <paramref name="reuse"/> are refilled in place where the new data fits, and the list is returned.
+    /// </summary>
+    public List<RlMesh> Finish(List<RlMesh>? reuse = null)
     {
+        target = reuse ?? [];
+        targetIndex = 0;
         Flush();
-        var result = new List<RlMesh>(done);
-        done.Clear();
+        for (var i = target.Count - 1; i >= targetIndex; i--)
+        {
+            Release(target[i]);
+            target.RemoveAt(i);
+        }
+        var result = target;
+        target = null;
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
         return result;
     }
 
+    private List<RlMesh>? target;
+    private int targetIndex;
+    private static readonly Dictionary<uint, (int Vertices, int Indices)> Capacity = [];
+
     private void Flush()
     {
         if (vertexCount == 0) return;
-        var m = new RlMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
-        m.Vertices = Copy(pos, vertexCount * 3);
-        m.Normals = Copy(nrm, vertexCount * 3);
-        m.TexCoords = Copy(uv, vertexCount * 2);
-        m.Colors = (byte*)Alloc(col.AsSpan(0, vertexCount * 4));
-        m.Indices = (ushort*)Alloc(idx.AsSpan(0, indexCount));
-        Raylib_cs.Raylib.UploadMesh(ref m, false);
-        done.Add(m);
+        target ??= [];
+        if (targetIndex < target.Count)
+        {
+            var old = target[targetIndex];
+            if (Capacity.TryGetValue(old.VaoId, out var cap) && cap.Vertices >= vertexCount && cap.Indices >= indexCount)
+            {
+                fixed (float* p = pos) Raylib_cs.Raylib.UpdateMeshBuffer(old, 0, p, vertexCount * 12, 0);
+                fixed (float* p = uv) Raylib_cs.Raylib.UpdateMeshBuffer(old, 1, p, vertexCount * 8, 0);
+                fixed (float* p = nrm) Raylib_cs.Raylib.UpdateMeshBuffer(old, 2, p, vertexCount * 12, 0);
+                fixed (byte* p = col) Raylib_cs.Raylib.UpdateMeshBuffer(old, 3, p, vertexCount * 4, 0);
+                fixed (ushort* p = idx) Raylib_cs.Raylib.UpdateMeshBuffer(old, 6, p, indexCount * 2, 0);
+                old.TriangleCount = indexCount / 3;
+                target[targetIndex++] = old;
+                vertexCount = 0;
+                indexCount = 0;
+                return;
+            }
+            Release(old);
+            target[targetIndex++] = Upload();
+        }
+        else
+        {
+            target.Add(Upload());
+            targetIndex++;
+        }
         vertexCount = 0;
         indexCount = 0;
+    }
+
+    /// <summary>A new GPU mesh with room to grow, holding what was written.</summary>
+    private RlMesh Upload()
+    {
+        var vcap = Math.Min(MaxVertices, Math.Max(64, vertexCount + vertexCount / 2));
+        var icap = Math.Max(96, (indexCount + indexCount / 2) / 3 * 3);
+        Grow(vcap, icap);
+        var m = new RlMesh { VertexCount = vcap, TriangleCount = icap / 3 };
+        m.Vertices = Copy(pos, vcap * 3);
+        m.Normals = Copy(nrm, vcap * 3);
+        m.TexCoords = Copy(uv, vcap * 2);
+        m.Colors = (byte*)Alloc(col.AsSpan(0, vcap * 4));
+        m.Indices = (ushort*)Alloc(idx.AsSpan(0, icap));
+        // the unused tail of the index buffer must point at real vertices
+        for (var i = indexCount; i < icap; i++) m.Indices[i] = 0;
+        Raylib_cs.Raylib.UploadMesh(ref m, false);
+        Capacity[m.VaoId] = (vcap, icap);
+        m.TriangleCount = indexCount / 3;
+        return m;
+    }
+
+    private static void Release(RlMesh m)
+    {
+        Capacity.Remove(m.VaoId);
+        Raylib_cs.Raylib.UnloadMesh(m);
     }
 
     private static float* Copy(float[] src, int n) => (float*)Alloc(src.AsSpan(0, n));
@@ -142,7 +198,7 @@ internal sealed unsafe class MeshWriter
 
     public static void Unload(List<RlMesh> meshes)
     {
-        foreach (var m in meshes) Raylib_cs.Raylib.UnloadMesh(m);
+        foreach (var m in meshes) Release(m);
         meshes.Clear();
     }
 }

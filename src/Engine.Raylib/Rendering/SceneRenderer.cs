@@ -41,8 +41,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     public TextureCache Textures => textures;
 
     public int StaticBatchCount => batcher.BatchCount;
+
+    /// <summary>Vertices held by the static batches.</summary>
+    public int StaticVertexCount => batcher.Batches.Sum(b => b.VertexCount);
     public int DrawCallsLastFrame { get; private set; }
     public int BatchesRebuiltLastFrame => batcher.RebuildsLastFrame;
+
+    /// <summary>Milliseconds spent this frame keeping the static batches current (finding changes, rebuilding, uploading).</summary>
+    public double BatchUpdateMs { get; private set; }
 
     /// <summary>Vertices of the view's flipped camera, for tests: the world-to-clip matrix in row-vector convention.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
@@ -53,7 +59,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCallsLastFrame = 0;
         var camera = world.MainCamera;
         Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
+        var batchClock = System.Diagnostics.Stopwatch.StartNew();
         batcher.Update();
+        BatchUpdateMs = batchClock.Elapsed.TotalMilliseconds;
         if (camera == null) return;
 
         var width = Math.Max(1, Rl.GetScreenWidth());
@@ -84,10 +92,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        var eye = camera.Transform.Position;
         foreach (var batch in batcher.Batches)
         {
-            if (batch.Gpu.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
-            foreach (var gpu in batch.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+            if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
+            var doubleSided = batch.Material.DoubleSided;
+            foreach (var part in batch.Parts)
+            {
+                if (!doubleSided && part.FacesAway(eye)) continue;
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+            }
         }
 
         var camPos = camera.Transform.Position;

@@ -9,9 +9,16 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class StaticBatcher : IDisposable
 {
-    public const float RegionSize = 16f;
+    /// <summary>
+    /// Side of a batch's region in world units. Larger regions mean fewer draws (the software rasterizer pays about
+    /// 20-60 us a draw) but longer rebuilds after a change.
+    /// </summary>
+    public const float RegionSize = 32f;
     private readonly RenderWorld world;
     private readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Member> editable = [];
+    private readonly HashSet<Member> moved = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<Transform> onMoved;
     private readonly Dictionary<BatchKey, Batch> batches = [];
     private readonly Dictionary<FaceKey, FaceSlot> faces = [];
     private readonly HashSet<Batch> dirty = [];
@@ -19,9 +26,6 @@ internal sealed class StaticBatcher : IDisposable
     private readonly MeshWriter writer = new();
     private readonly List<Member> changed = [];
     private static readonly Material DefaultMaterial = new("Default");
-    private static readonly Vector3[] CubeVertices = PrimitiveMeshes.Cube.Vertices;
-    private static readonly Vector2[] CubeUV = PrimitiveMeshes.Cube.UV;
-    private static readonly int[] CubeIndices = PrimitiveMeshes.Cube.Triangles;
 
     public StaticBatcher(RenderWorld world)
     {
@@ -29,6 +33,11 @@ internal sealed class StaticBatcher : IDisposable
         world.StaticAdded += Add;
         world.StaticRemoved += Remove;
         world.StaticChanged += r => { Remove(r); Add(r); };
+        onMoved = t =>
+        {
+            foreach (var r in t.SceneObject.Components)
+                if (r is MeshRenderer mr && members.TryGetValue(mr, out var m)) moved.Add(m);
+        };
         foreach (var r in world.StaticRenderers) Add(r);
     }
 
@@ -44,10 +53,20 @@ internal sealed class StaticBatcher : IDisposable
     public void Update()
     {
         changed.Clear();
-        foreach (var m in members.Values)
-            if (m.Transform.Version != m.TransformVersion || !ReferenceEquals(m.Renderer.Mesh, m.Mesh) || m.Mesh?.Version != m.MeshVersion
-                || (m.Renderer.Material?.Transparent ?? false) != m.Transparent)
-                changed.Add(m);
+        // replaced meshes and materials are reported by their setters, moves by the transforms; only meshes
+        // of our own (not the shared primitives) are checked for edits in place
+        changed.AddRange(moved);
+        moved.Clear();
+        foreach (var m in editable)
+            if (m.Mesh!.Version != m.MeshVersion) changed.Add(m);
+        foreach (var b in batches.Values)
+            if (b.Material.Version != b.MaterialVersion)
+            {
+                b.MaterialVersion = b.Material.Version;
+                if (b.Material.Transparent) changed.AddRange(b.Members);
+            }
+        foreach (var r in loose)
+            if (r.Material is { Transparent: false } && members.TryGetValue(r, out var lm)) changed.Add(lm);
         foreach (var m in changed)
         {
             Remove(m.Renderer);
@@ -66,6 +85,8 @@ internal sealed class StaticBatcher : IDisposable
         var material = r.Material;
         m.Transparent = material?.Transparent ?? false;
         members[r] = m;
+        m.Transform.Moved += onMoved;
+        if (mesh is { Primitive: null }) editable.Add(m);
         if (mesh == null) return;
         if (m.Transparent)
         {
@@ -107,6 +128,9 @@ internal sealed class StaticBatcher : IDisposable
     private void Remove(MeshRenderer r)
     {
         if (!members.Remove(r, out var m)) return;
+        m.Transform.Moved -= onMoved;
+        moved.Remove(m);
+        if (m.Mesh is { Primitive: null }) editable.Remove(m);
         if (m.Transparent)
         {
             loose.Remove(r);
@@ -140,43 +164,170 @@ internal sealed class StaticBatcher : IDisposable
 
     private void Rebuild(Batch batch)
     {
-        MeshWriter.Unload(batch.Gpu);
         if (batch.Members.Count == 0)
         {
+            batch.Unload();
             if (batches.TryGetValue(batch.Key, out var current) && current == batch) batches.Remove(batch.Key);
             return;
         }
+        // the GPU meshes of the last build are refilled in place where the new faces fit
+        oldParts.Clear();
+        foreach (var p in batch.Parts) oldParts[p.Direction] = p;
+        batch.Parts.Clear();
+        var total = new Bounds();
+        var first = true;
+        void Take(int direction, float min, float max)
+        {
+            oldParts.Remove(direction, out var old);
+            if (writer.VertexCount == 0)
+            {
+                if (old != null) MeshWriter.Unload(old.Gpu);
+                return;
+            }
+            var b = writer.Bounds;
+            var gpu = writer.Finish(old?.Gpu);
+            batch.Parts.Add(new Part(direction, min, max, gpu));
+            if (first) total = b; else total.Encapsulate(b);
+            first = false;
+        }
+        foreach (var m in batch.Members)
+            if (!m.IsBox && m.Mesh != null) writer.Write(m.Mesh, m.World);
+        Take(-1, 0, 0);
+
+        // visible faces of the cubes, by direction; coplanar neighbours of one colour merge into larger rectangles
+        for (var f = 0; f < 6; f++) faceLists[f].Clear();
         foreach (var m in batch.Members)
         {
-            if (m.IsBox) WriteBox(m);
-            else if (m.Mesh != null) writer.Write(m.Mesh, m.World);
+            if (!m.IsBox) continue;
+            for (var f = 0; f < 6; f++)
+            {
+                if ((m.Hidden & (1 << f)) != 0) continue;
+                var axis = f >> 1;
+                var (a, b) = Others(axis);
+                var plane = (f & 1) == 0 ? Axis(m.Max, axis) : Axis(m.Min, axis);
+                faceLists[f].Add(new FaceRect(Q(plane), m.Color, Q(Axis(m.Min, a)), Q(Axis(m.Min, b)), Q(Axis(m.Max, a)), Q(Axis(m.Max, b))));
+            }
         }
-        batch.Bounds = writer.Bounds;
-        batch.Gpu.AddRange(writer.Finish());
-    }
-
-    private void WriteBox(Member m)
-    {
-        var visible = 6 - System.Numerics.BitOperations.PopCount(m.Hidden);
-        if (visible == 0) return;
-        var first = writer.Reserve(visible * 4, visible * 6);
-        var center = (m.Min + m.Max) * 0.5f;
-        var size = m.Max - m.Min;
-        var colors = m.Mesh!.Colors;
-        var next = first;
         for (var f = 0; f < 6; f++)
         {
-            if ((m.Hidden & (1 << f)) != 0) continue;
-            var n = PrimitiveMeshes.CubeFaceNormals[f];
-            for (var k = 0; k < 4; k++)
+            var faceList = faceLists[f];
+            if (faceList.Count == 0)
             {
-                var v = f * 4 + k;
-                writer.Vertex(center + CubeVertices[v] * size, n, CubeUV[v], v < colors.Length ? MeshWriter.Pack(colors[v]) : 0xFFFFFFFF);
+                Take(f, 0, 0);
+                continue;
             }
-            for (var k = 0; k < 6; k++) writer.Index(next + CubeIndices[f * 6 + k] - f * 4);
-            next += 4;
+            var (minPlane, maxPlane) = Merge(faceList, merged);
+            foreach (var r in merged) WriteRect(f, r);
+            Take(f, minPlane / 64f, maxPlane / 64f);
+        }
+        foreach (var p in oldParts.Values) MeshWriter.Unload(p.Gpu);
+        oldParts.Clear();
+        batch.Bounds = total;
+    }
+
+    private readonly Dictionary<int, Part> oldParts = [];
+
+    private readonly List<FaceRect>[] faceLists = [[], [], [], [], [], []];
+    private readonly List<FaceRect> merged = [];
+    private readonly List<FaceRect> runs = [];
+
+    /// <summary>Joins touching faces of one plane and colour: first into runs along the first axis, then runs of equal extent into rectangles.</summary>
+    private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result)
+    {
+        faces.Sort(RowOrder.Instance);
+        runs.Clear();
+        var cur = faces[0];
+        for (var i = 1; i < faces.Count; i++)
+        {
+            var n = faces[i];
+            if (n.Plane == cur.Plane && n.Color == cur.Color && n.B0 == cur.B0 && n.B1 == cur.B1 && n.A0 == cur.A1) cur = cur with { A1 = n.A1 };
+            else { runs.Add(cur); cur = n; }
+        }
+        runs.Add(cur);
+        runs.Sort(ColumnOrder.Instance);
+        result.Clear();
+        cur = runs[0];
+        int min = cur.Plane, max = cur.Plane;
+        for (var i = 1; i < runs.Count; i++)
+        {
+            var n = runs[i];
+            min = Math.Min(min, n.Plane);
+            max = Math.Max(max, n.Plane);
+            if (n.Plane == cur.Plane && n.Color == cur.Color && n.A0 == cur.A0 && n.A1 == cur.A1 && n.B0 == cur.B1) cur = cur with { B1 = n.B1 };
+            else { result.Add(cur); cur = n; }
+        }
+        result.Add(cur);
+        return (min, max);
+    }
+
+    private sealed class RowOrder : IComparer<FaceRect>
+    {
+        public static readonly RowOrder Instance = new();
+
+        public int Compare(FaceRect x, FaceRect y)
+        {
+            if (x.Plane != y.Plane) return x.Plane < y.Plane ? -1 : 1;
+            if (x.Color != y.Color) return x.Color < y.Color ? -1 : 1;
+            if (x.B0 != y.B0) return x.B0 < y.B0 ? -1 : 1;
+            if (x.B1 != y.B1) return x.B1 < y.B1 ? -1 : 1;
+            return x.A0.CompareTo(y.A0);
         }
     }
+
+    private sealed class ColumnOrder : IComparer<FaceRect>
+    {
+        public static readonly ColumnOrder Instance = new();
+
+        public int Compare(FaceRect x, FaceRect y)
+        {
+            if (x.Plane != y.Plane) return x.Plane < y.Plane ? -1 : 1;
+            if (x.Color != y.Color) return x.Color < y.Color ? -1 : 1;
+            if (x.A0 != y.A0) return x.A0 < y.A0 ? -1 : 1;
+            if (x.A1 != y.A1) return x.A1 < y.A1 ? -1 : 1;
+            return x.B0.CompareTo(y.B0);
+        }
+    }
+
+    private void WriteRect(int f, FaceRect r)
+    {
+        var axis = f >> 1;
+        var (a, b) = Others(axis);
+        var n = PrimitiveMeshes.CubeFaceNormals[f];
+        Span<Vector3> p = stackalloc Vector3[4];
+        Span<Vector2> uv = stackalloc Vector2[4];
+        for (var k = 0; k < 4; k++)
+        {
+            var ca = (k is 1 or 2 ? r.A1 : r.A0) / 64f;
+            var cb = (k >= 2 ? r.B1 : r.B0) / 64f;
+            var v = new Vector3();
+            Set(ref v, axis, r.Plane / 64f);
+            Set(ref v, a, ca);
+            Set(ref v, b, cb);
+            p[k] = v;
+            uv[k] = new Vector2(ca, -cb);
+        }
+        // clockwise seen from outside, as every engine mesh
+        var flip = Vector3.Dot(Vector3.Cross(p[1] - p[0], p[2] - p[0]), n) < 0;
+        var first = writer.Reserve(4, 6);
+        for (var k = 0; k < 4; k++) writer.Vertex(p[k], n, uv[k], r.Color);
+        writer.Index(first);
+        writer.Index(first + (flip ? 2 : 1));
+        writer.Index(first + (flip ? 1 : 2));
+        writer.Index(first);
+        writer.Index(first + (flip ? 3 : 2));
+        writer.Index(first + (flip ? 2 : 3));
+    }
+
+    private static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    private static void Set(ref Vector3 v, int axis, float value)
+    {
+        if (axis == 0) v.X = value;
+        else if (axis == 1) v.Y = value;
+        else v.Z = value;
+    }
+
+    private static (int, int) Others(int axis) => axis == 0 ? (1, 2) : axis == 1 ? (0, 2) : (0, 1);
 
     private static bool IsAxisAligned(Matrix4x4 m)
     {
@@ -208,7 +359,7 @@ internal sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in batches.Values) MeshWriter.Unload(b.Gpu);
+        foreach (var b in batches.Values) b.Unload();
         batches.Clear();
     }
 
@@ -220,6 +371,7 @@ internal sealed class StaticBatcher : IDisposable
         public readonly int TransformVersion = renderer.Transform.Version;
         public readonly int MeshVersion = mesh?.Version ?? 0;
         public bool Transparent;
+        public uint Color = mesh is { Colors.Length: > 0 } ? MeshWriter.Pack(mesh.Colors[0]) : 0xFFFFFFFF;
         public Matrix4x4 World;
         public Batch? Batch;
         public bool IsBox;
@@ -231,11 +383,40 @@ internal sealed class StaticBatcher : IDisposable
     internal sealed class Batch(BatchKey key)
     {
         public readonly BatchKey Key = key;
+        public int MaterialVersion = key.Material.Version;
         public Material Material => Key.Material;
         public readonly HashSet<Member> Members = new(ReferenceEqualityComparer.Instance);
-        public readonly List<Raylib_cs.Mesh> Gpu = [];
+        public readonly List<Part> Parts = [];
         public Bounds Bounds;
+
+        public int VertexCount => Parts.Sum(p => p.Gpu.Sum(g => g.VertexCount));
+
+        public void Unload()
+        {
+            foreach (var p in Parts) MeshWriter.Unload(p.Gpu);
+            Parts.Clear();
+        }
     }
+
+    /// <summary>
+    /// Part of a batch: faces of one direction (0..5: +X, -X, +Y, -Y, +Z, -Z) lying on planes between Min and Max
+    /// along that axis, or any other geometry (direction -1). A direction's faces all turn away from a camera that is
+    /// behind every one of their planes, and are then not drawn at all.
+    /// </summary>
+    internal sealed record Part(int Direction, float Min, float Max, List<Raylib_cs.Mesh> Gpu)
+    {
+        public bool FacesAway(Vector3 eye)
+        {
+            if (Direction < 0) return false;
+            var axis = Direction >> 1;
+            var e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            return (Direction & 1) == 0 ? e <= Min : e >= Max;
+        }
+    }
+
+    /// <summary>A face rectangle on a plane, in 1/64 units.</summary>
+    private readonly record struct FaceRect(int Plane, uint Color, int A0, int B0, int A1, int B1);
+
 
     internal readonly record struct BatchKey(Material Material, int X, int Y, int Z);
 

@@ -249,12 +249,16 @@ public sealed class Transform : Component
         return t;
     }
 
+    /// <summary>Raised whenever this transform's world placement changes (also when an ancestor moves); the renderer's static batches listen.</summary>
+    internal event Action<Transform>? Moved;
+
     private void MarkDirty()
     {
         worldDirty = true;
         HasChanged = true;
         Version++;
         observer?.TransformChanged(this);
+        Moved?.Invoke(this);
         foreach (var c in children) c.MarkDirty();
     }
 }

@@ -51,7 +51,12 @@ public sealed class CurrencyHUD : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribed != null) subscribed.OnUpdateCurrency -= CurrencyChanged;
+        if (subscribed != null)
+        {
+            subscribed.OnUpdateCurrency -= CurrencyChanged;
+            // effects must not fly to an icon that is gone
+            if (image != null && subscribed.UITransform == image.Transform) subscribed.UITransform = null;
+        }
         subscribed = null;
     }
 

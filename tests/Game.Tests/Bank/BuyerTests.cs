@@ -153,6 +153,33 @@ public sealed class BuyerTests : IDisposable
     }
 
     [Fact]
+    public void Standing_in_a_buy_volume_pays_every_cooldown_until_the_buyer_leaves()
+    {
+        coins.Gain(100);
+        var player = buyer.SceneObject;
+        player.AddComponent<SphereCollider>().IsTrigger = true;
+        player.AddComponent<Rigidbody>().IsKinematic = true;
+        var area = bank.Object("Area", 20, 0, 0);
+        area.AddComponent<BoxCollider>().Size = new(2, 2, 2);
+        var pad = AddPad(area);
+        var exits = 0;
+        Buyer.OnExitOfBuyable += () => exits++;
+
+        bank.Harness.MoveInto(player, area);
+        bank.Harness.StepSeconds(0.5f);
+        bank.Harness.MoveAway(player);
+        var paid = pad.Offers.Count;
+        bank.Harness.StepSeconds(0.5f);
+
+        // one payment on entry, then one each 0.1 s of cooldown while staying
+        Assert.InRange(paid, 5, 7);
+        Assert.Equal(paid, pad.Offers.Count);
+        Assert.Equal(100 - 10 * paid, coins.CurrentValue);
+        Assert.Equal(1, exits);
+        Assert.Equal(0, buyer.RebuyCount);
+    }
+
+    [Fact]
     public void A_currency_the_buyer_does_not_list_is_never_paid()
     {
         var gems = bank.Currency("Gems");

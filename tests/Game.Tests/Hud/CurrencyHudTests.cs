@@ -134,5 +134,6 @@ public sealed class CurrencyHudTests : IDisposable
         s.Step();
         s.Coins.Gain(9);
         Assert.Equal("0", Shown(hud));
+        Assert.Null(s.Coins.UITransform);
     }
 }

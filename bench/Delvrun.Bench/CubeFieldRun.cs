@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Raylib;
+
+namespace Delvrun.Bench;
+
+/// <summary>
+/// Frames per second at 1280x720 with 10,000 unit cubes in view: merged static batches (solid, then with a third dug
+/// out at random), the time to rebuild and upload after one cube disappears, and the same cubes drawn one by one.
+/// `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
+/// </summary>
+public static class CubeFieldRun
+{
+    private const int Side = 100;
+    private const int Warmup = 30;
+    private const int Measure = 300;
+    private const int Digs = 60;
+
+    public static void RegisterFrameRun() => FrameRuns.Runs["cubes"] = Run;
+
+    private static int Run(string[] args)
+    {
+        if (!Display.Available())
+        {
+            Console.Error.WriteLine(Display.NoDisplayMessage);
+            return 2;
+        }
+        using var runtime = new EngineRuntime(seed: 1);
+        runtime.Application.TargetFrameRate = 0;
+        var cubes = new List<SceneObject>();
+        runtime.Scenes.Register("field", 0, scene => Build(scene, cubes));
+        runtime.Scenes.LoadImmediately("field");
+
+        var host = new WindowHost();
+        var clock = Stopwatch.StartNew();
+        var phases = new List<(string Name, int Start, int End)>();
+        var frameTimes = new List<double>();
+        var rebuildMs = new List<double>();
+        var random = new Random(7);
+        var phase = "solid";
+        var phaseStart = Warmup;
+        var digFramesLeft = -1;
+        var dugLastFrame = false;
+
+
+        host.FrameEnded += frame =>
+        {
+            frameTimes.Add(clock.Elapsed.TotalMilliseconds);
+            var renderer = host.Renderer!;
+            if (dugLastFrame && frame > 1) rebuildMs.Add(renderer.BatchUpdateMs);
+            if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches");
+            dugLastFrame = false;
+            if (phase == "solid" && frame == phaseStart + Measure)
+            {
+                phases.Add((phase, phaseStart, frame));
+                phase = "digs";
+                digFramesLeft = Digs;
+            }
+            if (phase == "digs")
+            {
+                if (digFramesLeft-- > 0)
+                {
+                    var i = random.Next(cubes.Count);
+                    cubes[i].Destroy();
+                    cubes.RemoveAt(i);
+                    dugLastFrame = true;
+                }
+                else
+                {
+                    // a third of the field dug out at random
+                    var target = Side * Side * 2 / 3;
+                    while (cubes.Count > target)
+                    {
+                        var i = random.Next(cubes.Count);
+                        cubes[i].Destroy();
+                        cubes.RemoveAt(i);
+                    }
+                    phase = "dug";
+                    phaseStart = frame + Warmup;
+                }
+            }
+            else if (phase == "dug" && frame == phaseStart + Measure)
+            {
+                phases.Add((phase, phaseStart, frame));
+                // refill and draw every cube on its own
+                foreach (var c in cubes) c.Destroy();
+                cubes.Clear();
+                phase = "refill";
+            }
+            else if (phase == "refill")
+            {
+                Fill(runtime.Scenes.Active, cubes, isStatic: false);
+                phase = "one by one";
+                phaseStart = frame + Warmup;
+            }
+            else if (phase == "one by one" && frame == phaseStart + Measure)
+            {
+                phases.Add((phase, phaseStart, frame));
+                runtime.Application.Quit();
+            }
+        };
+        var code = host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Title = "Delvrun bench" });
+        if (code != 0) return code;
+
+        Console.WriteLine($"10,000 unit cubes at 1280x720 ({Side}x{Side}, one layer, all in view)");
+        foreach (var (name, start, end) in phases)
+        {
+            var ms = frameTimes[end - 1] - frameTimes[start - 1];
+            Console.WriteLine($"  {name,-12} {(end - start) / (ms / 1000):F0} fps ({ms / (end - start):F2} ms a frame)");
+        }
+        Console.WriteLine($"  whole run: update p50 {host.Timings.Update.P50:F2} ms, draw p50 {host.Timings.Draw.P50:F2} ms");
+        if (rebuildMs.Count > 0)
+        {
+            rebuildMs.Sort();
+            Console.WriteLine($"  rebuild + upload after one cube disappears: median {rebuildMs[rebuildMs.Count / 2]:F3} ms, p95 {rebuildMs[(int)(rebuildMs.Count * 0.95)]:F3} ms, max {rebuildMs[^1]:F3} ms ({rebuildMs.Count} digs)");
+        }
+        return 0;
+    }
+
+    private static void Build(Scene scene, List<SceneObject> cubes)
+    {
+        var cam = scene.CreateObject("Camera");
+        cam.Transform.Position = new Vector3(0, 70, -62);
+        cam.Transform.LookAt(new Vector3(0, 0, 2));
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 60;
+        c.FarClip = 300;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
+        sun.AddComponent<DirectionalLight>();
+        Fill(scene, cubes, isStatic: true);
+    }
+
+    private static readonly Material[] Materials =
+    [
+        new("A", new Vector4(0.47f, 0.83f, 0.36f, 1f)), new("B", new Vector4(1f, 0.8f, 0.33f, 1f)),
+        new("C", new Vector4(0.96f, 0.52f, 0.3f, 1f)), new("D", new Vector4(0.66f, 0.46f, 0.9f, 1f)),
+    ];
+
+    private static void Fill(Scene scene, List<SceneObject> cubes, bool isStatic)
+    {
+        var root = scene.CreateObject("Field").Transform;
+        for (var z = 0; z < Side; z++)
+            for (var x = 0; x < Side; x++)
+            {
+                var so = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, root, Materials[z * 4 / Side]);
+                so.Transform.LocalPosition = new Vector3(x - Side / 2 + 0.5f, -0.5f, z - Side / 2 + 0.5f);
+                so.GetComponent<MeshRenderer>()!.Static = isStatic;
+                cubes.Add(so);
+            }
+    }
+}
+
