@@ -8,16 +8,13 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        var dataDir = Path.GetFullPath(options.DataDir ?? DataLocation.Default());
-        try
+        var folder = DataFolder.Resolve(options.DataDir);
+        if (!folder.Succeeded)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Delvrun: cannot use the data folder {dataDir}: {e.Message}");
+            Console.Error.WriteLine($"Delvrun: {folder.Error}");
             return 2;
         }
+        var dataDir = folder.Path!;
 
         var log = new Log();
         log.AddWriter(Console.Out);

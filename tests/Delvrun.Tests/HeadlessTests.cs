@@ -38,6 +38,16 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_with_a_message()
+    {
+        var file = Path.Combine(Executable.TempDir(), "taken");
+        File.WriteAllText(file, "");
+        var r = Executable.Run(["--headless", "--frames", "1", "--data-dir", file]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("cannot be made", r.Error);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var r = Executable.Run(["--help"]);

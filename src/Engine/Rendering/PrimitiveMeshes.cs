@@ -50,18 +50,31 @@ public static class PrimitiveMeshes
         return m;
     }
 
-    /// <summary>Makes a scene object that shows a primitive: a mesh filter and a mesh renderer with the material.</summary>
-    public static SceneObject CreateObject(PrimitiveType type, Scene scene, Material? material = null, string? name = null)
-        => Dress(new SceneObject(name ?? type.ToString(), scene), type, material);
+    /// <summary>
+    /// Makes a scene object that shows a primitive: a mesh filter and a mesh renderer with the material, and when
+    /// <paramref name="withCollider"/> is set a collider of the same shape (a capsule for the cylinder, a thin box for
+    /// the plane and the quad).
+    /// </summary>
+    public static SceneObject CreateObject(PrimitiveType type, Scene scene, Material? material = null, string? name = null, bool withCollider = false)
+        => Dress(new SceneObject(name ?? type.ToString(), scene), type, material, withCollider);
 
     /// <summary>Makes a primitive object as a child of a transform.</summary>
-    public static SceneObject CreateObject(PrimitiveType type, Transform parent, Material? material = null, string? name = null)
-        => Dress(new SceneObject(name ?? type.ToString(), parent), type, material);
+    public static SceneObject CreateObject(PrimitiveType type, Transform parent, Material? material = null, string? name = null, bool withCollider = false)
+        => Dress(new SceneObject(name ?? type.ToString(), parent), type, material, withCollider);
 
-    private static SceneObject Dress(SceneObject so, PrimitiveType type, Material? material)
+    private static SceneObject Dress(SceneObject so, PrimitiveType type, Material? material, bool withCollider)
     {
         so.AddComponent<MeshFilter>().Mesh = Get(type);
         so.AddComponent<MeshRenderer>().Material = material;
+        if (!withCollider) return so;
+        switch (type)
+        {
+            case PrimitiveType.Cube: so.AddComponent<BoxCollider>(); break;
+            case PrimitiveType.Sphere: so.AddComponent<SphereCollider>(); break;
+            case PrimitiveType.Capsule or PrimitiveType.Cylinder: so.AddComponent<CapsuleCollider>(); break;
+            case PrimitiveType.Plane: so.AddComponent<BoxCollider>().Size = new Vector3(10, 0.01f, 10); break;
+            default: so.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 0.01f); break;
+        }
         return so;
     }
 

@@ -81,6 +81,22 @@ public class MeshTests
         Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1]);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube, typeof(BoxCollider))]
+    [InlineData(PrimitiveType.Sphere, typeof(SphereCollider))]
+    [InlineData(PrimitiveType.Capsule, typeof(CapsuleCollider))]
+    [InlineData(PrimitiveType.Plane, typeof(BoxCollider))]
+    public void A_primitive_object_shows_its_mesh_and_can_carry_a_matching_collider(PrimitiveType type, Type collider)
+    {
+        using var s = new Engine.Tests.Core.TestScene();
+        var plain = PrimitiveMeshes.CreateObject(type, s.Scene);
+        Assert.Same(PrimitiveMeshes.Get(type), plain.GetComponent<MeshFilter>()!.Mesh);
+        Assert.Same(PrimitiveMeshes.Get(type), plain.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Null(plain.GetComponent<Collider>());
+        var solid = PrimitiveMeshes.CreateObject(type, s.Scene, withCollider: true);
+        Assert.IsType(collider, solid.GetComponent<Collider>());
+    }
+
     [Fact]
     public void Editing_a_copy_of_a_primitive_no_longer_counts_as_the_primitive()
     {
