@@ -8,7 +8,9 @@ public static class SceneRegistration
     /// <summary>Registers every scene; the scene of build index 0 starts unless the command line names another.</summary>
     public static void RegisterAll(EngineRuntime runtime)
     {
+        Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
+        Delvrun.Content.EconomyTestScene.Register(runtime);
     }
 }

@@ -15,7 +15,7 @@ public class HeadlessTests
         var root = json.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 9.99, 10.01);
-        Assert.Equal("demo", root.GetProperty("scene").GetString());
+        Assert.Equal("Level 1", root.GetProperty("scene").GetString());
         foreach (var name in new[] { "updateMs", "drawMs" })
             foreach (var p in new[] { "p50", "p95", "p99" })
                 Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0, $"{name}.{p}");

@@ -49,6 +49,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Raised after LateUpdate, where the windowed host draws the frame.</summary>
     public event Action? Draw;
 
+    /// <summary>Raised right after input is sampled, before the fixed steps: the UI dispatches pointer events here.</summary>
+    public event Action? InputSampled;
+
     /// <summary>Runs one whole frame of the given real length: input, fixed steps, updates, routines, late updates, drawing, end of frame.</summary>
     public void Step(float realDeltaSeconds)
     {
@@ -71,6 +74,7 @@ public sealed class EngineRuntime : IDisposable
         t.FrameDeltaTime = scaled;
 
         Input.Sample();
+        InputSampled?.Invoke();
         Scenes.AdvanceBackgroundLoads();
 
         Lifecycle.RunStarts();

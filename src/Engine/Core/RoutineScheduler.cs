@@ -99,6 +99,8 @@ public sealed class RoutineScheduler
                 r.Stop();
                 return;
             }
+            // the step may have stopped its own routine (its host deactivated or destroyed, or a Stop call)
+            if (r.IsDone) return;
             if (!moved)
             {
                 r.stack.Pop();

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Engine.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using RColor = Raylib_cs.Color;
+using DrawMode = Raylib_cs.DrawMode;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws every enabled canvas of a runtime over the 3D view, lowest sort order first: images (sprites, tints,
+/// sliced borders, fills), labels with their styled runs, outlines, shadows and inline sprites, canvas-group
+/// opacity and clipping masks. Called by the window host each frame inside its drawing pass, after the 3D pass.
+/// </summary>
+public static class UiPainter
+{
+    private sealed class State : IDisposable
+    {
+        public State(EngineRuntime runtime)
+        {
+            Fonts = new UiFonts(runtime);
+            Measurer = new RaylibTextMeasurer(Fonts);
+        }
+
+        public UiFonts Fonts { get; }
+        public RaylibTextMeasurer Measurer { get; }
+        public UiTextureCache Textures { get; } = new();
+        public Texture White { get; } = WhiteTexture();
+        public List<UiVertex> Vertices { get; } = new(64);
+        public List<Rect> Scissors { get; } = [];
+        public int Height;
+
+        public void Dispose()
+        {
+            Textures.Dispose();
+            Fonts.Dispose();
+        }
+
+        private static Texture WhiteTexture()
+        {
+            var t = new Texture("UI White", 4, 4);
+            Array.Fill(t.Pixels, (byte)255);
+            return t;
+        }
+    }
+
+    /// <summary>Draws the UI. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    public static void Draw(EngineRuntime runtime)
+    {
+        var state = runtime.Services.Get<State>();
+        if (state == null)
+        {
+            state = new State(runtime);
+            runtime.Services.Set(state);
+            runtime.Services.Set<ITextMeasurer>(state.Measurer);
+        }
+        else if (runtime.Services.Get<ITextMeasurer>() == null) runtime.Services.Set<ITextMeasurer>(state.Measurer);
+        state.Textures.BeginFrame();
+        state.Height = runtime.Screen.Height;
+        state.Scissors.Clear();
+
+        var canvases = UiRegistry.Of(runtime).SortedCanvases();
+        if (canvases.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            foreach (var canvas in canvases)
+            {
+                canvas.UpdateLayout();
+                DrawNode(state, runtime, canvas.Transform, 1f);
+            }
+        }
+        finally
+        {
+            if (state.Scissors.Count > 0) RL.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    /// <summary>Frees the fonts and textures the painter holds for a runtime (when its window closes).</summary>
+    public static void Release(EngineRuntime runtime)
+    {
+        var state = runtime.Services.Get<State>();
+        if (state == null) return;
+        state.Dispose();
+        runtime.Services.Remove<State>();
+        if (runtime.Services.Get<ITextMeasurer>() is RaylibTextMeasurer) runtime.Services.Remove<ITextMeasurer>();
+    }
+
+    private static void DrawNode(State s, EngineRuntime runtime, Transform t, float alpha)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        var rt = so.GetComponent<RectTransform>();
+        if (rt is { Culled: true }) return;
+        var group = so.GetComponent<CanvasGroup>();
+        if (group is { IsActiveAndEnabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0.002f) return;
+
+        if (rt != null)
+            foreach (var c in so.Components)
+            {
+                if (c is Engine.UI.Image { IsActiveAndEnabled: true } image) DrawImage(s, image, rt, alpha);
+                else if (c is Label { IsActiveAndEnabled: true } label) DrawLabel(s, runtime, label, rt, alpha);
+            }
+
+        var masked = rt != null && so.GetComponent<RectMask>() is { IsActiveAndEnabled: true };
+        if (masked)
+        {
+            var r = rt!.ScreenRect;
+            if (s.Scissors.Count > 0) r = r.Intersect(s.Scissors[^1]);
+            PushScissor(s, r);
+        }
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(s, runtime, children[i], alpha);
+        if (masked) PopScissor(s);
+    }
+
+    private static void PushScissor(State s, Rect r)
+    {
+        s.Scissors.Add(r);
+        ApplyScissor(s, r);
+    }
+
+    private static void PopScissor(State s)
+    {
+        s.Scissors.RemoveAt(s.Scissors.Count - 1);
+        if (s.Scissors.Count > 0) ApplyScissor(s, s.Scissors[^1]);
+        else RL.EndScissorMode();
+    }
+
+    private static void ApplyScissor(State s, Rect r)
+    {
+        var x = (int)MathF.Floor(r.X);
+        var top = (int)MathF.Floor(s.Height - r.YMax);
+        var w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(s.Height - r.YMin) - top);
+        RL.BeginScissorMode(x, top, w, h);
+    }
+
+    private static RColor ToColor(Vector4 c, float alpha)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+        return new RColor(B(c.X), B(c.Y), B(c.Z), B(c.W * alpha));
+    }
+
+    private static void DrawImage(State s, Engine.UI.Image image, RectTransform rt, float alpha)
+    {
+        var color = image.DrawColor;
+        if (color.W * alpha <= 0.002f) return;
+        image.BuildGeometry(s.Vertices);
+        if (s.Vertices.Count == 0) return;
+        var texture = s.Textures.Get(image.Sprite?.Texture ?? s.White);
+        DrawTriangles(s, texture, s.Vertices, rt.Transform.LocalToWorld, ToColor(color, alpha));
+    }
+
+    /// <summary>
+    /// Draws a triangle list. Each triangle goes out as a quad with its last corner doubled: the batcher keeps the
+    /// bound texture only while the primitive mode stays the same, and the rest of the 2D drawing uses quads.
+    /// </summary>
+    private static void DrawTriangles(State s, Texture2D texture, List<UiVertex> vertices, Matrix4x4 toWorld, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices.Count / 3 * 4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i + 2 < vertices.Count; i += 3)
+        {
+            Emit(s, vertices[i], toWorld);
+            Emit(s, vertices[i + 1], toWorld);
+            Emit(s, vertices[i + 2], toWorld);
+            Emit(s, vertices[i + 2], toWorld);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(State s, UiVertex v, Matrix4x4 toWorld)
+    {
+        var w = Vector2.Transform(v.Position, toWorld);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(w.X, s.Height - w.Y);
+    }
+
+    private static void DrawLabel(State s, EngineRuntime runtime, Label label, RectTransform rt, float alpha)
+    {
+        var baseColor = label.DrawColor;
+        if (baseColor.W * alpha <= 0.002f || label.Text.Length == 0) return;
+        var layout = label.Layout;
+        var m = rt.Transform.LocalToWorld;
+        var scale = new Vector2(m.M11, m.M12).Length();
+        if (scale <= 0) return;
+        var outline = label.OutlineWidth * scale;
+        var shadow = label.ShadowOffset * scale;
+        var sprites = SpriteRegistry.Of(runtime);
+
+        // shadow, then outline, then fill, each over the whole label so neighbours do not overlap each other's outline
+        if (shadow != Vector2.Zero && label.ShadowColor.W > 0)
+        {
+            var sc = label.ShadowColor;
+            var sa = sc.W * baseColor.W * alpha;
+            foreach (var run in layout.Runs)
+            {
+                if (run.SpriteName != null) continue;
+                var offset = new Vector2(shadow.X, -shadow.Y);
+                var color = ToColor(sc with { W = 1 }, sa);
+                DrawRunText(s, run, m, scale, offset, color);
+                // the outlined silhouette, roughly: four diagonal copies are enough under a soft shadow
+                if (outline > 0)
+                    for (var i = 0; i < 4; i++)
+                        DrawRunText(s, run, m, scale, offset + new Vector2(i < 2 ? -outline : outline, i % 2 == 0 ? -outline : outline) * 0.75f, color);
+            }
+        }
+        if (outline > 0 && label.OutlineColor.W > 0)
+        {
+            var oc = label.OutlineColor;
+            foreach (var run in layout.Runs)
+                if (run.SpriteName == null) DrawOutline(s, run, m, scale, outline, Vector2.Zero, ToColor(oc, baseColor.W * alpha));
+        }
+        foreach (var run in layout.Runs)
+        {
+            if (run.SpriteName != null)
+            {
+                var sprite = sprites.Get(run.SpriteName);
+                if (sprite == null) continue;
+                DrawInlineSprite(s, sprite, run, m, ToColor(Vector4.One, baseColor.W * alpha));
+                continue;
+            }
+            var c = run.Color is { } rc ? new Vector4(rc.X, rc.Y, rc.Z, rc.W * baseColor.W) * label.Tint : baseColor;
+            DrawRunText(s, run, m, scale, Vector2.Zero, ToColor(c, alpha));
+        }
+    }
+
+    private static void DrawOutline(State s, PlacedRun run, Matrix4x4 m, float scale, float width, Vector2 offset, RColor color)
+    {
+        var steps = width > 3.5f ? 12 : 8;
+        for (var i = 0; i < steps; i++)
+        {
+            var a = i * MathF.Tau / steps;
+            DrawRunText(s, run, m, scale, offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, color);
+        }
+    }
+
+    /// <summary>Draws one run glyph by glyph at the advances layout measured. <paramref name="pixelOffset"/> is in screen pixels, y down.</summary>
+    private static void DrawRunText(State s, PlacedRun run, Matrix4x4 m, float scale, Vector2 pixelOffset, RColor color)
+    {
+        var size = run.Size * scale;
+        if (size < 1) return;
+        var font = s.Fonts.Get(run.Bold, size);
+        var origin = Vector2.Transform(run.TopLeft, m);
+        var x = origin.X + pixelOffset.X;
+        var y = s.Height - origin.Y + pixelOffset.Y;
+        var text = run.Text;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp != ' ') RL.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            x += s.Fonts.Advance(run.Bold, cp) * size;
+        }
+    }
+
+    private static void DrawInlineSprite(State s, Sprite sprite, PlacedRun run, Matrix4x4 m, RColor color)
+    {
+        var v = s.Vertices;
+        v.Clear();
+        var min = new Vector2(run.TopLeft.X, run.TopLeft.Y - run.Size);
+        var max = new Vector2(run.TopLeft.X + run.Width, run.TopLeft.Y);
+        var bl = new UiVertex(min, sprite.Uv(0, 0));
+        var tl = new UiVertex(new Vector2(min.X, max.Y), sprite.Uv(0, 1));
+        var tr = new UiVertex(max, sprite.Uv(1, 1));
+        var br = new UiVertex(new Vector2(max.X, min.Y), sprite.Uv(1, 0));
+        v.Add(bl); v.Add(tl); v.Add(tr);
+        v.Add(bl); v.Add(tr); v.Add(br);
+        DrawTriangles(s, s.Textures.Get(sprite.Texture), v, m, color);
+    }
+}

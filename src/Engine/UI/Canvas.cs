@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A screen-space overlay that holds UI elements. Canvases draw over the 3D view in ascending
+/// <see cref="SortOrder"/>; pointer hits go to the highest first. With <see cref="CanvasScaleMode.ScaleWithScreenSize"/>
+/// the canvas is laid out at <see cref="ReferenceResolution"/> and scaled to the window, blending between
+/// matching the width (0) and the height (1) by <see cref="MatchWidthOrHeight"/>.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public int SortOrder { get; set; }
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvas units to pixels. Set for constant pixel size; computed from the screen when scaling with it.</summary>
+    public float ScaleFactor { get; set; } = 1f;
+
+    internal int registrationOrder;
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
+
+    /// <summary>True for a canvas that has no canvas above it; nested canvases lay out as plain elements.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() != null) return false;
+            return true;
+        }
+    }
+
+    /// <summary>The size of the canvas in canvas units.</summary>
+    public Vector2 Size => RectTransform.Size;
+
+    /// <summary>The scale the canvas has on a screen of the given size.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        if (ScaleMode == CanvasScaleMode.ConstantPixelSize || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0)
+            return ScaleFactor <= 0 ? 1 : ScaleFactor;
+        var w = MathF.Log2(MathF.Max(1, width) / ReferenceResolution.X);
+        var h = MathF.Log2(MathF.Max(1, height) / ReferenceResolution.Y);
+        var m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        return MathF.Pow(2, w + (h - w) * m);
+    }
+
+    /// <summary>Fits the canvas to the screen and lays out every element (layout groups, sliders, world anchors).</summary>
+    public void UpdateLayout() => CanvasLayout.Run(this);
+
+    /// <summary>Lays out every enabled canvas of the runtime; the painter and the event system call this.</summary>
+    public static void UpdateAll(EngineRuntime runtime)
+    {
+        foreach (var c in UiRegistry.Of(runtime).SortedCanvases()) c.UpdateLayout();
+    }
+
+    internal void FitToScreen(ScreenInfo screen)
+    {
+        if (!IsRootCanvas) return;
+        var s = ScaleFor(screen.Width, screen.Height);
+        if (ScaleMode == CanvasScaleMode.ScaleWithScreenSize) ScaleFactor = s;
+        var rt = RectTransform;
+        var t = Transform;
+        var size = new Vector2(screen.Width / s, screen.Height / s);
+        if (rt.AnchorMin != new Vector2(0.5f) || rt.AnchorMax != new Vector2(0.5f)) { rt.AnchorMin = new Vector2(0.5f); rt.AnchorMax = new Vector2(0.5f); }
+        if (rt.Pivot != new Vector2(0.5f)) rt.Pivot = new Vector2(0.5f);
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        var pos = new Vector3(screen.Width / 2f, screen.Height / 2f, 0);
+        if (t.Parent == null)
+        {
+            if (t.LocalPosition != pos) t.LocalPosition = pos;
+            if (t.LocalScale != new Vector3(s, s, 1)) t.LocalScale = new Vector3(s, s, 1);
+            if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        _ = RectTransform;
+        FitToScreen(Runtime.Screen);
+    }
+
+    protected internal override void OnEnable()
+    {
+        UiRegistry.Of(Runtime).Add(this);
+        // pointer events start with the first canvas
+        EventSystem.Of(Runtime);
+    }
+    protected internal override void OnDisable() => UiRegistry.Of(Runtime).Remove(this);
+}

@@ -1,0 +1,29 @@
+namespace Engine.UI;
+
+/// <summary>The layout pass of one canvas: fit it to the screen, then walk its elements parents first.</summary>
+internal static class CanvasLayout
+{
+    [ThreadStatic] private static List<ILayoutController>? scratch;
+
+    public static void Run(Canvas canvas)
+    {
+        if (canvas.IsDestroyed || canvas.Scene == null) return;
+        canvas.FitToScreen(canvas.Runtime.Screen);
+        Visit(canvas.Transform);
+    }
+
+    private static void Visit(Transform t)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy) return;
+        so.GetComponent<RectTransform>()?.Sync();
+        var list = scratch ??= [];
+        var start = list.Count;
+        foreach (var c in so.Components)
+            if (c is ILayoutController lc && c is Behaviour { IsActiveAndEnabled: true }) list.Add(lc);
+        for (var i = start; i < list.Count; i++) list[i].ApplyLayout();
+        list.RemoveRange(start, list.Count - start);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i]);
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Turns the runtime's mouse and touches into pointer events on UI elements. Each frame, right after input is
+/// sampled, it finds the topmost raycast target under each pointer (canvases by sort order, later siblings over
+/// earlier ones; canvas groups that do not block raycasts and clipping masks let pointers through), then sends
+/// down, up, click, begin-drag, drag, end-drag, enter, exit and scroll events to the nearest handler at or above
+/// that target. Touches take precedence: the mouse is read only while no finger is down.
+/// A press that hits no UI goes to an enabled joystick whose zone holds it.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly EngineRuntime runtime;
+    private readonly Dictionary<int, PointerEventData> pointers = [];
+    private readonly Dictionary<int, SceneObject?> hovered = [];
+    private readonly List<int> scratchIds = [];
+    private int errors;
+
+    private EventSystem(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        runtime.InputSampled += Process;
+    }
+
+    /// <summary>The event system of a runtime, made on first use.</summary>
+    public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EventSystem(runtime));
+
+    /// <summary>When false no pointer events are sent (pointers in progress are dropped).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>True when the mouse or any finger is over a UI raycast target (or holds a press that began on one).</summary>
+    public bool IsPointerOverUI()
+    {
+        foreach (var (_, o) in hovered) if (o != null) return true;
+        foreach (var (_, p) in pointers) if (p.RawPointerPress != null && !IsJoystick(p.RawPointerPress)) return true;
+        return false;
+    }
+
+    /// <summary>True when that pointer (mouse: <see cref="PointerEventData.MouseId"/>, a finger id) is over a UI raycast target.</summary>
+    public bool IsPointerOverUI(int pointerId) => hovered.TryGetValue(pointerId, out var o) && o != null;
+
+    /// <summary>True when a screen point lies over a UI raycast target.</summary>
+    public bool IsPointOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public SceneObject? Raycast(Vector2 screenPoint) => UiRaycaster.Raycast(runtime, screenPoint);
+
+    /// <summary>Sends this frame's events. Called by the runtime after sampling input.</summary>
+    public void Process()
+    {
+        var registry = UiRegistry.Of(runtime);
+        if (!Enabled)
+        {
+            pointers.Clear();
+            hovered.Clear();
+            return;
+        }
+        Canvas.UpdateAll(runtime);
+        var input = runtime.Input;
+
+        var touchActive = input.TouchCount > 0;
+        foreach (var id in pointers.Keys) if (id != PointerEventData.MouseId) touchActive = true;
+
+        if (touchActive)
+        {
+            if (pointers.TryGetValue(PointerEventData.MouseId, out var mouse)) Release(mouse, mouse.Position);
+            SetHover(PointerEventData.MouseId, null, null);
+            foreach (var t in input.Touches)
+            {
+                switch (t.Phase)
+                {
+                    case TouchPhase.Began:
+                        if (pointers.TryGetValue(t.FingerId, out var stale)) Release(stale, stale.Position);
+                        Press(t.FingerId, t.Position);
+                        break;
+                    case TouchPhase.Moved:
+                    case TouchPhase.Stationary:
+                        if (pointers.TryGetValue(t.FingerId, out var held)) Move(held, t.Position);
+                        else Press(t.FingerId, t.Position);
+                        break;
+                    default:
+                        if (pointers.TryGetValue(t.FingerId, out var up)) Release(up, t.Position);
+                        break;
+                }
+            }
+            // fingers that vanished without an end
+            scratchIds.Clear();
+            foreach (var id in pointers.Keys)
+                if (id != PointerEventData.MouseId && !input.Touches.Any(t => t.FingerId == id)) scratchIds.Add(id);
+            foreach (var id in scratchIds) Release(pointers[id], pointers[id].Position);
+        }
+        else
+        {
+            var pos = input.MousePosition;
+            var hit = Raycast(pos);
+            pointers.TryGetValue(PointerEventData.MouseId, out var data);
+            SetHover(PointerEventData.MouseId, hit, data);
+            if (data == null && input.GetMouseButton(0) && input.GetMouseButtonDown(0)) Press(PointerEventData.MouseId, pos, hit);
+            else if (data != null && !input.GetMouseButton(0)) Release(data, pos);
+            else if (data != null) Move(data, pos);
+            var scroll = input.MouseScrollDelta;
+            if (scroll != Vector2.Zero && hit != null)
+            {
+                var target = FindHandler<IScrollHandler>(hit);
+                if (target != null)
+                {
+                    var e = new PointerEventData { PointerId = PointerEventData.MouseId, Position = pos, ScrollDelta = scroll, PointerCurrentRaycast = hit };
+                    Send<IScrollHandler>(target, h => h.OnScroll(e));
+                }
+            }
+        }
+
+        foreach (var j in registry.Joysticks.ToArray())
+            if (j.IsActiveAndEnabled) Safely(j.PollDevices);
+    }
+
+    private void Press(int id, Vector2 pos, SceneObject? hit = null)
+    {
+        hit ??= Raycast(pos);
+        var target = hit ?? JoystickAt(pos);
+        var data = new PointerEventData
+        {
+            PointerId = id,
+            Position = pos,
+            PressPosition = pos,
+            PointerCurrentRaycast = hit,
+            RawPointerPress = target,
+            EligibleForClick = true,
+            IsPressed = true,
+        };
+        pointers[id] = data;
+        if (id != PointerEventData.MouseId) SetHover(id, hit, data);
+        if (target == null) return;
+        var down = FindHandler<IPointerDownHandler>(target);
+        if (down != null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        data.PointerPress = down ?? FindHandler<IPointerClickHandler>(target);
+        data.PointerDrag = FindHandler<IDragHandler>(target);
+    }
+
+    private void Move(PointerEventData data, Vector2 pos)
+    {
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        var hit = Raycast(pos);
+        data.PointerCurrentRaycast = hit;
+        if (data.PointerId != PointerEventData.MouseId) SetHover(data.PointerId, hit, data);
+        if (data.PointerDrag == null || !Alive(data.PointerDrag)) return;
+        if (!data.IsDragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
+        {
+            data.IsDragging = true;
+            Send<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            if (data.PointerPress != null && data.PointerPress != data.PointerDrag)
+            {
+                // the drag belongs to something else (a scroll view around a button): the press is over
+                Send<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                data.PointerPress = null;
+                data.EligibleForClick = false;
+            }
+        }
+        if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+    }
+
+    private void Release(PointerEventData data, Vector2 pos)
+    {
+        if (pos != data.Position) Move(data, pos);
+        data.IsPressed = false;
+        var hit = Raycast(pos);
+        var target = hit ?? (data.RawPointerPress != null && IsJoystick(data.RawPointerPress) ? data.RawPointerPress : null);
+        if (data.PointerPress != null && Alive(data.PointerPress))
+        {
+            Send<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            var click = target == null ? null : FindHandler<IPointerClickHandler>(target);
+            if (click != null && click == data.PointerPress && data.EligibleForClick)
+                Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+        }
+        if (data.IsDragging && data.PointerDrag != null && Alive(data.PointerDrag))
+            Send<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+        data.IsDragging = false;
+        pointers.Remove(data.PointerId);
+        if (data.PointerId != PointerEventData.MouseId) SetHover(data.PointerId, null, data);
+    }
+
+    /// <summary>Sends exit events to what the pointer left and enter events to what it came over.</summary>
+    private void SetHover(int id, SceneObject? now, PointerEventData? data)
+    {
+        hovered.TryGetValue(id, out var before);
+        if (before == now) return;
+        if (now == null) hovered.Remove(id);
+        else hovered[id] = now;
+        var e = data ?? new PointerEventData { PointerId = id, Position = runtime.Input.MousePosition };
+        var oldChain = Chain(before);
+        var newChain = Chain(now);
+        foreach (var o in oldChain)
+            if (!newChain.Contains(o) && Alive(o)) Send<IPointerExitHandler>(o, h => h.OnPointerExit(e), false);
+        foreach (var o in newChain)
+            if (!oldChain.Contains(o)) Send<IPointerEnterHandler>(o, h => h.OnPointerEnter(e), false);
+    }
+
+    private static List<SceneObject> Chain(SceneObject? so)
+    {
+        var list = new List<SceneObject>();
+        for (var t = so?.Transform; t != null; t = t.Parent) list.Add(t.SceneObject);
+        return list;
+    }
+
+    private SceneObject? JoystickAt(Vector2 pos)
+    {
+        Joystick? best = null;
+        foreach (var j in UiRegistry.Of(runtime).Joysticks)
+            if (j.AcceptsPressAt(pos) && (best == null || j.CanvasOrder >= best.CanvasOrder)) best = j;
+        return best?.SceneObject;
+    }
+
+    private static bool IsJoystick(SceneObject so) => so.GetComponent<Joystick>() != null;
+
+    private static bool Alive(SceneObject so) => !so.IsDestroyed && so.ActiveInHierarchy;
+
+    /// <summary>The nearest object at or above <paramref name="from"/> with an active handler of the type.</summary>
+    public static SceneObject? FindHandler<T>(SceneObject? from) where T : class
+    {
+        for (var t = from?.Transform; t != null; t = t.Parent)
+        {
+            var so = t.SceneObject;
+            foreach (var c in so.Components)
+                if (c is T && c is Behaviour { IsActiveAndEnabled: true }) return so;
+        }
+        return null;
+    }
+
+    private void Send<T>(SceneObject target, Action<T> call, bool onlyActive = true) where T : class
+    {
+        if (onlyActive && !Alive(target)) return;
+        foreach (var c in target.Components.ToArray())
+            if (c is T h && c is Behaviour { IsActiveAndEnabled: true }) Safely(() => call(h));
+    }
+
+    private void Safely(Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            // one faulty handler must not stop the frame; keep the log readable if it keeps failing
+            if (errors++ < 20) runtime.Log.Exception(ex);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A piece of laid-out text: where it starts (left edge and top of its text box, in the label's local space,
+/// y up), its font size, style and colour (null: the label's), or an inline sprite occupying
+/// <see cref="Width"/> by <see cref="Size"/>.
+/// </summary>
+public readonly record struct PlacedRun(string Text, Vector2 TopLeft, float Size, bool Bold, Vector4? Color, float Width, string? SpriteName = null, int Line = 0);

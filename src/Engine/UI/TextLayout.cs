@@ -1,0 +1,224 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Text runs broken into lines and placed inside a rectangle.</summary>
+public sealed class TextLayout
+{
+    private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize, bool brokeWords)
+    {
+        BrokeWords = brokeWords;
+        Runs = runs;
+        Width = width;
+        Height = height;
+        LineCount = lines;
+        FontSize = fontSize;
+    }
+
+    public IReadOnlyList<PlacedRun> Runs { get; }
+
+    /// <summary>The widest line.</summary>
+    public float Width { get; }
+
+    /// <summary>All lines together.</summary>
+    public float Height { get; }
+
+    public int LineCount { get; }
+
+    /// <summary>True when a word too wide for a line had to be split between characters.</summary>
+    public bool BrokeWords { get; }
+
+    /// <summary>The base font size used (smaller than asked when auto-sizing shrank it).</summary>
+    public float FontSize { get; }
+
+    private enum PieceKind { Word, Space, Break, Sprite }
+
+    private readonly record struct Piece(PieceKind Kind, string Text, float Size, bool Bold, Vector4? Color, float Width, string? Sprite);
+
+    /// <summary>
+    /// Lays out runs in a rectangle (local space, y up). With <paramref name="wrap"/> lines break between words
+    /// to fit the width (a word wider than the line is broken between characters).
+    /// </summary>
+    public static TextLayout Build(IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
+        float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect = null)
+    {
+        var pieces = new List<Piece>();
+        foreach (var run in runs)
+        {
+            var size = run.ResolveSize(fontSize);
+            var b = bold || run.Bold;
+            if (run.IsSprite)
+            {
+                var aspect = spriteAspect?.Invoke(run.SpriteName!) ?? 1f;
+                pieces.Add(new Piece(PieceKind.Sprite, "", size, b, run.Color, size * aspect, run.SpriteName));
+                continue;
+            }
+            var text = run.Text;
+            var i = 0;
+            while (i < text.Length)
+            {
+                var ch = text[i];
+                if (ch == '\r') { i++; continue; }
+                if (ch == '\n')
+                {
+                    pieces.Add(new Piece(PieceKind.Break, "", size, b, run.Color, 0, null));
+                    i++;
+                    continue;
+                }
+                var space = ch == ' ' || ch == '\t';
+                var j = i;
+                while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ' || text[j] == '\t') == space) j++;
+                var part = text[i..j].Replace('\t', ' ');
+                pieces.Add(new Piece(space ? PieceKind.Space : PieceKind.Word, part, size, b, run.Color, measurer.MeasureWidth(part, size, b), null));
+                i = j;
+            }
+        }
+
+        // break into lines
+        var lines = new List<List<Piece>> { new() };
+        var x = 0f;
+        var maxWidth = rect.Width;
+        var k = 0;
+        var broke = false;
+        while (k < pieces.Count)
+        {
+            var p = pieces[k];
+            var line = lines[^1];
+            if (p.Kind == PieceKind.Break)
+            {
+                if (line.Count == 0) line.Add(p);
+                lines.Add([]);
+                x = 0;
+                k++;
+                continue;
+            }
+            if (p.Kind == PieceKind.Space)
+            {
+                line.Add(p);
+                x += p.Width;
+                k++;
+                continue;
+            }
+            // a word may span several runs: take the group of pieces up to the next space or break
+            var end = k;
+            var groupWidth = 0f;
+            while (end < pieces.Count && pieces[end].Kind is PieceKind.Word or PieceKind.Sprite)
+            {
+                groupWidth += pieces[end].Width;
+                end++;
+            }
+            if (wrap && x + groupWidth > maxWidth + 0.01f && HasContent(line))
+            {
+                TrimTrailingSpaces(line);
+                lines.Add([]);
+                line = lines[^1];
+                x = 0;
+            }
+            if (wrap && groupWidth > maxWidth + 0.01f && maxWidth > 0)
+            {
+                // too wide for any line: break it between characters
+                broke = true;
+                for (var g = k; g < end; g++)
+                {
+                    var piece = pieces[g];
+                    if (piece.Kind == PieceKind.Sprite || piece.Text.Length <= 1)
+                    {
+                        if (x + piece.Width > maxWidth + 0.01f && HasContent(line)) { lines.Add([]); line = lines[^1]; x = 0; }
+                        line.Add(piece);
+                        x += piece.Width;
+                        continue;
+                    }
+                    var start = 0;
+                    while (start < piece.Text.Length)
+                    {
+                        var n = 1;
+                        while (start + n < piece.Text.Length && x + measurer.MeasureWidth(piece.Text.Substring(start, n + 1), piece.Size, piece.Bold) <= maxWidth + 0.01f) n++;
+                        var chunk = piece.Text.Substring(start, n);
+                        var w = measurer.MeasureWidth(chunk, piece.Size, piece.Bold);
+                        if (x + w > maxWidth + 0.01f && HasContent(line)) { lines.Add([]); line = lines[^1]; x = 0; continue; }
+                        line.Add(piece with { Text = chunk, Width = w });
+                        x += w;
+                        start += n;
+                    }
+                }
+            }
+            else
+            {
+                for (var g = k; g < end; g++) line.Add(pieces[g]);
+                x += groupWidth;
+            }
+            k = end;
+        }
+        if (wrap) foreach (var l in lines) TrimTrailingSpaces(l);
+        if (lines.Count > 1 && lines[^1].Count == 0) lines.RemoveAt(lines.Count - 1);
+
+        // measure lines
+        var heights = new float[lines.Count];
+        var ascents = new float[lines.Count];
+        var widths = new float[lines.Count];
+        var total = 0f;
+        var widest = 0f;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var h = 0f;
+            var a = 0f;
+            var w = 0f;
+            foreach (var p in lines[l])
+            {
+                h = MathF.Max(h, measurer.LineHeight(p.Size));
+                a = MathF.Max(a, measurer.Ascent(p.Size));
+                w += p.Width;
+            }
+            if (lines[l].Count == 0)
+            {
+                h = measurer.LineHeight(fontSize);
+                a = measurer.Ascent(fontSize);
+            }
+            heights[l] = h * lineSpacing;
+            ascents[l] = a;
+            widths[l] = w;
+            total += heights[l];
+            widest = MathF.Max(widest, w);
+        }
+
+        var (ax, ay) = Factors(alignment);
+        var placed = new List<PlacedRun>();
+        var top = rect.YMax - (rect.Height - total) * ay;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var left = rect.XMin + (rect.Width - widths[l]) * ax;
+            var cx = left;
+            foreach (var p in lines[l])
+            {
+                if (p.Kind == PieceKind.Break) continue;
+                var runTop = top - (ascents[l] - measurer.Ascent(p.Size));
+                if (placed.Count > 0 && p.Kind != PieceKind.Sprite && placed[^1] is var last && last.SpriteName == null && last.Line == l
+                    && last.Size == p.Size && last.Bold == p.Bold && last.Color == p.Color && p.Kind != PieceKind.Break)
+                {
+                    placed[^1] = last with { Text = last.Text + p.Text, Width = last.Width + p.Width };
+                }
+                else
+                {
+                    placed.Add(new PlacedRun(p.Text, new Vector2(cx, runTop), p.Size, p.Bold, p.Color, p.Width, p.Sprite, l));
+                }
+                cx += p.Width;
+            }
+            top -= heights[l];
+        }
+        return new TextLayout(placed, widest, total, lines.Count, fontSize, broke);
+
+        static bool HasContent(List<Piece> line) => line.Any(p => p.Kind is PieceKind.Word or PieceKind.Sprite);
+
+        static void TrimTrailingSpaces(List<Piece> line)
+        {
+            while (line.Count > 0 && line[^1].Kind == PieceKind.Space) line.RemoveAt(line.Count - 1);
+        }
+    }
+
+    /// <summary>The horizontal and vertical placement fractions of an alignment (0 left/top, 1 right/bottom).</summary>
+    public static (float X, float Y) Factors(TextAnchor a)
+    {
+        var i = (int)a;
+        return ((i % 3) * 0.5f, (i / 3) * 0.5f);
+    }
+}

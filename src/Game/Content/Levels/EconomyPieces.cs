@@ -1,0 +1,157 @@
+using System.Numerics;
+using Engine;
+
+namespace Delvrun.Content.Levels;
+
+/// <summary>Builders of the pieces the economy and the digging know: gems, big gems, chests, the gem buyer and walls.</summary>
+public static class EconomyPieces
+{
+    public static void Register(LevelBuildHooks hooks)
+    {
+        hooks.Pieces[PieceKind.Gem] = Gem;
+        hooks.Pieces[PieceKind.BigGem] = BigGem;
+        hooks.Pieces[PieceKind.Chest] = Chest;
+        hooks.Pieces[PieceKind.GemBuyer] = GemBuyer;
+        hooks.Pieces[PieceKind.Wall] = Wall;
+        hooks.Pieces[PieceKind.Portal] = PortalPlaceholder;
+        hooks.Pieces[PieceKind.Activator] = ActivatorPlaceholder;
+    }
+
+    private static SceneObject Place(LevelBuildContext context, BuiltTile tile, PieceFile piece, string name, float height = 0)
+    {
+        var so = new SceneObject($"{name} {piece.X},{piece.Z}", tile.Maze.Transform);
+        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z) + new Vector3(0, height, 0);
+        return so;
+    }
+
+    public static void Gem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Gem", 0.5f * context.CellSize);
+        so.SetActive(false);
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemBlue, "Shape", Vector3.Zero, new Vector3(0.36f)).LocalEulerAngles = new Vector3(45, 30, 45);
+        var trigger = so.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.3f;
+        var gem = so.AddComponent<GemManager>();
+        gem.gemsStats = context.Assets.GemStats;
+        gem.delayCollect = 0.15f;
+        Burst(so, 3, Visuals.GemBlue);
+        so.AddComponent<Spinner>();
+        so.SetActive(true);
+    }
+
+    /// <summary>Small gems that burst out of a collected gem and fly to the player.</summary>
+    private static void Burst(SceneObject gem, int count, Material material)
+    {
+        var burst = gem.AddComponent<MultipleGemExplosionVisual>();
+        burst.animationDelay = 0.15f;
+        burst.animationDuration = 0.45f;
+        burst.YVelocity = 4f;
+        burst.maxXVelocity = 1.5f;
+        burst.maxZVelocity = 1.5f;
+        burst.rotationIntensity = 20f;
+        for (var i = 0; i < count; i++)
+        {
+            var small = new SceneObject("Small Gem", gem.Transform);
+            small.Transform.LocalPosition = Vector3.Zero;
+            Visuals.Part(PrimitiveType.Cube, small.Transform, material, "Shape", Vector3.Zero, new Vector3(0.16f)).LocalEulerAngles = new Vector3(45, i * 40f, 45);
+            small.SetActive(false);
+            burst.normalGems.Add(small);
+        }
+    }
+
+    public static void BigGem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Big Gem", 0.6f * context.CellSize);
+        so.SetActive(false);
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemPink, "Shape", Vector3.Zero, new Vector3(0.55f)).LocalEulerAngles = new Vector3(45, 30, 45);
+        var trigger = so.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.4f;
+        var gem = so.AddComponent<GemManager>();
+        gem.gemsStats = context.Assets.GemStats;
+        gem.isNormalGem = false;
+        gem.delayCollect = 0.6f;
+        var thrower = so.AddComponent<VelocityAdder>();
+        thrower.isRandom = false;
+        thrower.YVelocity = 6f;
+        Burst(so, 6, Visuals.GemPink);
+        so.AddComponent<Spinner>();
+        so.SetActive(true);
+    }
+
+    public static void Chest(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Chest");
+        so.SetActive(false);
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Box", new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.6f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Gold, "Band", new Vector3(0, 0.3f, 0), new Vector3(0.84f, 0.12f, 0.64f));
+        var lid = new SceneObject("Lid", so.Transform);
+        lid.Transform.LocalPosition = new Vector3(0, 0.6f, -0.3f);
+        Visuals.Part(PrimitiveType.Cube, lid.Transform, Visuals.CrateDark, "Lid Shape", new Vector3(0, 0.08f, 0.3f), new Vector3(0.84f, 0.16f, 0.64f));
+        lid.AddComponent<Animator>();
+        lid.AddComponent<LidOpener>();
+        var box = so.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.8f, 0.8f, 0.6f);
+        box.Center = new Vector3(0, 0.4f, 0);
+        so.AddComponent<ChestManager>().gemsStats = context.Assets.GemStats;
+        so.SetActive(true);
+    }
+
+    public static void GemBuyer(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Gem Buyer");
+        so.SetActive(false);
+        Visuals.Part(PrimitiveType.Cylinder, so.Transform, Visuals.PadRim, "Pad", new Vector3(0, 0.03f, 0), new Vector3(1.6f, 0.03f, 1.6f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Counter", new Vector3(0, 0.45f, 0.45f), new Vector3(1.3f, 0.9f, 0.4f));
+        for (var i = 0; i < 4; i++)
+            Visuals.Part(PrimitiveType.Cube, so.Transform, (i & 1) == 0 ? Visuals.Awning : Visuals.AwningWhite, "Awning",
+                new Vector3(-0.48f + i * 0.32f, 1.75f, 0.35f), new Vector3(0.32f, 0.12f, 0.8f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Post L", new Vector3(-0.6f, 1.2f, 0.6f), new Vector3(0.1f, 1.2f, 0.1f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Post R", new Vector3(0.6f, 1.2f, 0.6f), new Vector3(0.1f, 1.2f, 0.1f));
+        var sign = Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemBlue, "Sign Gem", new Vector3(0, 2.3f, 0.35f), new Vector3(0.45f));
+        sign.LocalEulerAngles = new Vector3(45, 0, 45);
+        var spawn = new SceneObject("Coin Spawn", so.Transform);
+        spawn.Transform.LocalPosition = new Vector3(0, 1.1f, 0.45f);
+        var trigger = so.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.8f, 1.2f, 1.8f) * context.CellSize;
+        trigger.Center = new Vector3(0, 0.6f, 0);
+        var converter = so.AddComponent<CurrencyConverter>();
+        converter.fromCurrencyObj = context.GemUnit;
+        converter.toCurrencyObj = context.CoinUnit;
+        var buyer = so.AddComponent<GemsBuyerManager>();
+        buyer.coinSpawnPos = spawn.Transform;
+        buyer.gemsValueInCoin = piece.Int("rate", buyer.gemsValueInCoin);
+        so.SetActive(true);
+    }
+
+    public static void Wall(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var cs = context.CellSize;
+        var so = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, tile.Maze.Transform, Visuals.Wall[(piece.X + piece.Z) & 1], $"Wall {piece.X},{piece.Z}");
+        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z) + new Vector3(0, 0.6f * cs, 0);
+        so.Transform.LocalScale = new Vector3(cs, 1.2f * cs, cs);
+        so.Layer = GameLayers.WallsLayer;
+        so.GetComponent<MeshRenderer>()!.Static = true;
+        so.AddComponent<BoxCollider>();
+    }
+
+    /// <summary>The portal's look until the puzzles give it its workings: an arch with a glowing middle.</summary>
+    public static void PortalPlaceholder(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Portal");
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[0], "Pillar L", new Vector3(-0.55f, 0.8f, 0), new Vector3(0.25f, 1.6f, 0.3f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[0], "Pillar R", new Vector3(0.55f, 0.8f, 0), new Vector3(0.25f, 1.6f, 0.3f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[1], "Lintel", new Vector3(0, 1.7f, 0), new Vector3(1.4f, 0.25f, 0.34f));
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Portal, "Gate", new Vector3(0, 0.8f, 0), new Vector3(0.85f, 1.5f, 0.08f));
+    }
+
+    /// <summary>An activator's look until the puzzles give it its workings: a glowing orb on a stand.</summary>
+    public static void ActivatorPlaceholder(LevelBuildContext context, BuiltTile tile, PieceFile piece)
+    {
+        var so = Place(context, tile, piece, "Activator");
+        Visuals.Part(PrimitiveType.Cylinder, so.Transform, Visuals.Wall[0], "Stand", new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.25f, 0.3f));
+        Visuals.Part(PrimitiveType.Sphere, so.Transform, Visuals.Portal, "Orb", new Vector3(0, 0.7f, 0), new Vector3(0.35f));
+    }
+}

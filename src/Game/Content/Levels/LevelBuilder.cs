@@ -1,0 +1,337 @@
+using System.Numerics;
+using Corvane.Bank;
+using Engine;
+using Engine.UI;
+
+namespace Delvrun.Content.Levels;
+
+/// <summary>
+/// Turns a level file into its scene: per tile a <see cref="MazeManager"/> whose child 0 is the solid locked look
+/// (holding the tile's buy pad) and child 1 the maze, with one chunk root per dirt level (rows of cells, each cell's
+/// first child its <see cref="Voxel"/>, the other children its child cubes); the pieces; walls closing the level in;
+/// the ground; the player at its start; the camera, light, joystick and the pool of flying gems and coins.
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>Dig-burst particles per dug cube.</summary>
+    public const int BurstParticles = 14;
+
+    public static LevelBuildContext Build(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null)
+    {
+        hooks ??= LevelBuildHooks.Of(scene.Runtime);
+        GameLayers.Dirt(scene.Runtime);
+        GameLayers.Walls(scene.Runtime);
+        var root = scene.CreateObject("Level " + level.Name);
+        var context = new LevelBuildContext
+        {
+            Scene = scene,
+            Level = level,
+            Assets = assets,
+            Root = root,
+            DigParticles = BuildDigParticles(root.Transform),
+            GemUnit = Visuals.GemUnit(),
+            CoinUnit = Visuals.CoinUnit(),
+        };
+        BuildPool(scene, context);
+        BuildLight(scene);
+
+        foreach (var tile in level.Tiles) context.Tiles.Add(BuildTile(context, tile));
+        foreach (var built in context.Tiles)
+            foreach (var n in built.File.Neighbours)
+                built.Manager.MazesToEnable.Add(context.Tile(n).Root);
+        MakeVoxelKeysUnique(context);
+        BuildBounds(context);
+
+        foreach (var built in context.Tiles)
+            foreach (var piece in built.File.Pieces)
+            {
+                if (piece.Kind == PieceKind.PlayerStart) continue;
+                if (hooks.Pieces.TryGetValue(piece.Kind, out var build)) build(context, built, piece);
+            }
+
+        var (startTile, start) = level.AllPieces().First(p => p.Piece.Kind == PieceKind.PlayerStart);
+        context.Player = PlayerFactory.Create(scene, context.CellFloor(startTile, start.X, start.Z), assets.PlayerStats, assets.Inventory);
+        context.Overlay = BuildOverlay(scene);
+        hooks.Camera(context);
+        foreach (var extra in hooks.Extras) extra(context);
+        return context;
+    }
+
+    private static BuiltTile BuildTile(LevelBuildContext context, TileFile tile)
+    {
+        var cs = context.CellSize;
+        var root = new SceneObject("Tile " + tile.Name, context.Root.Transform);
+        root.Transform.Position = new Vector3(tile.OriginX * cs, 0, tile.OriginZ * cs);
+        var size = new Vector3(tile.Width * cs, 0, tile.Depth * cs);
+        var centre = root.Transform.Position + size / 2;
+
+        // child 0: the locked look, solid over the whole tile
+        var locked = new SceneObject("Locked", root.Transform);
+        locked.Transform.Position = centre;
+        locked.Layer = GameLayers.WallsLayer;
+        var block = locked.AddComponent<BoxCollider>();
+        block.Size = new Vector3(size.X, 2.4f * cs, size.Z);
+        block.Center = new Vector3(0, 1.2f * cs, 0);
+        block.Enabled = false;
+        Visuals.LockedLook(locked.Transform, tile, cs);
+
+        // child 1: the maze
+        var maze = new SceneObject("Maze", root.Transform);
+        maze.Transform.Position = root.Transform.Position;
+        var blocker = locked.AddComponent<LockedBlocker>();
+        blocker.maze = maze;
+        blocker.block = block;
+
+        var floor = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, root.Transform, Visuals.TileFloor(context.Tiles.Count), "Floor");
+        floor.Transform.Position = centre + new Vector3(0, 0.005f, 0);
+        floor.Transform.LocalScale = new Vector3(size.X / 10f, 1, size.Z / 10f);
+        floor.GetComponent<MeshRenderer>()!.Static = true;
+
+        var manager = root.AddComponent<MazeManager>();
+        manager.isEnabled = tile.Open;
+        manager.mazePrice = tile.Price;
+        var bounds = root.AddComponent<TileBoundsVisualization>();
+        bounds.tileBounds = new Vector3Int(tile.Width, 1, tile.Depth);
+        bounds.tileSize = cs;
+
+        var buyArea = BuildBuyPad(context, tile, locked.Transform);
+        manager.BuyArea = buyArea;
+        var built = new BuiltTile { File = tile, Root = root, Locked = locked, Maze = maze, Manager = manager, BuyArea = buyArea };
+        BuildDirt(context, built);
+        foreach (var (level, chunk) in built.Chunks.OrderBy(c => c.Key))
+            manager.DirtChunks.Add(new MazeManager.DirtChunkSetup { DirtLevel = level, DirtChunk = chunk.Transform });
+        return built;
+    }
+
+    private static void BuildDirt(LevelBuildContext context, BuiltTile built)
+    {
+        var tile = built.File;
+        var cs = context.CellSize;
+        var materials = context.Assets.DirtMaterials;
+        var dirtLayer = GameLayers.DirtLayer;
+        var rows = new Dictionary<(int Level, int Z), Transform>();
+        for (var z = 0; z < tile.Depth; z++)
+            for (var x = 0; x < tile.Width; x++)
+            {
+                if (tile.DirtAt(x, z) is not { } cell) continue;
+                if (!built.Chunks.TryGetValue(cell.Level, out var chunk))
+                {
+                    chunk = new SceneObject($"Dirt {cell.Level}", built.Maze.Transform);
+                    chunk.Transform.LocalPosition = Vector3.Zero;
+                    built.Chunks[cell.Level] = chunk;
+                }
+                if (!rows.TryGetValue((cell.Level, z), out var row))
+                {
+                    row = new SceneObject($"Row {z}", chunk.Transform).Transform;
+                    row.LocalPosition = Vector3.Zero;
+                    rows[(cell.Level, z)] = row;
+                }
+                var cellObject = new SceneObject($"Cell {x}", row);
+                cellObject.Transform.Position = context.CellFloor(tile, x, z) + new Vector3(0, 0.5f * cs, 0);
+
+                var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cellObject.Transform, LevelMaterial(materials, cell.Level, 0), "Voxel");
+                cube.Transform.LocalPosition = Vector3.Zero;
+                cube.Transform.LocalScale = new Vector3(cs);
+                cube.Layer = dirtLayer;
+                cube.GetComponent<MeshRenderer>()!.Static = true;
+                cube.AddComponent<BoxCollider>();
+                var voxel = cube.AddComponent<Voxel>();
+                voxel.VoxelLevel = cell.Level;
+                voxel.Materials = materials;
+                voxel.particlesHolder = BuildBursts(context, cube.Transform, cell.Level);
+                built.Voxels.Add(voxel);
+
+                if (cell.HasChildCubes) BuildChildCubes(cellObject.Transform, materials, cell.Level, cs);
+            }
+    }
+
+    private static Material? LevelMaterial(DirtMaterialsSO materials, int level, int index) =>
+        level < materials.DirtLevels.Count && materials.DirtLevels[level].materials.Length > index ? materials.DirtLevels[level].materials[index] : null;
+
+    /// <summary>One waiting burst per dirt level up to the cube's own, in level order.</summary>
+    private static SceneObject BuildBursts(LevelBuildContext context, Transform cube, int level)
+    {
+        var holder = new SceneObject("Bursts", cube);
+        holder.Transform.LocalPosition = Vector3.Zero;
+        for (var l = 0; l <= level; l++)
+        {
+            var burst = new SceneObject($"Burst {l}", holder.Transform);
+            burst.Transform.LocalPosition = Vector3.Zero;
+            var b = burst.AddComponent<DigBurst>();
+            b.emitter = context.DigParticles;
+            b.color = LevelMaterial(context.Assets.DirtMaterials, l, 0)?.Color ?? Vector4.One;
+            b.count = BurstParticles;
+            burst.SetActive(false);
+        }
+        return holder;
+    }
+
+    private static void BuildChildCubes(Transform cell, DirtMaterialsSO materials, int level, float cs)
+    {
+        var h = 0.45f * cs;
+        Vector3[] spots = [new(-0.25f, -0.27f, -0.25f), new(0.25f, -0.27f, 0.2f), new(-0.2f, -0.27f, 0.25f), new(0.05f, 0.2f, -0.05f)];
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var child = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cell, LevelMaterial(materials, level, 1), "Child Cube");
+            child.Transform.LocalPosition = spots[i] * cs;
+            child.Transform.LocalScale = new Vector3(h);
+            child.Transform.LocalEulerAngles = new Vector3(0, i * 23f, 0);
+            child.Layer = GameLayers.DirtLayer;
+            child.GetComponent<MeshRenderer>()!.Static = true;
+            child.AddComponent<BoxCollider>();
+            child.AddComponent<ChildVoxel>().VoxelLevel = level;
+            child.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// Cells with the same path and nearly the same place would share a saved flag: a cube whose key another cube
+    /// already has is renamed until its key is its own.
+    /// </summary>
+    private static void MakeVoxelKeysUnique(LevelBuildContext context)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var voxel in context.Tiles.SelectMany(t => t.Voxels))
+        {
+            var so = voxel.SceneObject;
+            while (!seen.Add(so.GetUniqueID())) so.Name += "'";
+        }
+    }
+
+    private static BuyAreaManager BuildBuyPad(LevelBuildContext context, TileFile tile, Transform locked)
+    {
+        var (px, pz) = tile.BuyPad ?? (tile.Width / 2, -1);
+        var pad = new SceneObject("Buy Pad", locked);
+        pad.Transform.Position = context.CellFloor(tile, px, pz);
+        var trigger = pad.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(1.2f, 1.2f, 1.2f) * context.CellSize;
+        trigger.Center = new Vector3(0, 0.6f * context.CellSize, 0);
+        var converter = pad.AddComponent<CurrencyConverter>();
+        converter.fromCurrencyObj = context.CoinUnit;
+        var area = pad.AddComponent<BuyAreaManager>();
+        area.coinDestination = pad.Transform;
+        area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize);
+        pad.SetActive(false);
+        return area;
+    }
+
+    /// <summary>Walls on every cell of the level's box that no tile and no buy pad uses, and a ring around the box.</summary>
+    private static void BuildBounds(LevelBuildContext context)
+    {
+        var used = new HashSet<(int, int)>();
+        foreach (var t in context.Level.Tiles)
+        {
+            for (var z = 0; z < t.Depth; z++)
+                for (var x = 0; x < t.Width; x++) used.Add((t.OriginX + x, t.OriginZ + z));
+        }
+        // the pads of tiles some tile opens onto
+        foreach (var name in context.Level.Tiles.SelectMany(t => t.Neighbours).Distinct())
+        {
+            var t = context.Level.Tile(name)!;
+            var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
+            used.Add((t.OriginX + px, t.OriginZ + pz));
+        }
+        var minX = used.Min(c => c.Item1) - 1;
+        var maxX = used.Max(c => c.Item1) + 1;
+        var minZ = used.Min(c => c.Item2) - 1;
+        var maxZ = used.Max(c => c.Item2) + 1;
+        var walls = new SceneObject("Walls", context.Root.Transform);
+        var cs = context.CellSize;
+        var stone = Visuals.Wall;
+        for (var gz = minZ; gz <= maxZ; gz++)
+            for (var gx = minX; gx <= maxX; gx++)
+            {
+                if (used.Contains((gx, gz))) continue;
+                var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
+                cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.6f * cs, 0);
+                cube.Transform.LocalScale = new Vector3(cs, 1.2f * cs, cs);
+                cube.Layer = GameLayers.WallsLayer;
+                cube.GetComponent<MeshRenderer>()!.Static = true;
+                cube.AddComponent<BoxCollider>();
+            }
+
+        var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, context.Root.Transform, Visuals.Grass, "Ground");
+        var centre = new Vector3((minX + maxX + 1) / 2f * cs, -0.01f, (minZ + maxZ + 1) / 2f * cs);
+        ground.Transform.Position = centre;
+        ground.Transform.LocalScale = new Vector3((maxX - minX + 40) * cs / 10f, 1, (maxZ - minZ + 40) * cs / 10f);
+        ground.GetComponent<MeshRenderer>()!.Static = true;
+    }
+
+    private static ParticleSystem BuildDigParticles(Transform root)
+    {
+        var so = new SceneObject("Dig Particles", root);
+        var ps = so.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.RateOverTime = 0;
+        ps.Shape = ParticleShape.Sphere;
+        ps.ShapeRadius = 0.45f;
+        ps.StartSpeed = new ParticleRange(1.5f, 4f);
+        ps.StartLifetime = new ParticleRange(0.4f, 0.8f);
+        ps.StartSize = new ParticleRange(0.18f, 0.34f);
+        ps.GravityModifier = 1.2f;
+        ps.FadeOut = true;
+        ps.EndSizeMultiplier = 0.5f;
+        ps.SimulationSpace = SimulationSpace.World;
+        ps.MaxParticles = 2000;
+        return ps;
+    }
+
+    private static void BuildPool(Scene scene, LevelBuildContext context)
+    {
+        var so = scene.CreateObject("Object Pool");
+        so.SetActive(false);
+        var pool = so.AddComponent<ObjectPool>();
+        pool.objects =
+        [
+            new ObjectDefinition { id = context.GemUnit.Name, go = context.GemUnit, qty = 40 },
+            new ObjectDefinition { id = context.CoinUnit.Name, go = context.CoinUnit, qty = 60 },
+        ];
+        so.SetActive(true);
+    }
+
+    private static void BuildLight(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Intensity = 0.8f;
+        light.Ambient = new Vector4(0.58f, 0.6f, 0.68f, 1f);
+    }
+
+    private static SceneObject BuildOverlay(Scene scene)
+    {
+        var canvas = UiObjects.Canvas(scene, "Level Overlay", 1);
+        var joystick = UiObjects.Joystick(canvas.Transform);
+        var manager = canvas.SceneObject.AddComponent<JoystickInputManager>();
+        manager.joystick = joystick;
+        return canvas.SceneObject;
+    }
+
+    /// <summary>Where the default camera sits relative to the player.</summary>
+    public static readonly Vector3 CameraOffset = new(0, 9.5f, -6.5f);
+
+    /// <summary>A camera above and behind the player, looking down at it.</summary>
+    public static void DefaultCamera(LevelBuildContext context)
+    {
+        var camera = context.Scene.CreateObject("Main Camera");
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = 50;
+        cam.FarClip = 200;
+        cam.BackgroundColor = new Vector4(0.55f, 0.8f, 0.98f, 1f);
+        camera.AddComponent<CameraBrain>();
+        if (context.Player == null) return;
+        camera.Transform.Position = context.Player.Transform.Position + CameraOffset;
+        camera.Transform.LookAt(context.Player.Transform.Position);
+        var rig = context.Scene.CreateObject("Follow Camera");
+        var vcam = rig.AddComponent<VirtualCamera>();
+        vcam.Follow = context.Player.Transform;
+        vcam.LookAt = context.Player.Transform;
+        vcam.FollowOffset = CameraOffset;
+        vcam.Damping = 0.2f;
+    }
+
+    /// <summary>The currency a level's inventory holds, for the pieces that pay or credit it.</summary>
+    internal static Currency? Coins(LevelBuildContext context) => context.Assets.Inventory?.Coins;
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// A dig burst waiting under a voxel: when it is activated it throws a puff of particles in its colour from the shared
+/// <see cref="emitter"/> at its own place, then removes itself. Sharing one particle system keeps thousands of
+/// waiting bursts cheap.
+/// </summary>
+public sealed class DigBurst : Behaviour
+{
+    public ParticleSystem? emitter;
+    public Vector4 color = Vector4.One;
+    public int count = 14;
+
+    protected override void OnEnable()
+    {
+        if (emitter is { IsDestroyed: false })
+        {
+            emitter.Transform.Position = Transform.Position;
+            emitter.StartColor = color;
+            emitter.StartColorAlternative = Vector4.Lerp(color, Vector4.One, 0.35f) with { W = color.W };
+            emitter.Emit(count);
+        }
+        SceneObject.Destroy();
+    }
+}

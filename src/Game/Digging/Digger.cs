@@ -1,0 +1,69 @@
+using System.Collections;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// The player's digging tool: a trigger capsule around the character. Each diggable cube that starts to touch the
+/// capsule is asked once whether the shovel may dig it; if so it is dug at once, else the can't-dig balloon shows.
+/// Buying a maze tile switches the capsule off for a second.
+/// </summary>
+public sealed class Digger : Behaviour
+{
+    /// <summary>Raised once for every cube dug, before the cube is dug.</summary>
+    public static event Action? OnDigAnyDirt;
+
+    public PlayerStatsSO? playerStats;
+
+    private DiggerVisuals? visuals;
+    private bool isDigging;
+    private CapsuleCollider? capsuleCollider;
+
+    public CapsuleCollider? CapsuleCollider => capsuleCollider;
+
+    protected override void Awake()
+    {
+        visuals = GetComponent<DiggerVisuals>();
+        foreach (var capsule in GetComponents<CapsuleCollider>())
+            if (capsule.IsTrigger)
+            {
+                capsuleCollider = capsule;
+                break;
+            }
+        if (capsuleCollider != null && playerStats != null) capsuleCollider.Radius = playerStats.DigRadius;
+        BuyAreaManager.OnPurchaseAnyMaze += MazePurchased;
+    }
+
+    protected override void OnDestroy() => BuyAreaManager.OnPurchaseAnyMaze -= MazePurchased;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // only the digging capsule digs: the character's solid body may also report trigger contacts
+        if (capsuleCollider == null || !capsuleCollider.Enabled) return;
+        var cube = other.GetComponent<IVoxelDestroyable>();
+        if (cube == null) return;
+        if (!cube.CanDig())
+        {
+            visuals?.DisplayCantDig();
+            return;
+        }
+        OnDigAnyDirt?.Invoke();
+        cube.PlayerDestroyVoxel();
+        isDigging = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        visuals?.SetDiggingVisuals(isDigging);
+        isDigging = false;
+    }
+
+    private void MazePurchased() => StartRoutine(DisableDiggingTimer());
+
+    private IEnumerator DisableDiggingTimer()
+    {
+        if (capsuleCollider != null) capsuleCollider.Enabled = false;
+        yield return new WaitForSeconds(1f);
+        if (capsuleCollider != null) capsuleCollider.Enabled = true;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using Corvane.ZuntUtils;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// One maze tile: locked (child 0, its locked look, shown) or open (child 1, its maze, shown). Paying its price on its
+/// buy area opens it for good and shows the buy areas of its neighbours. It sets the dirt level of every cube of its
+/// chunks before the cubes set themselves up.
+/// </summary>
+public sealed class MazeManager : Behaviour, IPurchasableMaze
+{
+    /// <summary>The key of the saved total of bought tiles.</summary>
+    public const string TilesUnlockedKey = "TilesUnlocked";
+
+    /// <summary>Raised after a tile has been bought, with the new total of bought tiles.</summary>
+    public static event Action<int>? OnAnyTilePurchased;
+
+    /// <summary>Open; the editor value is the state of a tile never bought.</summary>
+    public bool isEnabled;
+
+    public int mazePrice;
+
+    public List<DirtChunkSetup> DirtChunks = [];
+
+    /// <summary>Neighbouring tiles whose buy areas appear when this tile opens.</summary>
+    public List<SceneObject> MazesToEnable = [];
+
+    public BuyAreaManager? BuyArea;
+
+    private PersistentBool? hasBeenPurchased;
+    private PersistentInt? tilesUnlocked;
+
+    public PersistentBool? HasBeenPurchased => hasBeenPurchased;
+
+    /// <summary>A dirt chunk of the tile and the dirt level of all its cubes.</summary>
+    public sealed class DirtChunkSetup
+    {
+        public int DirtLevel;
+        public Transform? DirtChunk;
+    }
+
+    protected override void Awake()
+    {
+        hasBeenPurchased = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        tilesUnlocked = new PersistentInt(TilesUnlockedKey, Preferences);
+        if (BuyArea != null)
+        {
+            BuyArea.MazePrice = mazePrice;
+            BuyArea.MazeManager = this;
+        }
+        foreach (var chunk in DirtChunks)
+        {
+            if (chunk.DirtChunk == null) continue;
+            foreach (var row in chunk.DirtChunk.Children)
+                foreach (var cell in row.Children)
+                {
+                    if (cell.ChildCount == 0) continue;
+                    var voxel = cell.GetChild(0).SceneObject.GetComponent<Voxel>();
+                    if (voxel != null) voxel.VoxelLevel = chunk.DirtLevel;
+                }
+        }
+    }
+
+    protected override void Start()
+    {
+        if (hasBeenPurchased!.Value)
+        {
+            Log.Info("Noticed that maze has been purchased: " + Name);
+            isEnabled = true;
+        }
+        SetMazeState();
+    }
+
+    public void SetMazeState()
+    {
+        if (isEnabled)
+        {
+            Log.Info("Is enabling maze: " + Name);
+            EnableOtherMazesPuchase(true);
+            StartRoutine(HideLockedLook());
+            Child(1)?.SetActive(true);
+        }
+        else
+        {
+            Log.Info("Is disabling maze: " + Name);
+            EnableOtherMazesPuchase(false);
+            Child(0)?.SetActive(true);
+            Child(1)?.SetActive(false);
+        }
+    }
+
+    public void EnableOtherMazesPuchase(bool enable)
+    {
+        foreach (var other in MazesToEnable)
+        {
+            var area = other?.GetComponent<MazeManager>()?.BuyArea;
+            area?.SceneObject.SetActive(enable);
+        }
+    }
+
+    public void PurchaseMaze()
+    {
+        tilesUnlocked!.Value = tilesUnlocked.Value + 1;
+        hasBeenPurchased!.Value = true;
+        isEnabled = true;
+        OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        SetMazeState();
+        Child(1)?.GetComponent<Animator>()?.SetTrigger("activate");
+    }
+
+    private IEnumerator HideLockedLook()
+    {
+        yield return new WaitForSeconds(1f);
+        Child(0)?.SetActive(false);
+    }
+
+    private SceneObject? Child(int index) => Transform.ChildCount > index ? Transform.GetChild(index).SceneObject : null;
+}

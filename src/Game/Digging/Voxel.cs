@@ -1,0 +1,77 @@
+using Corvane.ZuntUtils;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// A large dirt cube. It may be dug when the shovel level reaches its dirt level; a dug voxel stays dug in later runs
+/// (its flag is saved under its own key). Digging it reveals its child cubes (the siblings that carry a
+/// <see cref="ChildVoxel"/>) and plays the burst of its level from <see cref="particlesHolder"/>.
+/// </summary>
+public sealed class Voxel : Behaviour, IVoxelDestroyable
+{
+    public int VoxelLevel;
+
+    public DirtMaterialsSO? Materials;
+
+    /// <summary>One burst per dirt level, as children in level order; may be empty.</summary>
+    public SceneObject? particlesHolder;
+
+    private List<SceneObject> voxelChilds = [];
+    private PersistentBool? hasBeenDestroyed;
+
+    /// <summary>The materials given to the cube's renderer, which draws the first.</summary>
+    public Material[] AppliedMaterials { get; private set; } = [];
+
+    public IReadOnlyList<SceneObject> VoxelChilds => voxelChilds;
+
+    /// <summary>The saved dug flag.</summary>
+    public PersistentBool? HasBeenDestroyed => hasBeenDestroyed;
+
+    protected override void Awake()
+    {
+        hasBeenDestroyed = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+    }
+
+    protected override void Start()
+    {
+        voxelChilds = [];
+        var materials = Materials != null && VoxelLevel >= 0 && VoxelLevel < Materials.DirtLevels.Count
+            ? Materials.DirtLevels[VoxelLevel].materials
+            : [];
+        AppliedMaterials = materials;
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null && materials.Length > 0) renderer.Material = materials[0];
+
+        var parent = Transform.Parent;
+        if (parent != null)
+        {
+            foreach (var sibling in parent.Children)
+            {
+                var child = sibling.SceneObject.GetComponent<ChildVoxel>();
+                if (child == null) continue;
+                voxelChilds.Add(sibling.SceneObject);
+                child.VoxelLevel = VoxelLevel;
+                if (materials.Length >= 2) child.SetMaterials([materials[1], materials[0]]);
+            }
+        }
+
+        if (hasBeenDestroyed!.Value) SceneObject.Destroy();
+    }
+
+    public bool CanDig() => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0) >= VoxelLevel;
+
+    public void PlayerDestroyVoxel()
+    {
+        hasBeenDestroyed!.Value = true;
+        foreach (var child in voxelChilds)
+            if (!child.IsDestroyed && !child.IsPendingDestroy) child.SetActive(true);
+        if (particlesHolder != null && !particlesHolder.IsDestroyed && VoxelLevel >= 0 && VoxelLevel < particlesHolder.Transform.ChildCount)
+        {
+            var burst = particlesHolder.Transform.GetChild(VoxelLevel);
+            burst.SetParent(null, worldPositionStays: true);
+            burst.SceneObject.SetActive(true);
+        }
+        SceneObject.Destroy();
+    }
+}

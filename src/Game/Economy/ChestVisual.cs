@@ -1,0 +1,44 @@
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>The chest's gem burst: gem visuals thrown out and pulled to the player, invoked by the opening animation.</summary>
+public sealed class ChestVisual : Behaviour
+{
+    /// <summary>Whether the gem burst may run (false for a chest opened in an earlier run).</summary>
+    public bool IsActive = true;
+
+    public float animationDelay;
+    public float animationDuration;
+    public float YVelocity;
+    public float maxXVelocity;
+    public float maxZVelocity;
+    public float rotationIntensity;
+    public List<SceneObject> normalGems = [];
+
+    protected override void Awake()
+    {
+        if (!IsActive) return;
+        foreach (var gem in normalGems)
+        {
+            gem.AddComponent<SmoothMoveToTransform>();
+            var thrower = gem.AddComponent<VelocityAdder>();
+            thrower.isRandom = true;
+            thrower.YVelocity = YVelocity;
+            thrower.MaxXVelocity = maxXVelocity;
+            thrower.MaxZVelocity = maxZVelocity;
+            thrower.RotationIntensity = rotationIntensity;
+        }
+    }
+
+    public void BeginGemExplosion()
+    {
+        if (!IsActive) return;
+        foreach (var gem in normalGems)
+        {
+            gem.Transform.SetParent(null, true);
+            gem.GetComponent<SmoothMoveToTransform>()?.BeginMovementToPlayer(animationDuration, animationDelay);
+            gem.GetComponent<VelocityAdder>()?.AddVelocity();
+        }
+    }
+}

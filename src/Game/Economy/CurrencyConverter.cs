@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using Corvane.Bank;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// Streams small pooled visuals between two points and moves one unit of currency per landing: a conversion of one
+/// currency into another, or a pay-down of one currency to a target amount. One run at a time; a stop lets the
+/// visuals in the air land before the converter is free again.
+/// </summary>
+public sealed class CurrencyConverter : Behaviour
+{
+    /// <summary>Raised when a pay-down run has finished by itself.</summary>
+    public event Action? OnFinishedSpendCurrency;
+
+    /// <summary>Visual of the leaving currency; its name is the pool id.</summary>
+    public SceneObject? fromCurrencyObj;
+
+    /// <summary>Visual of the arriving currency in a conversion; its name is the pool id.</summary>
+    public SceneObject? toCurrencyObj;
+
+    /// <summary>Real-time pause between the throw and the glide of each visual.</summary>
+    public float objMoveDelay = 0.25f;
+
+    /// <summary>Glide time of each visual.</summary>
+    public float objMoveTime = 0.25f;
+
+    public float objSpeedY = 5f;
+    public float obj2SpeedY = 5f;
+
+    /// <summary>Kept for scene wiring; the converter does not drive it.</summary>
+    public ParticleSystem? coinParticle;
+
+    /// <summary>Game time between two emitted units.</summary>
+    public float conversionSecondsDelay = 0.02f;
+
+    private Routine? movementRun;
+    private Routine? stopRun;
+
+    /// <summary>A run (or its delayed stop) occupies the converter.</summary>
+    public bool IsBusy => movementRun != null;
+
+    /// <summary>A delayed stop is pending.</summary>
+    public bool IsStopping => stopRun != null;
+
+    private float SettleTime => objMoveDelay + objMoveTime;
+
+    public void ConvertCurrency(Currency fromCurrency, Transform fromCurrencyOwner, Currency toCurrency, Transform toCurrencyOwner, int toCurrencyMultiplier)
+    {
+        if (movementRun != null) return;
+        Begin(ConversionRun(fromCurrency, fromCurrencyOwner, toCurrency, toCurrencyOwner, toCurrencyMultiplier));
+    }
+
+    /// <summary>Pays <paramref name="currency"/> down to <paramref name="desiredValue"/> (0 when negative), one visual per unit.</summary>
+    public void SpendCurreny(Currency currency, int desiredValue, Transform origin, Transform destination)
+    {
+        if (movementRun != null) return;
+        Begin(PayDownRun(currency, desiredValue, origin, destination));
+    }
+
+    /// <summary>Emits no further units; the converter is free again once the units in the air have landed.</summary>
+    public void StopRun()
+    {
+        if (movementRun == null || stopRun != null) return;
+        stopRun = StartRoutine(DelayedStop());
+    }
+
+    private void Begin(IEnumerator run)
+    {
+        var routine = StartRoutine(run);
+        movementRun = routine.IsDone ? null : routine;
+    }
+
+    private IEnumerator ConversionRun(Currency from, Transform fromOwner, Currency to, Transform toOwner, int multiplier)
+    {
+        var n = from.CurrentValue;
+        var finalTotal = to.CurrentValue + n * multiplier;
+        var inFlight = new InFlight();
+        for (var i = 0; i < n; i++)
+        {
+            OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, () =>
+            {
+                if (from.CurrentValue - 1 >= 0) from.Spent(1);
+            });
+            OnLanding(Emit(toCurrencyObj, toOwner, fromOwner, obj2SpeedY), inFlight, () =>
+            {
+                if (to.CurrentValue + multiplier <= finalTotal) to.Gain(multiplier);
+            });
+            yield return new WaitForSeconds(conversionSecondsDelay);
+        }
+        yield return Settle(inFlight);
+        movementRun = null;
+    }
+
+    private IEnumerator PayDownRun(Currency currency, int desiredValue, Transform origin, Transform destination)
+    {
+        if (desiredValue < 0) desiredValue = 0;
+        var n = currency.CurrentValue - desiredValue;
+        var inFlight = new InFlight();
+        while (n > 0)
+        {
+            var held = currency.CurrentValue;
+            OnLanding(Emit(fromCurrencyObj, origin, destination, objSpeedY), inFlight, () =>
+            {
+                if (held - 1 >= 0) currency.Spent(1);
+            });
+            n--;
+            yield return new WaitForSeconds(conversionSecondsDelay);
+        }
+        yield return Settle(inFlight);
+        OnFinishedSpendCurrency?.Invoke();
+        movementRun = null;
+    }
+
+    private IEnumerator DelayedStop()
+    {
+        movementRun?.Stop();
+        yield return new WaitForSeconds(SettleTime);
+        movementRun = null;
+        stopRun = null;
+    }
+
+    /// <summary>Takes a visual from the pool at the origin, lobs it toward the destination and starts its glide there.</summary>
+    private SmoothMoveToTransform? Emit(SceneObject? template, Transform origin, Transform destination, float speedY)
+    {
+        if (template == null) return null;
+        var obj = ObjectPool.GetObject(template.Name, origin.Position, RandomRotation());
+        if (obj == null)
+        {
+            Log.Warning($"{Name}: the object pool has no '{template.Name}'");
+            return null;
+        }
+        var mover = obj.GetComponent<SmoothMoveToTransform>() ?? obj.AddComponent<SmoothMoveToTransform>();
+        mover.BeginMovementCustom(destination, objMoveTime, objMoveDelay);
+        var thrower = obj.GetComponent<VelocityAdder>() ?? obj.AddComponent<VelocityAdder>();
+        thrower.isRandom = false;
+        thrower.YVelocity = speedY;
+        thrower.RotationIntensity = 200f;
+        var from = origin.Position;
+        var to = destination.Position;
+        thrower.MaxXVelocity = to.X - from.X;
+        thrower.MaxZVelocity = to.Z - from.Z;
+        thrower.AddVelocity();
+        return mover;
+    }
+
+    /// <summary>
+    /// Waits the visuals' settling time, then, frame by frame and for at most that long again, for visuals of the run
+    /// that are still in the air: the landing that a frame's rounding delays still counts before the run ends.
+    /// </summary>
+    private IEnumerator Settle(InFlight inFlight)
+    {
+        yield return new WaitForSeconds(SettleTime);
+        var giveUp = Time.GameTime + SettleTime;
+        while (inFlight.Count > 0 && Time.GameTime < giveUp) yield return null;
+    }
+
+    /// <summary>Runs <paramref name="landed"/> once, when this flight of the visual lands (or at once when there is no visual).</summary>
+    private static void OnLanding(SmoothMoveToTransform? mover, InFlight inFlight, Action landed)
+    {
+        if (mover == null)
+        {
+            landed();
+            return;
+        }
+        inFlight.Count++;
+        Action<SmoothMoveToTransform>? handler = null;
+        handler = m =>
+        {
+            m.OnFinishMovement -= handler;
+            inFlight.Count--;
+            landed();
+        };
+        mover.OnFinishMovement += handler;
+    }
+
+    private sealed class InFlight
+    {
+        public int Count;
+    }
+
+    private Quaternion RandomRotation()
+    {
+        // uniform over all rotations (three uniform draws)
+        var random = Random;
+        float u1 = random.Value, u2 = random.Value * MathF.Tau, u3 = random.Value * MathF.Tau;
+        float a = MathF.Sqrt(1 - u1), b = MathF.Sqrt(u1);
+        return Quaternion.Normalize(new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3)));
+    }
+
+    protected override void OnDisable()
+    {
+        // routines end with the object; a converter that comes back starts idle
+        movementRun = null;
+        stopRun = null;
+    }
+}

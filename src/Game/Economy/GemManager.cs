@@ -1,0 +1,72 @@
+using System.Collections;
+using Corvane.ZuntUtils;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// A gem in the maze. Touched by the player it credits its value to the gems after <see cref="delayCollect"/>
+/// seconds and bursts; it is collected once for ever under its own key. The collected flag is written when the
+/// value is credited, so a game that ends during the delay keeps the gem for the next run.
+/// </summary>
+public sealed class GemManager : Behaviour
+{
+    /// <summary>Declared for listeners; not raised.</summary>
+    public static Action? OnAnyGemCollected;
+
+    /// <summary>Game-time pause between the touch and the credit.</summary>
+    public float delayCollect;
+
+    public CollectableGemStatsSO? gemsStats;
+
+    /// <summary>True for a normal gem, false for a big gem (thrown up, bursting when it comes down).</summary>
+    public bool isNormalGem = true;
+
+    private PersistentBool? hasBeenCollected;
+    private bool touched;
+
+    /// <summary>The saved flag; true once the gem's value has been credited.</summary>
+    public PersistentBool? HasBeenCollected => hasBeenCollected;
+
+    protected override void Awake()
+    {
+        hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        if (hasBeenCollected.Value) SceneObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player")) Touch();
+    }
+
+    /// <summary>The player touched the gem: no second touch, and the collection begins.</summary>
+    internal void Touch()
+    {
+        if (touched || hasBeenCollected is not { Value: false }) return;
+        touched = true;
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.Enabled = false;
+        StartRoutine(Collect());
+    }
+
+    private IEnumerator Collect()
+    {
+        if (!isNormalGem) GetComponent<VelocityAdder>()?.AddVelocity();
+        yield return new WaitForSeconds(delayCollect);
+
+        var gems = PlayerInventoryManager.Instance?.Inventory?.Gems;
+        if (gems == null || gemsStats == null)
+        {
+            Log.Warning($"{Name}: no player gems or gem stats to credit");
+            yield break;
+        }
+        hasBeenCollected!.Value = true;
+        gems.Gain(isNormalGem ? gemsStats.NormalGemValue : gemsStats.BigGemValue);
+
+        var burst = GetComponent<MultipleGemExplosionVisual>();
+        if (burst == null) yield break;
+        if (!isNormalGem)
+            while (Transform.Position.Y >= 0.1f) yield return null;
+        burst.BeginExplosion();
+    }
+}

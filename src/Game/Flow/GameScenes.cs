@@ -1,0 +1,84 @@
+using Corvane.Levels;
+using Corvane.Levels.Multi;
+using Engine;
+using Engine.UI;
+
+namespace Delvrun;
+
+/// <summary>
+/// The game's one entry point for the executable: loads the data files, registers every scene (the splash at build
+/// index 0, the game scene with the level manager at 1, the level scenes by name) and the run report's fields.
+/// </summary>
+public static class GameScenes
+{
+    public const string SplashScene = "Splash";
+    public const string GameScene = "Game";
+    public const int SplashSceneIndex = 0;
+    public const int GameSceneIndex = 1;
+
+    /// <summary>Stand-in level scenes, used until level scenes of these names are registered by the maze levels.</summary>
+    public static readonly string[] PlaceholderLevelScenes = ["Level 1", "Level 2"];
+
+    public static void Register(EngineRuntime runtime, GameOptions options)
+    {
+        runtime.Application.DevMode = options.DevMode;
+        EventSystem.Of(runtime);
+        var content = LoadContent(runtime);
+        var chapters = ChaptersOf(runtime, content);
+
+        runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
+        var random = RandomChaptersOf(content);
+        runtime.Scenes.Register(GameScene, GameSceneIndex, scene => GameSceneBuilder.Build(scene, chapters, random, options));
+        // a level scene started on its own (--scene "Level 2") brings a level manager of its own
+        var managerTemplate = LevelManager.CreateTemplate<LevelSceneChanger>(chapters, random);
+        var index = GameSceneIndex + 1;
+        for (var i = 0; i < PlaceholderLevelScenes.Length; i++)
+        {
+            var layout = PlaceholderLevelBuilder.Layouts[i % PlaceholderLevelBuilder.Layouts.Length];
+            if (!runtime.Scenes.HasScene(PlaceholderLevelScenes[i]))
+                runtime.Scenes.Register(PlaceholderLevelScenes[i], index, scene => PlaceholderLevelBuilder.Build(scene, layout, options, managerTemplate));
+            index++;
+        }
+
+        var report = RunReport.Of(runtime);
+        report.Set("level", () => runtime.Scenes.FindObjectOfType<LevelCounter>()?.LevelNumber);
+        report.Set("levelInChapter", () => runtime.Scenes.FindObjectOfType<LevelCounter>()?.LevelNumberInChapter);
+        report.Set("chapter", () => runtime.Scenes.FindObjectOfType<ChapterCounter>()?.ChapterNumber);
+        report.Set("levelState", () => runtime.Scenes.FindObjectOfType<LevelEvents>()?.actualState.ToString());
+    }
+
+    /// <summary>The content already loaded into the runtime, or the game's data files; null (logged) when they cannot be read.</summary>
+    private static Content.ContentSet? LoadContent(EngineRuntime runtime)
+    {
+        var loaded = runtime.Services.Get<Content.ContentSet>();
+        if (loaded != null) return loaded;
+        try
+        {
+            return Content.ContentLoader.LoadGame(runtime);
+        }
+        catch (Content.ContentException e)
+        {
+            runtime.Log.Error($"the game's data could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The chapter list of the data; the stand-in levels when the data has none.</summary>
+    internal static ChapterBase[] ChaptersOf(EngineRuntime runtime, Content.ContentSet? content)
+    {
+        var list = content?.OfType<ChapterList>().FirstOrDefault();
+        if (list != null && list.chapters.Length > 0) return list.chapters;
+        runtime.Log.Warning("level: the data has no chapter list; playing the stand-in levels");
+        var levels = PlaceholderLevelScenes
+            .Select(name => (LevelBase)new LevelScene { Name = name.Replace(" ", ""), levelName = name, sceneName = name })
+            .ToArray();
+        return [new Chapter { Name = "Chapter1", chapterName = "Chapter 1", levels = levels }];
+    }
+
+    /// <summary>The random chapter pool of the data, or null when it has none.</summary>
+    internal static ChapterBase[]? RandomChaptersOf(Content.ContentSet? content)
+    {
+        var pool = content?.OfType<ChapterList>().FirstOrDefault()?.randomChapters;
+        return pool is { Length: > 0 } ? pool : null;
+    }
+}

@@ -1,0 +1,66 @@
+using Corvane.Levels;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// Esc pauses and resumes through the <see cref="GameState"/>; while paused the panel shows with resume and quit, and
+/// game time stands still.
+/// </summary>
+public class PauseMenu : ScreenUI
+{
+    public PauseGameController? controller;
+
+    private bool paused;
+    private float timeScaleBefore = 1f;
+
+    public bool IsPaused => paused;
+
+    protected override void Awake()
+    {
+        GameState.OnPauseGame += OnPause;
+        GameState.OnUnPauseGame += OnResume;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameState.OnPauseGame -= OnPause;
+        GameState.OnUnPauseGame -= OnResume;
+        if (paused) Time.TimeScale = timeScaleBefore;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (paused) Resume();
+        else if (!LevelEvents.IsWon) Pause();
+    }
+
+    public void Pause() => controller?.PauseGame();
+
+    public void Resume() => controller?.UnPauseGame();
+
+    public void QuitGame()
+    {
+        Log.Info("quit from the pause menu");
+        Runtime.Preferences.Flush();
+        Runtime.Application.Quit();
+    }
+
+    private void OnPause()
+    {
+        if (paused) return;
+        paused = true;
+        timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0;
+        Show();
+    }
+
+    private void OnResume()
+    {
+        if (!paused) return;
+        paused = false;
+        Time.TimeScale = timeScaleBefore;
+        Hide();
+    }
+}

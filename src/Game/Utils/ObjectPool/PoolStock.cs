@@ -1,0 +1,126 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Corvane.ZuntUtils;
+
+/// <summary>
+/// The stock of a name-keyed pool: inactive copies per name, handed out first in, first out, and grown by one copy
+/// when a name's stock is empty. Shared by the two pool components, which differ only in what they log.
+/// </summary>
+internal sealed class PoolStock
+{
+    private readonly Behaviour host;
+    private SceneObject? staging;
+
+    public PoolStock(Behaviour host) => this.host = host;
+
+    public Dictionary<string, List<SceneObject>> Pool { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, IPoolDefinition> Definitions { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Where copies of canvas definitions live.</summary>
+    public Transform? CanvasParent { get; set; }
+
+    /// <summary>Registers the definitions in order and makes their pre-warm copies; stops at a duplicate id.</summary>
+    public void Prewarm(IEnumerable<IPoolDefinition> definitions)
+    {
+        foreach (var def in definitions)
+        {
+            if (Definitions.ContainsKey(def.Id))
+            {
+                host.Log.Error($"[ObjectPool] An item with the same key has already been added. Key: {def.Id}; the definitions after it are not registered");
+                return;
+            }
+            var list = new List<SceneObject>();
+            Pool.Add(def.Id, list);
+            Definitions.Add(def.Id, def);
+            if (def.Template == null)
+            {
+                host.Log.Error($"[ObjectPool] The definition '{def.Id}' has no template");
+                continue;
+            }
+            if (!def.Template.IsTemplate) def.Template.SetActive(false);
+            for (var i = 0; i < def.Quantity; i++)
+            {
+                var parent = def.IsCanvasObject && CanvasParent != null ? CanvasParent : host.Transform;
+                var copy = MakeInactiveCopy(def, parent, host.Transform.Position, Quaternion.Identity);
+                list.Add(copy);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies the template so that nothing on the copy wakes: the copy is made under an inactive holder,
+    /// switched off, then moved to its parent (or the scene root when <paramref name="parent"/> is null).
+    /// </summary>
+    private SceneObject MakeInactiveCopy(IPoolDefinition def, Transform? parent, Vector3 position, Quaternion rotation)
+    {
+        staging ??= MakeStaging();
+        var copy = Templates.Instantiate(def.Template!, host.Scene!, staging.Transform, null, null);
+        copy.SetActive(false);
+        copy.Transform.SetParent(parent, false);
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        copy.Name = def.Id;
+        EnsureHook(copy);
+        return copy;
+    }
+
+    private SceneObject MakeStaging()
+    {
+        var so = new SceneObject("(pool staging)", host.Transform);
+        so.SetActive(false);
+        return so;
+    }
+
+    /// <summary>Adds the pool's own return hook to a copy that has none.</summary>
+    public Action<SceneObject> EnsureHook { get; set; } = _ => { };
+
+    public SceneObject? Get(string name, Vector3 position, Quaternion rotation, bool activate)
+    {
+        if (!Pool.TryGetValue(name, out var list)) return null;
+        // copies destroyed by their users (or by a scene unload) are dropped from the stock
+        list.RemoveAll(o => o.IsDestroyed || o.IsPendingDestroy);
+        SceneObject obj;
+        if (list.Count == 0)
+        {
+            if (!Definitions.TryGetValue(name, out var def) || def.Template == null)
+            {
+                host.Log.Error($"[ObjectPool] '{name}' has no definition to make a copy from");
+                return null;
+            }
+            if (!def.Template.IsTemplate) def.Template.SetActive(false);
+            obj = MakeInactiveCopy(def, null, position, rotation);
+            def.Instantiations++;
+        }
+        else
+        {
+            obj = list[0];
+            list.RemoveAt(0);
+            obj.Transform.SetPositionAndRotation(position, rotation);
+        }
+        if (activate) obj.SetActive(true);
+        return obj;
+    }
+
+    public void Give(SceneObject go)
+    {
+        go.SetActive(false);
+        if (host.IsDestroyed || host.SceneObject.IsPendingDestroy || !host.SceneObject.ActiveSelf) return;
+        if (go.IsDestroyed || go.IsPendingDestroy) return;
+        host.StartRoutine(SetParentAfterMiliseconds(go));
+        if (Pool.TryGetValue(go.Name, out var list))
+        {
+            if (!list.Contains(go)) list.Add(go);
+        }
+        else Pool.Add(go.Name, [go]);
+    }
+
+    private IEnumerator SetParentAfterMiliseconds(SceneObject go)
+    {
+        yield return new WaitForSeconds(0.1f);
+        if (go.IsDestroyed || go.IsPendingDestroy) yield break;
+        // an object given back under a name with no definition stays under the pool itself
+        var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
+        go.Transform.SetParent(canvas ? CanvasParent : host.Transform, true);
+    }
+}

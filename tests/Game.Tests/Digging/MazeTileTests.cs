@@ -1,0 +1,147 @@
+using Delvrun;
+using Delvrun.Content.Levels;
+using Engine;
+
+namespace Game.Tests.Digging;
+
+public sealed class MazeTileTests
+{
+    private const string Level = """
+        level Test
+        tile Start
+          at 0 0
+          open
+          neighbours North
+          dirt
+            012
+            a..
+          pieces
+            ...
+            .@$
+        tile North
+          at 0 3
+          price 100
+          neighbours East
+          dirt
+            111
+        tile East
+          at 4 3
+          price 200
+          buypad -1 0
+          dirt
+            2.
+        """;
+
+    private static Harness Build(MemoryPreferenceStore store, out LevelBuildContext context)
+    {
+        var assets = Harness.DigAssets(store);
+        LevelBuildContext? built = null;
+        var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(Level, "test.level"), assets, LevelBuildHooks.CreateDefault()), store);
+        context = built!;
+        return h;
+    }
+
+    [Fact]
+    public void A_level_file_builds_tiles_with_locked_look_maze_chunks_rows_cells_and_voxels()
+    {
+        using var h = Build(new MemoryPreferenceStore(), out var level);
+        var start = level.Tile("Start");
+        Assert.Same(start.Locked.Transform, start.Root.Transform.GetChild(0));
+        Assert.Same(start.Maze.Transform, start.Root.Transform.GetChild(1));
+        Assert.Equal([0, 1, 2], start.Manager.DirtChunks.Select(c => c.DirtLevel));
+        var level0 = start.Manager.DirtChunks[0].DirtChunk!;
+        // level 0 holds the near row's child-cube cell 'a' and the far row's '0'
+        var cells = level0.Children.SelectMany(r => r.Children).ToList();
+        Assert.Equal(2, cells.Count);
+        Assert.All(cells, c => Assert.NotNull(c.GetChild(0).SceneObject.GetComponent<Voxel>()));
+        var withChildren = cells.Single(c => c.ChildCount > 1);
+        Assert.All(withChildren.Children.Skip(1), c => Assert.NotNull(c.SceneObject.GetComponent<ChildVoxel>()));
+        Assert.Same(start.BuyArea, start.Manager.BuyArea);
+        Assert.Equal(100, level.Tile("North").BuyArea.MazePrice);
+        Assert.Equal([level.Tile("North").Root], start.Manager.MazesToEnable);
+        Assert.NotNull(level.Player);
+        Assert.NotNull(h.Runtime.Scenes.FindObjectOfType<GemsBuyerManager>());
+
+        h.Step();
+        Assert.True(start.Maze.ActiveSelf);
+        Assert.False(level.Tile("North").Maze.ActiveSelf);
+        Assert.True(level.Tile("North").BuyArea.SceneObject.ActiveSelf);
+        Assert.False(level.Tile("East").BuyArea.SceneObject.ActiveSelf);
+        Assert.Single(h.Logged("Is enabling maze: Tile Start"));
+        Assert.Single(h.Logged("Is disabling maze: Tile North"));
+        h.StepSeconds(1.1f);
+        Assert.False(start.Locked.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buying_a_tile_counts_it_raises_the_event_before_the_look_changes_and_shows_the_next_pad()
+    {
+        using var h = Build(new MemoryPreferenceStore(), out var level);
+        h.Step();
+        var north = level.Tile("North");
+        var seen = new List<(int Total, bool MazeShown)>();
+        MazeManager.OnAnyTilePurchased += total => seen.Add((total, north.Maze.ActiveSelf));
+
+        north.Manager.PurchaseMaze();
+
+        Assert.Equal([(1, false)], seen);
+        Assert.Equal(1, h.Store.GetInt(MazeManager.TilesUnlockedKey, 0));
+        Assert.True(north.Maze.ActiveSelf);
+        Assert.True(level.Tile("East").BuyArea.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tile_bought_in_an_earlier_run_is_open_before_the_first_frame_with_its_log_line_and_no_second_count()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var h = Build(store, out var first))
+        {
+            h.Step();
+            first.Tile("North").Manager.PurchaseMaze();
+            h.Step();
+        }
+        using var again = Build(store, out var second);
+        Assert.True(second.Tile("North").Maze.ActiveSelf);
+        again.Step();
+        Assert.True(second.Tile("North").Maze.ActiveSelf);
+        Assert.Single(again.Logged("Noticed that maze has been purchased: Tile North"));
+        Assert.Equal(1, store.GetInt(MazeManager.TilesUnlockedKey, 0));
+        Assert.Empty(again.Logged("Noticed that maze has been purchased: Tile Start"));
+    }
+
+    [Fact]
+    public void Every_shipped_level_file_parses_and_builds()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "levels");
+        var files = LevelScenes.Files(folder);
+        Assert.True(files.Count >= 3, $"expected the first chapter's levels in {folder}");
+        foreach (var file in files)
+        {
+            var parsed = LevelFileParser.ParseFile(file);
+            var store = new MemoryPreferenceStore();
+            var assets = Harness.DigAssets(store);
+            using var h = new Harness(scene => LevelBuilder.Build(scene, parsed, assets, LevelBuildHooks.CreateDefault()), store);
+            h.Step(3);
+            Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
+        }
+    }
+
+    [Fact]
+    public void A_malformed_level_file_shows_its_error_instead_of_the_level()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"broken-{Guid.NewGuid():N}.level");
+        File.WriteAllText(path, "level Broken\ntile A\n  open\n  dirt\n    0x0\n");
+        try
+        {
+            using var h = new Harness(scene => LevelScenes.BuildFromFile(scene, path));
+            h.Step();
+            var error = Assert.Single(h.Logged(":5:6:", LogLevel.Error));
+            Assert.Contains(Path.GetFileName(path), error.Text);
+            Assert.Contains(h.Scene.AllObjects(), o => o.Name == "Error" && o.ActiveInHierarchy);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
