@@ -6,9 +6,10 @@ namespace Delvrun.App;
 public static class SceneRegistration
 {
     /// <summary>Registers every scene; the scene of build index 0 starts unless the command line names another.</summary>
-    public static void RegisterAll(EngineRuntime runtime)
+    public static void RegisterAll(EngineRuntime runtime, Delvrun.GameOptions? options = null)
     {
         Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
+        Delvrun.GameScenes.Register(runtime, options ?? new Delvrun.GameOptions());
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
         Delvrun.Content.EconomyTestScene.Register(runtime);
