@@ -36,6 +36,7 @@ public class Autoplay : Behaviour
     private ChestManager[] chests = [];
     private BuyAreaManager[] pads = [];
     private GemsBuyerManager[] buyers = [];
+    private AutoplayPuzzles? puzzles;
     private bool reportedAllBought;
 
     private Job job;
@@ -126,6 +127,7 @@ public class Autoplay : Behaviour
         planned = Runtime.Scenes.Active;
         grid = null;
         finder = null;
+        puzzles = null;
         job = Job.None;
         reportedAllBought = false;
         avoidUntil.Clear();
@@ -148,6 +150,7 @@ public class Autoplay : Behaviour
         chests = scenes.FindObjectsOfType<ChestManager>(includeInactive: true);
         pads = scenes.FindObjectsOfType<BuyAreaManager>(includeInactive: true);
         buyers = scenes.FindObjectsOfType<GemsBuyerManager>(includeInactive: true);
+        puzzles = new AutoplayPuzzles(grid, scenes);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
     }
 
@@ -261,10 +264,10 @@ public class Autoplay : Behaviour
                 {
                     GemManager g => !Available(g),
                     ShovelUpgrade s => !Available(s),
-                    _ => true,
+                    _ => AutoplayPuzzles.Done(target),
                 };
             case Job.Bump:
-                return target is not ChestManager c || c.HasBeenOpened?.Value == true;
+                return target is ChestManager c ? c.HasBeenOpened?.Value == true : AutoplayPuzzles.Done(target);
             case Job.Sell:
                 if (IsWalking) return false;
                 if (GemsHeld != lastAmount)
@@ -328,6 +331,9 @@ public class Autoplay : Behaviour
         if (Try(Job.Buy, start, shovel, payable)) return;
         // a better shovel
         if (Try(Job.Collect, start, shovel, shovels.Where(s => Available(s) && s.shovelLevel > shovel).ToList())) return;
+        if (puzzles != null)
+            foreach (var (bump, targets) in puzzles.Goals())
+                if (Try(bump ? Job.Bump : Job.Collect, start, shovel, targets)) return;
         if (Try(Job.Collect, start, shovel, gems.Where(Available).ToList())) return;
         if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
         if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;

@@ -53,7 +53,7 @@ public sealed class AutoplayGrid
             for (var z = 0; z < t.Depth; z++)
                 for (var x = 0; x < t.Width; x++) tileOf[Index(t.OriginX + x - MinX, t.OriginZ + z - MinZ)] = i;
             foreach (var piece in t.Pieces)
-                if (piece.Kind is PieceKind.Wall or PieceKind.Chest or PieceKind.Door or PieceKind.SwitchDoor or PieceKind.Lever)
+                if (piece.Kind is PieceKind.Wall or PieceKind.Chest)
                     wall[Index(t.OriginX + piece.X - MinX, t.OriginZ + piece.Z - MinZ)] = true;
         }
     }
@@ -68,6 +68,9 @@ public sealed class AutoplayGrid
 
     /// <summary>The tile managers by tile index of the level file, found in the scene.</summary>
     public MazeManager?[] Tiles { get; private set; } = [];
+
+    /// <summary>Cells closed for now by something that can open (a door, a sealed portal); set by the puzzles' planner.</summary>
+    public Func<int, bool>? ExtraBlock { get; set; }
 
     /// <summary>Cells to keep clear of (a pickup that would set the shovel lower), with their extra cost.</summary>
     public Dictionary<int, int> Avoid { get; } = [];
@@ -144,7 +147,7 @@ public sealed class AutoplayGrid
     /// </summary>
     public int Cost(int index, int shovel)
     {
-        if (wall[index] || IsLocked(index)) return Blocked;
+        if (wall[index] || IsLocked(index) || ExtraBlock?.Invoke(index) == true) return Blocked;
         var dirt = DirtLevel(index);
         if (dirt > shovel) return Blocked;
         var cost = dirt >= 0 ? 3 : 1;

@@ -24,6 +24,7 @@ public sealed class LevelBuildHooks
         var hooks = new LevelBuildHooks();
         EconomyPieces.Register(hooks);
         ShovelUpgradePiece.Register(hooks);
+        Puzzles.PuzzlePieces.Register(hooks);
         hooks.Extras.Add(LevelHud.Build);
         hooks.Extras.Add(UpgradeHUDBuilder.Build);
         hooks.Extras.Add(FootprintBuilder.Build);
