@@ -99,7 +99,7 @@ public class Autoplay : Behaviour
             return;
         }
         if (state != LevelState.STARTED) return;
-        var player = PlayerInventoryManager.Instance?.Transform;
+        var player = PlayerInventoryManager.Instance?.Transform ?? TaggedPlayer();
         if (player == null) return;
         if (planned != Runtime.Scenes.Active) BeginLevel();
         if (grid == null)
@@ -169,6 +169,14 @@ public class Autoplay : Behaviour
             return;
         }
         ExpireAvoids(now);
+        if (puzzles?.StepBack(position) is { } away)
+        {
+            backOffDirection = away;
+            backOffUntil = now + 0.3f;
+            script.SetLeftStick(away);
+            job = Job.None;
+            return;
+        }
         if (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds)) Plan(player);
         if (job == Job.None) return;
 
@@ -395,6 +403,15 @@ public class Autoplay : Behaviour
                 else grid.Avoid.Remove(cell);
             }
         }
+    }
+
+    /// <summary>The active object tagged "Player" (a stand-in level's player carries no inventory).</summary>
+    private Transform? TaggedPlayer()
+    {
+        foreach (var scene in Runtime.Scenes.Loaded())
+            foreach (var so in scene.AllObjects())
+                if (so.ActiveInHierarchy && so.CompareTag("Player")) return so.Transform;
+        return null;
     }
 
     /// <summary>A level with no file to plan on: walk at the win collider.</summary>

@@ -88,6 +88,22 @@ public sealed class AutoplayPuzzles
         yield return (true, portals.Where(WantsPortal).Cast<Component>().ToList());
     }
 
+    /// <summary>
+    /// Locks are tried when the player comes into the portal's volume: holding an activator it needs while already
+    /// inside, the player steps out first. The direction to step in, or null.
+    /// </summary>
+    public System.Numerics.Vector2? StepBack(System.Numerics.Vector3 player)
+    {
+        foreach (var p in portals)
+        {
+            if (!WantsPortal(p) || !p.IsPlayerNear) continue;
+            var away = player - p.Transform.Position;
+            away.Y = 0;
+            return away.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(away.X, away.Z)) : new(0, -1);
+        }
+        return null;
+    }
+
     /// <summary>Whether a collect or bump job on <paramref name="target"/> is over.</summary>
     public static bool Done(Component? target) => target switch
     {

@@ -65,6 +65,9 @@ public sealed class PortalDoorManager : Behaviour
     private readonly PlayerContacts contacts = new();
     private bool winStarted;
 
+    /// <summary>True while the player is inside the door's trigger volume.</summary>
+    public bool IsPlayerNear => contacts.IsInside;
+
     /// <summary>True once the last lock has opened.</summary>
     public bool IsUnlocked => winStarted;
 
