@@ -78,7 +78,7 @@ internal sealed class PuzzleScene : IDisposable
     }
 
     /// <summary>Walks the player into <paramref name="volume"/> and steps until the enter callbacks came.</summary>
-    public void Enter(SceneObject volume) => Harness.MoveInto(Player, volume);
+    public void Enter(SceneObject volume, Vector3 offset = default) => Harness.MoveInto(Player, volume, offset);
 
     /// <summary>Takes the player far away and steps until the exit callbacks came.</summary>
     public void Leave() => Harness.MoveAway(Player, new Vector3(-20, 0, 0));
