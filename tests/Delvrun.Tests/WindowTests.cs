@@ -17,7 +17,7 @@ public class WindowTests
         var xvfb = NeedXvfb();
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = Executable.Run(["--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
+        var r = Executable.Run(["--scene", "demo", "--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));

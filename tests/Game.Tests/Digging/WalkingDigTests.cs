@@ -72,4 +72,45 @@ public sealed class WalkingDigTests
             Assert.Equal(keys.Count, keys.Distinct().Count());
         }
     }
+
+    // an open tile with nothing in the way, a locked tile beyond its pad
+    private const string Fenced = """
+        level Fenced
+        tile Start
+          at 0 0
+          open
+          neighbours North
+          dirt
+            ...
+            ...
+          pieces
+            ...
+            .@.
+        tile North
+          at 0 3
+          price 50
+          dirt
+            000
+        """;
+
+    [Theory]
+    [InlineData(0f, -1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void The_player_can_neither_leave_the_level_nor_walk_into_a_locked_tile(float x, float z)
+    {
+        var store = new MemoryPreferenceStore();
+        var assets = Harness.DigAssets(store);
+        LevelBuildContext built = null!;
+        using var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(Fenced, "fenced.level"), assets, LevelBuildHooks.CreateDefault()), store);
+        h.Step();
+        h.Input.SetLeftStick(new Vector2(x, z));
+        h.StepSeconds(3f);
+
+        var p = built.Player!.Transform.Position;
+        // the open tile spans 0..3 in x and 0..2 in z; its neighbour's pad cell is (1, 2)
+        Assert.InRange(p.X, 0f, 3f);
+        Assert.InRange(p.Z, 0f, 3f);
+    }
 }

@@ -16,8 +16,8 @@ public sealed class ChapterPlayTests
         using var runtime = new EngineRuntime(store, seed: 3);
         runtime.Log.MessageLogged += m => lines.Add(m.Text);
         runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
-        Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = true });
+        Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
         var crystals = 0;
         var crossings = 0;
         PortalActivatorManager.OnPlayerCollectAnyActivator += () => crystals++;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Bank;
 using Engine;
 using Engine.UI;
 
@@ -14,7 +13,7 @@ namespace Delvrun.Content.Levels;
 public static class LevelBuilder
 {
     /// <summary>Dig-burst particles per dug cube.</summary>
-    public const int BurstParticles = 14;
+    public const int BurstParticles = 18;
 
     public static LevelBuildContext Build(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null)
     {
@@ -273,7 +272,7 @@ public static class LevelBuilder
         ps.ShapeRadius = 0.45f;
         ps.StartSpeed = new ParticleRange(1.5f, 4f);
         ps.StartLifetime = new ParticleRange(0.4f, 0.8f);
-        ps.StartSize = new ParticleRange(0.18f, 0.34f);
+        ps.StartSize = new ParticleRange(0.24f, 0.42f);
         ps.GravityModifier = 1.2f;
         ps.FadeOut = true;
         ps.EndSizeMultiplier = 0.5f;
@@ -343,7 +342,4 @@ public static class LevelBuilder
         vcam.FollowOffset = CameraOffset;
         vcam.Damping = 0.2f;
     }
-
-    /// <summary>The currency a level's inventory holds, for the pieces that pay or credit it.</summary>
-    internal static Currency? Coins(LevelBuildContext context) => context.Assets.Inventory?.Coins;
 }

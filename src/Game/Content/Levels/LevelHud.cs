@@ -14,9 +14,9 @@ public static class LevelHud
         var inventory = context.Assets.Inventory;
         if (inventory == null) return;
         var canvas = UiObjects.Canvas(context.Scene, "HUD", 3);
-        var panel = SpriteFactory.RoundedRect(28, new Vector4(1, 1, 1, 1), "HudPanel");
-        if (inventory.Coins != null) CurrencyHud(canvas.Transform, "Coins HUD", inventory.Coins, new Vector2(24, -18), panel, SpriteFactory.Coin());
-        if (inventory.Gems != null) CurrencyHud(canvas.Transform, "Gems HUD", inventory.Gems, new Vector2(280, -18), panel, SpriteFactory.Gem());
+        var panel = Visuals.Panel;
+        if (inventory.Coins != null) CurrencyHud(canvas.Transform, "Coins HUD", inventory.Coins, new Vector2(24, -18), panel, Visuals.Coin);
+        if (inventory.Gems != null) CurrencyHud(canvas.Transform, "Gems HUD", inventory.Gems, new Vector2(280, -18), panel, Visuals.Gem);
     }
 
     private static void CurrencyHud(Transform canvas, string name, Currency currency, Vector2 offset, Sprite panel, Sprite icon)
