@@ -150,7 +150,7 @@ public class Autoplay : Behaviour
         chests = scenes.FindObjectsOfType<ChestManager>(includeInactive: true);
         pads = scenes.FindObjectsOfType<BuyAreaManager>(includeInactive: true);
         buyers = scenes.FindObjectsOfType<GemsBuyerManager>(includeInactive: true);
-        puzzles = new AutoplayPuzzles(grid, scenes);
+        puzzles = new AutoplayPuzzles(grid, Runtime);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
     }
 
@@ -272,10 +272,10 @@ public class Autoplay : Behaviour
                 {
                     GemManager g => !Available(g),
                     ShovelUpgrade s => !Available(s),
-                    _ => AutoplayPuzzles.Done(target),
+                    _ => puzzles?.Done(target) ?? true,
                 };
             case Job.Bump:
-                return target is ChestManager c ? c.HasBeenOpened?.Value == true : AutoplayPuzzles.Done(target);
+                return target is ChestManager c ? c.HasBeenOpened?.Value == true : puzzles?.Done(target) ?? true;
             case Job.Sell:
                 if (IsWalking) return false;
                 if (GemsHeld != lastAmount)

@@ -19,9 +19,13 @@ public sealed class AutoplayPuzzles
     private readonly PortalDoorManager[] portals;
     private readonly Dictionary<int, List<Func<bool>>> blockers = [];
 
-    public AutoplayPuzzles(AutoplayGrid grid, SceneManager scenes)
+    private readonly EngineRuntime runtime;
+
+    public AutoplayPuzzles(AutoplayGrid grid, EngineRuntime runtime)
     {
         this.grid = grid;
+        this.runtime = runtime;
+        var scenes = runtime.Scenes;
         keys = scenes.FindObjectsOfType<DoorKeyManager>(includeInactive: true);
         doors = scenes.FindObjectsOfType<DoorManager>(includeInactive: true);
         levers = scenes.FindObjectsOfType<SwitchLeverManager>(includeInactive: true);
@@ -105,13 +109,30 @@ public sealed class AutoplayPuzzles
     }
 
     /// <summary>Whether a collect or bump job on <paramref name="target"/> is over.</summary>
-    public static bool Done(Component? target) => target switch
+    public bool Done(Component? target)
     {
-        DoorKeyManager k => !Available(k),
-        PortalActivatorManager a => !Available(a),
-        DoorManager d => !Closed(d),
-        SwitchLeverManager l => l.isOpen || !l.SceneObject.ActiveInHierarchy,
-        PortalDoorManager p => !WantsPortal(p),
-        _ => true,
-    };
+        var done = target switch
+        {
+            DoorKeyManager k => !Available(k),
+            PortalActivatorManager a => !Available(a),
+            DoorManager d => !Closed(d),
+            SwitchLeverManager l => l.isOpen || !l.SceneObject.ActiveInHierarchy,
+            PortalDoorManager p => !WantsPortal(p),
+            _ => true,
+        };
+        if (done && target != null)
+        {
+            var what = target switch
+            {
+                DoorKeyManager => "picked up a key",
+                PortalActivatorManager => "picked up a crystal",
+                DoorManager => "opened a door",
+                SwitchLeverManager => "flipped a lever",
+                PortalDoorManager p => p.IsUnlocked ? "unlocked the portal" : "lit portal locks",
+                _ => null,
+            };
+            if (what != null) runtime.Log.Info($"autoplay: {what} at {runtime.Time.GameTime:0.0} s");
+        }
+        return done;
+    }
 }

@@ -188,7 +188,8 @@ public static class PuzzlePieces
 
         var trigger = so.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(0.8f, 1.2f, 0.8f) * cs;
+        // small, so that only walking onto the lever flips it, not passing by
+        trigger.Size = new Vector3(0.5f, 1.2f, 0.5f) * cs;
         trigger.Center = new Vector3(0, 0.6f * cs, 0);
         var lever = so.AddComponent<SwitchLeverManager>();
         lever.lineRenderer = line;
