@@ -3,12 +3,19 @@ using Engine;
 
 namespace Delvrun.Puzzles;
 
-/// <summary>Swings a key door's panel open about its hinge when its animator's open trigger is set.</summary>
+/// <summary>
+/// Swings a key door's two leaves open about their hinges, into the passage beyond, when its animator's open
+/// trigger is set; the animator's speed speeds the swing up (a door opened before stands open at once).
+/// </summary>
 public sealed class DoorSwing : Behaviour
 {
     public string trigger = "Open";
-    public float openAngle = -105f;
-    public float degreesPerSecond = 160f;
+    public float openAngle = 100f;
+    public float degreesPerSecond = 110f;
+
+    /// <summary>The leaf hinged on the left (it turns one way) and the one hinged on the right (the other way).</summary>
+    public Transform? leftLeaf;
+    public Transform? rightLeaf;
 
     private Animator? animator;
     private bool opening;
@@ -23,8 +30,9 @@ public sealed class DoorSwing : Behaviour
     {
         if (animator == null) return;
         if (!opening && animator.ConsumeTrigger(trigger)) opening = true;
-        if (!opening || angle <= openAngle) return;
-        angle = MathF.Max(openAngle, angle - Time.DeltaTime * degreesPerSecond * animator.Speed);
-        Transform.LocalEulerAngles = new Vector3(0, angle, 0);
+        if (!opening || angle >= openAngle) return;
+        angle = MathF.Min(openAngle, angle + Time.DeltaTime * degreesPerSecond * animator.Speed);
+        if (leftLeaf != null) leftLeaf.LocalEulerAngles = new Vector3(0, -angle, 0);
+        if (rightLeaf != null) rightLeaf.LocalEulerAngles = new Vector3(0, angle, 0);
     }
 }

@@ -27,8 +27,8 @@ public static class PuzzlePieces
     public static readonly Vector4 CableOff = new(1f, 0.25f, 0.2f, 1f);
 
     private static readonly Material Gold = new("Key Gold", new Vector4(1f, 0.8f, 0.15f, 1f));
-    private static readonly Material Wood = new("Door Wood", new Vector4(0.55f, 0.33f, 0.16f, 1f));
-    private static readonly Material WoodDark = new("Door Wood Dark", new Vector4(0.42f, 0.24f, 0.11f, 1f));
+    private static readonly Material Wood = new("Door Wood", new Vector4(0.78f, 0.3f, 0.18f, 1f));
+    private static readonly Material WoodDark = new("Door Wood Dark", new Vector4(0.55f, 0.2f, 0.12f, 1f));
     private static readonly Material Iron = new("Door Iron", new Vector4(0.3f, 0.32f, 0.38f, 1f));
     private static readonly Material Stone = new("Puzzle Stone", new Vector4(0.5f, 0.52f, 0.6f, 1f));
     private static readonly Material StoneDark = new("Puzzle Stone Dark", new Vector4(0.33f, 0.34f, 0.42f, 1f));
@@ -120,24 +120,34 @@ public static class PuzzlePieces
         Part(PrimitiveType.Cube, so.Transform, StoneDark, "Post L", new Vector3(-0.46f, 0.75f, 0), new Vector3(0.1f, 1.5f, 0.3f));
         Part(PrimitiveType.Cube, so.Transform, StoneDark, "Post R", new Vector3(0.46f, 0.75f, 0), new Vector3(0.1f, 1.5f, 0.3f));
         Part(PrimitiveType.Cube, so.Transform, StoneDark, "Lintel", new Vector3(0, 1.55f, 0), new Vector3(1.04f, 0.14f, 0.3f));
-        var hinge = new SceneObject("Hinge", so.Transform);
-        hinge.Transform.LocalPosition = new Vector3(-0.41f, 0, 0);
-        Part(PrimitiveType.Cube, hinge.Transform, Wood, "Panel", new Vector3(0.41f, 0.7f, 0), new Vector3(0.82f, 1.38f, 0.1f));
-        for (var i = 0; i < 3; i++)
-            Part(PrimitiveType.Cube, hinge.Transform, WoodDark, "Plank", new Vector3(0.14f + i * 0.27f, 0.7f, -0.055f), new Vector3(0.03f, 1.36f, 0.02f));
-        Part(PrimitiveType.Cube, hinge.Transform, Iron, "Band", new Vector3(0.41f, 1.15f, -0.06f), new Vector3(0.84f, 0.08f, 0.02f));
-        Part(PrimitiveType.Cube, hinge.Transform, Iron, "Band 2", new Vector3(0.41f, 0.3f, -0.06f), new Vector3(0.84f, 0.08f, 0.02f));
-        // a golden lock with a keyhole says a key opens it
-        Part(PrimitiveType.Cube, hinge.Transform, Gold, "Lock", new Vector3(0.41f, 0.75f, -0.08f), new Vector3(0.26f, 0.24f, 0.06f));
-        Part(PrimitiveType.Cube, hinge.Transform, Gold, "Lock Back", new Vector3(0.41f, 0.75f, 0.08f), new Vector3(0.26f, 0.24f, 0.06f));
-        Part(PrimitiveType.Sphere, hinge.Transform, StoneDark, "Keyhole", new Vector3(0.41f, 0.77f, -0.115f), new Vector3(0.07f, 0.07f, 0.02f));
-        hinge.AddComponent<Animator>();
-        hinge.AddComponent<DoorSwing>();
+        var leaves = new SceneObject("Leaves", so.Transform);
+        leaves.Transform.LocalPosition = Vector3.Zero;
+        var swing = leaves.AddComponent<DoorSwing>();
+        swing.leftLeaf = Leaf(leaves.Transform, -1);
+        swing.rightLeaf = Leaf(leaves.Transform, 1);
+        leaves.AddComponent<Animator>();
         var box = so.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 2.4f, 1f) * cs;
         box.Center = new Vector3(0, 1.2f * cs, 0);
         so.AddComponent<DoorManager>();
         so.SetActive(true);
+    }
+
+    /// <summary>One leaf of a key door, hinged at the post on <paramref name="side"/> (-1 left, 1 right), with half the lock.</summary>
+    private static Transform Leaf(Transform parent, int side)
+    {
+        var hinge = new SceneObject(side < 0 ? "Left Leaf" : "Right Leaf", parent).Transform;
+        hinge.LocalPosition = new Vector3(0.41f * side, 0, 0);
+        var mid = -0.205f * side;
+        Part(PrimitiveType.Cube, hinge, Wood, "Panel", new Vector3(mid, 0.7f, 0), new Vector3(0.4f, 1.38f, 0.1f));
+        for (var i = 0; i < 2; i++)
+            Part(PrimitiveType.Cube, hinge, WoodDark, "Plank", new Vector3(mid + (i == 0 ? -0.1f : 0.1f), 0.7f, -0.055f), new Vector3(0.03f, 1.36f, 0.02f));
+        Part(PrimitiveType.Cube, hinge, Iron, "Band", new Vector3(mid, 1.15f, -0.06f), new Vector3(0.42f, 0.08f, 0.02f));
+        Part(PrimitiveType.Cube, hinge, Iron, "Band 2", new Vector3(mid, 0.3f, -0.06f), new Vector3(0.42f, 0.08f, 0.02f));
+        // the golden lock sits across the leaves' meeting edge: a key opens it
+        Part(PrimitiveType.Cube, hinge, Gold, "Lock", new Vector3(-0.34f * side, 0.75f, -0.08f), new Vector3(0.14f, 0.26f, 0.06f));
+        if (side < 0) Part(PrimitiveType.Sphere, hinge, StoneDark, "Keyhole", new Vector3(0.36f, 0.77f, -0.115f), new Vector3(0.06f, 0.06f, 0.02f));
+        return hinge;
     }
 
     /// <summary>True when the cells left and right of a door are closed, so its panel spans the x axis.</summary>

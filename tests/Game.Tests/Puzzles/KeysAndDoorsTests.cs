@@ -36,7 +36,7 @@ public sealed class KeysAndDoorsTests : IDisposable
         var box = so.AddComponent<BoxCollider>();
         box.Size = new Vector3(1, 2, 1);
         box.Center = new Vector3(0, 1, 0);
-        new SceneObject("Hinge", so.Transform).AddComponent<Animator>();
+        new SceneObject("Leaves", so.Transform).AddComponent<Animator>();
         so.AddComponent<DoorManager>();
     }).GetComponent<DoorManager>()!;
 
@@ -111,7 +111,7 @@ public sealed class KeysAndDoorsTests : IDisposable
         var swing = door.animator!.SceneObject.AddComponent<DoorSwing>();
         s.PushInto(door.SceneObject, seconds: 0.2f);
         Assert.True(swing.IsOpening);
-        Assert.InRange(swing.Angle, swing.openAngle + 1, -1);
+        Assert.InRange(swing.Angle, 1, swing.openAngle - 1);
         s.Harness.StepSeconds(1f);
         Assert.Equal(swing.openAngle, swing.Angle);
 
