@@ -7,8 +7,8 @@ using Engine.UI;
 namespace Delvrun.Puzzles;
 
 /// <summary>
-/// Gives the level's player its visual events: the collect animation (the model turns to the camera and the shovel in
-/// hand is put away) and the balloon shown near a portal that the held activators do not open. Also registers the
+/// Gives the level's player its visual events: the collect animation (the model turns to the camera, hops, and the
+/// shovel in hand is put away) and the balloon shown near a portal that the held activators do not open. Also registers the
 /// flag sprites that name tags show.
 /// </summary>
 public static class PlayerPresentation
@@ -26,6 +26,7 @@ public static class PlayerPresentation
         var visual = player.Transform.Find(PlayerFactory.VisualName);
         events.playerVisualObj = visual;
         events.playerAnimator = visual?.SceneObject.GetComponent<Animator>();
+        if (visual != null) visual.SceneObject.AddComponent<CollectPose>().collectBool = events.collectBool;
         var shovel = visual?.Find("Body/Shovel Pivot");
         if (shovel != null) events.collectAnimationDisableObjects.Add(shovel.SceneObject);
         events.portalBaloon = Balloon(player.Transform);
