@@ -92,13 +92,15 @@ public class Autoplay : Behaviour
         if (won >= levelsToWin) return;
         var events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
         var state = events != null ? LevelEvents.ActualState : LevelState.STARTED;
-        if (state == LevelState.LOADED)
+        // a level with no tap-to-play screen is played as it stands
+        if (state == LevelState.LOADED && FindObjectOfType<TapToPlay>() != null)
         {
             Tap();
             return;
         }
+        if (state == LevelState.LOADED) state = LevelState.STARTED;
         if (state != LevelState.STARTED) return;
-        var player = PlayerInventoryManager.Instance?.Transform;
+        var player = PlayerInventoryManager.Instance?.Transform ?? FindPlayer();
         if (player == null) return;
         if (planned != Runtime.Scenes.Active) BeginLevel();
         if (grid == null)
@@ -389,6 +391,14 @@ public class Autoplay : Behaviour
                 else grid.Avoid.Remove(cell);
             }
         }
+    }
+
+    private Transform? FindPlayer()
+    {
+        foreach (var scene in Runtime.Scenes.Loaded())
+            foreach (var so in scene.AllObjects())
+                if (so.ActiveInHierarchy && so.CompareTag("Player")) return so.Transform;
+        return null;
     }
 
     /// <summary>A level with no file to plan on: walk at the win collider.</summary>
