@@ -29,6 +29,12 @@ public class Autoplay : Behaviour
     private bool tapPressed;
 
     private Scene? planned;
+    private Scene? lookedAt;
+    private float lookedAtTime;
+    private LevelEvents? events;
+    private TapToPlay? tapToPlay;
+    private WinLevelCollider[] winColliders = [];
+    private float winsFound = float.NegativeInfinity;
     private AutoplayGrid? grid;
     private AutoplayPathfinder? finder;
     private GemManager[] gems = [];
@@ -56,6 +62,9 @@ public class Autoplay : Behaviour
     private readonly Dictionary<int, float> avoidUntil = [];
 
     public ScriptedInput Script => script;
+
+    /// <summary>Plans made so far (each a path search over the level).</summary>
+    public int Plans { get; private set; }
     public int LevelsWon => won;
 
     /// <summary>The grid of the level being played, or null in a level without a file.</summary>
@@ -90,10 +99,10 @@ public class Autoplay : Behaviour
     {
         script.ReleaseAll();
         if (won >= levelsToWin) return;
-        var events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
-        var state = events != null ? LevelEvents.ActualState : LevelState.STARTED;
+        LookAround();
+        var state = events is { IsDestroyed: false } ? LevelEvents.ActualState : LevelState.STARTED;
         // a level with no tap-to-play screen is played as it stands
-        if (state == LevelState.LOADED && FindObjectOfType<TapToPlay>() != null)
+        if (state == LevelState.LOADED && tapToPlay is { IsDestroyed: false })
         {
             Tap();
             return;
@@ -111,10 +120,26 @@ public class Autoplay : Behaviour
         Play(player);
     }
 
+    /// <summary>
+    /// Finds the level events and the tap-to-play screen after a scene change (a search walks every object, so it is
+    /// not repeated while playing), and looks again for a tap-to-play screen while the level waits for one.
+    /// </summary>
+    private void LookAround()
+    {
+        var now = Time.RealTime;
+        var changed = lookedAt != Runtime.Scenes.Active || events is { IsDestroyed: true };
+        var waiting = events != null && LevelEvents.ActualState == LevelState.LOADED && now - lookedAtTime > 0.25f;
+        if (!changed && !waiting) return;
+        lookedAt = Runtime.Scenes.Active;
+        lookedAtTime = now;
+        events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
+        tapToPlay = Runtime.Scenes.FindObjectOfType<TapToPlay>();
+    }
+
     /// <summary>A tap is a press and a release: alternate frames while the tap-to-play screen waits.</summary>
     private void Tap()
     {
-        var tap = FindObjectOfType<TapToPlay>();
+        var tap = tapToPlay;
         if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
         {
             script.Press(Key.Space);
@@ -130,6 +155,7 @@ public class Autoplay : Behaviour
         finder = null;
         job = Job.None;
         reportedAllBought = false;
+        winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
         var file = Path.Combine(LevelScenes.LevelsFolder(Runtime), planned.Name + ".level");
         if (!File.Exists(file)) return;
@@ -308,6 +334,7 @@ public class Autoplay : Behaviour
     {
         if (grid == null || finder == null) return;
         lastPlan = Time.GameTime;
+        Plans++;
         var (px, pz) = grid.CellOf(player.Position);
         if (!grid.Inside(px, pz))
         {
@@ -334,7 +361,13 @@ public class Autoplay : Behaviour
         if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
         if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;
         if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList())) return;
-        var wins = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>().Where(w => w.IsActiveAndEnabled).ToList();
+        // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
+        if (Time.GameTime - winsFound > 5f)
+        {
+            winsFound = Time.GameTime;
+            winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
+        }
+        var wins = winColliders.Where(w => !w.IsDestroyed && w.IsActiveAndEnabled).ToList();
         if (Try(Job.Win, start, shovel, wins)) return;
 
         if (!reportedAllBought && grid.Tiles.Length > 0 && grid.Tiles.All(t => t == null || t.isEnabled))
