@@ -15,7 +15,10 @@ public static class CubeFieldRun
     private const int Side = 100;
     private const int Warmup = 30;
     private const int Measure = 300;
-    private const int Digs = 60;
+    private const int Digs = 300;
+
+    /// <summary>Digs before the timing starts, so the rebuild code runs optimised (tiered compilation) as it does in a long game.</summary>
+    private const int DigWarmup = 150;
 
     public static void RegisterFrameRun() => FrameRuns.Runs["cubes"] = Run;
 
@@ -48,7 +51,7 @@ public static class CubeFieldRun
         {
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             var renderer = host.Renderer!;
-            if (dugLastFrame && frame > 1) rebuildMs.Add(renderer.BatchUpdateMs);
+            if (dugLastFrame && frame > 1 && digFramesLeft < Digs - DigWarmup) rebuildMs.Add(renderer.BatchUpdateMs);
             if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches");
             dugLastFrame = false;
             if (phase == "solid" && frame == phaseStart + Measure)
@@ -113,7 +116,7 @@ public static class CubeFieldRun
         if (rebuildMs.Count > 0)
         {
             rebuildMs.Sort();
-            Console.WriteLine($"  rebuild + upload after one cube disappears: median {rebuildMs[rebuildMs.Count / 2]:F3} ms, p95 {rebuildMs[(int)(rebuildMs.Count * 0.95)]:F3} ms, max {rebuildMs[^1]:F3} ms ({rebuildMs.Count} digs)");
+            Console.WriteLine($"  rebuild + upload after one cube disappears: median {rebuildMs[rebuildMs.Count / 2]:F3} ms, p95 {rebuildMs[(int)(rebuildMs.Count * 0.95)]:F3} ms, max {rebuildMs[^1]:F3} ms ({rebuildMs.Count} digs after {DigWarmup} to warm up)");
         }
         return 0;
     }

@@ -16,11 +16,11 @@ public sealed class LaunchOptions
           --seed N           seed of the game's random numbers
           --fullscreen       start in fullscreen (F11 toggles it)
           --report FILE      write a JSON summary of the run at exit
-          --autoplay         the game plays itself: taps to play, digs, sells, buys tiles, level after level
-          --dev              developer aids: F1 debug panel, backquote console, level keys
+          --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
+          --autoplay         play the first level by itself (tap, walk to the portal, win)
           --help             show this text
 
-        Keys: WASD or arrows move, F11 fullscreen, F12 screenshot into the data folder.
+        Keys: WASD or arrows move, Space or Enter taps, Esc pauses, F11 fullscreen, F12 screenshot into the data folder.
         """;
 
     public string? DataDir { get; private set; }
@@ -32,8 +32,8 @@ public sealed class LaunchOptions
     public bool FullScreen { get; private set; }
     public string? Report { get; private set; }
     public bool Help { get; private set; }
-    public bool Autoplay { get; private set; }
     public bool Dev { get; private set; }
+    public bool Autoplay { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and a message for the player.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -56,11 +56,11 @@ public sealed class LaunchOptions
                 case "--headless":
                     o.Headless = true;
                     break;
-                case "--autoplay":
-                    o.Autoplay = true;
-                    break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
                     break;
                 case "--fullscreen":
                     o.FullScreen = true;

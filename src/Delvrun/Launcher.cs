@@ -38,7 +38,7 @@ public static class Launcher
             runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
             log.Info($"Delvrun {runtime.Application.Version} on {runtime.Application.SystemDescription}; data in {dataDir}; seed {seed}");
 
-            SceneRegistration.RegisterAll(runtime, new Delvrun.GameOptions { Autoplay = options.Autoplay, DevMode = options.Dev });
+            SceneRegistration.RegisterAll(runtime, options);
             var first = options.Scene != null ? runtime.Scenes.Find(options.Scene) : runtime.Scenes.Find(0) ?? runtime.Scenes.Definitions.FirstOrDefault();
             if (first == null)
             {

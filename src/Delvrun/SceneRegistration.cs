@@ -6,10 +6,12 @@ namespace Delvrun.App;
 public static class SceneRegistration
 {
     /// <summary>Registers every scene; the scene of build index 0 starts unless the command line names another.</summary>
-    public static void RegisterAll(EngineRuntime runtime, Delvrun.GameOptions? options = null)
+    public static void RegisterAll(EngineRuntime runtime, LaunchOptions options)
     {
+        GameScenes.Register(runtime, new GameOptions { DevMode = options.Dev, Autoplay = options.Autoplay });
+        // the level files replace the stand-in level scenes of the same names
         Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
-        Delvrun.GameScenes.Register(runtime, options ?? new Delvrun.GameOptions());
+        // the renderer's own scenes stay reachable with --scene demo and --scene orientation
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
         Delvrun.Content.EconomyTestScene.Register(runtime);

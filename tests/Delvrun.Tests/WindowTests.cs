@@ -17,7 +17,7 @@ public class WindowTests
         var xvfb = NeedXvfb();
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = Executable.Run(["--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
+        var r = Executable.Run(["--scene", "demo", "--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -65,12 +65,17 @@ public class WindowTests
     [LinuxFact]
     public void With_no_display_the_game_says_so_and_exits_with_code_2()
     {
-        var r = Executable.Run(["--frames", "5"], setup: psi =>
+        var unset = Executable.Run(["--frames", "5"], setup: psi =>
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         });
-        Assert.Equal(2, r.ExitCode);
-        Assert.Contains("no display: run under a desktop session or with --headless", r.Error);
+        Assert.Equal(2, unset.ExitCode);
+        Assert.Contains("no display: run under a desktop session or with --headless", unset.Error);
+
+        // a display that does not answer is no display either (the window library would crash on it)
+        var dead = Executable.Run(["--frames", "5", "--data-dir", Executable.TempDir()], setup: psi => psi.Environment["DISPLAY"] = ":97");
+        Assert.True(dead.ExitCode == 2, $"exit {dead.ExitCode}\n{dead.Output}\n{dead.Error}");
+        Assert.Contains("no display: run under a desktop session or with --headless", dead.Error);
     }
 }

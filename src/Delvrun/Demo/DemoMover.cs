@@ -3,11 +3,14 @@ using Engine;
 
 namespace Delvrun.App.Demo;
 
-/// <summary>Moves the demo digger with the "Horizontal" and "Vertical" axes and digs the walls it walks into.</summary>
+/// <summary>Moves the demo digger with the on-screen stick (or the "Horizontal" and "Vertical" axes) and digs the walls it walks into.</summary>
 public sealed class DemoMover : Behaviour
 {
     public float Speed { get; set; } = 6f;
     public DemoField? Field { get; set; }
+
+    /// <summary>The on-screen stick; it also answers to the keys and the gamepad.</summary>
+    public Engine.UI.Joystick? Stick { get; set; }
     private ParticleSystem? dust;
 
     protected override void Start()
@@ -29,7 +32,8 @@ public sealed class DemoMover : Behaviour
 
     protected override void Update()
     {
-        var input = new Vector3(Input.GetAxis("Horizontal"), 0, Input.GetAxis("Vertical"));
+        var axes = Stick?.Direction ?? new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        var input = new Vector3(axes.X, 0, axes.Y);
         if (input.LengthSquared() > 1) input = Vector3.Normalize(input);
         var t = Transform;
         if (input.LengthSquared() > 0.0001f)

@@ -56,7 +56,9 @@ public static class DemoScene
 
         var player = BuildDigger(scene);
         player.Transform.EulerAngles = new Vector3(0, 160, 0);
-        player.AddComponent<DemoMover>().Field = dig;
+        var mover = player.AddComponent<DemoMover>();
+        mover.Field = dig;
+        mover.Stick = DemoHud.Build(scene, dig, new Vector3(5, 2.6f, 4)).Stick;
 
         var camera = scene.CreateObject("Main Camera");
         camera.Transform.Position = new Vector3(0, 9, -9);

@@ -19,7 +19,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly StaticBatcher batcher;
     private readonly TextureCache textures = new();
-    private readonly Dictionary<Engine.Mesh, (List<RlMesh> Gpu, int Version)> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Engine.Mesh> unused = [];
+    private int frame;
     private readonly MeshWriter writer = new();
     private readonly List<(float Depth, MeshRenderer Renderer)> transparent = [];
     private readonly List<(float Depth, ParticleSystem System)> systems = [];
@@ -50,13 +52,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Milliseconds spent this frame keeping the static batches current (finding changes, rebuilding, uploading).</summary>
     public double BatchUpdateMs { get; private set; }
 
-    /// <summary>Vertices of the view's flipped camera, for tests: the world-to-clip matrix in row-vector convention.</summary>
+    /// <summary>The last frame's world-to-clip matrix (row-vector convention), Z flip included.</summary>
     public Matrix4x4 ViewProjection { get; private set; }
 
     /// <summary>Clears the screen and draws the 3D scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
         DrawCallsLastFrame = 0;
+        EvictUnused();
         var camera = world.MainCamera;
         Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
         var batchClock = System.Diagnostics.Stopwatch.StartNew();
@@ -165,12 +168,36 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private List<RlMesh> Gpu(Engine.Mesh mesh)
     {
-        if (meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version) return e.Gpu;
-        if (e.Gpu != null) MeshWriter.Unload(e.Gpu);
+        if (meshes.TryGetValue(mesh, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == mesh.Version) return e.Gpu;
+        }
         writer.Write(mesh, Matrix4x4.Identity);
-        var gpu = writer.Finish();
-        meshes[mesh] = (gpu, mesh.Version);
+        var gpu = writer.Finish(e?.Gpu);
+        meshes[mesh] = new GpuMesh(gpu, mesh.Version) { LastUsed = frame };
         return gpu;
+    }
+
+    /// <summary>Frees the GPU copies of meshes that have not been drawn for a few seconds.</summary>
+    private void EvictUnused()
+    {
+        if (++frame % 300 != 0) return;
+        unused.Clear();
+        foreach (var (mesh, gpu) in meshes)
+            if (frame - gpu.LastUsed > 600) unused.Add(mesh);
+        foreach (var mesh in unused)
+        {
+            MeshWriter.Unload(meshes[mesh].Gpu);
+            meshes.Remove(mesh);
+        }
+    }
+
+    private sealed class GpuMesh(List<RlMesh> gpu, int version)
+    {
+        public readonly List<RlMesh> Gpu = gpu;
+        public readonly int Version = version;
+        public int LastUsed;
     }
 
     private void DrawParticles(Engine.Camera camera, Vector3 camPos, Vector3 camForward)
@@ -297,7 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
-        foreach (var (gpu, _) in meshes.Values) MeshWriter.Unload(gpu);
+        foreach (var m in meshes.Values) MeshWriter.Unload(m.Gpu);
         meshes.Clear();
         textures.Dispose();
         Rl.UnloadTexture(dot);

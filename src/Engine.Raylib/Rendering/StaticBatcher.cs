@@ -98,7 +98,7 @@ internal sealed class StaticBatcher : IDisposable
         var center = Vector3.Transform(mesh.Bounds.Center, worldMatrix);
         var key = new BatchKey(material ?? DefaultMaterial, Cell(center.X), Cell(center.Y), Cell(center.Z));
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(key);
-        batch.Members.Add(m);
+        batch.Add(m);
         m.Batch = batch;
         dirty.Add(batch);
         if (mesh.Primitive == PrimitiveType.Cube && IsAxisAligned(worldMatrix))
@@ -107,6 +107,14 @@ internal sealed class StaticBatcher : IDisposable
             var b = new Bounds(Vector3.Zero, Vector3.One).Transformed(worldMatrix);
             m.Min = b.Min;
             m.Max = b.Max;
+            m.Faces = new FaceRect[6];
+            for (var f = 0; f < 6; f++)
+            {
+                var axis = f >> 1;
+                var (a, c) = Others(axis);
+                var plane = (f & 1) == 0 ? Axis(m.Max, axis) : Axis(m.Min, axis);
+                m.Faces[f] = new FaceRect(Q(plane), m.Color, Q(Axis(m.Min, a)), Q(Axis(m.Min, c)), Q(Axis(m.Max, a)), Q(Axis(m.Max, c)));
+            }
             for (var f = 0; f < 6; f++)
             {
                 var fk = Face(m, f);
@@ -157,7 +165,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         if (m.Batch != null)
         {
-            m.Batch.Members.Remove(m);
+            m.Batch.Remove(m);
             dirty.Add(m.Batch);
         }
     }
@@ -196,17 +204,14 @@ internal sealed class StaticBatcher : IDisposable
 
         // visible faces of the cubes, by direction; coplanar neighbours of one colour merge into larger rectangles
         for (var f = 0; f < 6; f++) faceLists[f].Clear();
-        foreach (var m in batch.Members)
+        var members = batch.Members;
+        for (var i = 0; i < members.Count; i++)
         {
-            if (!m.IsBox) continue;
+            var m = members[i];
+            if (m.Faces == null) continue;
+            var hidden = m.Hidden;
             for (var f = 0; f < 6; f++)
-            {
-                if ((m.Hidden & (1 << f)) != 0) continue;
-                var axis = f >> 1;
-                var (a, b) = Others(axis);
-                var plane = (f & 1) == 0 ? Axis(m.Max, axis) : Axis(m.Min, axis);
-                faceLists[f].Add(new FaceRect(Q(plane), m.Color, Q(Axis(m.Min, a)), Q(Axis(m.Min, b)), Q(Axis(m.Max, a)), Q(Axis(m.Max, b))));
-            }
+                if ((hidden & (1 << f)) == 0) faceLists[f].Add(m.Faces[f]);
         }
         for (var f = 0; f < 6; f++)
         {
@@ -234,7 +239,7 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Joins touching faces of one plane and colour: first into runs along the first axis, then runs of equal extent into rectangles.</summary>
     private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result)
     {
-        faces.Sort(RowOrder.Instance);
+        SortFaces(faces, rows: true);
         runs.Clear();
         var cur = faces[0];
         for (var i = 1; i < faces.Count; i++)
@@ -244,7 +249,7 @@ internal sealed class StaticBatcher : IDisposable
             else { runs.Add(cur); cur = n; }
         }
         runs.Add(cur);
-        runs.Sort(ColumnOrder.Instance);
+        SortFaces(runs, rows: false);
         result.Clear();
         cur = runs[0];
         int min = cur.Plane, max = cur.Plane;
@@ -258,6 +263,54 @@ internal sealed class StaticBatcher : IDisposable
         }
         result.Add(cur);
         return (min, max);
+    }
+
+    private long[] sortKeys = new long[256];
+    private FaceRect[] sortItems = new FaceRect[256];
+    private readonly Dictionary<uint, int> colorIndex = [];
+
+    /// <summary>
+    /// Sorts faces by plane, colour, then the row (or column) they lie in and their start along it. The fields are
+    /// packed into one integer key, which sorts far faster than comparing records; faces spread too far apart for the
+    /// key fall back to the comparer.
+    /// </summary>
+    private void SortFaces(List<FaceRect> faces, bool rows)
+    {
+        var n = faces.Count;
+        if (n < 2) return;
+        if (sortKeys.Length < n)
+        {
+            sortKeys = new long[n * 2];
+            sortItems = new FaceRect[n * 2];
+        }
+        int minPlane = int.MaxValue, minA = int.MaxValue, minB = int.MaxValue;
+        colorIndex.Clear();
+        foreach (var f in faces)
+        {
+            minPlane = Math.Min(minPlane, f.Plane);
+            minA = Math.Min(minA, f.A0);
+            minB = Math.Min(minB, f.B0);
+            if (!colorIndex.ContainsKey(f.Color)) colorIndex[f.Color] = colorIndex.Count;
+        }
+        var fits = colorIndex.Count <= 64;
+        for (var i = 0; i < n && fits; i++)
+        {
+            var f = faces[i];
+            long plane = f.Plane - minPlane, color = colorIndex[f.Color];
+            long first = rows ? f.B0 - minB : f.A0 - minA;
+            long size = rows ? f.B1 - f.B0 : f.A1 - f.A0;
+            long start = rows ? f.A0 - minA : f.B0 - minB;
+            if (plane >= 1 << 12 || first >= 1 << 14 || size < 0 || size >= 1 << 12 || start >= 1 << 14) fits = false;
+            sortKeys[i] = plane << 46 | color << 40 | first << 26 | size << 14 | start;
+            sortItems[i] = f;
+        }
+        if (!fits)
+        {
+            faces.Sort(rows ? RowOrder.Instance : ColumnOrder.Instance);
+            return;
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (var i = 0; i < n; i++) faces[i] = sortItems[i];
     }
 
     private sealed class RowOrder : IComparer<FaceRect>
@@ -378,6 +431,9 @@ internal sealed class StaticBatcher : IDisposable
         public Vector3 Min, Max;
         /// <summary>Bit f set: face f (+X, -X, +Y, -Y, +Z, -Z) touches a neighbour and is left out.</summary>
         public byte Hidden;
+        /// <summary>The cube's six faces, in the order of <see cref="Hidden"/>.</summary>
+        public FaceRect[]? Faces;
+        public int BatchIndex = -1;
     }
 
     internal sealed class Batch(BatchKey key)
@@ -385,7 +441,24 @@ internal sealed class StaticBatcher : IDisposable
         public readonly BatchKey Key = key;
         public int MaterialVersion = key.Material.Version;
         public Material Material => Key.Material;
-        public readonly HashSet<Member> Members = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Member> Members = [];
+
+        public void Add(Member m)
+        {
+            m.BatchIndex = Members.Count;
+            Members.Add(m);
+        }
+
+        public void Remove(Member m)
+        {
+            var i = m.BatchIndex;
+            if (i < 0 || i >= Members.Count || Members[i] != m) return;
+            var last = Members[^1];
+            Members[i] = last;
+            last.BatchIndex = i;
+            Members.RemoveAt(Members.Count - 1);
+            m.BatchIndex = -1;
+        }
         public readonly List<Part> Parts = [];
         public Bounds Bounds;
 
@@ -415,7 +488,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>A face rectangle on a plane, in 1/64 units.</summary>
-    private readonly record struct FaceRect(int Plane, uint Color, int A0, int B0, int A1, int B1);
+    internal readonly record struct FaceRect(int Plane, uint Color, int A0, int B0, int A1, int B1);
 
 
     internal readonly record struct BatchKey(Material Material, int X, int Y, int Z);

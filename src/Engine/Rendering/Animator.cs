@@ -69,6 +69,11 @@ public sealed class Animator : Behaviour, ICopyAware
     /// <summary>True once for a set trigger, which is then reset.</summary>
     public bool ConsumeTrigger(string name) => triggers.Remove(name);
 
+    /// <summary>The names of the parameters the animator knows: every float, bool and int set so far, every trigger
+    /// set now, and every trigger a transition listens to.</summary>
+    public IEnumerable<string> ParameterNames =>
+        floats.Keys.Concat(bools.Keys).Concat(ints.Keys).Concat(triggers).Concat(transitions.Select(t => t.Trigger)).Distinct();
+
     public int LayerCount => layerWeights.Count;
 
     public void SetLayerWeight(int layer, float weight)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Corvane.Levels;
 using Engine;
 
 namespace Delvrun;
@@ -27,6 +28,7 @@ public class CurrencyManager : SingletonBase<CurrencyManager>
     public List<CurrencyDefinition> startingCurrencies = [];
 
     private readonly Dictionary<string, CurrencyDefinition> currencyList = new(StringComparer.Ordinal);
+    private bool subscribed;
 
     /// <summary>The live amounts by name.</summary>
     public IReadOnlyDictionary<string, CurrencyDefinition> CurrencyList => currencyList;
@@ -82,12 +84,19 @@ public class CurrencyManager : SingletonBase<CurrencyManager>
             clone.value = Preferences.GetInt(SaveKeyPrefix + entry.name, entry.value);
             currencyList.Add(entry.name, clone);
         }
-        // the level start reports every amount: see OnStartLevel
+        LevelEvents.OnStartLevel += OnStartLevel;
+        subscribed = true;
         return true;
     }
 
+    protected override void OnDestroy()
+    {
+        if (subscribed) LevelEvents.OnStartLevel -= OnStartLevel;
+        subscribed = false;
+    }
+
     /// <summary>Reports every amount, in the list's order: the default one by <see cref="OnCurrencyUpdate"/>, the others by name.</summary>
-    internal void OnStartLevel()
+    private void OnStartLevel()
     {
         foreach (var (key, record) in currencyList)
         {

@@ -20,9 +20,11 @@ public sealed class JoystickInputManager : Behaviour
 
     public static bool HasInput() => instance != null && instance.joystick != null;
 
-    public static void EnableJoystick() => instance?.joystick?.Enable();
+    /// <summary>Shows the widget again (wired to callback lists, so called on the manager).</summary>
+    public void EnableJoystick() => joystick?.Enable();
 
-    public static void DisableJoystick() => instance?.joystick?.Disable();
+    /// <summary>Zeroes the widget's input and hides it.</summary>
+    public void DisableJoystick() => joystick?.Disable();
 
     protected override void Awake()
     {

@@ -1,4 +1,6 @@
+using Engine.UI;
+
 namespace Corvane.ZuntUtils;
 
-/// <summary>Named callback lists: each value is a multicast callback wired by whoever builds the scene.</summary>
-public sealed class StringActionDictionary : SerializableDictionary<string, Action?> { }
+/// <summary>Named callback lists, wired by whoever builds the scene.</summary>
+public sealed class StringActionDictionary : SerializableDictionary<string, UiEvent> { }

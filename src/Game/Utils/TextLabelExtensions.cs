@@ -1,10 +1,19 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
+using Engine.UI;
 
 /// <summary>Animations of on-screen number labels.</summary>
 public static class TextLabelExtensions
 {
+    /// <summary>
+    /// A routine that counts <paramref name="text"/> from <paramref name="oldValue"/> to <paramref name="newValue"/>
+    /// over <paramref name="duration"/> seconds of its runtime's game time, showing the nearest integer each frame
+    /// (halves go to the even neighbour), and ends on newValue.
+    /// </summary>
+    public static IEnumerator AnimateValueChange(this Label text, int oldValue, int newValue, float duration) =>
+        AnimateValueChange(value => text.Text = value, text.Runtime.Time, oldValue, newValue, duration);
+
     /// <summary>
     /// A routine that counts a label from <paramref name="oldValue"/> to <paramref name="newValue"/> over
     /// <paramref name="duration"/> seconds of game time, showing the nearest integer each frame (halves go to the

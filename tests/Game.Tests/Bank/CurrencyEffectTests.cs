@@ -1,7 +1,9 @@
 using System.Numerics;
 using Corvane.Bank;
 using Corvane.Bank.Effects;
+using Delvrun.Content;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Bank;
 
@@ -17,7 +19,9 @@ public sealed class CurrencyEffectTests : IDisposable
         effect = bank.Asset<CurrencyEffect>("CoinsEffect");
         // particles that stay where they are emitted keep the flight times exact
         var template = ParticleResourceDrop.DefaultTemplate("test");
-        template.GetComponent<SimpleParticleBurst>()!.SpreadSpeed = 0f;
+        var system = template.GetComponent<ParticleSystem>()!;
+        system.StartSpeed = 0f;
+        system.ShapeRadius = 0f;
         effect.particlesGainTemplate = template;
         effect.particlesSpentTemplate = template;
         anchor = bank.Object("Anchor", 7, 0, 0).Transform;
@@ -37,15 +41,15 @@ public sealed class CurrencyEffectTests : IDisposable
 
         effect.GainCurrencyWithParticles(source, anchor, icon, () => done.Add(bank.GameTime));
 
-        var burst = (SimpleParticleBurst)Assert.Single(Bursts()).Particle!;
-        Assert.Same(icon, burst.Icon);
+        var burst = Assert.Single(Bursts()).Particle!;
+        Assert.Same(icon, burst.Texture);
         bank.StepUntil(start + 1.45f);
-        Assert.All(burst.Particles, p => Assert.Equal(Vector3.Zero, p.Position));
-        Assert.NotEmpty(burst.Particles);
+        Assert.Equal(8, burst.ParticleCount);
+        Assert.All(burst.LiveParticles.ToArray(), p => Assert.Equal(Vector3.Zero, p.Position));
 
         // 7 units at 35 units a second: 0.2 s of flight after the 1.5 s delay
         bank.StepUntil(start + 1.6f);
-        Assert.All(burst.Particles, p => Assert.InRange(p.Position.X, 2.5f, 4.5f));
+        Assert.All(burst.LiveParticles.ToArray(), p => Assert.InRange(p.Position.X, 2.5f, 4.5f));
         bank.StepUntil(start + 1.68f);
         Assert.Empty(done);
 
@@ -151,6 +155,46 @@ public sealed class CurrencyEffectTests : IDisposable
         bank.Step(60);
 
         Assert.Equal(["second"], calls);
+    }
+
+    [Fact]
+    public void The_shipped_coin_effect_draws_the_coin_icon_and_credits_once_it_has_flown()
+    {
+        var coins = ContentLoader.LoadGame(bank.Runtime).Get<Currency>("Coins");
+        coins.UITransform = anchor;
+        var start = bank.GameTime;
+
+        coins.GainWithEffects(7, bank.Object("Chest", 0, 0, -5).Transform);
+        bank.Step();
+
+        var drawn = Assert.Single(RenderWorld.Of(bank.Runtime).ParticleSystems);
+        Assert.Equal("coin", drawn.Texture?.Name);
+        Assert.Equal(8, drawn.ParticleCount);
+        bank.StepUntil(start + 1.5f);
+        Assert.Equal(0, coins.CurrentValue);
+        bank.StepUntil(start + 2.5f);
+        Assert.Equal(7, coins.CurrentValue);
+        Assert.Empty(RenderWorld.Of(bank.Runtime).ParticleSystems);
+    }
+
+    [Fact]
+    public void Particles_bound_for_an_on_screen_anchor_land_in_front_of_the_camera_where_the_anchor_shows()
+    {
+        var camera = bank.Object("Main Camera", 0, 5, -10).AddComponent<Camera>();
+        var canvas = bank.Object("HUD").AddComponent<Canvas>();
+        var counter = bank.Harness.Object("Coins", parent: canvas.Transform);
+        var rect = counter.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1, 1);
+        rect.AnchoredPosition = new Vector2(-100, -40);
+        bank.Step();
+
+        var point = EffectPoint.Of(counter.Transform);
+        var onScreen = camera.WorldToScreenPoint(point, bank.Runtime.Screen);
+
+        Assert.Equal(EffectPoint.ScreenAnchorDistance, Vector3.Distance(camera.Transform.Position, point), 3);
+        Assert.Equal(counter.Transform.Position.X, onScreen.X, 1);
+        Assert.Equal(counter.Transform.Position.Y, onScreen.Y, 1);
+        Assert.True(counter.Transform.Position.X > bank.Runtime.Screen.Width / 2f);
     }
 
     [Fact]

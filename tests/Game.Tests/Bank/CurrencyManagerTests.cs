@@ -1,3 +1,4 @@
+using Corvane.Levels;
 using Delvrun;
 
 namespace Game.Tests.Bank;
@@ -66,16 +67,30 @@ public sealed class CurrencyManagerTests : IDisposable
     [Fact]
     public void Silent_changes_are_stored_and_reported_at_level_start_in_list_order()
     {
-        var manager = Manager(new CurrencyDefinition("Default", 10), new CurrencyDefinition("Stars", 2));
+        Manager(new CurrencyDefinition("Default", 10), new CurrencyDefinition("Stars", 2));
+        bank.Object("Level Manager").AddComponent<LevelEvents>();
 
         CurrencyManager.SetCurrencySilently(20);
         CurrencyManager.AddCurrencySilently(3, "Stars");
         Assert.Empty(heard);
         Assert.Equal(20, bank.Store.GetInt("Currency-Default"));
 
-        manager.OnStartLevel();
+        LevelEvents.StartLevel();
 
         Assert.Equal(["default 10->20", "Stars 2->5"], heard);
+    }
+
+    [Fact]
+    public void A_destroyed_manager_no_longer_reports_at_level_start()
+    {
+        var manager = Manager();
+        bank.Object("Level Manager").AddComponent<LevelEvents>();
+        manager.SceneObject.Destroy();
+        bank.Step();
+
+        LevelEvents.StartLevel();
+
+        Assert.Empty(heard);
     }
 
     [Fact]

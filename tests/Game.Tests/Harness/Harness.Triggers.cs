@@ -10,9 +10,8 @@ public sealed partial class Harness
     /// steps until a physics step has run, so the trigger callbacks of the overlap have been delivered.
     /// </summary>
     /// <remarks>
-    /// This is the one place tests move things into trigger volumes. While the physics world reports nothing, the
-    /// callbacks simply do not come; when a mover needs more than a teleport to be seen by physics (a rigid body's
-    /// own position, a character controller), set that here.
+    /// This is the one place tests move things into trigger volumes. Physics sees a moved transform at its next step
+    /// (a teleport); when a mover needs more than that to be seen (a character controller's own move), add it here.
     /// </remarks>
     public void MoveInto(SceneObject mover, SceneObject volume, Vector3 offset = default)
     {

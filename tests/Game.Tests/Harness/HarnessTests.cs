@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Tests;
@@ -70,6 +71,33 @@ public class HarnessTests
         var counter = h.Add<Probe>();
         h.StepPhysics();
         Assert.True(counter.fixedUpdates >= 1);
+    }
+
+    [Fact]
+    public void Moving_into_a_trigger_volume_delivers_enter_and_moving_away_delivers_exit()
+    {
+        using var h = new Harness();
+        var volume = h.Object("Volume", new Vector3(5, 0, 0));
+        volume.AddComponent<BoxCollider>().IsTrigger = true;
+        var events = volume.AddComponent<TriggerLog>();
+        var mover = h.Object("Mover", new Vector3(-5, 0, 0));
+        mover.AddComponent<SphereCollider>().Radius = 0.25f;
+        // a static collider meets no trigger: the mover carries a body, as the player does
+        mover.AddComponent<Rigidbody>().IsKinematic = true;
+        h.StepPhysics();
+        Assert.Empty(events.seen);
+
+        h.MoveInto(mover, volume);
+        Assert.Equal(["enter Mover"], events.seen);
+        h.MoveAway(mover);
+        Assert.Equal("exit Mover", events.seen[^1]);
+    }
+
+    public sealed class TriggerLog : Behaviour
+    {
+        public List<string> seen = [];
+        protected override void OnTriggerEnter(Collider other) => seen.Add("enter " + other.Name);
+        protected override void OnTriggerExit(Collider other) => seen.Add("exit " + other.Name);
     }
 
     public sealed class Probe : Behaviour

@@ -27,6 +27,17 @@ public class StaticStateTests
     }
 
     [Fact]
+    public void The_games_own_static_events_are_cleared()
+    {
+        Corvane.Levels.LevelEvents.OnStartLevel += () => { };
+        using var h = new Harness();
+        var field = typeof(Corvane.Levels.LevelEvents).GetField(nameof(Corvane.Levels.LevelEvents.OnStartLevel),
+            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        Assert.NotNull(field);
+        Assert.Null(field.GetValue(null));
+    }
+
+    [Fact]
     public void A_cached_single_instance_is_forgotten_by_the_next_harness()
     {
         using (var h = new Harness())

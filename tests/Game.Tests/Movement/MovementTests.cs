@@ -123,4 +123,39 @@ public sealed class MovementTests
         Assert.Equal(0f, animator.GetFloat(VisualMover.Speed));
         Assert.Equal(Vector3.Zero, mover.GetComponent<Rigidbody>()!.Velocity);
     }
+
+    [Fact]
+    public void The_controller_stops_at_a_wall_just_ahead_and_walks_where_it_is_clear()
+    {
+        PlayerCharacterController controller = null!;
+        var h = new Harness(scene =>
+        {
+            var canvas = UiObjects.Canvas(scene);
+            canvas.SceneObject.AddComponent<JoystickInputManager>().joystick = UiObjects.Joystick(canvas.Transform);
+            var wall = scene.CreateObject("Wall");
+            wall.Layer = 10;
+            wall.Transform.Position = new Vector3(0.75f, 0, 0);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1, 1, 1);
+            var so = scene.CreateObject("Walker");
+            var body = so.AddComponent<Rigidbody>();
+            body.UseGravity = false;
+            so.AddComponent<Animator>();
+            controller = so.AddComponent<PlayerCharacterController>();
+            controller.rigidBody = body;
+            controller.wallsLayer = 1 << 10;
+            controller.animator = so.GetComponent<Animator>();
+        });
+        using var _h = h;
+        var animator = controller.animator!;
+
+        h.Input.SetLeftStick(new Vector2(1, 0));
+        h.StepPhysics(3);
+        Assert.False(animator.GetBool("Walk"));
+        Assert.Equal(Vector3.Zero, controller.rigidBody!.Velocity);
+
+        h.Input.SetLeftStick(new Vector2(-1, 0));
+        h.StepPhysics(3);
+        Assert.True(animator.GetBool("Walk"));
+        Assert.Equal(-2f, controller.rigidBody.Velocity.X, 3);
+    }
 }

@@ -62,4 +62,19 @@ public class ExtensionTests
             Assert.True(v.X is >= 2 and <= 4 && v.Y is >= 2 and <= 4 && v.Z is >= 2 and <= 4, v.ToString());
         }
     }
+
+    [Fact]
+    public void An_animator_has_the_parameters_it_was_given_by_exact_name()
+    {
+        using var h = new Harness();
+        var animator = h.Add<Animator>();
+        animator.SetFloat("Speed", 1);
+        animator.SetBool("Grounded", true);
+        animator.AddTriggerTransition("Dig", "Digging");
+        Assert.True(animator.HasParameter("Speed"));
+        Assert.True(animator.HasParameter("Grounded"));
+        Assert.True(animator.HasParameter("Dig"));
+        Assert.False(animator.HasParameter("speed"));
+        Assert.False(animator.HasParameter("Jump"));
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Corvane.ZuntUtils;
 using Engine;
+using Engine.UI;
 
 namespace Game.Tests.Utils;
 
@@ -94,14 +95,13 @@ public class FormattingTests
     }
 
     [Fact]
-    public void Counting_with_no_duration_shows_the_old_value_for_one_frame()
+    public void A_label_counting_with_no_duration_shows_the_old_value_for_one_frame()
     {
         using var h = new Harness();
-        var host = h.Add<Host>();
-        var shown = new List<string>();
-        host.StartRoutine(TextLabelExtensions.AnimateValueChange(shown.Add, h.Time, 3, 9, 0f));
-        Assert.Equal(["3"], shown);
-        h.Step(3);
-        Assert.Equal(["3", "9"], shown);
+        var label = h.Add<Label>();
+        label.StartRoutine(label.AnimateValueChange(3, 9, 0f));
+        Assert.Equal("3", label.Text);
+        h.Step();
+        Assert.Equal("9", label.Text);
     }
 }

@@ -63,7 +63,7 @@ public class CurrencyEffect : DataAsset
     public bool SpentCurrencyWithParticles(Transform? from, Transform to, Texture? icon, float delay, float speed, Action? onFinished)
     {
         var origin = from ?? to;
-        var drop = Create(particlesSpentTemplate, currencySpentLifeMethod, origin, origin.Position, "spent");
+        var drop = Create(particlesSpentTemplate, currencySpentLifeMethod, origin, EffectPoint.Of(origin), "spent");
         Start(drop, origin, to, icon, delay, speed, onFinished);
         return true;
     }
@@ -83,8 +83,9 @@ public class CurrencyEffect : DataAsset
 
     private static void Start(ParticleResourceDrop drop, Transform from, Transform? to, Texture? icon, float delay, float speed, Action? onFinished)
     {
-        if (onFinished == null) drop.Play(from.Position, to, delay, speed, icon);
-        else drop.PlayWithEvent(from.Position, to, delay, speed, icon, onFinished);
+        var start = EffectPoint.Of(from);
+        if (onFinished == null) drop.Play(start, to, delay, speed, icon);
+        else drop.PlayWithEvent(start, to, delay, speed, icon, onFinished);
     }
 
     private static readonly CurrencyLifeMethod DefaultLife = new() { Name = "Default" };

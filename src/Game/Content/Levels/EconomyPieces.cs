@@ -111,6 +111,7 @@ public static class EconomyPieces
         Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Post R", new Vector3(0.6f, 1.2f, 0.6f), new Vector3(0.1f, 1.2f, 0.1f));
         var sign = Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemBlue, "Sign Gem", new Vector3(0, 2.3f, 0.35f), new Vector3(0.45f));
         sign.LocalEulerAngles = new Vector3(45, 0, 45);
+        Visuals.WorldLabel(WorldLabels.For(context), so.Transform, "SELL", new Vector3(0, 2.9f, 0.35f), new Vector4(0.2f, 0.75f, 1f, 1f));
         var spawn = new SceneObject("Coin Spawn", so.Transform);
         spawn.Transform.LocalPosition = new Vector3(0, 1.1f, 0.45f);
         var trigger = so.AddComponent<BoxCollider>();

@@ -29,7 +29,7 @@ public sealed class LevelBuildHooks
         hooks.Extras.Add(FootprintBuilder.Build);
         hooks.Extras.Add(CameraManagerBuilder.Build);
         hooks.Extras.Add(SavePositionBuilder.Build);
-        hooks.Extras.Add(c => c.Scene.CreateObject("GameState").AddComponent<GameState>());
+        hooks.Extras.Add(LevelFlow.Build);
         return hooks;
     }
 }

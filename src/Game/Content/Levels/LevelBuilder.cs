@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.Bank;
 using Engine;
 using Engine.UI;
 
@@ -14,7 +13,7 @@ namespace Delvrun.Content.Levels;
 public static class LevelBuilder
 {
     /// <summary>Dig-burst particles per dug cube.</summary>
-    public const int BurstParticles = 14;
+    public const int BurstParticles = 18;
 
     public static LevelBuildContext Build(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null)
     {
@@ -54,6 +53,7 @@ public static class LevelBuilder
         context.Overlay = BuildOverlay(scene);
         hooks.Camera(context);
         foreach (var extra in hooks.Extras) extra(context);
+        root.AddComponent<BuiltLevel>().Context = context;
         return context;
     }
 
@@ -211,7 +211,7 @@ public static class LevelBuilder
         converter.fromCurrencyObj = context.CoinUnit;
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
-        area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize);
+        area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
         pad.SetActive(false);
         return area;
     }
@@ -244,11 +244,14 @@ public static class LevelBuilder
             {
                 if (used.Contains((gx, gz))) continue;
                 var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
-                cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.6f * cs, 0);
-                cube.Transform.LocalScale = new Vector3(cs, 1.2f * cs, cs);
+                // a low wall keeps the view open; its collider reaches well above the player
+                cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.35f * cs, 0);
+                cube.Transform.LocalScale = new Vector3(cs, 0.7f * cs, cs);
                 cube.Layer = GameLayers.WallsLayer;
                 cube.GetComponent<MeshRenderer>()!.Static = true;
-                cube.AddComponent<BoxCollider>();
+                var box = cube.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1, 4, 1);
+                box.Center = new Vector3(0, 1.5f, 0);
             }
 
         var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, context.Root.Transform, Visuals.Grass, "Ground");
@@ -269,7 +272,7 @@ public static class LevelBuilder
         ps.ShapeRadius = 0.45f;
         ps.StartSpeed = new ParticleRange(1.5f, 4f);
         ps.StartLifetime = new ParticleRange(0.4f, 0.8f);
-        ps.StartSize = new ParticleRange(0.18f, 0.34f);
+        ps.StartSize = new ParticleRange(0.24f, 0.42f);
         ps.GravityModifier = 1.2f;
         ps.FadeOut = true;
         ps.EndSizeMultiplier = 0.5f;
@@ -312,6 +315,9 @@ public static class LevelBuilder
     /// <summary>Where the default camera sits relative to the player.</summary>
     public static readonly Vector3 CameraOffset = new(0, 9.5f, -6.5f);
 
+    /// <summary>The point the default camera looks at, relative to the player.</summary>
+    public static readonly Vector3 CameraLead = new(0, 0, 2f);
+
     /// <summary>A camera above and behind the player, looking down at it.</summary>
     public static void DefaultCamera(LevelBuildContext context)
     {
@@ -324,14 +330,16 @@ public static class LevelBuilder
         if (context.Player == null) return;
         camera.Transform.Position = context.Player.Transform.Position + CameraOffset;
         camera.Transform.LookAt(context.Player.Transform.Position);
+        // the camera looks a little ahead of the player, so the player sits low in the view, clear of the HUD
+        var target = new SceneObject("Camera Target", context.Player.Transform);
+        target.Transform.LocalPosition = CameraLead;
+        camera.Transform.Position = target.Transform.Position + CameraOffset;
+        camera.Transform.LookAt(target.Transform.Position);
         var rig = context.Scene.CreateObject("Follow Camera");
         var vcam = rig.AddComponent<VirtualCamera>();
-        vcam.Follow = context.Player.Transform;
-        vcam.LookAt = context.Player.Transform;
+        vcam.Follow = target.Transform;
+        vcam.LookAt = target.Transform;
         vcam.FollowOffset = CameraOffset;
         vcam.Damping = 0.2f;
     }
-
-    /// <summary>The currency a level's inventory holds, for the pieces that pay or credit it.</summary>
-    internal static Currency? Coins(LevelBuildContext context) => context.Assets.Inventory?.Coins;
 }

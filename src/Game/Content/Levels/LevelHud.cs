@@ -6,7 +6,7 @@ using Engine.UI;
 
 namespace Delvrun.Content.Levels;
 
-/// <summary>The level's top bar: the coins and the gems the player holds, counting when they change.</summary>
+/// <summary>The level's top bar, at the top left: the coins and the gems the player holds, counting when they change.</summary>
 public static class LevelHud
 {
     public static void Build(LevelBuildContext context)
@@ -14,14 +14,14 @@ public static class LevelHud
         var inventory = context.Assets.Inventory;
         if (inventory == null) return;
         var canvas = UiObjects.Canvas(context.Scene, "HUD", 3);
-        var panel = SpriteFactory.RoundedRect(28, new Vector4(1, 1, 1, 1), "HudPanel");
-        if (inventory.Coins != null) CurrencyHud(canvas.Transform, "Coins HUD", inventory.Coins, new Vector2(-140, -50), panel, SpriteFactory.Coin());
-        if (inventory.Gems != null) CurrencyHud(canvas.Transform, "Gems HUD", inventory.Gems, new Vector2(140, -50), panel, SpriteFactory.Gem());
+        var panel = Visuals.Panel;
+        if (inventory.Coins != null) CurrencyHud(canvas.Transform, "Coins HUD", inventory.Coins, new Vector2(24, -18), panel, Visuals.Coin);
+        if (inventory.Gems != null) CurrencyHud(canvas.Transform, "Gems HUD", inventory.Gems, new Vector2(280, -18), panel, Visuals.Gem);
     }
 
     private static void CurrencyHud(Transform canvas, string name, Currency currency, Vector2 offset, Sprite panel, Sprite icon)
     {
-        var root = UiObjects.Image(canvas, name, new Vector2(0.5f, 1f), offset, new Vector2(240, 72), panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
+        var root = UiObjects.Image(canvas, name, new Vector2(0f, 1f), offset, new Vector2(240, 72), panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
         root.SceneObject.SetActive(false);
         var hud = root.SceneObject.AddComponent<CurrencyHUD>();
         hud.currency = currency;

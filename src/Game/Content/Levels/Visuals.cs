@@ -32,6 +32,11 @@ internal static class Visuals
     public static readonly Material Portal = new("Portal", new Vector4(0.6f, 0.35f, 0.95f, 1f));
     public static readonly Material Dark = new("Dark", new Vector4(0.15f, 0.12f, 0.2f, 1f));
 
+    /// <summary>UI pictures shared by every label and HUD element of the level, so each is one texture.</summary>
+    public static readonly Sprite Panel = SpriteFactory.RoundedRect(24, Vector4.One, "Level Panel");
+    public static readonly Sprite Coin = SpriteFactory.Coin(128, "Level Coin");
+    public static readonly Sprite Gem = SpriteFactory.Gem(128, null, "Level Gem");
+
     public static Material TileFloor(int index) => Floors[index & 1];
 
     public static Transform Part(PrimitiveType type, Transform parent, Material material, string name, Vector3 localPosition, Vector3 scale, bool isStatic = false)
@@ -82,19 +87,22 @@ internal static class Visuals
     }
 
     /// <summary>A flat yellow pad with a price label floating over it; returns the label.</summary>
-    public static Label BuyPad(Transform pad, float cs)
+    public static Label BuyPad(Transform pad, float cs, WorldLabels labels)
     {
         Part(PrimitiveType.Cylinder, pad, PadRim, "Rim", new Vector3(0, 0.03f, 0), new Vector3(1.25f * cs, 0.03f, 1.25f * cs));
         Part(PrimitiveType.Cylinder, pad, PadYellow, "Pad", new Vector3(0, 0.05f, 0), new Vector3(1.05f * cs, 0.04f, 1.05f * cs));
-        var canvasObject = new SceneObject("Price Canvas", pad);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortOrder = 2;
-        var root = UiObjects.Element(canvasObject.Transform, "Price", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56));
-        var anchor = root.SceneObject.AddComponent<WorldAnchor>();
-        anchor.Target = pad;
-        anchor.WorldOffset = new Vector3(0, 1.2f * cs, 0);
-        UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56), SpriteFactory.RoundedRect(22), new Vector4(0.15f, 0.12f, 0.25f, 0.8f));
-        UiObjects.Image(root.Transform, "Coin", new Vector2(0.5f), new Vector2(-46, 0), new Vector2(38, 38), SpriteFactory.Coin(64));
+        var root = labels.Add(pad.SceneObject, "Price", new Vector3(0, 1.2f * cs, 0), new Vector2(150, 56));
+        UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56), Panel, new Vector4(0.15f, 0.12f, 0.25f, 0.8f));
+        UiObjects.Image(root.Transform, "Coin", new Vector2(0.5f), new Vector2(-46, 0), new Vector2(38, 38), Coin);
         return UiObjects.Label(root.Transform, "Amount", "0", new Vector2(0.5f), new Vector2(18, 0), new Vector2(100, 50), 32);
+    }
+
+    /// <summary>A short word floating over a piece, shown while the piece is.</summary>
+    public static Label WorldLabel(WorldLabels labels, Transform over, string text, Vector3 offset, Vector4 color)
+    {
+        var root = labels.Add(over.SceneObject, text, offset, new Vector2(160, 50));
+        var label = UiObjects.Label(root.Transform, "Label", text, new Vector2(0.5f), Vector2.Zero, new Vector2(160, 50), 34);
+        label.Color = color;
+        return label;
     }
 }

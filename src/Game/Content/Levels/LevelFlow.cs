@@ -1,0 +1,50 @@
+using Corvane.Levels;
+using Corvane.Levels.Multi;
+using Engine;
+using Engine.UI;
+
+namespace Delvrun.Content.Levels;
+
+/// <summary>
+/// The level's place in the game's flow, as every level scene has it: the game state, the pause controller, the
+/// level indicator, the tap-to-play, win, lose and pause screens, and a level manager of its own when the level is
+/// started without the game scene (--scene "Level 2").
+/// </summary>
+public static class LevelFlow
+{
+    public static void Build(LevelBuildContext context)
+    {
+        var scene = context.Scene;
+        var runtime = scene.Runtime;
+        var manager = ManagerTemplate(runtime);
+        if (manager != null) scene.CreateObject("LevelSceneChecker").AddComponent<LevelSceneChecker>().levelManager = manager;
+
+        scene.CreateObject("GameState").AddComponent<GameState>();
+        var controller = scene.CreateObject("PauseGameController").AddComponent<PauseGameController>();
+
+        var indicator = UiObjects.Canvas(scene, "Level Canvas", 10);
+        FlowUi.LevelIndicator(indicator);
+
+        var screens = UiObjects.Canvas(scene, "Screens Canvas", 20);
+        var tap = FlowUi.TapToPlay(screens);
+        var win = FlowUi.Win(screens);
+        var lose = FlowUi.Lose(screens);
+        var pause = FlowUi.Pause(screens, controller);
+        foreach (var panel in new ScreenUI[] { tap, win, lose }) FlowUi.KeysWaitFor(panel, pause);
+        if (runtime.Application.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
+    }
+
+    /// <summary>The level manager a level started on its own brings, made once per runtime from the chapter data.</summary>
+    private static SceneObject? ManagerTemplate(EngineRuntime runtime)
+    {
+        var content = runtime.Services.Get<ContentSet>();
+        if (content == null) return null;
+        return runtime.Services.GetOrAdd(() => new Template(
+            LevelManager.CreateTemplate<LevelSceneChanger>(GameScenes.ChaptersOf(runtime, content), GameScenes.RandomChaptersOf(content)))).Manager;
+    }
+
+    private sealed class Template(SceneObject manager)
+    {
+        public SceneObject Manager { get; } = manager;
+    }
+}
