@@ -52,6 +52,7 @@ public class Autoplay : Behaviour
     private float jobStarted;
     private float lastPlan;
     private float holdUntil;
+    private float idleUntil;
     private float waitStarted;
     private int lastAmount;
     private float lastChange;
@@ -194,8 +195,14 @@ public class Autoplay : Behaviour
             return;
         }
         ExpireAvoids(now);
-        if (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds)) Plan(player);
-        if (job == Job.None) return;
+        var idleWait = job == Job.None && now < idleUntil;
+        if (!idleWait && (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds))) Plan(player);
+        if (job == Job.None)
+        {
+            // nothing to do (or nothing in reach): look again in a little while rather than every frame
+            if (!idleWait) idleUntil = now + 0.5f;
+            return;
+        }
 
         if (IsWalking && path != null)
         {
