@@ -47,7 +47,6 @@ public class Autoplay : Behaviour
     private Job job;
     private List<int>? path;
     private int pathPos;
-    private int goalCell = -1;
     private Component? target;
     private float jobStarted;
     private float lastPlan;
@@ -404,7 +403,6 @@ public class Autoplay : Behaviour
         if (found == null) return false;
         job = kind;
         target = owners[goal];
-        goalCell = goal;
         // a solid goal (a chest) is reached by standing next to it
         path = found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked ? found[..^1] : found;
         pathPos = 0;
