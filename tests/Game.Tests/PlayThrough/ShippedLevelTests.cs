@@ -78,6 +78,16 @@ public class ShippedLevelTests : IDisposable
             Assert.Equal(tilesToBuy, report["tilesBought"]());
             Assert.Equal(tilesToBuy, report["tilesTotal"]());
             Assert.True((int)report["cubesDug"]()! > 0);
+            // it goes on until nothing is left in reach: every gem and chest of a shipped level can be had
+            var autoplay = first.Scenes.FindObjectOfType<Delvrun.Autoplay>()!;
+            for (int i = 0, idle = 0; i < 60 * 120 && idle < 120; i++)
+            {
+                first.Step(Frame);
+                idle = autoplay.Doing == "None" ? idle + 1 : 0;
+            }
+            var gemsLeft = first.Scenes.FindObjectsOfType<GemManager>(includeInactive: true).Where(g => g.HasBeenCollected?.Value != true).Select(g => g.SceneObject.Name).ToList();
+            var chestsLeft = first.Scenes.FindObjectsOfType<ChestManager>(includeInactive: true).Where(c => c.HasBeenOpened?.Value != true).Select(c => c.SceneObject.Name).ToList();
+            Assert.True(gemsLeft.Count == 0 && chestsLeft.Count == 0, $"{level}: left {string.Join(", ", gemsLeft.Concat(chestsLeft))}");
             first.Quit();
             cubesLeft = (int)report["cubesLeft"]()!;
         }
