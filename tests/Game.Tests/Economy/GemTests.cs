@@ -144,6 +144,19 @@ public sealed class GemTests : IDisposable
     }
 
     [Fact]
+    public void A_big_gem_that_stays_up_is_credited_but_never_bursts()
+    {
+        var gem = Gem(new(0, 3f, 0), normal: false, burst: 2, delay: 0.1f);
+        gem.SceneObject.AddComponent<Rigidbody>().UseGravity = false;
+        gem.GetComponent<VelocityAdder>()!.YVelocity = 0;
+        gem.Touch();
+        s.StepFor(2f);
+        Assert.Equal(7, s.Gems.CurrentValue);
+        Assert.True(gem.SceneObject.ActiveSelf);
+        Assert.All(gem.GetComponent<MultipleGemExplosionVisual>()!.normalGems, g => Assert.False(g.ActiveSelf));
+    }
+
+    [Fact]
     public void A_gem_without_a_burst_stays_where_it_is_after_crediting()
     {
         var gem = Gem(new(1, 0, 0), delay: 0.1f);

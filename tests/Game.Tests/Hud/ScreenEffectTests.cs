@@ -196,4 +196,30 @@ public sealed class ScreenEffectTests : IDisposable
         Assert.Equal("<sprite=\"GEM\"> +7", punch.valueText.Text);
         Assert.Equal(new Vector3(300, 200, 0), punch.holder.Transform.Position);
     }
+
+    [Fact]
+    public void The_punch_animation_shows_the_label_for_a_moment_and_then_ends_the_sum()
+    {
+        var rect = UiObjects.Element(canvas.Transform, "Punch", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720));
+        rect.SceneObject.SetActive(false);
+        var punch = rect.SceneObject.AddComponent<CurrencyUITextPunch>();
+        punch.dontDestroyOnLoad = false;
+        punch.holder = UiObjects.Element(rect.Transform, "Holder", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        punch.valueText = UiObjects.Label(punch.holder.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 60));
+        punch.animator = rect.SceneObject.AddComponent<Animator>();
+        var animation = rect.SceneObject.AddComponent<PunchAnimation>();
+        animation.punch = punch;
+        rect.SceneObject.SetActive(true);
+        Assert.False(punch.holder.SceneObject.ActiveSelf);
+
+        CurrencyUITextPunch.PlayAnimationUI(5, new Vector2(300, 200));
+        s.Step();
+        Assert.True(punch.holder.SceneObject.ActiveSelf);
+        CurrencyUITextPunch.PlayAnimationUI(4, new Vector2(300, 200));
+        s.StepFor(animation.showSeconds + 0.1f);
+        Assert.False(punch.holder.SceneObject.ActiveSelf);
+        Assert.Equal(-1, punch.currentValue);
+        CurrencyUITextPunch.PlayAnimationUI(2, new Vector2(300, 200));
+        Assert.EndsWith(" +2", punch.valueText.Text);
+    }
 }

@@ -83,7 +83,10 @@ public static class EconomyTestScene
             (chest.Transform.Position + new Vector3(0.2f, 0, 0), null),
             (new Vector3(0, 0, -2), null),
         ];
-        canvas.SceneObject.AddComponent<SandboxKeys>().inventory = inventory;
+        var keys = canvas.SceneObject.AddComponent<SandboxKeys>();
+        keys.inventory = inventory;
+        keys.pad = area.Transform;
+        keys.price = TilePrice;
     }
 
     /// <summary>Coins, gems and the shovel in a store of the sandbox's own.</summary>
@@ -478,6 +481,8 @@ public static class EconomyTestScene
         punch.holder = UiObjects.Element(punchSo.Transform, "Holder", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 70));
         punch.valueText = UiObjects.Label(punch.holder.Transform, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 70), 46);
         punch.animator = punchSo.AddComponent<Animator>();
+        punch.valueText.Color = new Vector4(1f, 0.9f, 0.35f, 1f);
+        punchSo.AddComponent<PunchAnimation>().punch = punch;
         punchSo.SetActive(true);
         return canvas;
     }

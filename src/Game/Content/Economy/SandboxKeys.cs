@@ -4,10 +4,26 @@ using Engine;
 
 namespace Delvrun.Content;
 
-/// <summary>Developer keys of the economy sandbox: G adds 10 gems, C adds 50 coins, E bursts coins, P punches a label.</summary>
+/// <summary>
+/// Developer keys of the economy sandbox: G adds 10 gems, C adds 50 coins, E bursts coins, P punches a label. A bought
+/// tile celebrates with a coin burst and a punch over its pad.
+/// </summary>
 public sealed class SandboxKeys : Behaviour
 {
     public InventorySO? inventory;
+    public Transform? pad;
+    public int price;
+
+    protected override void OnEnable() => BuyAreaManager.OnPurchaseAnyMaze += Celebrate;
+
+    protected override void OnDisable() => BuyAreaManager.OnPurchaseAnyMaze -= Celebrate;
+
+    private void Celebrate()
+    {
+        if (pad == null) return;
+        CurrencyUI2DExplosion.PlayAnimationWorld(price, pad.Position);
+        CurrencyUITextPunch.PlayAnimationWorld(price, pad.Position + new Vector3(0, 2.5f, 0));
+    }
 
     protected override void Update()
     {
