@@ -1,5 +1,4 @@
 using System.Numerics;
-using Corvane.ZuntUtils;
 using Engine;
 
 namespace Delvrun.Content.Levels;

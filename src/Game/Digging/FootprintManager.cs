@@ -1,5 +1,4 @@
 using System.Collections;
-using Corvane.ZuntUtils;
 using Engine;
 
 namespace Delvrun;

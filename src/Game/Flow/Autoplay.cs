@@ -29,6 +29,12 @@ public class Autoplay : Behaviour
     private bool tapPressed;
 
     private Scene? planned;
+    private Scene? lookedAt;
+    private float lookedAtTime;
+    private LevelEvents? events;
+    private TapToPlay? tapToPlay;
+    private WinLevelCollider[] winColliders = [];
+    private float winsFound = float.NegativeInfinity;
     private AutoplayGrid? grid;
     private AutoplayPathfinder? finder;
     private GemManager[] gems = [];
@@ -42,11 +48,11 @@ public class Autoplay : Behaviour
     private Job job;
     private List<int>? path;
     private int pathPos;
-    private int goalCell = -1;
     private Component? target;
     private float jobStarted;
     private float lastPlan;
     private float holdUntil;
+    private float idleUntil;
     private float waitStarted;
     private int lastAmount;
     private float lastChange;
@@ -57,6 +63,9 @@ public class Autoplay : Behaviour
     private readonly Dictionary<int, float> avoidUntil = [];
 
     public ScriptedInput Script => script;
+
+    /// <summary>Plans made so far (each a path search over the level).</summary>
+    public int Plans { get; private set; }
     public int LevelsWon => won;
 
     /// <summary>The grid of the level being played, or null in a level without a file.</summary>
@@ -91,15 +100,17 @@ public class Autoplay : Behaviour
     {
         script.ReleaseAll();
         if (won >= levelsToWin) return;
-        var events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
-        var state = events != null ? LevelEvents.ActualState : LevelState.STARTED;
-        if (state == LevelState.LOADED)
+        LookAround();
+        var state = events is { IsDestroyed: false } ? LevelEvents.ActualState : LevelState.STARTED;
+        // a level with no tap-to-play screen is played as it stands
+        if (state == LevelState.LOADED && tapToPlay is { IsDestroyed: false })
         {
             Tap();
             return;
         }
+        if (state == LevelState.LOADED) state = LevelState.STARTED;
         if (state != LevelState.STARTED) return;
-        var player = PlayerInventoryManager.Instance?.Transform ?? TaggedPlayer();
+        var player = PlayerInventoryManager.Instance?.Transform ?? FindPlayer();
         if (player == null) return;
         if (planned != Runtime.Scenes.Active) BeginLevel();
         if (grid == null)
@@ -110,10 +121,26 @@ public class Autoplay : Behaviour
         Play(player);
     }
 
+    /// <summary>
+    /// Finds the level events and the tap-to-play screen after a scene change (a search walks every object, so it is
+    /// not repeated while playing), and looks again for a tap-to-play screen while the level waits for one.
+    /// </summary>
+    private void LookAround()
+    {
+        var now = Time.RealTime;
+        var changed = lookedAt != Runtime.Scenes.Active || events is { IsDestroyed: true };
+        var waiting = events != null && LevelEvents.ActualState == LevelState.LOADED && now - lookedAtTime > 0.25f;
+        if (!changed && !waiting) return;
+        lookedAt = Runtime.Scenes.Active;
+        lookedAtTime = now;
+        events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
+        tapToPlay = Runtime.Scenes.FindObjectOfType<TapToPlay>();
+    }
+
     /// <summary>A tap is a press and a release: alternate frames while the tap-to-play screen waits.</summary>
     private void Tap()
     {
-        var tap = FindObjectOfType<TapToPlay>();
+        var tap = tapToPlay;
         if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
         {
             script.Press(Key.Space);
@@ -130,6 +157,7 @@ public class Autoplay : Behaviour
         puzzles = null;
         job = Job.None;
         reportedAllBought = false;
+        winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
         var file = Path.Combine(LevelScenes.LevelsFolder(Runtime), planned.Name + ".level");
         if (!File.Exists(file)) return;
@@ -177,8 +205,14 @@ public class Autoplay : Behaviour
             job = Job.None;
             return;
         }
-        if (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds)) Plan(player);
-        if (job == Job.None) return;
+        var idleWait = job == Job.None && now < idleUntil;
+        if (!idleWait && (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds))) Plan(player);
+        if (job == Job.None)
+        {
+            // nothing to do (or nothing in reach): look again in a little while rather than every frame
+            if (!idleWait) idleUntil = now + 0.5f;
+            return;
+        }
 
         if (IsWalking && path != null)
         {
@@ -317,6 +351,7 @@ public class Autoplay : Behaviour
     {
         if (grid == null || finder == null) return;
         lastPlan = Time.GameTime;
+        Plans++;
         var (px, pz) = grid.CellOf(player.Position);
         if (!grid.Inside(px, pz))
         {
@@ -346,7 +381,13 @@ public class Autoplay : Behaviour
         if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
         if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;
         if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList())) return;
-        var wins = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>().Where(w => w.IsActiveAndEnabled).ToList();
+        // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
+        if (Time.GameTime - winsFound > 5f)
+        {
+            winsFound = Time.GameTime;
+            winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
+        }
+        var wins = winColliders.Where(w => !w.IsDestroyed && w.IsActiveAndEnabled).ToList();
         if (Try(Job.Win, start, shovel, wins)) return;
 
         if (!reportedAllBought && grid.Tiles.Length > 0 && grid.Tiles.All(t => t == null || t.isEnabled))
@@ -376,7 +417,6 @@ public class Autoplay : Behaviour
         if (found == null) return false;
         job = kind;
         target = owners[goal];
-        goalCell = goal;
         // a solid goal (a chest) is reached by standing next to it
         path = found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked ? found[..^1] : found;
         pathPos = 0;
@@ -405,8 +445,7 @@ public class Autoplay : Behaviour
         }
     }
 
-    /// <summary>The active object tagged "Player" (a stand-in level's player carries no inventory).</summary>
-    private Transform? TaggedPlayer()
+    private Transform? FindPlayer()
     {
         foreach (var scene in Runtime.Scenes.Loaded())
             foreach (var so in scene.AllObjects())

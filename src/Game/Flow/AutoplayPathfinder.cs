@@ -2,7 +2,9 @@ namespace Delvrun;
 
 /// <summary>
 /// A* over the autoplay's grid, four ways: finds the cheapest path from a cell to the nearest of several goal cells,
-/// with the Manhattan distance to the closest goal as its estimate. Ties keep a fixed order, so a run repeats.
+/// with the Manhattan distance to the closest goal as its estimate. With many goals the estimate costs more than it
+/// saves and the search runs without one (plain Dijkstra, still the cheapest path to the nearest goal). Ties keep a
+/// fixed order, so a run repeats.
 /// </summary>
 public sealed class AutoplayPathfinder
 {
@@ -80,8 +82,12 @@ public sealed class AutoplayPathfinder
         return null;
     }
 
+    /// <summary>Goals above this many are searched for without an estimate.</summary>
+    public const int MaxEstimatedGoals = 8;
+
     private int Estimate(int cell, IReadOnlyList<int> goals)
     {
+        if (goals.Count > MaxEstimatedGoals) return 0;
         var x = cell % grid.Width;
         var z = cell / grid.Width;
         var best = int.MaxValue;

@@ -40,7 +40,8 @@ public static class ShovelUpgradePiece
         Visuals.Part(PrimitiveType.Cylinder, stand, StandTop, "Stand Top", new Vector3(0, 1.1f, 0), new Vector3(0.85f, 0.3f, 0.85f));
 
         var shovel = new SceneObject("Shovel", so.Transform);
-        shovel.Transform.LocalPosition = new Vector3(0, 0.75f, 0);
+        // the shovel's origin is its foot: in the hand it stands up over the digger's head
+        shovel.Transform.LocalPosition = Vector3.Zero;
         Model(shovel.Transform, level);
         shovel.AddComponent<ShovelUpgradeSpin>();
 
@@ -76,11 +77,12 @@ public static class ShovelUpgradePiece
         so.SetActive(true);
     }
 
-    /// <summary>A shovel about 0.8 units long, blade down, under <paramref name="parent"/>.</summary>
+    /// <summary>A shovel about a unit long, blade down, floating 0.8 above <paramref name="parent"/>.</summary>
     public static void Model(Transform parent, int level)
     {
         var body = new SceneObject("Model", parent).Transform;
-        body.LocalPosition = Vector3.Zero;
+        body.LocalPosition = new Vector3(0, 0.8f, 0);
+        body.LocalScale = new Vector3(1.25f);
         body.LocalEulerAngles = new Vector3(0, 0, 20);
         Visuals.Part(PrimitiveType.Cylinder, body, Wood, "Handle", new Vector3(0, 0.12f, 0), new Vector3(0.07f, 0.3f, 0.07f));
         Visuals.Part(PrimitiveType.Cube, body, Wood, "Grip", new Vector3(0, 0.43f, 0), new Vector3(0.22f, 0.06f, 0.06f));

@@ -21,8 +21,8 @@ public static class UpgradeHUDBuilder
 
         var canvas = context.Scene.RootObjects.FirstOrDefault(o => o.Name == "HUD")?.Transform
                      ?? UiObjects.Canvas(context.Scene, "HUD", 3).Transform;
-        var panel = SpriteFactory.RoundedRect(28, new Vector4(1, 1, 1, 1), "HudPanel");
-        var root = UiObjects.Image(canvas, HudName, new Vector2(0.5f, 1f), new Vector2(380, -50), new Vector2(190, 72), panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
+        // at the top right, beside the pause button, in the look of the coins and gems
+        var root = UiObjects.Image(canvas, HudName, new Vector2(1f, 1f), new Vector2(-104, -18), new Vector2(170, 72), Visuals.Panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
         root.SceneObject.SetActive(false);
         var hud = root.SceneObject.AddComponent<UpgradeHUD>();
         hud.upgrade = shovel;
