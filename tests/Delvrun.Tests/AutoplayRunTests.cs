@@ -18,7 +18,9 @@ public class AutoplayRunTests
     public void The_autoplay_buys_every_tile_of_level_1_and_a_second_run_keeps_the_dug_cubes_and_bought_tiles()
     {
         var dir = Executable.TempDir();
-        var first = Report(dir, "first.json", "--scene", "Level 1", "--autoplay", "--frames", "4000");
+        // long enough to buy every tile, short of walking through the portal into the next level
+        var first = Report(dir, "first.json", "--scene", "Level 1", "--autoplay", "--frames", "1700");
+        Assert.Equal("Level 1", first.GetProperty("scene").GetString());
         var total = first.GetProperty("tilesTotal").GetInt32();
         Assert.True(total > 0);
         Assert.Equal(total, first.GetProperty("tilesBought").GetInt32());

@@ -79,8 +79,11 @@ public class ShippedLevelTests : IDisposable
             Assert.Equal(tilesToBuy, report["tilesTotal"]());
             Assert.True((int)report["cubesDug"]()! > 0);
             // it goes on until nothing is left in reach: every gem and chest of a shipped level can be had
+            // (the portal is the last thing it walks to: a win ends the look, before the next level loads)
             var autoplay = first.Scenes.FindObjectOfType<Delvrun.Autoplay>()!;
-            for (int i = 0, idle = 0; i < 60 * 120 && idle < 120; i++)
+            var won = false;
+            LevelEvents.OnWinLevel += () => won = true;
+            for (int i = 0, idle = 0; i < 60 * 120 && idle < 120 && !won; i++)
             {
                 first.Step(Frame);
                 idle = autoplay.Doing == "None" ? idle + 1 : 0;
@@ -88,8 +91,8 @@ public class ShippedLevelTests : IDisposable
             var gemsLeft = first.Scenes.FindObjectsOfType<GemManager>(includeInactive: true).Where(g => g.HasBeenCollected?.Value != true).Select(g => g.SceneObject.Name).ToList();
             var chestsLeft = first.Scenes.FindObjectsOfType<ChestManager>(includeInactive: true).Where(c => c.HasBeenOpened?.Value != true).Select(c => c.SceneObject.Name).ToList();
             Assert.True(gemsLeft.Count == 0 && chestsLeft.Count == 0, $"{level}: left {string.Join(", ", gemsLeft.Concat(chestsLeft))}");
-            first.Quit();
             cubesLeft = (int)report["cubesLeft"]()!;
+            first.Quit();
         }
         Assert.DoesNotContain(lines, m => m.Level == LogLevel.Error);
         Assert.Equal(tilesToBuy, store.GetInt(MazeManager.TilesUnlockedKey));
