@@ -17,7 +17,7 @@ public sealed class LaunchOptions
           --fullscreen       start in fullscreen (F11 toggles it)
           --report FILE      write a JSON summary of the run at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
-          --autoplay         play the first level by itself (tap, walk to the portal, win)
+          --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
           --help             show this text
 
         Keys: WASD or arrows move, Space or Enter taps, Esc pauses, F11 fullscreen, F12 screenshot into the data folder.

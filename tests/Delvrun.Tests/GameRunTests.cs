@@ -14,11 +14,11 @@ public class GameRunTests
         return json.RootElement.Clone();
     }
 
-    [Fact(Skip = "waits for the portal and the autoplay of the maze levels")]
+    [Fact]
     public void The_autoplay_wins_the_first_level_and_the_next_run_resumes_at_the_second()
     {
         var dir = Executable.TempDir();
-        var first = Report(dir, "first.json", "--autoplay", "--frames", "900");
+        var first = Report(dir, "first.json", "--autoplay", "--frames", "3600");
         Assert.Equal(1, first.GetProperty("level").GetInt32());
         Assert.Equal(0, first.GetProperty("errorLines").GetInt32());
 
@@ -26,7 +26,18 @@ public class GameRunTests
         Assert.Equal(1, second.GetProperty("level").GetInt32());
         Assert.Equal(1, second.GetProperty("levelInChapter").GetInt32());
         Assert.Equal(0, second.GetProperty("chapter").GetInt32());
-        Assert.Equal("LOADED", second.GetProperty("levelState").GetString());
+        // a level with a portal door starts as soon as it is built, without a tap
+        Assert.Equal("STARTED", second.GetProperty("levelState").GetString());
         Assert.Equal("Level 2", second.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void The_autoplay_plays_the_whole_first_chapter_through_its_portals()
+    {
+        var dir = Executable.TempDir();
+        var report = Report(dir, "chapter.json", "--autoplay", "--frames", "12000");
+        Assert.True(report.GetProperty("level").GetInt32() >= 3, $"level {report.GetProperty("level").GetInt32()}");
+        Assert.Equal(0, report.GetProperty("errorLines").GetInt32());
+        Assert.Equal(0, report.GetProperty("warningLines").GetInt32());
     }
 }

@@ -210,8 +210,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rot = camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
+        var viewHeightPerDepth = 2f * MathF.Tan(camera.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         foreach (var (_, ps) in systems)
         {
+            var capped = ps.MaxParticleSize < 1f;
             var tex = ps.Texture != null ? textures.Get(ps.Texture) : dot;
             Rl.BeginBlendMode(ps.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
             var local = ps.SimulationSpace == SimulationSpace.Local;
@@ -223,6 +225,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var (size, color) = ps.Appearance(p);
                 var c = ToColor(color);
                 var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+                if (capped)
+                {
+                    // a particle is never drawn taller than its share of the view at its depth
+                    var limit = ps.MaxParticleSize * viewHeightPerDepth * MathF.Max(Vector3.Dot(pos - camPos, camForward), 0.01f);
+                    if (size > limit) size = limit;
+                }
                 var h = size * 0.5f;
                 var (s, co) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
                 var r = (right * co + up * s) * h;

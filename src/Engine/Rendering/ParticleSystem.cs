@@ -39,6 +39,9 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     /// <summary>Multiplies the size at the end of a particle's life (1 keeps it).</summary>
     public float EndSizeMultiplier { get; set; } = 1f;
 
+    /// <summary>Largest size a particle is drawn at, as a fraction of the view's height (1 leaves sizes alone).</summary>
+    public float MaxParticleSize { get; set; } = 1f;
+
     /// <summary>Fades particles out over their life.</summary>
     public bool FadeOut { get; set; }
 

@@ -1,26 +1,78 @@
 using System.Numerics;
 using Corvane.Levels;
 using Corvane.Levels.States;
+using Delvrun.Content.Levels;
 using Engine;
 
 namespace Delvrun;
 
 /// <summary>
-/// Plays one level by itself through the same input a person gives: presses Space on the tap-to-play screen, then
-/// holds the movement keys that walk the player towards the win collider. After the win it lets go and stands by.
+/// Plays the game by itself through the same input a person gives: it presses Space on the tap-to-play screen and
+/// steers the on-screen joystick with the gamepad stick. In a level built from a level file it plans paths over the
+/// level's cells (A*, dirt its shovel digs costs more, harder dirt and walls are closed), and goes, in turn, to buy
+/// a tile it can pay for, to pick up a better shovel, to collect gems and open chests, to sell its gems at the gem
+/// buyer, to pay what it has into a tile, and to the win collider once one is open. In a level without a file it
+/// walks straight at the win collider. It plays level after level until <see cref="levelsToWin"/> are won.
 /// </summary>
 public class Autoplay : Behaviour
 {
+    private enum Job { None, Collect, Bump, Sell, Buy, Win }
+
     /// <summary>Levels to win before standing by.</summary>
-    public int levelsToWin = 1;
+    public int levelsToWin = int.MaxValue;
+
+    /// <summary>Game seconds between fresh plans while walking.</summary>
+    public float replanSeconds = 1.5f;
 
     private readonly ScriptedInput script = new();
     private int won;
-    private int startNumber = -1;
     private bool tapPressed;
 
+    private Scene? planned;
+    private Scene? lookedAt;
+    private float lookedAtTime;
+    private LevelEvents? events;
+    private TapToPlay? tapToPlay;
+    private WinLevelCollider[] winColliders = [];
+    private float winsFound = float.NegativeInfinity;
+    private AutoplayGrid? grid;
+    private AutoplayPathfinder? finder;
+    private GemManager[] gems = [];
+    private ShovelUpgrade[] shovels = [];
+    private ChestManager[] chests = [];
+    private BuyAreaManager[] pads = [];
+    private GemsBuyerManager[] buyers = [];
+    private AutoplayPuzzles? puzzles;
+    private bool reportedAllBought;
+
+    private Job job;
+    private List<int>? path;
+    private int pathPos;
+    private Component? target;
+    private float jobStarted;
+    private float lastPlan;
+    private float holdUntil;
+    private float idleUntil;
+    private float waitStarted;
+    private int lastAmount;
+    private float lastChange;
+    private Vector3 lastPosition;
+    private float lastMoved;
+    private float backOffUntil;
+    private Vector2 backOffDirection;
+    private readonly Dictionary<int, float> avoidUntil = [];
+
     public ScriptedInput Script => script;
+
+    /// <summary>Plans made so far (each a path search over the level).</summary>
+    public int Plans { get; private set; }
     public int LevelsWon => won;
+
+    /// <summary>The grid of the level being played, or null in a level without a file.</summary>
+    public AutoplayGrid? Grid => grid;
+
+    /// <summary>What the autoplay is doing now, for the log and tests.</summary>
+    public string Doing => job.ToString();
 
     protected override void Awake()
     {
@@ -48,33 +100,349 @@ public class Autoplay : Behaviour
     {
         script.ReleaseAll();
         if (won >= levelsToWin) return;
-        var state = LevelEvents.ActualState;
-        if (state == LevelState.LOADED)
+        LookAround();
+        var state = events is { IsDestroyed: false } ? LevelEvents.ActualState : LevelState.STARTED;
+        // a level with no tap-to-play screen is played as it stands
+        if (state == LevelState.LOADED && tapToPlay is { IsDestroyed: false })
         {
-            // a tap is a press and a release: alternate frames while the tap-to-play screen waits
-            var tap = FindObjectOfType<TapToPlay>();
-            if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
-            {
-                script.Press(Key.Space);
-                tapPressed = true;
-            }
-            else tapPressed = false;
+            Tap();
             return;
         }
+        if (state == LevelState.LOADED) state = LevelState.STARTED;
         if (state != LevelState.STARTED) return;
-        if (startNumber < 0) startNumber = LevelCounter.Number;
-        var player = FindPlayer();
-        var goal = FindObjectOfType<WinLevelCollider>();
-        if (player == null || goal == null) return;
-        var to = goal.Transform.Position - player.Position;
-        to.Y = 0;
-        if (to.LengthSquared() < 0.0001f) return;
-        var dir = Vector3.Normalize(to);
-        // press a key on each axis that carries a fair part of the way
-        if (dir.X > 0.3f) script.Press(Key.D);
-        if (dir.X < -0.3f) script.Press(Key.A);
-        if (dir.Z > 0.3f) script.Press(Key.W);
-        if (dir.Z < -0.3f) script.Press(Key.S);
+        var player = PlayerInventoryManager.Instance?.Transform ?? FindPlayer();
+        if (player == null) return;
+        if (planned != Runtime.Scenes.Active) BeginLevel();
+        if (grid == null)
+        {
+            WalkStraightToGoal(player);
+            return;
+        }
+        Play(player);
+    }
+
+    /// <summary>
+    /// Finds the level events and the tap-to-play screen after a scene change (a search walks every object, so it is
+    /// not repeated while playing), and looks again for a tap-to-play screen while the level waits for one.
+    /// </summary>
+    private void LookAround()
+    {
+        var now = Time.RealTime;
+        var changed = lookedAt != Runtime.Scenes.Active || events is { IsDestroyed: true };
+        var waiting = events != null && LevelEvents.ActualState == LevelState.LOADED && now - lookedAtTime > 0.25f;
+        if (!changed && !waiting) return;
+        lookedAt = Runtime.Scenes.Active;
+        lookedAtTime = now;
+        events = Runtime.Scenes.FindObjectOfType<LevelEvents>();
+        tapToPlay = Runtime.Scenes.FindObjectOfType<TapToPlay>();
+    }
+
+    /// <summary>A tap is a press and a release: alternate frames while the tap-to-play screen waits.</summary>
+    private void Tap()
+    {
+        var tap = tapToPlay;
+        if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
+        {
+            script.Press(Key.Space);
+            tapPressed = true;
+        }
+        else tapPressed = false;
+    }
+
+    private void BeginLevel()
+    {
+        planned = Runtime.Scenes.Active;
+        grid = null;
+        finder = null;
+        puzzles = null;
+        job = Job.None;
+        reportedAllBought = false;
+        winsFound = float.NegativeInfinity;
+        avoidUntil.Clear();
+        var file = Path.Combine(LevelScenes.LevelsFolder(Runtime), planned.Name + ".level");
+        if (!File.Exists(file)) return;
+        try
+        {
+            grid = new AutoplayGrid(LevelFileParser.ParseFile(file));
+        }
+        catch (LevelFormatException e)
+        {
+            Log.Warning($"autoplay: cannot read the level file: {e.Message}");
+            return;
+        }
+        var scenes = Runtime.Scenes;
+        grid.Bind(scenes);
+        finder = new AutoplayPathfinder(grid);
+        gems = scenes.FindObjectsOfType<GemManager>(includeInactive: true);
+        shovels = scenes.FindObjectsOfType<ShovelUpgrade>(includeInactive: true);
+        chests = scenes.FindObjectsOfType<ChestManager>(includeInactive: true);
+        pads = scenes.FindObjectsOfType<BuyAreaManager>(includeInactive: true);
+        buyers = scenes.FindObjectsOfType<GemsBuyerManager>(includeInactive: true);
+        puzzles = new AutoplayPuzzles(grid, Runtime);
+        Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
+    }
+
+    private int Shovel => PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;
+    private int Coins => PlayerInventoryManager.Instance?.Inventory?.Coins?.CurrentValue ?? 0;
+    private int GemsHeld => PlayerInventoryManager.Instance?.Inventory?.Gems?.CurrentValue ?? 0;
+
+    private void Play(Transform player)
+    {
+        var now = Time.GameTime;
+        var position = player.Position;
+        if (now < holdUntil) return;
+        if (now < backOffUntil)
+        {
+            script.SetLeftStick(backOffDirection);
+            return;
+        }
+        ExpireAvoids(now);
+        if (puzzles?.StepBack(position) is { } away)
+        {
+            backOffDirection = away;
+            backOffUntil = now + 0.3f;
+            script.SetLeftStick(away);
+            job = Job.None;
+            return;
+        }
+        var idleWait = job == Job.None && now < idleUntil;
+        if (!idleWait && (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds))) Plan(player);
+        if (job == Job.None)
+        {
+            // nothing to do (or nothing in reach): look again in a little while rather than every frame
+            if (!idleWait) idleUntil = now + 0.5f;
+            return;
+        }
+
+        if (IsWalking && path != null)
+        {
+            if (Steer(position)) return;
+            Arrived(now);
+        }
+        if (job == Job.Bump && target != null)
+        {
+            // push into the chest until it opens
+            var to = target.Transform.Position - position;
+            to.Y = 0;
+            if (to.LengthSquared() > 1e-6f) script.SetLeftStick(Vector2.Normalize(new Vector2(to.X, to.Z)));
+            if (now - jobStarted > 3f) job = Job.None;
+        }
+    }
+
+    private bool IsWalking => path != null && pathPos < path.Count;
+
+    /// <summary>Steers toward the next cell of the path; false once the path's end is reached.</summary>
+    private bool Steer(Vector3 position)
+    {
+        if (grid == null || path == null) return false;
+        while (pathPos < path.Count)
+        {
+            var c = grid.Centre(path[pathPos]);
+            var to = c - position;
+            to.Y = 0;
+            var last = pathPos == path.Count - 1;
+            // pass a cell once near its centre, or once beyond it along the way on
+            var passed = !last && pathPos + 1 < path.Count && Vector3.Dot(to, grid.Centre(path[pathPos + 1]) - c) < 0 && to.Length() < 0.45f * grid.CellSize;
+            if (to.Length() > (last ? 0.18f : 0.3f) * grid.CellSize && !passed) break;
+            pathPos++;
+        }
+        if (pathPos >= path.Count) return false;
+        var aim = grid.Centre(path[pathPos]) - position;
+        aim.Y = 0;
+        script.SetLeftStick(Vector2.Normalize(new Vector2(aim.X, aim.Z)));
+        CheckStuck(position);
+        return true;
+    }
+
+    private void CheckStuck(Vector3 position)
+    {
+        var now = Time.GameTime;
+        if ((position - lastPosition).Length() > 0.05f)
+        {
+            lastPosition = position;
+            lastMoved = now;
+            return;
+        }
+        if (now - lastMoved < 0.6f || grid == null || path == null) return;
+        // held up (a cube refused while it stays in reach, a body in the way): back off, avoid the cell a while
+        var next = path[Math.Min(pathPos, path.Count - 1)];
+        avoidUntil[next] = now + 4f;
+        grid.Avoid[next] = 40;
+        var away = position - grid.Centre(next);
+        away.Y = 0;
+        backOffDirection = away.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(away.X, away.Z)) : new Vector2(0, -1);
+        backOffUntil = now + 0.35f;
+        lastMoved = now;
+        job = Job.None;
+    }
+
+    private void ExpireAvoids(float now)
+    {
+        if (grid == null || avoidUntil.Count == 0) return;
+        foreach (var (cell, until) in avoidUntil.ToList())
+        {
+            if (until > now) continue;
+            avoidUntil.Remove(cell);
+            grid.Avoid.Remove(cell);
+        }
+    }
+
+    private void Arrived(float now)
+    {
+        path = null;
+        waitStarted = now;
+        lastChange = now;
+        lastAmount = job == Job.Sell ? GemsHeld : Coins;
+        if (job == Job.Collect) job = Job.None;
+    }
+
+    /// <summary>Whether the current job has ended (its target is gone, or the wait at a buyer or pad is over).</summary>
+    private bool JobDone(float now)
+    {
+        switch (job)
+        {
+            case Job.Collect:
+                return target switch
+                {
+                    GemManager g => !Available(g),
+                    ShovelUpgrade s => !Available(s),
+                    _ => puzzles?.Done(target) ?? true,
+                };
+            case Job.Bump:
+                return target is ChestManager c ? c.HasBeenOpened?.Value == true : puzzles?.Done(target) ?? true;
+            case Job.Sell:
+                if (IsWalking) return false;
+                if (GemsHeld != lastAmount)
+                {
+                    lastAmount = GemsHeld;
+                    lastChange = now;
+                }
+                // all sold and the last coins landed
+                return GemsHeld == 0 && now - lastChange > 1.2f || now - lastChange > 4f;
+            case Job.Buy:
+                if (target is not BuyAreaManager pad) return true;
+                if (pad.MazeManager is MazeManager { isEnabled: true })
+                {
+                    Log.Info($"autoplay: bought {((MazeManager)pad.MazeManager).SceneObject.Name} at {now:0.0} s");
+                    holdUntil = now + 1.1f; // the digger rests a second after a purchase
+                    return true;
+                }
+                if (IsWalking) return false;
+                if (Coins != lastAmount)
+                {
+                    lastAmount = Coins;
+                    lastChange = now;
+                }
+                return now - lastChange > 2.5f;
+            case Job.Win:
+                return target is not Behaviour w || !w.IsActiveAndEnabled;
+            default:
+                return true;
+        }
+    }
+
+    private static bool Available(GemManager g) =>
+        !g.IsDestroyed && g.SceneObject.ActiveInHierarchy && g.HasBeenCollected?.Value != true && g.GetComponent<Collider>() is { Enabled: true };
+
+    private static bool Available(ShovelUpgrade s) =>
+        !s.IsDestroyed && s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true && s.GetComponent<SphereCollider>() is { Enabled: true };
+
+    private void Plan(Transform player)
+    {
+        if (grid == null || finder == null) return;
+        lastPlan = Time.GameTime;
+        Plans++;
+        var (px, pz) = grid.CellOf(player.Position);
+        if (!grid.Inside(px, pz))
+        {
+            job = Job.None;
+            return;
+        }
+        var start = grid.Index(px, pz);
+        var shovel = Shovel;
+        var coins = Coins;
+        MarkShovelsToAvoid(shovel);
+
+        var previous = job;
+        var previousTarget = target;
+        job = Job.None;
+        target = null;
+        path = null;
+
+        // a tile it can pay for
+        var payable = pads.Where(p => PadOpen(p) && coins >= p.currentPrice).ToList();
+        if (Try(Job.Buy, start, shovel, payable)) return;
+        // a better shovel
+        if (Try(Job.Collect, start, shovel, shovels.Where(s => Available(s) && s.shovelLevel > shovel).ToList())) return;
+        if (puzzles != null)
+            foreach (var (bump, targets) in puzzles.Goals())
+                if (Try(bump ? Job.Bump : Job.Collect, start, shovel, targets)) return;
+        if (Try(Job.Collect, start, shovel, gems.Where(Available).ToList())) return;
+        if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
+        if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;
+        if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList())) return;
+        // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
+        if (Time.GameTime - winsFound > 5f)
+        {
+            winsFound = Time.GameTime;
+            winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
+        }
+        var wins = winColliders.Where(w => !w.IsDestroyed && w.IsActiveAndEnabled).ToList();
+        if (Try(Job.Win, start, shovel, wins)) return;
+
+        if (!reportedAllBought && grid.Tiles.Length > 0 && grid.Tiles.All(t => t == null || t.isEnabled))
+        {
+            reportedAllBought = true;
+            Log.Info($"autoplay: every tile of {planned?.Name} is bought at {Time.GameTime:0.0} s");
+        }
+    }
+
+    /// <summary>A buy pad that shows and still sells a locked tile.</summary>
+    private static bool PadOpen(BuyAreaManager p) =>
+        p.SceneObject.ActiveInHierarchy && p.MazeManager is MazeManager { isEnabled: false };
+
+    private bool Try<T>(Job kind, int start, int shovel, List<T> targets) where T : Component
+    {
+        if (targets.Count == 0 || grid == null || finder == null) return false;
+        var cells = new List<int>(targets.Count);
+        var owners = new Dictionary<int, T>();
+        foreach (var t in targets)
+        {
+            var (x, z) = grid.CellOf(t.Transform.Position);
+            if (!grid.Inside(x, z)) continue;
+            var cell = grid.Index(x, z);
+            if (owners.TryAdd(cell, t)) cells.Add(cell);
+        }
+        var found = finder.Find(start, cells, shovel, out var goal);
+        if (found == null) return false;
+        job = kind;
+        target = owners[goal];
+        // a solid goal (a chest) is reached by standing next to it
+        path = found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked ? found[..^1] : found;
+        pathPos = 0;
+        jobStarted = Time.GameTime;
+        lastMoved = Time.GameTime;
+        if (path.Count == 0) Arrived(Time.GameTime);
+        return true;
+    }
+
+    /// <summary>A pickup that would set the shovel lower than it is is given a wide berth.</summary>
+    private void MarkShovelsToAvoid(int shovel)
+    {
+        if (grid == null) return;
+        foreach (var s in shovels)
+        {
+            var (x, z) = grid.CellOf(s.Transform.Position);
+            var lower = Available(s) && s.shovelLevel < shovel;
+            foreach (var (dx, dz) in new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                if (!grid.Inside(x + dx, z + dz)) continue;
+                var cell = grid.Index(x + dx, z + dz);
+                if (avoidUntil.ContainsKey(cell)) continue;
+                if (lower) grid.Avoid[cell] = 60;
+                else grid.Avoid.Remove(cell);
+            }
+        }
     }
 
     private Transform? FindPlayer()
@@ -83,5 +451,16 @@ public class Autoplay : Behaviour
             foreach (var so in scene.AllObjects())
                 if (so.ActiveInHierarchy && so.CompareTag("Player")) return so.Transform;
         return null;
+    }
+
+    /// <summary>A level with no file to plan on: walk at the win collider.</summary>
+    private void WalkStraightToGoal(Transform player)
+    {
+        var goal = FindObjectOfType<WinLevelCollider>();
+        if (goal == null) return;
+        var to = goal.Transform.Position - player.Position;
+        to.Y = 0;
+        if (to.LengthSquared() < 0.0001f) return;
+        script.SetLeftStick(Vector2.Normalize(new Vector2(to.X, to.Z)));
     }
 }

@@ -6,6 +6,6 @@ public sealed class GameOptions
     /// <summary>Developer aids are part of the scenes: F1 debug panel, backquote console, level keys, frame rates.</summary>
     public bool DevMode { get; init; }
 
-    /// <summary>Taps to play and walks the player into the win collider through scripted input, for one level.</summary>
+    /// <summary>The game plays itself through the joystick: taps to play, digs, sells, buys tiles, level after level.</summary>
     public bool Autoplay { get; init; }
 }

@@ -43,11 +43,20 @@ public static class GameScenes
             index++;
         }
 
+        AutoplayReport.Register(runtime);
+        // a level started on its own (--scene) is played too
+        if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
         var report = RunReport.Of(runtime);
         report.Set("level", () => runtime.Scenes.FindObjectOfType<LevelCounter>()?.LevelNumber);
         report.Set("levelInChapter", () => runtime.Scenes.FindObjectOfType<LevelCounter>()?.LevelNumberInChapter);
         report.Set("chapter", () => runtime.Scenes.FindObjectOfType<ChapterCounter>()?.ChapterNumber);
         report.Set("levelState", () => runtime.Scenes.FindObjectOfType<LevelEvents>()?.actualState.ToString());
+    }
+
+    private static void EnsureAutoplay(EngineRuntime runtime)
+    {
+        if (runtime.Scenes.FindObjectOfType<Autoplay>(includeInactive: true) != null) return;
+        runtime.Scenes.Persistent.CreateObject("Autoplay").AddComponent<Autoplay>();
     }
 
     /// <summary>The content already loaded into the runtime, or the game's data files; null (logged) when they cannot be read.</summary>

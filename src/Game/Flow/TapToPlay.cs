@@ -2,14 +2,28 @@ using Corvane.Levels;
 
 namespace Delvrun;
 
-/// <summary>Shows itself at creation and starts the level on the first tap.</summary>
+/// <summary>
+/// Shows itself at creation and starts the level on the first tap. A level that has started by other means (a portal
+/// door starts its level when it is created) needs no tap: the panel stays hidden, or hides when that happens.
+/// </summary>
 public class TapToPlay : ScreenUI
 {
     public static event Action? OnTapped;
 
     public bool waitingForTap;
 
-    protected override void Awake() => Show();
+    protected override void Awake()
+    {
+        LevelEvents.OnStartLevel += StartedElsewhere;
+        if (!LevelEvents.IsStarted) Show();
+    }
+
+    protected override void OnDestroy() => LevelEvents.OnStartLevel -= StartedElsewhere;
+
+    private void StartedElsewhere()
+    {
+        if (waitingForTap) Hide();
+    }
 
     public override void Show()
     {
@@ -27,8 +41,8 @@ public class TapToPlay : ScreenUI
     {
         if (!waitingForTap) return;
         OnTapped?.Invoke();
-        LevelEvents.StartLevel();
         Hide();
+        LevelEvents.StartLevel();
     }
 
     internal static void ClearEvents() => OnTapped = null;

@@ -23,7 +23,13 @@ public sealed class LevelBuildHooks
     {
         var hooks = new LevelBuildHooks();
         EconomyPieces.Register(hooks);
+        ShovelUpgradePiece.Register(hooks);
+        Puzzles.PuzzlePieces.Register(hooks);
         hooks.Extras.Add(LevelHud.Build);
+        hooks.Extras.Add(UpgradeHUDBuilder.Build);
+        hooks.Extras.Add(FootprintBuilder.Build);
+        hooks.Extras.Add(CameraManagerBuilder.Build);
+        hooks.Extras.Add(SavePositionBuilder.Build);
         hooks.Extras.Add(LevelFlow.Build);
         return hooks;
     }

@@ -31,7 +31,7 @@ public sealed class LevelBuildHooksTests
 
         using var h = new Game.Tests.Harness(scene => LevelBuilder.Build(scene, LevelFileParser.Parse(Level, "hooks.level"), assets, hooks), store);
 
-        // the door has no builder yet: it is left out, the rest of the level builds
+        // the door goes to its own builder, which the test leaves in place
         Assert.Equal(["key 1,1 in Start", "camera, player True", "extra"], seen);
         Assert.NotNull(h.Runtime.Scenes.FindObjectOfType<BuiltLevel>());
     }

@@ -1,0 +1,109 @@
+namespace Delvrun;
+
+/// <summary>
+/// A* over the autoplay's grid, four ways: finds the cheapest path from a cell to the nearest of several goal cells,
+/// with the Manhattan distance to the closest goal as its estimate. With many goals the estimate costs more than it
+/// saves and the search runs without one (plain Dijkstra, still the cheapest path to the nearest goal). Ties keep a
+/// fixed order, so a run repeats.
+/// </summary>
+public sealed class AutoplayPathfinder
+{
+    private static readonly (int X, int Z)[] Steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+
+    private readonly AutoplayGrid grid;
+    private readonly int[] cost;
+    private readonly int[] from;
+    private readonly int[] seen;
+    private int stamp;
+    private readonly PriorityQueue<int, (int F, int Order)> open = new();
+
+    public AutoplayPathfinder(AutoplayGrid grid)
+    {
+        this.grid = grid;
+        cost = new int[grid.Count];
+        from = new int[grid.Count];
+        seen = new int[grid.Count];
+    }
+
+    /// <summary>Cells expanded by the last search.</summary>
+    public int Expanded { get; private set; }
+
+    /// <summary>
+    /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
+    /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
+    /// </summary>
+    public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
+    {
+        goal = -1;
+        if (goals.Count == 0) return null;
+        stamp++;
+        open.Clear();
+        Expanded = 0;
+        var order = 0;
+        var goalSet = new HashSet<int>(goals);
+        cost[start] = 0;
+        from[start] = -1;
+        seen[start] = stamp;
+        open.Enqueue(start, (Estimate(start, goals), order++));
+        while (open.TryDequeue(out var cell, out var priority))
+        {
+            var g = cost[cell];
+            if (priority.F - Estimate(cell, goals) > g) continue; // a stale entry
+            Expanded++;
+            if (goalSet.Contains(cell))
+            {
+                goal = cell;
+                return Trace(cell, start);
+            }
+            var cx = cell % grid.Width;
+            var cz = cell / grid.Width;
+            foreach (var (dx, dz) in Steps)
+            {
+                var nx = cx + dx;
+                var nz = cz + dz;
+                if (!grid.Inside(nx, nz)) continue;
+                var next = grid.Index(nx, nz);
+                var step = grid.Cost(next, shovel);
+                if (step == AutoplayGrid.Blocked)
+                {
+                    if (!goalSet.Contains(next)) continue;
+                    // a solid goal is reached from this cell
+                    goal = next;
+                    return Trace(cell, start);
+                }
+                var ng = g + step;
+                if (seen[next] == stamp && cost[next] <= ng) continue;
+                seen[next] = stamp;
+                cost[next] = ng;
+                from[next] = cell;
+                open.Enqueue(next, (ng + Estimate(next, goals), order++));
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Goals above this many are searched for without an estimate.</summary>
+    public const int MaxEstimatedGoals = 8;
+
+    private int Estimate(int cell, IReadOnlyList<int> goals)
+    {
+        if (goals.Count > MaxEstimatedGoals) return 0;
+        var x = cell % grid.Width;
+        var z = cell / grid.Width;
+        var best = int.MaxValue;
+        foreach (var goal in goals)
+        {
+            var d = Math.Abs(goal % grid.Width - x) + Math.Abs(goal / grid.Width - z);
+            if (d < best) best = d;
+        }
+        return best;
+    }
+
+    private List<int> Trace(int cell, int start)
+    {
+        var path = new List<int>();
+        for (var c = cell; c != start && c >= 0; c = from[c]) path.Add(c);
+        path.Reverse();
+        return path;
+    }
+}

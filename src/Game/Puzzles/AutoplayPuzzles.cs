@@ -1,0 +1,138 @@
+using Delvrun.Puzzles;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// What the autoplay knows of a level's puzzles: closed doors, shut switch doors, levers and the sealed portal block
+/// their cells; keys and activators are collected; a door is bumped with a key in hand, a lever whose doors are shut
+/// is walked into once, and the portal is walked up to while an activator its locks need is held.
+/// </summary>
+public sealed class AutoplayPuzzles
+{
+    private readonly AutoplayGrid grid;
+    private readonly DoorKeyManager[] keys;
+    private readonly DoorManager[] doors;
+    private readonly SwitchLeverManager[] levers;
+    private readonly SwitchDoorManager[] switchDoors;
+    private readonly PortalActivatorManager[] activators;
+    private readonly PortalDoorManager[] portals;
+    private readonly Dictionary<int, List<Func<bool>>> blockers = [];
+
+    private readonly EngineRuntime runtime;
+
+    public AutoplayPuzzles(AutoplayGrid grid, EngineRuntime runtime)
+    {
+        this.grid = grid;
+        this.runtime = runtime;
+        var scenes = runtime.Scenes;
+        keys = scenes.FindObjectsOfType<DoorKeyManager>(includeInactive: true);
+        doors = scenes.FindObjectsOfType<DoorManager>(includeInactive: true);
+        levers = scenes.FindObjectsOfType<SwitchLeverManager>(includeInactive: true);
+        switchDoors = scenes.FindObjectsOfType<SwitchDoorManager>(includeInactive: true);
+        activators = scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true);
+        portals = scenes.FindObjectsOfType<PortalDoorManager>(includeInactive: true);
+        foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
+        foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
+        // a lever flips on every entry: never walk over one by the way
+        foreach (var l in levers) Block(l, () => true);
+        foreach (var p in portals) Block(p, () => Solid(p.doorCollider));
+        grid.ExtraBlock = IsBlocked;
+    }
+
+    private static bool Solid(Collider? c) => c != null && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
+
+    private void Block(Component piece, Func<bool> blocked)
+    {
+        var (x, z) = grid.CellOf(piece.Transform.Position);
+        if (!grid.Inside(x, z)) return;
+        var cell = grid.Index(x, z);
+        if (!blockers.TryGetValue(cell, out var list)) blockers[cell] = list = [];
+        list.Add(blocked);
+    }
+
+    private bool IsBlocked(int cell)
+    {
+        if (!blockers.TryGetValue(cell, out var list)) return false;
+        foreach (var b in list)
+            if (b()) return true;
+        return false;
+    }
+
+    private static InventorySO? Inventory => PlayerInventoryManager.Instance?.Inventory;
+
+    private static int Held(int kind)
+    {
+        var list = Inventory?.Activators;
+        return list != null && kind >= 0 && kind < list.Count ? list[kind].CurrentValue : 0;
+    }
+
+    public static bool Available(DoorKeyManager k) =>
+        !k.IsDestroyed && k.SceneObject.ActiveInHierarchy && k.HasBeenOpened?.Value != true && k.GetComponent<SphereCollider>() is { Enabled: true };
+
+    public static bool Available(PortalActivatorManager a) =>
+        !a.IsDestroyed && a.SceneObject.ActiveInHierarchy && a.HasBeenCollected?.Value != true && a.GetComponent<SphereCollider>() is { Enabled: true };
+
+    private static bool Closed(DoorManager d) => d.SceneObject.ActiveInHierarchy && d.HasBeenOpened?.Value != true;
+
+    /// <summary>A lever that is off while one of its doors is shut.</summary>
+    private static bool WantsFlip(SwitchLeverManager l) =>
+        l.SceneObject.ActiveInHierarchy && !l.isOpen && l.doors.Any(d => d != null && Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
+
+    private static bool WantsPortal(PortalDoorManager p) =>
+        p.SceneObject.ActiveInHierarchy && !p.IsUnlocked && p.activators.Any(l => Held(l.ActivatorNumber) > 0);
+
+    /// <summary>Pieces to go to, in order: (true: push into it, false: walk onto it; the pieces).</summary>
+    public IEnumerable<(bool Bump, List<Component> Targets)> Goals()
+    {
+        yield return (false, keys.Where(Available).Cast<Component>().ToList());
+        yield return (false, activators.Where(Available).Cast<Component>().ToList());
+        if ((Inventory?.PuzzleDoorKey?.CurrentValue ?? 0) > 0) yield return (true, doors.Where(Closed).Cast<Component>().ToList());
+        yield return (true, levers.Where(WantsFlip).Cast<Component>().ToList());
+        yield return (true, portals.Where(WantsPortal).Cast<Component>().ToList());
+    }
+
+    /// <summary>
+    /// Locks are tried when the player comes into the portal's volume: holding an activator it needs while already
+    /// inside, the player steps out first. The direction to step in, or null.
+    /// </summary>
+    public System.Numerics.Vector2? StepBack(System.Numerics.Vector3 player)
+    {
+        foreach (var p in portals)
+        {
+            if (!WantsPortal(p) || !p.IsPlayerNear) continue;
+            var away = player - p.Transform.Position;
+            away.Y = 0;
+            return away.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(away.X, away.Z)) : new(0, -1);
+        }
+        return null;
+    }
+
+    /// <summary>Whether a collect or bump job on <paramref name="target"/> is over.</summary>
+    public bool Done(Component? target)
+    {
+        var done = target switch
+        {
+            DoorKeyManager k => !Available(k),
+            PortalActivatorManager a => !Available(a),
+            DoorManager d => !Closed(d),
+            SwitchLeverManager l => l.isOpen || !l.SceneObject.ActiveInHierarchy,
+            PortalDoorManager p => !WantsPortal(p),
+            _ => true,
+        };
+        if (done && target != null)
+        {
+            var what = target switch
+            {
+                DoorKeyManager => "picked up a key",
+                PortalActivatorManager => "picked up a crystal",
+                DoorManager => "opened a door",
+                SwitchLeverManager => "flipped a lever",
+                PortalDoorManager p => p.IsUnlocked ? "unlocked the portal" : "lit portal locks",
+                _ => null,
+            };
+            if (what != null) runtime.Log.Info($"autoplay: {what} at {runtime.Time.GameTime:0.0} s");
+        }
+        return done;
+    }
+}

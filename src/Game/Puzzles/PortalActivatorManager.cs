@@ -1,0 +1,67 @@
+using System.Collections;
+using System.Numerics;
+using Corvane.ZuntUtils;
+using Delvrun.Puzzles;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// A portal activator lying in a maze. Walking into it counts it in the inventory's counter of its kind, and its
+/// visual rides in the player's hand for a few seconds; it is collected for good under its own saved flag.
+/// </summary>
+public sealed class PortalActivatorManager : Behaviour
+{
+    /// <summary>Game seconds the visual rides in the hand.</summary>
+    public const float HandSeconds = 5f;
+
+    public static readonly Vector3 HandPosition = new(0.018f, 0.325f, 0.132f);
+    public static readonly Vector3 HandScale = new(1.5f, 1.5f, 1.5f);
+
+    /// <summary>Raised when any activator is collected, after its counter went up.</summary>
+    public static event Action? OnPlayerCollectAnyActivator;
+
+    /// <summary>The kind of this activator: its index in the inventory's activators.</summary>
+    public int activatorNumber;
+
+    /// <summary>The visual that moves into the player's hand.</summary>
+    public SceneObject? activatorVisual;
+
+    private PersistentBool? hasBeenCollected;
+
+    public PersistentBool? HasBeenCollected => hasBeenCollected;
+
+    protected override void Awake()
+    {
+        hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        if (hasBeenCollected.Value) SceneObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!PlayerContacts.IsPlayer(other)) return;
+        var sphere = GetComponent<SphereCollider>();
+        // both of the player's colliders report the same touch: collect once
+        if (sphere is { Enabled: false } || hasBeenCollected?.Value == true) return;
+        if (hasBeenCollected != null) hasBeenCollected.Value = true;
+        if (sphere != null) sphere.Enabled = false;
+        StartRoutine(HandRoutine());
+        var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
+        if (counters != null && activatorNumber >= 0 && activatorNumber < counters.Count) counters[activatorNumber].Gain(1);
+        else Log.Warning($"{Name}: no activator counter of kind {activatorNumber}");
+        OnPlayerCollectAnyActivator?.Invoke();
+    }
+
+    private IEnumerator HandRoutine()
+    {
+        while (ItemCollectTarget.Target == null || ItemCollectTarget.Target.IsDestroyed) yield return null;
+        if (activatorVisual == null || activatorVisual.IsDestroyed) yield break;
+        var visual = activatorVisual.Transform;
+        visual.SetParent(ItemCollectTarget.Target, worldPositionStays: false);
+        visual.LocalPosition = HandPosition;
+        visual.LocalScale = HandScale;
+        visual.LocalRotation = Quaternion.Identity;
+        yield return new WaitForSeconds(HandSeconds);
+        if (!activatorVisual.IsDestroyed) activatorVisual.Destroy();
+    }
+}

@@ -1,0 +1,20 @@
+using Delvrun.Puzzles;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>A trigger volume that tells the game once that the player has entered it, then removes itself.</summary>
+public sealed class TriggerPlayerEvent : Behaviour
+{
+    public static event Action? OnPlayerEnterSafeZone;
+
+    private bool fired;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (fired || !PlayerContacts.IsPlayer(other)) return;
+        fired = true;
+        OnPlayerEnterSafeZone?.Invoke();
+        SceneObject.Destroy();
+    }
+}

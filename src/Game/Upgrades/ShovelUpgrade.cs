@@ -1,0 +1,89 @@
+using System.Collections;
+using System.Numerics;
+using Corvane.ZuntUtils;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// A shovel pickup in a maze. When the player walks into its sphere trigger it sets the shovel level to its own
+/// <see cref="shovelLevel"/> (set, not raised) after <see cref="delayBeforeInvoke"/>, shows the new shovel in the
+/// player's hand for five seconds and is collected for ever under its own key.
+/// </summary>
+public sealed class ShovelUpgrade : Behaviour
+{
+    /// <summary>Raised when the player picks up any shovel.</summary>
+    public static Action? OnPlayerCollectShovel;
+
+    /// <summary>The shovel model that moves into the player's hand.</summary>
+    public SceneObject? shovelVisual;
+
+    /// <summary>Hidden when the pickup was collected in an earlier run.</summary>
+    public List<SceneObject> objsToDisable = [];
+
+    /// <summary>Game seconds between the pickup and the level change.</summary>
+    public float delayBeforeInvoke;
+
+    /// <summary>The shovel level this pickup gives.</summary>
+    public int shovelLevel;
+
+    /// <summary>The first animator among the pickup's children; kept for the look.</summary>
+    public Animator? animator;
+    public string animatorTrigger = "";
+
+    private PersistentBool? hasBeenCollected;
+
+    /// <summary>Seconds of game time the shovel rides in the hand before it goes.</summary>
+    public const float HandSeconds = 5f;
+
+    public PersistentBool? HasBeenCollected => hasBeenCollected;
+
+    protected override void Awake() => animator = GetComponentInChildren<Animator>(includeInactive: true);
+
+    protected override void OnEnable()
+    {
+        hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        if (!hasBeenCollected.Value) return;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null) sphere.Enabled = false;
+        foreach (var so in objsToDisable)
+            if (so != null && !so.IsDestroyed) so.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere != null) sphere.Enabled = false;
+        StartRoutine(HandRoutine());
+        OnPlayerCollectShovel?.Invoke();
+        StartRoutine(LevelRoutine());
+        hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        hasBeenCollected.Value = true;
+    }
+
+    private IEnumerator LevelRoutine()
+    {
+        yield return new WaitForSeconds(delayBeforeInvoke);
+        var shovel = PlayerInventoryManager.Instance?.Inventory?.ShovelLevel;
+        if (shovel == null)
+        {
+            Log.Warning($"{Name}: no player shovel to set to level {shovelLevel}");
+            yield break;
+        }
+        shovel.SetLevel(shovelLevel);
+    }
+
+    private IEnumerator HandRoutine()
+    {
+        while (ItemCollectTarget.Target == null || ItemCollectTarget.Target.IsDestroyed) yield return null;
+        if (shovelVisual == null || shovelVisual.IsDestroyed) yield break;
+        var visual = shovelVisual.Transform;
+        visual.SetParent(ItemCollectTarget.Target, worldPositionStays: false);
+        visual.LocalPosition = Vector3.Zero;
+        visual.LocalScale = Vector3.One;
+        visual.LocalRotation = Quaternion.Identity;
+        yield return new WaitForSeconds(HandSeconds);
+        if (!shovelVisual.IsDestroyed) shovelVisual.Destroy();
+    }
+}
