@@ -21,9 +21,6 @@ public static class LevelTutorialBuilder
     private static readonly Material ArrowMaterial = new("Tutorial Arrow", new Vector4(1f, 0.62f, 0.1f, 1f));
     private static readonly Material ArrowRim = new("Tutorial Arrow Head", new Vector4(1f, 0.3f, 0.18f, 1f));
 
-    /// <summary>The name of the object a level's puzzle pieces give the safe zone at the maze's entrance.</summary>
-    public const string SafeZoneName = "Safe Zone";
-
     public static void Build(LevelBuildContext context)
     {
         var content = context.Scene.Runtime.Services.Get<ContentSet>();
@@ -44,7 +41,7 @@ public static class LevelTutorialBuilder
         {
             (lessons.dragStep, lessons.dragHint, TutorialPanel.TutorialType.DragAndDrop, NearestDirt(context)),
             (lessons.digStep, lessons.digHint, TutorialPanel.TutorialType.Infinite, NearestDirt(context)),
-            (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, Find(context.Root, SafeZoneName)),
+            (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, context.Root.GetComponentInChildren<TriggerPlayerEvent>(true)?.Transform),
             (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
         };
         foreach (var (step, hint, gesture, goal) in steps)
@@ -56,6 +53,7 @@ public static class LevelTutorialBuilder
 
         AddCall<DragToMoveTutorialCall>(root.Transform, lessons.dragStep);
         AddCall<DigTheDirtTutorialCall>(root.Transform, lessons.digStep);
+        AddCall<InsideMazeTutorialCall>(root.Transform, lessons.insideStep);
         AddCall<SellGemsTutorialCall>(root.Transform, lessons.sellStep);
     }
 
@@ -133,21 +131,5 @@ public static class LevelTutorialBuilder
             .OrderBy(v => Vector3.DistanceSquared(v.Transform.Position, from)).ToList();
         const float walk = 4f;
         return (candidates.FirstOrDefault(v => Vector3.Distance(v.Transform.Position, from) >= walk) ?? candidates[0]).Transform;
-    }
-
-    private static Transform? Find(SceneObject root, string name)
-    {
-        foreach (var t in Descendants(root.Transform))
-            if (t.SceneObject.Name == name) return t;
-        return null;
-    }
-
-    private static IEnumerable<Transform> Descendants(Transform t)
-    {
-        foreach (var child in t.Children)
-        {
-            yield return child;
-            foreach (var d in Descendants(child)) yield return d;
-        }
     }
 }

@@ -34,7 +34,7 @@ public class GameLaunchReportTests
         {
             Assert.Single(h.Runtime.Scenes.FindObjectsOfType<KPIManager>());
             LevelEvents.StartLevel();
-            h.Step();
+            h.StepPhysics(4);
             var pointerDown = typeof(JoystickInputManager).GetField(nameof(JoystickInputManager.onPointerDown), BindingFlags.Static | BindingFlags.NonPublic)!;
             ((Action?)pointerDown.GetValue(null))?.Invoke();
             var names = Names(h);

@@ -31,7 +31,7 @@ public class FirstLevelTests
         // the player starts inside the gem buyer's volume: that entry is not a sale
         h.StepPhysics(3);
         Corvane.Levels.LevelEvents.StartLevel();
-        h.Step();
+        h.StepPhysics(4);
         Assert.Equal(0, tutorial.Index);
         var hints = h.Runtime.Scenes.FindObjectsOfType<TutorialPanel>();
         Assert.Equal(["DragToMoveStep"], hints.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => p.Transform.Parent!.SceneObject.Name.Replace("Hint ", "")));
