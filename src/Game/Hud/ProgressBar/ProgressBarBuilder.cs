@@ -14,13 +14,24 @@ public static class ProgressBarBuilder
     private static readonly Vector4 Completed = UiColor.Hex("#35C759");
     private static readonly Vector4 Current = UiColor.Hex("#34C6F4");
 
+    public const string CanvasName = "Progress Bar Canvas";
+
     /// <summary>
-    /// The bar of a level scene: at the top of the screen below the level's name, drawn over the win screen so the
-    /// win's fill animation is seen.
+    /// The game's bar: at the top of the screen below the level's name, drawn over the screens, and kept across
+    /// level loads, so the fill animation a win starts runs on into the next level's row.
     /// </summary>
+    public static BarController ForGame(Scene scene)
+    {
+        var canvas = UiObjects.Canvas(scene, CanvasName, 25);
+        canvas.SceneObject.MarkDontDestroyOnLoad();
+        return Build(canvas.Transform, top: 84f);
+    }
+
+    /// <summary>A bar for a level scene started on its own (no game scene brought one).</summary>
     public static void ForLevel(Content.Levels.LevelBuildContext context)
     {
-        var canvas = UiObjects.Canvas(context.Scene, "Progress Bar Canvas", 25);
+        if (context.Scene.Runtime.Scenes.FindObjectOfType<BarController>() != null) return;
+        var canvas = UiObjects.Canvas(context.Scene, CanvasName, 25);
         Build(canvas.Transform, top: 84f);
     }
 
