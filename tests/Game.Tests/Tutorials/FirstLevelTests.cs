@@ -37,4 +37,22 @@ public class FirstLevelTests
         Assert.Equal(["DragToMoveStep"], hints.Where(p => p.SceneObject.ActiveInHierarchy).Select(p => p.Transform.Parent!.SceneObject.Name.Replace("Hint ", "")));
         Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
     }
+
+    [Fact]
+    public void Once_done_the_lessons_never_show_again()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Corvane.Tutorials.IsDone", 4);
+        using var h = Level1(store);
+        Corvane.Levels.LevelEvents.StartLevel();
+        h.StepPhysics(4);
+        h.Step();
+        Assert.True(Lessons(h).IsDone);
+        var panels = h.Runtime.Scenes.FindObjectsOfType<TutorialPanel>(includeInactive: true);
+        var arrows = h.Runtime.Scenes.FindObjectsOfType<TutorialPointingArrow>(includeInactive: true);
+        Assert.Equal(4, panels.Length);
+        Assert.Equal(4, arrows.Length);
+        Assert.DoesNotContain(panels, p => p.IsEnableTutorial || p.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(arrows, a => a.SceneObject.ActiveInHierarchy);
+    }
 }
