@@ -372,7 +372,7 @@ public class Autoplay : Behaviour
 
         // a tile it can pay for
         var payable = pads.Where(p => PadOpen(p) && coins >= p.currentPrice).ToList();
-        reach = shovel * 10_000 + grid.Tiles.Count(t => t is { isEnabled: true });
+        reach = (shovel, grid.Tiles.Count(t => t is { isEnabled: true }), (int)(Time.GameTime / ReachSeconds));
         if (Try(Job.Buy, start, shovel, payable)) return;
         // a better shovel
         if (Try(Job.Collect, start, shovel, shovels.Where(s => Available(s) && s.shovelLevel > shovel).ToList())) return;
@@ -404,12 +404,15 @@ public class Autoplay : Behaviour
         p.SceneObject.ActiveInHierarchy && p.MazeManager is MazeManager { isEnabled: false };
 
     /// <summary>
-    /// What can be reached changes only with the shovel and the open tiles. A search that found none of its targets is
-    /// not made again for the same kind of target until one of those changes, which keeps plans cheap while gems wait
-    /// behind dirt too hard for the shovel.
+    /// What can be reached changes mostly with the shovel and the open tiles, and now and then with a door that opens.
+    /// A search that found none of its targets is not made again for the same kind of target until the shovel or the
+    /// open tiles change, or <see cref="ReachSeconds"/> have passed, which keeps plans cheap while gems wait behind dirt
+    /// too hard for the shovel.
     /// </summary>
-    private int reach;
-    private readonly Dictionary<(Job, Type, bool), int> unreachable = [];
+    private (int Shovel, int Open, int Period) reach;
+    private readonly Dictionary<(Job, Type, bool), (int, int, int)> unreachable = [];
+
+    public const float ReachSeconds = 2f;
 
     private bool Try<T>(Job kind, int start, int shovel, List<T> targets, bool partly = false) where T : Component
     {
