@@ -373,7 +373,8 @@ public static class PuzzlePieces
 
         var near = so.AddComponent<BoxCollider>();
         near.IsTrigger = true;
-        near.Size = new Vector3(2.6f, 2f, 2.6f) * cs;
+        // the cells round the door, and no further: an activator two cells away is picked up outside it
+        near.Size = new Vector3(2f, 2f, 2f) * cs;
         near.Center = new Vector3(0, 1f * cs, 0);
         var solid = so.AddComponent<BoxCollider>();
         solid.Size = new Vector3(1f, 2.4f, 1f) * cs;
