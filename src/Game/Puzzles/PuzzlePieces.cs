@@ -366,7 +366,8 @@ public static class PuzzlePieces
         win.Transform.LocalPosition = Vector3.Zero;
         var winBox = win.AddComponent<BoxCollider>();
         winBox.IsTrigger = true;
-        winBox.Size = new Vector3(0.7f, 2f, 0.7f) * cs;
+        // narrow: the digger's reach is wide, and passing beside the open portal is not walking through it
+        winBox.Size = new Vector3(0.2f, 2f, 0.2f) * cs;
         winBox.Center = new Vector3(0, 1f * cs, 0);
         win.AddComponent<WinLevelCollider>();
         win.SetActive(false);
