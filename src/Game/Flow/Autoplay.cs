@@ -159,6 +159,7 @@ public class Autoplay : Behaviour
         reportedAllBought = false;
         winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
+        unreachable.Clear();
         var file = Path.Combine(LevelScenes.LevelsFolder(Runtime), planned.Name + ".level");
         if (!File.Exists(file)) return;
         try
@@ -371,6 +372,7 @@ public class Autoplay : Behaviour
 
         // a tile it can pay for
         var payable = pads.Where(p => PadOpen(p) && coins >= p.currentPrice).ToList();
+        reach = shovel * 10_000 + grid.Tiles.Count(t => t is { isEnabled: true });
         if (Try(Job.Buy, start, shovel, payable)) return;
         // a better shovel
         if (Try(Job.Collect, start, shovel, shovels.Where(s => Available(s) && s.shovelLevel > shovel).ToList())) return;
@@ -380,7 +382,7 @@ public class Autoplay : Behaviour
         if (Try(Job.Collect, start, shovel, gems.Where(Available).ToList())) return;
         if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
         if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;
-        if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList())) return;
+        if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList(), partly: true)) return;
         // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
         if (Time.GameTime - winsFound > 5f)
         {
@@ -401,9 +403,18 @@ public class Autoplay : Behaviour
     private static bool PadOpen(BuyAreaManager p) =>
         p.SceneObject.ActiveInHierarchy && p.MazeManager is MazeManager { isEnabled: false };
 
-    private bool Try<T>(Job kind, int start, int shovel, List<T> targets) where T : Component
+    /// <summary>
+    /// What can be reached changes only with the shovel and the open tiles. A search that found none of its targets is
+    /// not made again for the same kind of target until one of those changes, which keeps plans cheap while gems wait
+    /// behind dirt too hard for the shovel.
+    /// </summary>
+    private int reach;
+    private readonly Dictionary<(Job, Type, bool), int> unreachable = [];
+
+    private bool Try<T>(Job kind, int start, int shovel, List<T> targets, bool partly = false) where T : Component
     {
         if (targets.Count == 0 || grid == null || finder == null) return false;
+        if (unreachable.TryGetValue((kind, typeof(T), partly), out var seen) && seen == reach) return false;
         var cells = new List<int>(targets.Count);
         var owners = new Dictionary<int, T>();
         foreach (var t in targets)
@@ -414,7 +425,11 @@ public class Autoplay : Behaviour
             if (owners.TryAdd(cell, t)) cells.Add(cell);
         }
         var found = finder.Find(start, cells, shovel, out var goal);
-        if (found == null) return false;
+        if (found == null)
+        {
+            unreachable[(kind, typeof(T), partly)] = reach;
+            return false;
+        }
         job = kind;
         target = owners[goal];
         // a solid goal (a chest) is reached by standing next to it

@@ -16,6 +16,8 @@ internal static class GameSceneBuilder
     {
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#8FD3FF");
+        KpiManagerBuilder.Ensure(scene);
+        if (scene.Runtime.Scenes.FindObjectOfType<ProgressBar.BarController>() == null) ProgressBar.ProgressBarBuilder.ForGame(scene);
 
         // the run's average frame rate lives as long as the game, for the analytics
         var fps = scene.CreateObject("FPS");

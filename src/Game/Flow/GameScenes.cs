@@ -25,6 +25,9 @@ public static class GameScenes
         EventSystem.Of(runtime);
         var content = LoadContent(runtime);
         var chapters = ChaptersOf(runtime, content);
+        var levelHooks = Content.Levels.LevelBuildHooks.Of(runtime);
+        levelHooks.Extras.Add(ProgressBar.ProgressBarBuilder.ForLevel);
+        levelHooks.Extras.Add(LevelTutorialBuilder.Build);
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
         var random = RandomChaptersOf(content);

@@ -11,6 +11,8 @@ internal static class SplashSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // the analytics hub wakes before the splash starts, so the launch and splash reports go out
+        KpiManagerBuilder.Ensure(scene);
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#3B2A8F");
 

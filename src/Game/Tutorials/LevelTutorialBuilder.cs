@@ -1,0 +1,135 @@
+using System.Numerics;
+using Corvane.Tutorials;
+using Delvrun.Content;
+using Delvrun.Content.Levels;
+using Engine;
+using Engine.UI;
+
+namespace Delvrun;
+
+/// <summary>
+/// Adds a level's lessons to its scene when the data names the scene in a <see cref="LevelTutorial"/>: a hint panel
+/// with its gesture for each step, an arrow at the player's feet pointing at the step's goal, and the four step
+/// components. The presentation is made first, so it hears the tutorial start when the step components wake, which
+/// is when the level starts.
+/// </summary>
+public static class LevelTutorialBuilder
+{
+    /// <summary>Height of the arrow over the player's feet: above a dirt cube, so the dirt does not hide it.</summary>
+    public const float ArrowHeight = 1.35f;
+
+    private static readonly Material ArrowMaterial = new("Tutorial Arrow", new Vector4(1f, 0.62f, 0.1f, 1f));
+    private static readonly Material ArrowRim = new("Tutorial Arrow Head", new Vector4(1f, 0.3f, 0.18f, 1f));
+
+    public static void Build(LevelBuildContext context)
+    {
+        var content = context.Scene.Runtime.Services.Get<ContentSet>();
+        var lessons = content?.OfType<LevelTutorial>().FirstOrDefault(l => l.sceneName == context.Scene.Name);
+        if (lessons?.tutorial == null) return;
+        Build(context, lessons);
+    }
+
+    public static void Build(LevelBuildContext context, LevelTutorial lessons)
+    {
+        var scene = context.Scene;
+        var root = scene.CreateObject("Tutorial");
+        root.AddComponent<LessonsStarter>();
+        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", 5);
+        var player = context.Player;
+
+        var steps = new (Step? Step, string Hint, TutorialPanel.TutorialType Gesture, Transform? Goal)[]
+        {
+            (lessons.dragStep, lessons.dragHint, TutorialPanel.TutorialType.DragAndDrop, NearestDirt(context)),
+            (lessons.digStep, lessons.digHint, TutorialPanel.TutorialType.Infinite, NearestDirt(context)),
+            (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, context.Root.GetComponentInChildren<TriggerPlayerEvent>(true)?.Transform),
+            (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
+        };
+        foreach (var (step, hint, gesture, goal) in steps)
+        {
+            if (step == null) continue;
+            Hint(canvas.Transform, step, hint, gesture);
+            if (goal != null && player != null) Arrow(player.Transform, lessons.tutorial!, step, goal);
+        }
+
+        AddCall<DragToMoveTutorialCall>(root.Transform, lessons.dragStep);
+        AddCall<DigTheDirtTutorialCall>(root.Transform, lessons.digStep);
+        AddCall<InsideMazeTutorialCall>(root.Transform, lessons.insideStep);
+        AddCall<SellGemsTutorialCall>(root.Transform, lessons.sellStep);
+    }
+
+    private static void AddCall<T>(Transform parent, Step? step) where T : StepBehaviour, new()
+    {
+        if (step == null) return;
+        var so = new SceneObject(typeof(T).Name, parent);
+        so.SetActive(false);
+        so.AddComponent<T>().step = step;
+    }
+
+    /// <summary>A hint low on the screen: a pill with the lesson's words and a fingertip playing the gesture.</summary>
+    private static void Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
+    {
+        var holder = UiObjects.Stretched(canvas, "Hint " + step.Name).SceneObject;
+        var show = holder.AddComponent<ShowDuringTutorialStep>();
+        show.step = step;
+        var panelObject = UiObjects.Stretched(holder.Transform, "Panel").SceneObject;
+        var animator = panelObject.AddComponent<Animator>();
+        var panel = panelObject.AddComponent<TutorialPanel>();
+        panel.tutorialType = gesture;
+        show.OnShow += panel.Show;
+        // the holder is already off when a step change hides it, so its children go with it
+        show.OnHide += () => panel.IsEnableTutorial = false;
+
+        var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
+        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
+        pill.RaycastTarget = false;
+        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(500, 66), 40);
+        label.Color = Vector4.One;
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        track.RaycastTarget = false;
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        finger.RaycastTarget = false;
+        var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
+        ring.RaycastTarget = false;
+        var hand = content.AddComponent<GestureHand>();
+        hand.animator = animator;
+        hand.hand = finger.SceneObject.GetComponent<RectTransform>();
+        content.SetActive(false);
+    }
+
+    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its step runs.</summary>
+    private static void Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
+    {
+        var so = new SceneObject("Tutorial Arrow " + step.Name, player);
+        so.Transform.LocalPosition = new Vector3(0, ArrowHeight, 0);
+        var visible = new SceneObject("Arrow", so.Transform);
+        visible.Transform.LocalPosition = new Vector3(0, 0, 1.6f);
+        visible.Transform.LocalScale = new Vector3(1.3f);
+        Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowMaterial, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.32f, 0.12f, 0.9f));
+        var left = Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowRim, "Head Left", new Vector3(-0.22f, 0, 0.32f), new Vector3(0.2f, 0.14f, 0.75f));
+        left.LocalEulerAngles = new Vector3(0, 45, 0);
+        var right = Visuals.Part(PrimitiveType.Cube, visible.Transform, ArrowRim, "Head Right", new Vector3(0.22f, 0, 0.32f), new Vector3(0.2f, 0.14f, 0.75f));
+        right.LocalEulerAngles = new Vector3(0, -45, 0);
+        var arrow = so.AddComponent<TutorialPointingArrow>();
+        arrow.tutorial = tutorial;
+        arrow.childArrow = visible;
+        arrow.target = goal;
+        var show = so.AddComponent<ShowDuringStep>();
+        show.step = step;
+    }
+
+    /// <summary>
+    /// The easiest dirt cube of the tiles open at the start, the nearest one a short walk away (beyond the distance
+    /// at which the arrow hides), or the nearest of all when every cube is close.
+    /// </summary>
+    private static Transform? NearestDirt(LevelBuildContext context)
+    {
+        var from = context.Player?.Transform.Position ?? Vector3.Zero;
+        var cubes = context.Tiles.Where(t => t.File.Open).SelectMany(t => t.Voxels).ToList();
+        if (cubes.Count == 0) return null;
+        var easiest = cubes.Min(v => v.VoxelLevel);
+        var candidates = cubes.Where(v => v.VoxelLevel == easiest)
+            .OrderBy(v => Vector3.DistanceSquared(v.Transform.Position, from)).ToList();
+        const float walk = 4f;
+        return (candidates.FirstOrDefault(v => Vector3.Distance(v.Transform.Position, from) >= walk) ?? candidates[0]).Transform;
+    }
+}
