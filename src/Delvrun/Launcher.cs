@@ -21,7 +21,10 @@ public static class Launcher
         StreamWriter? logFile = null;
         try
         {
-            logFile = new StreamWriter(Path.Combine(dataDir, "delvrun.log"), append: false) { AutoFlush = true };
+            // the previous run's log is kept beside the new one, so a crash report survives the restart after it
+            var logPath = Path.Combine(dataDir, "delvrun.log");
+            if (File.Exists(logPath)) File.Move(logPath, Path.Combine(dataDir, "delvrun.previous.log"), overwrite: true);
+            logFile = new StreamWriter(logPath, append: false) { AutoFlush = true };
             log.AddWriter(logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using RL = Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
 using TextureFilter = Raylib_cs.TextureFilter;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Engine.Raylib.Ui;
 
@@ -101,6 +102,21 @@ internal sealed class UiFonts : IDisposable
     }
 
     public bool IsFallback => fallback;
+
+    /// <summary>Where a glyph sits in an atlas: its rectangle and its offset from the pen position, in atlas texels.</summary>
+    public readonly record struct GlyphPlace(Rectangle Rec, int OffsetX, int OffsetY);
+
+    private readonly Dictionary<(uint Texture, int Codepoint), GlyphPlace> places = new();
+
+    /// <summary>The placement of a character in a font's atlas (the font's fallback glyph for a character it lacks).</summary>
+    public GlyphPlace Glyph(Font font, int codepoint)
+    {
+        if (places.TryGetValue((font.Texture.Id, codepoint), out var place)) return place;
+        var index = RL.GetGlyphIndex(font, codepoint);
+        unsafe { place = new GlyphPlace(font.Recs[index], font.Glyphs[index].OffsetX, font.Glyphs[index].OffsetY); }
+        places[(font.Texture.Id, codepoint)] = place;
+        return place;
+    }
 
     private static int[] Codepoints()
     {

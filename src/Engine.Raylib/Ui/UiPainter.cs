@@ -245,7 +245,11 @@ public static class UiPainter
         }
     }
 
-    /// <summary>Draws one run glyph by glyph at the advances layout measured. <paramref name="pixelOffset"/> is in screen pixels, y down.</summary>
+    /// <summary>
+    /// Draws one run glyph by glyph at the advances layout measured, as one textured quad list. <paramref name="pixelOffset"/>
+    /// is in screen pixels, y down. Each quad keeps one texel of the atlas padding around its glyph, which is all
+    /// bilinear filtering reaches: the rest of the padding is empty and only cost fill.
+    /// </summary>
     private static void DrawRunText(State s, PlacedRun run, Matrix4x4 m, float scale, Vector2 pixelOffset, RColor color)
     {
         var size = run.Size * scale;
@@ -255,6 +259,12 @@ public static class UiPainter
         var x = origin.X + pixelOffset.X;
         var y = s.Height - origin.Y + pixelOffset.Y;
         var text = run.Text;
+        var k = size / font.BaseSize;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.CheckRenderBatchLimit(text.Length * 4);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -263,9 +273,28 @@ public static class UiPainter
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp != ' ') RL.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            if (cp != ' ')
+            {
+                var g = s.Fonts.Glyph(font, cp);
+                var pad = Math.Min(1, font.GlyphPadding);
+                float px = MathF.Round(x), py = MathF.Round(y);
+                var x0 = px + (g.OffsetX - pad) * k;
+                var y0 = py + (g.OffsetY - pad) * k;
+                var x1 = x0 + (g.Rec.Width + 2 * pad) * k;
+                var y1 = y0 + (g.Rec.Height + 2 * pad) * k;
+                var u0 = (g.Rec.X - pad) / tw;
+                var v0 = (g.Rec.Y - pad) / th;
+                var u1 = (g.Rec.X + g.Rec.Width + pad) / tw;
+                var v1 = (g.Rec.Y + g.Rec.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+            }
             x += s.Fonts.Advance(run.Bold, cp) * size;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void DrawInlineSprite(State s, Sprite sprite, PlacedRun run, Matrix4x4 m, RColor color)
