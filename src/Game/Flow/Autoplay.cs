@@ -220,9 +220,9 @@ public class Autoplay : Behaviour
             if (Steer(position)) return;
             Arrived(now);
         }
-        if (job == Job.Bump && target != null)
+        if (job is Job.Bump or Job.Win && target != null)
         {
-            // push into the chest until it opens
+            // push into the chest until it opens (or into a portal's cell, beside which the path ends)
             var to = target.Transform.Position - position;
             to.Y = 0;
             if (to.LengthSquared() > 1e-6f) script.SetLeftStick(Vector2.Normalize(new Vector2(to.X, to.Z)));

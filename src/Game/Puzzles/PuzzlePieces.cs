@@ -366,14 +366,16 @@ public static class PuzzlePieces
         win.Transform.LocalPosition = Vector3.Zero;
         var winBox = win.AddComponent<BoxCollider>();
         winBox.IsTrigger = true;
-        winBox.Size = new Vector3(0.7f, 2f, 0.7f) * cs;
+        // narrow: the digger's reach is wide, and passing beside the open portal is not walking through it
+        winBox.Size = new Vector3(0.2f, 2f, 0.2f) * cs;
         winBox.Center = new Vector3(0, 1f * cs, 0);
         win.AddComponent<WinLevelCollider>();
         win.SetActive(false);
 
         var near = so.AddComponent<BoxCollider>();
         near.IsTrigger = true;
-        near.Size = new Vector3(2.6f, 2f, 2.6f) * cs;
+        // the cells round the door, and no further: an activator two cells away is picked up outside it
+        near.Size = new Vector3(2f, 2f, 2f) * cs;
         near.Center = new Vector3(0, 1f * cs, 0);
         var solid = so.AddComponent<BoxCollider>();
         solid.Size = new Vector3(1f, 2.4f, 1f) * cs;

@@ -88,7 +88,7 @@ public class ShippedLevelTests : IDisposable
                 first.Step(Frame);
                 idle = autoplay.Doing == "None" ? idle + 1 : 0;
             }
-            var gemsLeft = first.Scenes.FindObjectsOfType<GemManager>(includeInactive: true).Where(g => g.HasBeenCollected?.Value != true).Select(g => g.SceneObject.Name).ToList();
+            var gemsLeft = first.Scenes.FindObjectsOfType<GemManager>(includeInactive: true).Where(g => g.HasBeenCollected?.Value != true).Select(g => g.SceneObject.GetPath()).ToList();
             var chestsLeft = first.Scenes.FindObjectsOfType<ChestManager>(includeInactive: true).Where(c => c.HasBeenOpened?.Value != true).Select(c => c.SceneObject.Name).ToList();
             Assert.True(gemsLeft.Count == 0 && chestsLeft.Count == 0, $"{level}: left {string.Join(", ", gemsLeft.Concat(chestsLeft))}");
             cubesLeft = (int)report["cubesLeft"]()!;
