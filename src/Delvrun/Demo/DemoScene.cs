@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvrun.Content;
 using Engine;
 
 namespace Delvrun.App.Demo;
@@ -126,28 +127,7 @@ public static class DemoScene
     {
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
-        var body = new Material("Digger", new Vector4(1f, 0.45f, 0.25f, 1f));
-        var white = new Material("Eyes", new Vector4(1f, 1f, 1f, 1f));
-        var dark = new Material("Pupils", new Vector4(0.1f, 0.1f, 0.15f, 1f));
-        var helmet = new Material("Helmet", new Vector4(1f, 0.85f, 0.15f, 1f));
-        var b = PrimitiveMeshes.CreateObject(PrimitiveType.Capsule, player.Transform, body, "Body");
-        b.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        b.Transform.LocalScale = new Vector3(0.9f, 0.45f, 0.9f);
-        var h = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, player.Transform, helmet, "Helmet");
-        h.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
-        h.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.8f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var eye = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, player.Transform, white, "Eye");
-            eye.Transform.LocalPosition = new Vector3(0.16f * side, 0.85f, 0.36f);
-            eye.Transform.LocalScale = new Vector3(0.2f);
-            var pupil = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, eye.Transform, dark, "Pupil");
-            pupil.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
-            pupil.Transform.LocalScale = new Vector3(0.5f);
-        }
-        var shovel = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, player.Transform, new Material("Shovel", new Vector4(0.75f, 0.8f, 0.9f, 1f)), "Shovel");
-        shovel.Transform.LocalPosition = new Vector3(0.55f, 0.6f, 0.3f);
-        shovel.Transform.LocalScale = new Vector3(0.12f, 0.5f, 0.3f);
+        SimpleDiggerModel.Build(player.Transform);
         return player;
     }
 }

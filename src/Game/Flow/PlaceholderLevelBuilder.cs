@@ -1,4 +1,5 @@
 using System.Numerics;
+using Delvrun.Content;
 using Engine;
 using Engine.UI;
 
@@ -94,29 +95,7 @@ internal static class PlaceholderLevelBuilder
         body.Height = 1.4f;
         body.Center = new Vector3(0, 0.7f, 0);
         var model = new SceneObject("Model", player.Transform);
-        var orange = new Material("Digger", UiColor.Hex("#FF7043"));
-        var helmet = new Material("Helmet", UiColor.Hex("#FFD23F"));
-        var white = new Material("Eyes", Vector4.One);
-        var dark = new Material("Pupils", UiColor.Hex("#1E1B3A"));
-        var steel = new Material("Shovel", UiColor.Hex("#C9D6E8"));
-        var b = PrimitiveMeshes.CreateObject(PrimitiveType.Capsule, model.Transform, orange, "Body");
-        b.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        b.Transform.LocalScale = new Vector3(0.9f, 0.45f, 0.9f);
-        var h = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, model.Transform, helmet, "Helmet");
-        h.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
-        h.Transform.LocalScale = new Vector3(0.82f, 0.5f, 0.82f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var eye = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, model.Transform, white, "Eye");
-            eye.Transform.LocalPosition = new Vector3(0.16f * side, 0.85f, 0.36f);
-            eye.Transform.LocalScale = new Vector3(0.2f);
-            var pupil = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, eye.Transform, dark, "Pupil");
-            pupil.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
-            pupil.Transform.LocalScale = new Vector3(0.5f);
-        }
-        var shovel = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, model.Transform, steel, "Shovel");
-        shovel.Transform.LocalPosition = new Vector3(0.55f, 0.6f, 0.3f);
-        shovel.Transform.LocalScale = new Vector3(0.12f, 0.5f, 0.3f);
+        SimpleDiggerModel.Build(model.Transform);
         // facing the camera at the start, so the digger greets the player
         player.Transform.EulerAngles = new Vector3(0, 180, 0);
         var mover = player.AddComponent<PlaceholderMover>();

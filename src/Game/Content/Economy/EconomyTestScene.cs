@@ -188,25 +188,7 @@ public static class EconomyTestScene
         player.Tag = "Player";
         player.Transform.Position = new Vector3(0, 0, -4);
         var model = new SceneObject("Model", player.Transform);
-        var body = new Material("Digger", new Vector4(1f, 0.45f, 0.25f, 1f));
-        var helmet = new Material("Helmet", new Vector4(1f, 0.85f, 0.15f, 1f));
-        var white = new Material("Eyes", Vector4.One);
-        var dark = new Material("Pupils", new Vector4(0.1f, 0.1f, 0.15f, 1f));
-        var b = PrimitiveMeshes.CreateObject(PrimitiveType.Capsule, model.Transform, body, "Body");
-        b.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        b.Transform.LocalScale = new Vector3(0.9f, 0.45f, 0.9f);
-        var h = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, model.Transform, helmet, "Helmet");
-        h.Transform.LocalPosition = new Vector3(0, 1.15f, 0);
-        h.Transform.LocalScale = new Vector3(0.8f, 0.5f, 0.8f);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var eye = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, model.Transform, white, "Eye");
-            eye.Transform.LocalPosition = new Vector3(0.16f * side, 0.85f, 0.36f);
-            eye.Transform.LocalScale = new Vector3(0.2f);
-            var pupil = PrimitiveMeshes.CreateObject(PrimitiveType.Sphere, eye.Transform, dark, "Pupil");
-            pupil.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
-            pupil.Transform.LocalScale = new Vector3(0.5f);
-        }
+        SimpleDiggerModel.Build(model.Transform, withShovel: false);
         var hand = new SceneObject("Hand", model.Transform);
         hand.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
         hand.AddComponent<ItemCollectTarget>();
