@@ -313,7 +313,7 @@ public static class LevelBuilder
     }
 
     /// <summary>Where the default camera sits relative to the player.</summary>
-    public static readonly Vector3 CameraOffset = new(0, 9.5f, -6.5f);
+    public static readonly Vector3 CameraOffset = new(0, 11.5f, -7.5f);
 
     /// <summary>The point the default camera looks at, relative to the player.</summary>
     public static readonly Vector3 CameraLead = new(0, 0, 2f);
