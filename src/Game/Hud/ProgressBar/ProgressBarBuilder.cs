@@ -39,6 +39,8 @@ public static class ProgressBarBuilder
     public static BarController Build(Transform parent, float top = 130f, bool withLevelEvents = true)
     {
         var root = UiObjects.Element(parent, "Level Progress Bar", new Vector2(0.5f, 1f), new Vector2(0, -top), new Vector2(FillWidth + BarController.IconWidth, 110));
+        // drawn at three quarters of its laid-out size, so the bar leaves the top of the maze in view
+        root.Transform.LocalScale = new System.Numerics.Vector3(0.75f);
         var so = root.SceneObject;
         var wasActive = so.ActiveSelf;
         so.SetActive(false);
