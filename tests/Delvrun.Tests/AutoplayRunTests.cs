@@ -5,14 +5,7 @@ namespace Delvrun.Tests;
 /// <summary>The autoplay through the real executable: it buys every tile of the first level, and the next run keeps them.</summary>
 public class AutoplayRunTests
 {
-    private static JsonElement Report(string dir, string name, params string[] args)
-    {
-        var report = Path.Combine(dir, name);
-        var r = Executable.Run([.. args, "--headless", "--data-dir", dir, "--report", report], setup: psi => psi.Environment.Remove("DISPLAY"));
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
-        return json.RootElement.Clone();
-    }
+    private static JsonElement Report(string dir, string name, params string[] args) => Executable.HeadlessReport(dir, name, args);
 
     [Fact]
     public void The_autoplay_buys_every_tile_of_level_1_and_a_second_run_keeps_the_dug_cubes_and_bought_tiles()

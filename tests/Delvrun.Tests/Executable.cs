@@ -65,4 +65,14 @@ internal static class Executable
         Directory.CreateDirectory(d);
         return d;
     }
+
+    /// <summary>Runs the game headless on a data folder and returns its --report summary.</summary>
+    public static System.Text.Json.JsonElement HeadlessReport(string dir, string name, params string[] args)
+    {
+        var report = Path.Combine(dir, name);
+        var r = Run([.. args, "--headless", "--data-dir", dir, "--report", report], setup: psi => psi.Environment.Remove("DISPLAY"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        return json.RootElement.Clone();
+    }
 }

@@ -5,14 +5,7 @@ namespace Delvrun.Tests;
 /// <summary>The game itself through the real executable: the autoplay wins, the save carries over to the next run.</summary>
 public class GameRunTests
 {
-    private static JsonElement Report(string dir, string name, params string[] args)
-    {
-        var report = Path.Combine(dir, name);
-        var r = Executable.Run([.. args, "--headless", "--data-dir", dir, "--report", report], setup: psi => psi.Environment.Remove("DISPLAY"));
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
-        using var json = JsonDocument.Parse(File.ReadAllText(report));
-        return json.RootElement.Clone();
-    }
+    private static JsonElement Report(string dir, string name, params string[] args) => Executable.HeadlessReport(dir, name, args);
 
     [Fact]
     public void The_autoplay_wins_the_first_level_and_the_next_run_resumes_at_the_second()

@@ -14,16 +14,7 @@ public abstract class SingletonBase<T> : Behaviour where T : SingletonBase<T>
     public bool dontDestroyOnLoad = true;
 
     /// <summary>The live instance, searched for in the loaded scenes while none is cached.</summary>
-    public static T? Instance
-    {
-        get
-        {
-            if (instance != null && !instance.IsDestroyed && !instance.SceneObject.IsDestroyed
-                && instance.SceneObject.Scene?.Runtime == EngineRuntime.Active) return instance;
-            instance = EngineRuntime.Active?.Scenes.FindObjectOfType<T>();
-            return instance;
-        }
-    }
+    public static T? Instance => SingletonLookup.Resolve(ref instance);
 
     protected sealed override void Awake() => InitializeSingleton();
 
