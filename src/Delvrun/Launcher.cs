@@ -51,7 +51,7 @@ public static class Launcher
             }
             runtime.Scenes.LoadImmediately(first.Name);
 
-            var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
+            var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
             FrameTimings timings;
             int code;
             if (options.Headless)
