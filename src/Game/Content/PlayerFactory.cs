@@ -131,7 +131,7 @@ public static class PlayerFactory
     {
         var balloon = new SceneObject(BalloonName, player);
         balloon.AddComponent<RectTransform>();
-        balloon.AddComponent<Canvas>().SortOrder = 5;
+        balloon.AddComponent<Canvas>().SortOrder = UiLayers.Balloons;
         var root = UiObjects.Element(balloon.Transform, "Bubble", new Vector2(0.5f), Vector2.Zero, new Vector2(210, 70));
         var anchor = root.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = player;

@@ -142,7 +142,10 @@ internal static class FlowUi
         foreach (var keys in panel.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = pause;
     }
 
-    public static PauseMenu Pause(Canvas canvas, PauseGameController controller)
+    public const string PauseButtonName = "Pause Button";
+
+    /// <summary>The pause card on <paramref name="canvas"/>, and its corner button on <paramref name="buttonCanvas"/> (the HUD's) when given.</summary>
+    public static PauseMenu Pause(Canvas canvas, PauseGameController controller, Canvas? buttonCanvas = null)
     {
         var panel = Panel<PauseMenu>(canvas, "PauseMenu");
         panel.controller = controller;
@@ -157,7 +160,7 @@ internal static class FlowUi
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch
-        var corner = UiObjects.Button(canvas.Transform, "Pause Button", "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
+        var corner = UiObjects.Button((buttonCanvas ?? canvas).Transform, PauseButtonName, "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
         corner.OnClick.AddListener(panel.Pause);
         return panel;
     }

@@ -38,7 +38,7 @@ public static class PlayerPresentation
     {
         var balloon = new SceneObject(BalloonName, player);
         balloon.AddComponent<RectTransform>();
-        balloon.AddComponent<Canvas>().SortOrder = 5;
+        balloon.AddComponent<Canvas>().SortOrder = UiLayers.Balloons;
         var root = UiObjects.Element(balloon.Transform, "Bubble", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 76));
         var anchor = root.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = player;

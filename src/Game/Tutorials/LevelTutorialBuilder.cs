@@ -34,7 +34,7 @@ public static class LevelTutorialBuilder
         var scene = context.Scene;
         var root = scene.CreateObject("Tutorial");
         root.AddComponent<LessonsStarter>();
-        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", 5);
+        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", UiLayers.Hints);
         var player = context.Player;
 
         var steps = new (Step? Step, string Hint, TutorialPanel.TutorialType Gesture, Transform? Goal)[]

@@ -19,10 +19,9 @@ public static class UpgradeHUDBuilder
         var shovel = context.Assets.Inventory?.ShovelLevel;
         if (shovel == null) return;
 
-        var canvas = context.Scene.RootObjects.FirstOrDefault(o => o.Name == "HUD")?.Transform
-                     ?? UiObjects.Canvas(context.Scene, "HUD", 3).Transform;
+        var layout = HudLayout.For(context.Scene);
         // at the top right, beside the pause button, in the look of the coins and gems
-        var root = UiObjects.Image(canvas, HudName, new Vector2(1f, 1f), new Vector2(-104, -18), new Vector2(170, 72), Visuals.Panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
+        var root = UiObjects.Image(layout.Transform, HudName, new Vector2(1f, 1f), Vector2.Zero, new Vector2(150, 72), Visuals.Panel, LevelHud.PanelColor);
         root.SceneObject.SetActive(false);
         var hud = root.SceneObject.AddComponent<UpgradeHUD>();
         hud.upgrade = shovel;
@@ -31,12 +30,13 @@ public static class UpgradeHUDBuilder
         var icon = ProceduralIcons.Get("shovel");
         hud.image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(56, 56),
             icon != null ? new Sprite("shovel", icon) : null);
-        var label = UiObjects.Label(root.Transform, "Level", "1", new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(110, 60), 42);
+        var label = UiObjects.Label(root.Transform, "Level", "1", new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(70, 60), 40);
         label.Alignment = TextAnchor.MiddleRight;
         hud.currencyText = label;
         hud.coinPopupAnimator = root.SceneObject.AddComponent<Animator>();
-        root.SceneObject.AddComponent<PopAnimation>();
+        root.SceneObject.AddComponent<PopAnimation>().scale = 1.12f;
         root.SceneObject.SetActive(true);
+        layout.Add(root.RectTransform, HudSlot.Right, HudLayout.ShovelOrder);
 
         if (context.Player != null) BladesByLevel(context.Player, shovel);
     }

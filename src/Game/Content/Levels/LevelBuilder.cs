@@ -305,7 +305,7 @@ public static class LevelBuilder
 
     private static SceneObject BuildOverlay(Scene scene)
     {
-        var canvas = UiObjects.Canvas(scene, "Level Overlay", 1);
+        var canvas = UiObjects.Canvas(scene, "Level Overlay", UiLayers.Controls);
         var joystick = UiObjects.Joystick(canvas.Transform);
         var manager = canvas.SceneObject.AddComponent<JoystickInputManager>();
         manager.joystick = joystick;
