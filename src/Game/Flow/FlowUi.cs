@@ -151,11 +151,13 @@ internal static class FlowUi
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 440));
+        var card = Card(dim.Transform, new Vector2(520, 540));
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, -10), new Vector2(320, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 40), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
+        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
+        replay.OnClick.AddListener(panel.ReplayLessons);
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         Hidden(panel);
 

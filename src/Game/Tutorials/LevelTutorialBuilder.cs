@@ -44,10 +44,16 @@ public static class LevelTutorialBuilder
             (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, context.Root.GetComponentInChildren<TriggerPlayerEvent>(true)?.Transform),
             (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
         };
+        var sequence = canvas.SceneObject.AddComponent<LessonHints>();
+        sequence.tutorial = lessons.tutorial;
+        var gems = context.Assets.Inventory?.Gems;
         foreach (var (step, hint, gesture, goal) in steps)
         {
             if (step == null) continue;
-            Hint(canvas.Transform, step, hint, gesture);
+            var shown = Hint(canvas.Transform, step, hint, gesture);
+            // selling is taught once there is something to sell
+            Func<bool>? when = step == lessons.sellStep && gems != null ? () => gems.CurrentValue > 0 : null;
+            sequence.hints.Add(new LessonHints.Hint { Step = step, Holder = shown.Transform.Parent!.SceneObject, Panel = shown, ShowWhen = when });
             if (goal != null && player != null) Arrow(player.Transform, lessons.tutorial!, step, goal);
         }
 
@@ -65,25 +71,20 @@ public static class LevelTutorialBuilder
         so.AddComponent<T>().step = step;
     }
 
-    /// <summary>A hint low on the screen: a pill with the lesson's words and a fingertip playing the gesture.</summary>
-    private static void Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
+    /// <summary>
+    /// A hint: a banner with the lesson's words just under the HUD (world labels move out from under it) and a
+    /// fingertip low on the screen playing the gesture. Its holder is shown and hidden by the <see cref="LessonHints"/>.
+    /// </summary>
+    private static TutorialPanel Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
     {
         var holder = UiObjects.Stretched(canvas, "Hint " + step.Name).SceneObject;
-        var show = holder.AddComponent<ShowDuringTutorialStep>();
-        show.step = step;
         var panelObject = UiObjects.Stretched(holder.Transform, "Panel").SceneObject;
         var animator = panelObject.AddComponent<Animator>();
         var panel = panelObject.AddComponent<TutorialPanel>();
         panel.tutorialType = gesture;
-        show.OnShow += panel.Show;
-        // the holder is already off when a step change hides it, so its children go with it
-        show.OnHide += () => panel.IsEnableTutorial = false;
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
-        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
-        pill.RaycastTarget = false;
-        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(500, 66), 40);
-        label.Color = Vector4.One;
+        Banner(content.Transform, text);
         var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
         track.RaycastTarget = false;
         var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
@@ -94,6 +95,18 @@ public static class LevelTutorialBuilder
         hand.animator = animator;
         hand.hand = finger.SceneObject.GetComponent<RectTransform>();
         content.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A lesson's banner: a pill with its words that sits just under the HUD and keeps world labels out from under it.</summary>
+    public static Label Banner(Transform parent, string text)
+    {
+        var pill = UiObjects.Image(parent, "Pill", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(560, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.88f));
+        pill.RaycastTarget = false;
+        pill.SceneObject.AddComponent<BelowHud>();
+        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(540, 66), 40);
+        label.Color = Vector4.One;
+        return label;
     }
 
     /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its step runs.</summary>
