@@ -157,6 +157,7 @@ internal static class FlowUi
         resume.OnClick.AddListener(panel.Resume);
         var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
         replay.OnClick.AddListener(panel.ReplayLessons);
+        if (replay.GetComponentInChildren<Label>() is { } words) words.FontSize = 30;
         var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         Hidden(panel);

@@ -17,6 +17,9 @@ public sealed class LessonHints : Behaviour
         public required Step Step { get; init; }
         public required SceneObject Holder { get; init; }
         public TutorialPanel? Panel { get; init; }
+
+        /// <summary>Shown with the hint: the arrow at the player's feet pointing at the step's goal.</summary>
+        public SceneObject? Pointer { get; init; }
         public Func<bool>? ShowWhen { get; init; }
     }
 
@@ -40,7 +43,11 @@ public sealed class LessonHints : Behaviour
 
     protected override void Awake()
     {
-        foreach (var h in hints) h.Holder.SetActive(false);
+        foreach (var h in hints)
+        {
+            h.Holder.SetActive(false);
+            h.Pointer?.SetActive(false);
+        }
         if (tutorial == null) return;
         tutorial.OnTutorialStepChanged += StepChanged;
         subscribed = tutorial;
@@ -99,6 +106,7 @@ public sealed class LessonHints : Behaviour
         Shown = hint;
         shownAt = Time.GameTime;
         hint.Holder.SetActive(true);
+        hint.Pointer?.SetActive(true);
         hint.Panel?.Show();
         OnHintShown?.Invoke(hint.Step);
     }
@@ -108,6 +116,7 @@ public sealed class LessonHints : Behaviour
         if (Shown == null) return;
         if (Shown.Panel != null) Shown.Panel.Hide();
         Shown.Holder.SetActive(false);
+        Shown.Pointer?.SetActive(false);
         Shown = null;
     }
 }

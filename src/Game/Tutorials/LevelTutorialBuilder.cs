@@ -53,8 +53,8 @@ public static class LevelTutorialBuilder
             var shown = Hint(canvas.Transform, step, hint, gesture);
             // selling is taught once there is something to sell
             Func<bool>? when = step == lessons.sellStep && gems != null ? () => gems.CurrentValue > 0 : null;
-            sequence.hints.Add(new LessonHints.Hint { Step = step, Holder = shown.Transform.Parent!.SceneObject, Panel = shown, ShowWhen = when });
-            if (goal != null && player != null) Arrow(player.Transform, lessons.tutorial!, step, goal);
+            var pointer = goal != null && player != null ? Arrow(player.Transform, lessons.tutorial!, step, goal) : null;
+            sequence.hints.Add(new LessonHints.Hint { Step = step, Holder = shown.Transform.Parent!.SceneObject, Panel = shown, ShowWhen = when, Pointer = pointer });
         }
 
         AddCall<DragToMoveTutorialCall>(root.Transform, lessons.dragStep);
@@ -109,8 +109,8 @@ public static class LevelTutorialBuilder
         return label;
     }
 
-    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its step runs.</summary>
-    private static void Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
+    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its hint shows.</summary>
+    private static SceneObject Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
     {
         var so = new SceneObject("Tutorial Arrow " + step.Name, player);
         so.Transform.LocalPosition = new Vector3(0, ArrowHeight, 0);
@@ -126,8 +126,7 @@ public static class LevelTutorialBuilder
         arrow.tutorial = tutorial;
         arrow.childArrow = visible;
         arrow.target = goal;
-        var show = so.AddComponent<ShowDuringStep>();
-        show.step = step;
+        return so;
     }
 
     /// <summary>
