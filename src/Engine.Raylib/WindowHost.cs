@@ -48,7 +48,7 @@ public sealed class WindowHost
         this.runtime = runtime;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0));
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        using var nativeCapture = NativeScreenshotTrap.Around(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");
@@ -82,7 +82,11 @@ public sealed class WindowHost
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-                if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
+                if (Rl.IsKeyPressed(KeyboardKey.F12))
+                {
+                    captureTo = ScreenshotName(runtime);
+                    nativeCapture.Sweep();
+                }
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
                 {
