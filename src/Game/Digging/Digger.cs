@@ -36,6 +36,9 @@ public sealed class Digger : Behaviour
 
     protected override void OnDestroy() => BuyAreaManager.OnPurchaseAnyMaze -= MazePurchased;
 
+    /// <summary>The last cube too hard to dig that the digger touched (what the "can't dig" balloon is about).</summary>
+    public Transform? LastRefused { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         // only the digging capsule digs: the character's solid body may also report trigger contacts
@@ -44,6 +47,7 @@ public sealed class Digger : Behaviour
         if (cube == null) return;
         if (!cube.CanDig())
         {
+            LastRefused = other.Transform;
             visuals?.DisplayCantDig();
             return;
         }
