@@ -7,7 +7,8 @@ namespace Delvrun;
 /// <summary>
 /// Places a balloon next to the digger so that it covers neither the digger nor what the balloon is about (the
 /// portal, the dirt too hard to dig): of a few spots around the digger (above, beside, above to a side, below) it
-/// keeps the one it has while that stays clear, else takes the first clear one on the screen and out of the HUD.
+/// keeps the one it has while that stays clear, else takes the first clear one on the screen and out of the HUD, or
+/// when none is clear the one that covers least.
 /// Works on the balloon's <see cref="WorldAnchor"/>, moving it by its screen offset.
 /// </summary>
 public sealed class BalloonPlacer : Behaviour
@@ -62,29 +63,46 @@ public sealed class BalloonPlacer : Behaviour
             new Vector2(p.XMin - gap - size.X / 2, p.YMax + gap + size.Y / 2),
             new Vector2(p.Center.X, p.YMin - gap - size.Y / 2),
         };
-        var chosen = Clear(spots[Spot], size, screen) ? Spot : -1;
-        for (var i = 0; i < spots.Length && chosen < 0; i++)
-            if (Clear(spots[i], size, screen)) chosen = i;
-        if (chosen < 0) chosen = 0;
+        var chosen = Spot;
+        if (Cost(spots[Spot], size, screen) > 0)
+        {
+            var best = float.MaxValue;
+            for (var i = 0; i < spots.Length; i++)
+            {
+                var cost = Cost(spots[i], size, screen);
+                if (cost >= best) continue;
+                (best, chosen) = (cost, i);
+                if (cost == 0) break;
+            }
+        }
         Spot = chosen;
         Placed = RectAt(spots[chosen], size);
         var offset = (spots[chosen] - new Vector2(anchorPoint.X, anchorPoint.Y)) / scale;
         if (Vector2.DistanceSquared(anchor.ScreenOffset, offset) > 0.25f) anchor.ScreenOffset = offset;
     }
 
-    private bool Clear(Vector2 at, Vector2 size, ScreenInfo screen)
+    /// <summary>
+    /// How bad a spot is: 0 when clear of everything; covering the digger or the target costs most, then leaving the
+    /// screen, then lying under the HUD, each by the area concerned.
+    /// </summary>
+    private float Cost(Vector2 at, Vector2 size, ScreenInfo screen)
     {
         var r = RectAt(at, size);
-        if (r.XMin < 0 || r.YMin < 0 || r.XMax > screen.Width || r.YMax > screen.Height) return false;
-        if (Meets(r, PlayerBox) || TargetBox is { } t && Meets(r, t)) return false;
-        foreach (var area in ScreenKeepOut.Of(Runtime).Areas)
-            if (Meets(r, area)) return false;
-        return true;
+        var cost = 0f;
+        cost += 10 * Overlap(r, PlayerBox);
+        if (TargetBox is { } t) cost += 10 * Overlap(r, t);
+        cost += 4 * (r.Width * r.Height - Overlap(r, new Rect(0, 0, screen.Width, screen.Height)));
+        foreach (var area in ScreenKeepOut.Of(Runtime).Areas) cost += 2 * Overlap(r, area);
+        return cost;
+    }
+
+    private static float Overlap(Rect a, Rect b)
+    {
+        var i = a.Intersect(b);
+        return i.Width * i.Height;
     }
 
     private static Rect RectAt(Vector2 centre, Vector2 size) => new(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
-
-    private static bool Meets(Rect a, Rect b) => a.XMin < b.XMax && a.XMax > b.XMin && a.YMin < b.YMax && a.YMax > b.YMin;
 
     /// <summary>The screen box of a world box, or null when it is behind the camera.</summary>
     private static Rect? Box(Camera camera, ScreenInfo screen, Vector3 centre, Vector3 extent)

@@ -31,7 +31,14 @@ public sealed class CameraFraming : Behaviour
     /// <summary>The camera's position relative to the point it looks at (the follow offset of the view).</summary>
     public Vector3 cameraOffset = new(0, 11.5f, -7.5f);
 
+    /// <summary>A point the view should also take in (the piece a lesson is about), or null.</summary>
+    public Vector3? focus;
+
+    /// <summary>How far the look point moves from the digger toward <see cref="focus"/> (0 to 1).</summary>
+    public float focusShare = 0.45f;
+
     private Vector3 ahead;
+    private Vector3 towardFocus;
     private Vector3 lastPlayer;
     private bool hasLast;
 
@@ -55,7 +62,9 @@ public sealed class CameraFraming : Behaviour
         }
         lastPlayer = p;
         hasLast = true;
-        var target = p + lead + ahead;
+        var wantFocus = focus is { } f ? new Vector3(f.X - p.X, 0, f.Z - p.Z) * focusShare : Vector3.Zero;
+        towardFocus = snap ? wantFocus : Vector3.Lerp(towardFocus, wantFocus, 1f - MathF.Exp(-2.5f * dt));
+        var target = p + lead + ahead + towardFocus;
         Transform.Position = Clamp(target, p);
     }
 

@@ -85,9 +85,9 @@ public static class LevelTutorialBuilder
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
         Banner(content.Transform, text);
-        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
         track.RaycastTarget = false;
-        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
         finger.RaycastTarget = false;
         var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
         ring.RaycastTarget = false;
@@ -98,13 +98,18 @@ public static class LevelTutorialBuilder
         return panel;
     }
 
-    /// <summary>A lesson's banner: a pill with its words that sits just under the HUD and keeps world labels out from under it.</summary>
+    /// <summary>
+    /// A lesson's banner: a pill with its words at the bottom of the screen, below the digger and clear of the HUD and
+    /// of the pieces ahead, keeping world labels out from under it.
+    /// </summary>
     public static Label Banner(Transform parent, string text)
     {
-        var pill = UiObjects.Image(parent, "Pill", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(560, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.88f));
+        var pill = UiObjects.Image(parent, "Pill", new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(680, 72), SpriteFactory.RoundedRect(36), new Vector4(0.17f, 0.13f, 0.34f, 0.88f));
         pill.RaycastTarget = false;
-        pill.SceneObject.AddComponent<BelowHud>();
-        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(540, 66), 40);
+        var place = pill.SceneObject.AddComponent<BelowHud>();
+        place.atBottom = true;
+        place.gap = 24;
+        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(660, 64), 36);
         label.Color = Vector4.One;
         return label;
     }

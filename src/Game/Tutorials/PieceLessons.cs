@@ -44,6 +44,9 @@ public sealed class PieceLessons : Behaviour
     /// <summary>Height of the marker over its piece.</summary>
     public float markerHeight = 2.2f;
 
+    /// <summary>The camera's framing, told to take in the piece while its lesson shows.</summary>
+    public CameraFraming? framing;
+
     /// <summary>The first level's step hints, which lessons wait for.</summary>
     public LessonHints? hints;
 
@@ -66,6 +69,7 @@ public sealed class PieceLessons : Behaviour
     protected override void Start()
     {
         hints ??= Runtime.Scenes.FindObjectOfType<LessonHints>();
+        framing ??= Runtime.Scenes.FindObjectOfType<CameraFraming>();
         Show(null, null);
     }
 
@@ -112,6 +116,7 @@ public sealed class PieceLessons : Behaviour
         if (text != null && lesson != null) text.Text = lesson.Text;
         banner?.SetActive(lesson != null);
         marker?.SetActive(lesson != null);
+        if (framing != null) framing.focus = target?.Position;
         if (lesson != null)
         {
             Point();
