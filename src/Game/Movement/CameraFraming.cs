@@ -17,7 +17,7 @@ public sealed class CameraFraming : Behaviour
     public Vector3 lead = new(0, 0, 2f);
 
     /// <summary>How far ahead of a moving digger the view leads, in world units, and how fast the lead follows.</summary>
-    public float lookAhead = 1.5f;
+    public float lookAhead = 1.2f;
     public float lookAheadSharpness = 3f;
 
     /// <summary>The level's ground, in world units (x and z); the view keeps inside it, grown by <see cref="margin"/>.</summary>
@@ -25,8 +25,9 @@ public sealed class CameraFraming : Behaviour
     public Vector2 boundsMax;
     public float margin = 0.5f;
 
-    /// <summary>How much of the view the digger keeps from the view's edges, in world units.</summary>
+    /// <summary>How much of the view the digger keeps from the view's edges, in world units; more from the bottom, where the lesson banners are.</summary>
     public float playerMargin = 1.5f;
+    public float playerMarginBottom = 3.2f;
 
     /// <summary>The camera's position relative to the point it looks at (the follow offset of the view).</summary>
     public Vector3 cameraOffset = new(0, 11.5f, -7.5f);
@@ -78,7 +79,7 @@ public sealed class CameraFraming : Behaviour
         target.Z = Axis(target.Z, min.Y + near, max.Y - far);
         // the digger stays in the view even when the view would rather stay on the level
         target.X = Math.Clamp(target.X, playerAt.X - right + playerMargin, playerAt.X + left - playerMargin);
-        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMargin, playerAt.Z + near - playerMargin);
+        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMargin, MathF.Max(playerAt.Z - far + playerMargin, playerAt.Z + near - playerMarginBottom));
         return target;
     }
 

@@ -62,9 +62,11 @@ public class CameraFramingTests
             var end = Ground(camera, screen, new Vector2(width, height / 2f))!.Value;
             if (framing.boundsMax.X - framing.boundsMin.X + 2 * framing.margin >= left + right)
                 Assert.True(middle.X >= min.X - 0.5f && end.X <= max.X + 0.5f, $"digger at {corner}: the view spans x {middle.X:0.0}..{end.X:0.0}, the level {min.X:0.0}..{max.X:0.0}");
-            // the bottom of the view stays on the level when the level is deep enough
+            // the bottom of the view stays on the level, reaching past it only to keep the digger clear of the bottom edge
             var bottom = Ground(camera, screen, new Vector2(width / 2f, 0))!.Value;
-            Assert.True(bottom.Z >= min.Y - 0.5f || framing.boundsMax.Y - framing.boundsMin.Y < 12, $"digger at {corner}: the view's bottom edge at z {bottom.Z:0.0} is off the level (from {min.Y:0.0})");
+            var lowest = MathF.Min(min.Y, player.Position.Z - framing.playerMarginBottom);
+            Assert.True(bottom.Z >= lowest - 0.5f, $"digger at {corner}: the view's bottom edge at z {bottom.Z:0.0} is off the level (from {min.Y:0.0})");
+            Assert.True(bottom.Z <= player.Position.Z - framing.playerMarginBottom + 0.5f, $"digger at {corner}: too near the bottom edge at z {bottom.Z:0.0}");
         }
     }
 
