@@ -27,7 +27,7 @@ public sealed class CameraFraming : Behaviour
 
     /// <summary>How much of the view the digger keeps from the view's edges, in world units; more from the bottom, where the lesson banners are.</summary>
     public float playerMargin = 1.5f;
-    public float playerMarginBottom = 3.2f;
+    public float playerMarginBottom = 2.4f;
 
     /// <summary>The camera's position relative to the point it looks at (the follow offset of the view).</summary>
     public Vector3 cameraOffset = new(0, 11.5f, -7.5f);
