@@ -98,7 +98,7 @@ public sealed class CrowdSceneControls : Behaviour
 
     private void Swiped() => Gesture("swipe");
 
-    private void Moved(Vector2 delta) => Gesture($"drag ({delta.X:0}, {delta.Y:0})");
+    private void Moved(Vector2 delta) => Gesture(delta.LengthSquared() < 0.25f ? "hold" : $"drag ({delta.X:0}, {delta.Y:0})");
 
     private void Gesture(string what)
     {
