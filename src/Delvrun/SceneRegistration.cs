@@ -10,5 +10,6 @@ public static class SceneRegistration
     {
         GameScenes.Register(runtime, new GameOptions { DevMode = options.Dev, Autoplay = options.Autoplay });
         Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
+        Delvrun.Extras.CrowdScene.Register(runtime);
     }
 }
