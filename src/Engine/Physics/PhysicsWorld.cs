@@ -299,7 +299,10 @@ public sealed partial class PhysicsWorld
             }
         }
         body.AffectedByGravity = rb.UseGravity;
-        body.AllowedMotion = rb.AllowedMotion;
+        // Jitter2's linear axis locks leave the contact solver a singular effective mass when a body is pressed
+        // into an inside corner (a few percent of pushes end in NaN): only the rotation locks go to the solver,
+        // the position locks are held by the step itself (see HoldLockedAxes)
+        body.AllowedMotion = rb.AllowedMotion | MotionAxes.Linear;
         body.Friction = 0;
         var dt = runtime.Time.FixedDeltaTime;
         body.Damping = (Math.Clamp(rb.Drag * dt, 0, 1), Math.Clamp(rb.AngularDrag * dt, 0, 1));
@@ -567,6 +570,11 @@ public sealed partial class PhysicsWorld
             if (rb.pendingAngularAcceleration != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
                 body.AngularVelocity = (body.AngularVelocity.ToN() + rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange).ToJ();
             rb.ClearPending();
+            if (rb.HasPositionLocks)
+            {
+                rb.lockedPosition = body.Position.ToN();
+                body.Velocity = rb.ConstrainLinear(body.Velocity.ToN()).ToJ();
+            }
             rb.stepStartVelocity = body.Velocity.ToN();
         }
         if (dt > 0) world.Step(dt, false);
@@ -584,6 +592,7 @@ public sealed partial class PhysicsWorld
             {
                 if (rb.IsKinematic) continue;
                 var body = rb.body!;
+                if (rb.HasPositionLocks) HoldLockedAxes(rb, body);
                 var t = rb.Transform;
                 var p = body.Position.ToN();
                 if (t.Position != p) t.Position = p;
@@ -595,6 +604,17 @@ public sealed partial class PhysicsWorld
         {
             writingBack = false;
         }
+    }
+
+    /// <summary>Puts a body's locked position axes back where the step began and clears their velocity.</summary>
+    private static void HoldLockedAxes(Rigidbody rb, RigidBody body)
+    {
+        var p = body.Position.ToN();
+        var held = rb.HoldLocked(p, rb.lockedPosition);
+        if (held != p) body.Position = held.ToJ();
+        var v = body.Velocity.ToN();
+        var still = rb.ConstrainLinear(v);
+        if (still != v) body.Velocity = still.ToJ();
     }
 
     internal ColliderShape? ShapeById(ulong id) => shapesById.GetValueOrDefault(id);
