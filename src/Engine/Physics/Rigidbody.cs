@@ -29,6 +29,10 @@ public sealed class Rigidbody : Behaviour, ICopyAware
     internal bool massDirty;
     internal Vector3 stepStartVelocity;
     internal Vector3 lockedPosition;
+    internal Vector3 lastGoodPosition;
+    internal Quaternion lastGoodRotation = Quaternion.Identity;
+    internal double? warnedAt;
+    internal int warningsHeld;
     internal Vector3 pendingAcceleration;
     internal Vector3 pendingVelocityChange;
     internal Vector3 pendingAngularAcceleration;
