@@ -13,6 +13,7 @@ public sealed class RaylibInput : IInputSource
     private const float StickDeadZone = 0.15f;
 
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.From, k => k.To);
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -53,12 +54,17 @@ public sealed class RaylibInput : IInputSource
         state.HeldKeys.Clear();
         foreach (var (from, to) in Keys)
             if (Rl.IsKeyDown(from)) state.HeldKeys.Add(to);
+        // the window's queue of key presses keeps a tap that was released before this frame looked
+        state.PressedKeys.Clear();
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var key)) state.PressedKeys.Add(key);
 
         var mouse = Rl.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         state.MouseButtons[0] = Rl.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Rl.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Rl.IsMouseButtonDown(MouseButton.Middle);
+        Array.Clear(state.MousePressed);
         state.ScrollDelta = Rl.GetMouseWheelMoveV();
 
         // the desktop reports a pressed mouse as one touch point: that is the mouse, not a finger

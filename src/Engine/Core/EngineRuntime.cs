@@ -22,6 +22,7 @@ public sealed class EngineRuntime : IDisposable
     {
         Log = log ?? new Log();
         Preferences = preferences ?? new MemoryPreferenceStore();
+        if (Preferences is MemoryPreferenceStore memory) memory.Log = Log;
         Random = new RandomSource(seed);
         Time = new Time();
         Input = new Input();
@@ -205,14 +206,13 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>
-    /// Ends the run after an exception nothing caught: logs it with its stack, marks the run crashed and quits the
-    /// crashed way (the store is flushed; no quit hook runs).
+    /// Marks the run crashed after an exception nothing caught, and logs it with its stack. The host's quit that
+    /// follows is the crashed one: the store is flushed, no quit hook runs.
     /// </summary>
     public void Crash(Exception ex)
     {
         Log.Exception(ex, "unhandled exception");
         Application.Crash($"{ex.GetType().Name}: {ex.Message}");
-        Quit();
     }
 
     /// <summary>
