@@ -18,6 +18,7 @@ public sealed class WindowHost
     private readonly Stopwatch clock = new();
     private SceneRenderer? renderer;
     private RaylibAudio? audio;
+    private RaylibInput? input;
     private EngineRuntime? runtime;
     private string? captureTo;
     private double drawMs;
@@ -66,7 +67,8 @@ public sealed class WindowHost
             if (options.FullScreen) ToggleFullScreen();
             audio = RaylibAudio.TryOpen(runtime.Log);
             if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
-            runtime.Input.Source = new RaylibInput();
+            input = new RaylibInput();
+            runtime.Input.Source = input;
             runtime.Application.ClipboardGet = () => Rl.GetClipboardText_() ?? "";
             runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
             renderer = new SceneRenderer(runtime);
@@ -131,6 +133,8 @@ public sealed class WindowHost
             runtime.Services.Remove<SceneRenderer>();
             renderer?.Dispose();
             audio?.Dispose();
+            if (runtime.Input.Source == input) runtime.Input.Source = null;
+            input?.Dispose();
             Rl.CloseWindow();
         }
     }
