@@ -11,10 +11,11 @@ public sealed class AssetTypeRegistry
 {
     private readonly Dictionary<string, Type> types = new(StringComparer.Ordinal);
 
-    /// <summary>Every concrete data asset type with a public parameterless constructor in the game's assembly.</summary>
+    /// <summary>Every concrete data asset type with a public parameterless constructor in the game's and the libraries' assemblies.</summary>
     public static AssetTypeRegistry ForGame()
     {
         var registry = new AssetTypeRegistry();
+        registry.RegisterAssembly(typeof(Corvane.Bank.Currency).Assembly);
         registry.RegisterAssembly(typeof(AssetTypeRegistry).Assembly);
         return registry;
     }

@@ -15,8 +15,8 @@ public static class StaticState
     private static FieldInfo[]? fields;
     private static int assembliesSeen;
 
-    /// <summary>The assembly whose static state is cleared.</summary>
-    public static Assembly GameAssembly { get; } = typeof(Delvrun.SingletonBase<>).Assembly;
+    /// <summary>The assemblies whose static state is cleared: the game and its reusable libraries.</summary>
+    public static Assembly[] GameAssemblies { get; } = [typeof(Delvrun.SingletonBase<>).Assembly, typeof(Corvane.Bank.Currency).Assembly];
 
     /// <summary>Extra clean-ups for state that is not a delegate or an <c>instance</c> field (a static registry, say).</summary>
     public static List<Action> ExtraResets { get; } = [];
@@ -44,12 +44,12 @@ public static class StaticState
 
     private static FieldInfo[] Collect(Assembly[] loaded)
     {
-        var types = new HashSet<Type>(OwnTypes(GameAssembly).Concat(OwnTypes(typeof(StaticState).Assembly))
+        var types = new HashSet<Type>(GameAssemblies.SelectMany(OwnTypes).Concat(OwnTypes(typeof(StaticState).Assembly))
             .Where(t => !t.ContainsGenericParameters));
-        foreach (var asm in loaded.Where(a => a == GameAssembly || References(a, GameAssembly)))
+        foreach (var asm in loaded.Where(a => GameAssemblies.Any(g => a == g || References(a, g))))
             foreach (var t in SafeTypes(asm))
                 for (var b = t.BaseType; b != null; b = b.BaseType)
-                    if (b.IsConstructedGenericType && !b.ContainsGenericParameters && b.Assembly == GameAssembly)
+                    if (b.IsConstructedGenericType && !b.ContainsGenericParameters && GameAssemblies.Contains(b.Assembly))
                         types.Add(b);
 
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
