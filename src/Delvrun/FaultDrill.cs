@@ -13,13 +13,13 @@ public static class FaultDrill
 
     public static void Arm(EngineRuntime runtime)
     {
-        var spec = Environment.GetEnvironmentVariable(Variable);
-        if (string.IsNullOrWhiteSpace(spec)) return;
-        var parts = spec.Split(':', 2);
+        var setting = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrWhiteSpace(setting)) return;
+        var parts = setting.Split(':', 2);
         var kind = parts[0].Trim();
         if (kind is not ("step" or "step-once") || parts.Length < 2 || !int.TryParse(parts[1], out var frame) || frame < 0)
         {
-            runtime.Log.Warning($"{Variable}='{spec}' is not a fault drill (step:N or step-once:N); ignored");
+            runtime.Log.Warning($"{Variable}='{setting}' is not a fault drill (step:N or step-once:N); ignored");
             return;
         }
         runtime.Log.Warning($"fault drill: the physics step throws from frame {frame} ({kind})");
