@@ -32,7 +32,9 @@ public class PlayThroughTests
         var lines = new List<string>();
         using (var first = Boot(store, new GameOptions { Autoplay = true }, lines))
         {
-            Run(first, 900);
+            // until the first level is won and the second has loaded
+            for (var i = 0; i < 900 && !(lines.Contains("autoplay: won level 1") && first.Scenes.Active.Name == "Level 2"); i++)
+                first.Step(LevelWorld.Frame);
             Assert.Contains("autoplay: won level 1", lines);
             Assert.Equal(1, first.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber);
             Assert.Equal("Level 2", first.Scenes.Active.Name);
