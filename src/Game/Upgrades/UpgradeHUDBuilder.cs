@@ -21,22 +21,18 @@ public static class UpgradeHUDBuilder
 
         var layout = HudLayout.For(context.Scene);
         // at the top right, beside the pause button, in the look of the coins and gems
-        var root = UiObjects.Image(layout.Transform, HudName, new Vector2(1f, 1f), Vector2.Zero, new Vector2(150, 72), Visuals.Panel, LevelHud.PanelColor);
-        root.SceneObject.SetActive(false);
-        var hud = root.SceneObject.AddComponent<UpgradeHUD>();
-        hud.upgrade = shovel;
-        // the shovel level shows from the first shovel on, so the player knows what digs what
-        hud.hideWhenLevel0 = false;
         var icon = ProceduralIcons.Get("shovel");
-        hud.image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(56, 56),
-            icon != null ? new Sprite("shovel", icon) : null);
-        var label = UiObjects.Label(root.Transform, "Level", "1", new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(70, 60), 40);
-        label.Alignment = TextAnchor.MiddleRight;
-        hud.currencyText = label;
-        hud.coinPopupAnimator = root.SceneObject.AddComponent<Animator>();
-        root.SceneObject.AddComponent<PopAnimation>().scale = 1.12f;
-        root.SceneObject.SetActive(true);
-        layout.Add(root.RectTransform, HudSlot.Right, HudLayout.ShovelOrder);
+        var counter = HudCounter.Build(layout.Transform, HudName, new Vector2(1f, 1f), Vector2.Zero, 150, icon != null ? new Sprite("shovel", icon) : null, parts =>
+        {
+            var hud = parts.Root.AddComponent<UpgradeHUD>();
+            hud.upgrade = shovel;
+            // the shovel level shows from the first shovel on, so the player knows what digs what
+            hud.hideWhenLevel0 = false;
+            hud.image = parts.Icon;
+            hud.currencyText = parts.Amount;
+            hud.coinPopupAnimator = parts.Pop;
+        }, amountName: "Level", amount: "1");
+        layout.Add(counter.Root.GetComponent<RectTransform>()!, HudSlot.Right, HudLayout.ShovelOrder);
 
         if (context.Player != null) BladesByLevel(context.Player, shovel);
     }

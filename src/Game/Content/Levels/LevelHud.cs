@@ -13,8 +13,6 @@ namespace Delvrun.Content.Levels;
 /// </summary>
 public static class LevelHud
 {
-    public static readonly Vector4 PanelColor = new(0.16f, 0.12f, 0.3f, 0.72f);
-
     public static void Build(LevelBuildContext context)
     {
         var inventory = context.Assets.Inventory;
@@ -38,19 +36,16 @@ public static class LevelHud
 
     private static RectTransform CurrencyHud(Transform canvas, string name, Currency currency, float width, Sprite icon, bool hideWhenEmpty)
     {
-        var root = UiObjects.Image(canvas, name, new Vector2(0f, 1f), Vector2.Zero, new Vector2(width, 72), Visuals.Panel, PanelColor);
-        root.SceneObject.SetActive(false);
-        var hud = root.SceneObject.AddComponent<CurrencyHUD>();
-        hud.currency = currency;
-        hud.hideWhenEmptyCurrency = hideWhenEmpty;
-        hud.image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(54, 54), icon);
-        var label = UiObjects.Label(root.Transform, "Amount", "0", new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(width - 80, 60), 40);
-        label.Alignment = TextAnchor.MiddleRight;
-        hud.currencyText = label;
-        hud.coinPopupAnimator = root.SceneObject.AddComponent<Animator>();
-        root.SceneObject.AddComponent<PopAnimation>().scale = 1.12f;
         // awake even when empty, so it hears the first gain and shows itself
-        root.SceneObject.SetActive(true);
-        return root.RectTransform;
+        var parts = HudCounter.Build(canvas, name, new Vector2(0f, 1f), Vector2.Zero, width, icon, p =>
+        {
+            var hud = p.Root.AddComponent<CurrencyHUD>();
+            hud.currency = currency;
+            hud.hideWhenEmptyCurrency = hideWhenEmpty;
+            hud.image = p.Icon;
+            hud.currencyText = p.Amount;
+            hud.coinPopupAnimator = p.Pop;
+        });
+        return parts.Root.GetComponent<RectTransform>()!;
     }
 }
