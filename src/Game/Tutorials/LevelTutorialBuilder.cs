@@ -72,8 +72,9 @@ public static class LevelTutorialBuilder
     }
 
     /// <summary>
-    /// A hint: a banner with the lesson's words just under the HUD (world labels move out from under it) and a
-    /// fingertip low on the screen playing the gesture. Its holder is shown and hidden by the <see cref="LessonHints"/>.
+    /// A hint: a banner with the lesson's words at the bottom of the screen (world labels move out from under it) and a
+    /// fingertip above its right end playing the gesture, away from the middle where the digger is. Its holder is shown
+    /// and hidden by the <see cref="LessonHints"/>.
     /// </summary>
     private static TutorialPanel Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
     {
@@ -85,9 +86,9 @@ public static class LevelTutorialBuilder
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
         Banner(content.Transform, text);
-        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(1f, 0f), new Vector2(-40, 214), new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
         track.RaycastTarget = false;
-        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(1f, 0f), new Vector2(-128, 180), new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
         finger.RaycastTarget = false;
         var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
         ring.RaycastTarget = false;

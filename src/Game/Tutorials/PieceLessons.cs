@@ -42,7 +42,7 @@ public sealed class PieceLessons : Behaviour
     public SceneObject? marker;
 
     /// <summary>Height of the marker over its piece.</summary>
-    public float markerHeight = 2.2f;
+    public float markerHeight = 2.9f;
 
     /// <summary>The camera's framing, told to take in the piece while its lesson shows.</summary>
     public CameraFraming? framing;
