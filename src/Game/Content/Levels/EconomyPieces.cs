@@ -10,11 +10,19 @@ public static class EconomyPieces
     {
         hooks.Pieces[PieceKind.Gem] = Gem;
         hooks.Pieces[PieceKind.BigGem] = BigGem;
-        hooks.Pieces[PieceKind.Chest] = Chest;
+        hooks.Pieces[PieceKind.Chest] = ChestPiece.Build;
         hooks.Pieces[PieceKind.GemBuyer] = GemBuyer;
         hooks.Pieces[PieceKind.Wall] = Wall;
         hooks.Pieces[PieceKind.Portal] = PortalPlaceholder;
         hooks.Pieces[PieceKind.Activator] = ActivatorPlaceholder;
+        hooks.Extras.Add(CoinGiver);
+    }
+
+    /// <summary>The giver of a fresh install's starting coins, in every level whose player has coins.</summary>
+    public static void CoinGiver(LevelBuildContext context)
+    {
+        if (context.Assets.Inventory?.Coins == null) return;
+        context.Scene.CreateObject("Coin Giver").AddComponent<Delvrun.CoinGiver>();
     }
 
     private static SceneObject Place(LevelBuildContext context, BuiltTile tile, PieceFile piece, string name, float height = 0)
@@ -77,24 +85,6 @@ public static class EconomyPieces
         thrower.YVelocity = 6f;
         Burst(so, 6, Visuals.GemPink);
         so.AddComponent<Spinner>();
-        so.SetActive(true);
-    }
-
-    public static void Chest(LevelBuildContext context, BuiltTile tile, PieceFile piece)
-    {
-        var so = Place(context, tile, piece, "Chest");
-        so.SetActive(false);
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Box", new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.6f));
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Gold, "Band", new Vector3(0, 0.3f, 0), new Vector3(0.84f, 0.12f, 0.64f));
-        var lid = new SceneObject("Lid", so.Transform);
-        lid.Transform.LocalPosition = new Vector3(0, 0.6f, -0.3f);
-        Visuals.Part(PrimitiveType.Cube, lid.Transform, Visuals.CrateDark, "Lid Shape", new Vector3(0, 0.08f, 0.3f), new Vector3(0.84f, 0.16f, 0.64f));
-        lid.AddComponent<Animator>();
-        lid.AddComponent<LidOpener>();
-        var box = so.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.8f, 0.8f, 0.6f);
-        box.Center = new Vector3(0, 0.4f, 0);
-        so.AddComponent<ChestManager>().gemsStats = context.Assets.GemStats;
         so.SetActive(true);
     }
 
