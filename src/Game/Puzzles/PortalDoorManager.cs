@@ -138,7 +138,8 @@ public sealed class PortalDoorManager : Behaviour
                 StartRoutine(WinRoutine());
             }
         }
-        if (opened == 0) OnPlayerNearPortalNoKey?.Invoke();
+        // an open portal needs no crystal: the balloon is for locks still closed
+        if (opened == 0 && activators.Count > 0) OnPlayerNearPortalNoKey?.Invoke();
     }
 
     protected override void OnTriggerExit(Collider other)
