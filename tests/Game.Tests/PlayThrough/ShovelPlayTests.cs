@@ -18,7 +18,7 @@ public sealed class ShovelPlayTests
         h.StepSeconds(0.5f);
         Assert.Equal(2, shovel.Level);
         Assert.Equal(2, level.Player.GetShovelLevel());
-        Assert.NotEqual(true, camp.HasBeenCollected?.Value);
+        Assert.False(camp.HasBeenCollected?.Value ?? false);
         Assert.True(camp.GetComponent<Engine.SphereCollider>()!.Enabled);
 
         // the autoplay walks over it as it likes and still digs the red clay through to the portal
