@@ -151,36 +151,56 @@ public sealed class MovementPlayTests
     }
 
     [Fact]
-    public void A_cube_dug_under_one_locale_stays_dug_under_another()
+    public void A_gem_collected_under_one_locale_stays_collected_under_another()
     {
+        // cells of 1.37 put the pieces where their saved keys hold a decimal separator
+        const string text = """
+            level Locale
+            cell 1.37
+            tile Start
+              at 0 0
+              open
+              dirt
+                ...
+              pieces
+                @.g
+            """;
         var store = new MemoryPreferenceStore();
         var culture = CultureInfo.CurrentCulture;
-        string id;
         try
         {
+            string id;
             CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-            using (var level = Started(store))
+            using (var h = Build(store, text))
             {
-                var h = level.H;
-                var start = level.Player.Transform.Position;
-                var cube = level.All<Voxel>()
-                    .Where(v => v.SceneObject.ActiveInHierarchy && MathF.Abs(v.Transform.Position.X - start.X) < 0.3f && v.Transform.Position.Z > start.Z)
-                    .OrderBy(v => v.Transform.Position.Z).First();
-                id = cube.SceneObject.GetUniqueID();
-                h.Input.Press(Key.W);
-                Assert.True(h.StepUntil(() => cube.IsDestroyed, 180));
-                h.Input.Release(Key.W);
+                var gem = h.Runtime.Scenes.FindObjectOfType<GemManager>()!;
+                id = gem.SceneObject.GetUniqueID();
+                Assert.Contains(".", id);
+                h.MoveInto(h.Runtime.Scenes.FindObjectOfType<PlayerInventoryManager>()!.SceneObject, gem.SceneObject);
+                h.StepSeconds(0.5f);
+                Assert.Equal(1, store.GetInt(id));
             }
             CultureInfo.CurrentCulture = new CultureInfo("en-US");
-            using var again = ShippedLevel.Load("Level 1", store);
-            again.H.Step(2);
-            // the key the cube saved its dug flag under is the one this locale builds too
-            Assert.Equal(1, store.GetInt(id));
-            Assert.DoesNotContain(again.All<Voxel>(), v => !v.IsDestroyed && v.SceneObject.GetUniqueID() == id);
+            using var again = Build(store, text);
+            var kept = again.Runtime.Scenes.FindObjectsOfType<GemManager>(includeInactive: true).Single();
+            Assert.Equal(id, kept.SceneObject.GetUniqueID());
+            Assert.False(kept.SceneObject.ActiveSelf);
         }
         finally
         {
             CultureInfo.CurrentCulture = culture;
         }
+    }
+
+    private static Harness Build(MemoryPreferenceStore store, string text)
+    {
+        var assets = Harness.DigAssets(store);
+        var gems = new Corvane.Bank.Currency { Name = "Gems" };
+        gems.Initialize(new Corvane.Bank.Currencies { Name = "Currencies" }, 0);
+        gems.Bind(new AssetBinding(store));
+        assets.Inventory!.Gems = gems;
+        var h = new Harness(scene => Delvrun.Content.Levels.LevelBuilder.Build(scene, Delvrun.Content.Levels.LevelFileParser.Parse(text, "locale.level"), assets), store);
+        h.Step();
+        return h;
     }
 }
