@@ -22,7 +22,7 @@ public sealed class BuyAreaManager : Behaviour, IPayDownReceiver
     public const float FinishDelay = 1.5f;
 
     /// <summary>Raised after any buy area completed its purchase.</summary>
-    public static Action? OnPurchaseAnyMaze;
+    public static event Action? OnPurchaseAnyMaze;
 
     /// <summary>Where the paid coins fly to.</summary>
     public Transform? coinDestination;
