@@ -78,7 +78,7 @@ public static class PuzzlePieces
             Kind = PieceKind.SwitchDoor,
             Noun = "switch door",
             Summary = "a switch door, opened by a lever",
-            Settings = [new("open", SettingType.Number, "1: open until a lever first drives it")],
+            Settings = [new("open", SettingType.Number, "1: open until a lever first drives it", Min: 0, Max: 1)],
             Unique = true,
             Build = SwitchDoor,
             Autoplay = AutoplayRole.Door,

@@ -6,7 +6,8 @@ namespace Delvrun.Content.Levels;
 /// <summary>
 /// Builds a level file's chest (<c>c</c>): a wooden chest with gold bands, corner caps and a lock plate, a hinged lid
 /// that swings open when the chest is bumped, a glint that sparkles while it is closed, and a handful of gem visuals
-/// inside that the opened lid throws to the player.
+/// (and coins, for a chest that gives some) inside that the opened lid throws to the player. The legend's
+/// <c>gems=</c> and <c>coins=</c> say what it gives.
 /// </summary>
 public static class ChestPiece
 {
@@ -54,13 +55,24 @@ public static class ChestPiece
         visual.maxXVelocity = 1.6f;
         visual.maxZVelocity = 1.6f;
         visual.rotationIntensity = 20f;
-        for (var i = 0; i < ThrownGems; i++)
+        var gems = EconomyPieces.Setting(piece, "gems");
+        var coins = EconomyPieces.Setting(piece, "coins") ?? 0;
+        // what the chest gives flies out of it: gems, unless it gives none, and coins when it gives some
+        for (var i = 0; i < (gems == 0 ? 0 : ThrownGems); i++)
         {
             var gem = new SceneObject("Chest Gem", so.Transform);
             gem.Transform.LocalPosition = new Vector3(-0.2f + 0.08f * i, 0.45f * context.CellSize, 0);
             Visuals.Part(PrimitiveType.Cube, gem.Transform, Visuals.GemBlue, "Shape", Vector3.Zero, new Vector3(0.16f)).LocalEulerAngles = new Vector3(45, i * 35f, 45);
             gem.SetActive(false);
             visual.normalGems.Add(gem);
+        }
+        for (var i = 0; i < Math.Min(coins, ThrownGems); i++)
+        {
+            var coin = new SceneObject("Chest Coin", so.Transform);
+            coin.Transform.LocalPosition = new Vector3(0.2f - 0.08f * i, 0.45f * context.CellSize, 0.05f);
+            Visuals.Part(PrimitiveType.Cylinder, coin.Transform, Visuals.Gold, "Shape", Vector3.Zero, new Vector3(0.22f, 0.025f, 0.22f)).LocalEulerAngles = new Vector3(90, i * 30f, 0);
+            coin.SetActive(false);
+            visual.normalGems.Add(coin);
         }
 
         var glint = new SceneObject("Glint", so.Transform);
@@ -83,7 +95,10 @@ public static class ChestPiece
         var box = so.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.8f, 0.8f, 0.6f) * context.CellSize;
         box.Center = new Vector3(0, 0.4f * context.CellSize, 0);
-        so.AddComponent<ChestManager>().gemsStats = context.Assets.GemStats;
+        var chest = so.AddComponent<ChestManager>();
+        chest.gemsStats = context.Assets.GemStats;
+        chest.gems = gems;
+        chest.coins = coins;
         so.SetActive(true);
     }
 }
