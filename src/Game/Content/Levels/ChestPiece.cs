@@ -20,8 +20,7 @@ public static class ChestPiece
 
     public static void Build(LevelBuildContext context, BuiltTile tile, PieceFile piece)
     {
-        var so = new SceneObject($"Chest {piece.X},{piece.Z}", tile.Maze.Transform);
-        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z);
+        var so = Visuals.Place(context, tile, piece, "Chest");
         so.SetActive(false);
         var body = new SceneObject("Look", so.Transform).Transform;
         body.LocalScale = new Vector3(context.CellSize);
