@@ -84,22 +84,28 @@ public sealed class FlowPlayTests
     }
 
     [Fact]
-    public void Left_alone_the_win_card_moves_on_after_its_time_and_a_restart_of_an_open_portal_level_still_waits_for_the_tap()
+    public void Left_alone_the_win_card_moves_on_after_its_time()
+    {
+        using var level = Level1Done();
+        var h = level.H;
+        Tap(h, Key.Enter);
+        WalkThroughThePortal(level);
+        var won = h.Time.GameTime;
+        Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 60 * 4));
+        Assert.InRange(h.Time.GameTime - won, WinLevelCollider.WinCardSeconds - 0.1f, WinLevelCollider.WinCardSeconds + 0.2f);
+    }
+
+    [Fact]
+    public void A_restart_of_a_level_whose_portal_is_built_from_the_start_still_waits_for_the_tap()
     {
         MemoryPreferenceStore store;
         using (var level = Level1Done())
         {
-            var h = level.H;
-            store = h.Store;
-            Tap(h, Key.Enter);
-            WalkThroughThePortal(level);
-            var won = h.Time.GameTime;
-            Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 60 * 4));
-            Assert.InRange(h.Time.GameTime - won, WinLevelCollider.WinCardSeconds - 0.1f, WinLevelCollider.WinCardSeconds + 0.2f);
+            store = level.H.Store;
+            level.Tile("North").PurchaseMaze();
+            level.Tile("East").PurchaseMaze();
+            level.H.Step(2);
         }
-        // back on level 1 with every tile (and so the portal) open from the start
-        store.SetInt("Corvane.Levels.LevelNumber", 0);
-        store.SetInt("Corvane.Levels.LevelNumberInChapter", 0);
         using var again = ShippedLevel.Load("Level 1", store);
         again.H.Step(3);
         Assert.True(again.One<PortalDoorManager>().SceneObject.ActiveInHierarchy);
