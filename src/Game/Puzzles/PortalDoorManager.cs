@@ -1,5 +1,4 @@
 using System.Collections;
-using Corvane.Levels;
 using Corvane.ZuntUtils;
 using Delvrun.Puzzles;
 using Engine;
@@ -10,8 +9,8 @@ namespace Delvrun;
 /// The portal door that ends a level. It is sealed by locks, each opened by an activator of its kind: walking into
 /// the door's trigger volume opens every lock whose kind the player holds, and the lock piece flies from the player
 /// into its slot and lights. When the last lock opens the portal opens, and a few seconds later its win collider
-/// becomes active. Creating the door starts the level. Each opened lock is saved under its own key, so a lock paid
-/// for in an earlier run comes up open and lit.
+/// becomes active. The level itself starts on the tap-to-play panel's tap, as every level does. Each opened lock is
+/// saved under its own key, so a lock paid for in an earlier run comes up open and lit.
 /// </summary>
 public sealed class PortalDoorManager : Behaviour
 {
@@ -73,7 +72,6 @@ public sealed class PortalDoorManager : Behaviour
 
     protected override void Awake()
     {
-        LevelEvents.StartLevel();
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         doorCollider ??= FindDoorCollider();
         RestoreOpenedLocks();
@@ -138,7 +136,8 @@ public sealed class PortalDoorManager : Behaviour
                 StartRoutine(WinRoutine());
             }
         }
-        if (opened == 0) OnPlayerNearPortalNoKey?.Invoke();
+        // an open portal needs no crystal: the balloon is for locks still closed
+        if (opened == 0 && activators.Count > 0) OnPlayerNearPortalNoKey?.Invoke();
     }
 
     protected override void OnTriggerExit(Collider other)
