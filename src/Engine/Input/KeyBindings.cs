@@ -62,6 +62,31 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>Takes a whole set of bindings at once (a saved set, a swap); refused as a whole when any key is reserved or used twice.</summary>
+    public bool TrySetAll(IReadOnlyDictionary<string, Key> map, out string? refusal)
+    {
+        refusal = null;
+        var seen = new Dictionary<Key, string>();
+        foreach (var (action, _) in Defaults)
+        {
+            var key = map.TryGetValue(action, out var k) ? k : keys[action];
+            if (Reserved(key) is { } why)
+            {
+                refusal = $"{KeyNames.Of(key)} cannot be bound: {why}";
+                return false;
+            }
+            if (seen.TryGetValue(key, out var other))
+            {
+                refusal = $"{KeyNames.Of(key)} is used for both {ActionNames.Of(other)} and {ActionNames.Of(action)}";
+                return false;
+            }
+            seen[key] = action;
+        }
+        foreach (var (action, _) in Defaults)
+            if (map.TryGetValue(action, out var k)) keys[action] = k;
+        return true;
+    }
+
     public void ResetToDefaults()
     {
         foreach (var (action, key) in Defaults) keys[action] = key;

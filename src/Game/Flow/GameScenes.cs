@@ -43,6 +43,11 @@ public static class GameScenes
             index++;
         }
 
+        // the player's settings (volumes, window, keys, UI size) hold from the first frame; the window wears the game's icon
+        Settings.Of(runtime);
+        runtime.Application.Window.Icon = WindowIcon.Draw();
+        runtime.Scenes.SceneLoaded += _ => GameAudio.Ensure(runtime);
+
         AutoplayReport.Register(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
