@@ -351,7 +351,7 @@ public sealed class SettingsScreen : Behaviour
 
     private static void SetText(Button? button, string text)
     {
-        var label = button?.GetComponentInChildren<Label>();
+        var label = button?.GetComponentInChildren<Label>(includeInactive: true);
         if (label != null && label.Text != text) label.Text = text;
     }
 

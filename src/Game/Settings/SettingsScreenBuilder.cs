@@ -11,11 +11,11 @@ internal static class SettingsScreenBuilder
     public const int SortOrder = 80;
 
     private static readonly Vector2 Middle = new(0.5f);
-    private static readonly Vector2 CardSize = new(760, 650);
+    private static readonly Vector2 CardSize = new(760, 680);
     private static readonly Vector4 Purple = UiColor.Hex("#8C6CFF");
     private static readonly Vector4 Control = UiColor.Hex("#5A43C9");
-    private const float FirstRow = -200;
-    private const float RowStep = 62;
+    private const float FirstRow = -215;
+    private const float RowStep = 58;
 
     public static SettingsScreen Build(Scene scene)
     {
@@ -54,7 +54,7 @@ internal static class SettingsScreenBuilder
 
         screen.pages = [SoundPage(card, screen), DisplayPage(card, screen), KeysPage(card, screen), GamePage(card, screen)];
 
-        screen.back = UiObjects.Button(card.Transform, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(260, 70), FlowUi.Orange);
+        screen.back = UiObjects.Button(card.Transform, "Back", "BACK", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(260, 66), FlowUi.Orange);
         screen.back.OnClick.AddListener(screen.Close);
 
         Confirmation(root, screen);
@@ -81,6 +81,7 @@ internal static class SettingsScreenBuilder
     private static Button RowButton(RectTransform page, string name, int row, float width, Action click, Vector4? color = null)
     {
         var button = UiObjects.Button(page.Transform, name, "", new Vector2(1, 1), Right(row, width), new Vector2(width, 52), color ?? Control);
+        button.RectTransform.Pivot = Middle;
         button.OnClick.AddListener(click);
         return button;
     }
@@ -89,6 +90,7 @@ internal static class SettingsScreenBuilder
     {
         Caption(page, caption, row);
         var slider = UiObjects.Slider(page.Transform, caption + " Slider", new Vector2(1, 1), Right(row, 340) + new Vector2(-60, 0), new Vector2(280, 26), Purple);
+        slider.RectTransform.Pivot = Middle;
         slider.MinValue = 0;
         slider.MaxValue = 1;
         slider.OnValueChanged.AddListener(changed);
@@ -97,6 +99,7 @@ internal static class SettingsScreenBuilder
         value.OutlineWidth = 0;
         value.ShadowOffset = Vector2.Zero;
         value.Alignment = TextAnchor.MiddleRight;
+        value.RectTransform.Pivot = Middle;
         return (slider, value);
     }
 
@@ -155,7 +158,7 @@ internal static class SettingsScreenBuilder
 
     private static Label Hint(RectTransform page, string text, int row)
     {
-        var label = UiObjects.Label(page.Transform, "Message", text, new Vector2(0.5f, 1), new Vector2(0, FirstRow - row * RowStep + 4), new Vector2(680, 44), 24);
+        var label = UiObjects.Label(page.Transform, "Message", text, new Vector2(0.5f, 1), new Vector2(0, FirstRow - row * RowStep + 18), new Vector2(680, 44), 24);
         label.Color = UiColor.Hex("#5A4A8F");
         label.OutlineWidth = 0;
         label.ShadowOffset = Vector2.Zero;
