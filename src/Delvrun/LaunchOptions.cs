@@ -20,7 +20,8 @@ public sealed class LaunchOptions
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
           --help             show this text
 
-        Keys: WASD or arrows move, Space or Enter taps, Esc pauses, F11 fullscreen, F12 screenshot into the data folder.
+        Keys: WASD or arrows move, Space or Enter taps, Esc or P pauses, F11 fullscreen, F12 screenshot into the data folder.
+        Gamepad: stick or d-pad moves, A taps and confirms, B goes back, Start pauses. The pause card's gear opens the settings.
         """;
 
     public string? DataDir { get; private set; }
