@@ -11,7 +11,7 @@ public sealed class SoundBank
 {
     private readonly EngineRuntime runtime;
     private readonly Dictionary<string, (SoundSO Sound, AudioClip Clip)> sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (MusicSO Music, AudioClip Clip)> music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (MusicSO Music, AudioClip? Clip)> music = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> lastPlayed = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
@@ -26,12 +26,22 @@ public sealed class SoundBank
     /// <summary>Renders and keeps the sound (again, if one of its name was there).</summary>
     public void Add(SoundSO sound) => sounds[sound.Name] = (sound, Synth.Render(sound));
 
-    public void Add(MusicSO piece) => music[piece.Name] = (piece, Synth.Render(piece));
+    /// <summary>Keeps a piece of music; it is rendered the first time it is wanted (tens of milliseconds, kept off the start).</summary>
+    public void Add(MusicSO piece) => music[piece.Name] = (piece, null);
 
     public bool Has(string name) => sounds.ContainsKey(name) || music.ContainsKey(name);
 
     public AudioClip? Clip(string name) =>
-        sounds.TryGetValue(name, out var s) ? s.Clip : music.TryGetValue(name, out var m) ? m.Clip : null;
+        sounds.TryGetValue(name, out var s) ? s.Clip : music.ContainsKey(name) ? MusicClip(name) : null;
+
+    private AudioClip MusicClip(string name)
+    {
+        var (piece, clip) = music[name];
+        if (clip != null) return clip;
+        clip = Synth.Render(piece);
+        music[name] = (piece, clip);
+        return clip;
+    }
 
     /// <summary>Length in seconds of a sound or piece; 0 when unknown.</summary>
     public float Length(string name) => Clip(name)?.Length ?? 0f;
@@ -61,8 +71,8 @@ public sealed class SoundBank
             Missing(name);
             return null;
         }
-        var (piece, clip) = entry;
-        return Mixer.Play(clip, piece.group, piece.volume, 1f, piece.loop, kind: name, maxVoices: 1);
+        var piece = entry.Music;
+        return Mixer.Play(MusicClip(name), piece.group, piece.volume, 1f, piece.loop, kind: name, maxVoices: 1);
     }
 
     private void Missing(string name)
