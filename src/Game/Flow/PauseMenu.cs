@@ -4,8 +4,8 @@ using Engine;
 namespace Delvrun;
 
 /// <summary>
-/// Esc (or the pause key, or the gamepad's Start) pauses and resumes through the <see cref="GameState"/>; while paused the panel shows with resume and quit, and
-/// game time stands still.
+/// Esc (or the pause key, or the gamepad's Start) pauses and resumes through the <see cref="GameState"/>; while paused the
+/// panel shows with resume and quit, and game time stands still. Losing the window's focus pauses too; only the player resumes.
 /// </summary>
 public class PauseMenu : ScreenUI
 {
@@ -38,6 +38,11 @@ public class PauseMenu : ScreenUI
             if (Input.GetButtonDown("Pause") || Input.GetButtonDown("Cancel")) Resume();
         }
         else if (Input.GetButtonDown("Pause") && !LevelEvents.IsWon) Pause();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus && !paused && !LevelEvents.IsWon) Pause();
     }
 
     public void Pause() => controller?.PauseGame();
