@@ -10,6 +10,7 @@ public sealed class AudioMixer
 {
     private readonly EngineRuntime runtime;
     private readonly List<AudioVoice> voices = [];
+    private readonly Dictionary<string, int> started = new(StringComparer.Ordinal);
     private float master = 1f;
     private float music = 1f;
     private float effects = 1f;
@@ -30,6 +31,9 @@ public sealed class AudioMixer
 
     /// <summary>How far the music group is ducked now: 1 is not at all.</summary>
     public float MusicDuck => duck;
+
+    /// <summary>How many voices of each kind were started in this run (the run report shows them).</summary>
+    public IReadOnlyDictionary<string, int> Started => started;
 
     /// <summary>Voices playing now (finished ones are dropped on <see cref="Update"/> and before each play).</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
@@ -80,6 +84,7 @@ public sealed class AudioMixer
         voice.EffectiveVolume = voice.Volume * GroupVolume(group);
         voice.Handle = Backend?.Play(clip, voice.EffectiveVolume, pitch, loop) ?? 0;
         voices.Add(voice);
+        started[kind] = started.GetValueOrDefault(kind) + 1;
         return voice;
     }
 

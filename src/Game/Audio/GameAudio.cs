@@ -35,6 +35,7 @@ public sealed class GameAudio : Behaviour
         var existing = runtime.Scenes.FindObjectOfType<GameAudio>(includeInactive: true);
         if (existing != null) return existing;
         var so = runtime.Scenes.Persistent.CreateObject("Game Audio");
+        so.MarkDontDestroyOnLoad();
         return so.AddComponent<GameAudio>();
     }
 

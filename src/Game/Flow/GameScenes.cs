@@ -47,6 +47,7 @@ public static class GameScenes
         Settings.Of(runtime);
         runtime.Application.Window.Icon = WindowIcon.Draw();
         runtime.Scenes.SceneLoaded += _ => GameAudio.Ensure(runtime);
+        RunReport.Of(runtime).Set("sounds", () => new SortedDictionary<string, int>(AudioMixer.Of(runtime).Started.ToDictionary(), StringComparer.Ordinal));
 
         AutoplayReport.Register(runtime);
         // a level started on its own (--scene) is played too

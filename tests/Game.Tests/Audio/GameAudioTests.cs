@@ -39,6 +39,28 @@ public sealed class GameAudioTests
     }
 
     [Fact]
+    public void The_audio_hub_survives_scene_loads_once_so_each_event_sounds_once()
+    {
+        using var h = new Harness();
+        h.Runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ContentLoader.LoadGame(h.Runtime);
+        var backend = new RecordingAudioBackend();
+        h.Runtime.Services.Set<IAudioBackend>(backend);
+        h.AddScene("Other", 5, _ => { });
+        h.Runtime.Scenes.SceneLoaded += _ => GameAudio.Ensure(h.Runtime);
+        var first = GameAudio.Ensure(h.Runtime);
+        for (var i = 0; i < 3; i++)
+        {
+            h.Runtime.Scenes.LoadScene(i % 2 == 0 ? "Other" : Harness.SceneName);
+            h.Step(2);
+        }
+        Assert.Same(first, GameAudio.Ensure(h.Runtime));
+        Assert.Single(h.Runtime.Scenes.FindObjectsOfType<GameAudio>(includeInactive: true));
+        content.Get<Currency>("Gems").Gain(1);
+        Assert.Single(backend.Played, p => p.Clip.Name == "Gem");
+    }
+
+    [Fact]
     public void Buttons_click_and_the_win_plays_its_sting_over_the_ducked_level_music()
     {
         using var world = new LevelWorld();
