@@ -17,6 +17,17 @@ public sealed class Input
 
     public IInputSource? Source { get; set; }
 
+    private int samples;
+    private int movementHeldUntil = -1;
+
+    /// <summary>
+    /// Keeps the movement axes at 0 for this frame and the next: a menu open on top calls it every frame, so the
+    /// arrows that move its focus do not also walk the character (or count as moving for a lesson).
+    /// </summary>
+    public void HoldMovement() => movementHeldUntil = samples + 1;
+
+    private bool MovementHeld => samples <= movementHeldUntil;
+
     /// <summary>The keys chosen for moving, pausing and tapping.</summary>
     public KeyBindings Bindings { get; } = new();
 
@@ -50,6 +61,7 @@ public sealed class Input
     /// <summary>A named axis in -1..1.</summary>
     public float GetAxis(string name) => name switch
     {
+        "Horizontal" or "Vertical" when MovementHeld => 0f,
         "Horizontal" => Combine(KeyAxis(Bindings[KeyBindings.MoveRight], Bindings[KeyBindings.MoveLeft], Key.Right, Key.Left), Pad(GamepadButton.DpadRight, GamepadButton.DpadLeft, current.LeftStick.X)),
         "Vertical" => Combine(KeyAxis(Bindings[KeyBindings.MoveUp], Bindings[KeyBindings.MoveDown], Key.Up, Key.Down), Pad(GamepadButton.DpadUp, GamepadButton.DpadDown, current.LeftStick.Y)),
         "Mouse X" => MouseDelta.X * 0.1f,
@@ -111,6 +123,7 @@ public sealed class Input
 
     internal void Sample()
     {
+        samples++;
         (previous, current) = (current, previous);
         if (Source != null) Source.Sample(current);
         else

@@ -76,6 +76,7 @@ public sealed class MenuNavigator : Behaviour
             ShowRing(null);
             return;
         }
+        Input.HoldMovement();
         if (Focused is { Usable: false }) FocusFirst();
         ShowRing(Focused);
         if (suspended || resumedFrame == Time.FrameCount) return;

@@ -60,8 +60,14 @@ public sealed class SettingsScreenTests
         using var w = new PauseWorld();
         w.Key(Key.Escape);
         Assert.True(w.Pause.IsPaused);
+        // the arrows that move the focus do not walk the character meanwhile
+        w.H.Input.Press(Key.Down);
+        w.H.Step();
+        Assert.Equal(0f, w.H.Runtime.Input.GetAxis("Vertical"));
+        w.H.Input.Release(Key.Down);
+        w.H.Step();
         // Resume, Quit, then the gear
-        w.Key(Key.Down, Key.Down, Key.Enter);
+        w.Key(Key.Down, Key.Enter);
         var screen = w.Screen!;
         Assert.True(screen.IsOpen);
         Assert.True(w.Pause.IsPaused, "Enter on the gear opens the settings and does not resume");
