@@ -11,6 +11,7 @@ public sealed class AudioMixer
     private readonly EngineRuntime runtime;
     private readonly List<AudioVoice> voices = [];
     private readonly Dictionary<string, int> started = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioClip, (int Version, float Peak)> peaks = new(ReferenceEqualityComparer.Instance);
     private float master = 1f;
     private float music = 1f;
     private float effects = 1f;
@@ -58,7 +59,9 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Plays a clip in a group. With <paramref name="maxVoices"/> above 0 and that many voices of the kind already
-    /// playing, the oldest of them stops first, so a burst never stacks more than the cap.
+    /// playing, the oldest of them stops first, so a burst never stacks more than the cap; and the summed power of a
+    /// capped kind's voices stays within full scale (their pitches vary, so they add as power, not as peaks): a new
+    /// voice gets the room that is left, so a burst does not clip.
     /// </summary>
     public AudioVoice Play(AudioClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, bool loop = false, string? kind = null, int maxVoices = 0)
     {
@@ -80,7 +83,16 @@ public sealed class AudioMixer
                 Stop(oldest);
             }
         }
-        var voice = new AudioVoice(clip, group, kind, MathUtil.Clamp01(volume), pitch, loop, Now);
+        var level = MathUtil.Clamp01(volume);
+        if (maxVoices > 0)
+        {
+            var peak = Peak(clip);
+            var power = 0f;
+            foreach (var v in voices)
+                if (v.Kind == kind) power += Square(v.Volume * Peak(v.Clip));
+            if (peak > 0) level = MathF.Min(level, MathF.Sqrt(MathF.Max(0f, 1f - power)) / peak);
+        }
+        var voice = new AudioVoice(clip, group, kind, level, pitch, loop, Now);
         voice.EffectiveVolume = voice.Volume * GroupVolume(group);
         voice.Handle = Backend?.Play(clip, voice.EffectiveVolume, pitch, loop) ?? 0;
         voices.Add(voice);
@@ -118,6 +130,18 @@ public sealed class AudioMixer
         var step = runtime.Time.UnscaledDeltaTime / duckFade;
         duck = duck < target ? MathF.Min(target, duck + step) : MathF.Max(target, duck - step);
         Refresh(AudioGroup.Music);
+    }
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>The loudest sample of a clip (worked out once a clip version).</summary>
+    public float Peak(AudioClip clip)
+    {
+        if (peaks.TryGetValue(clip, out var p) && p.Version == clip.Version) return p.Peak;
+        var peak = 0f;
+        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        peaks[clip] = (clip.Version, peak);
+        return peak;
     }
 
     private void Refresh(AudioGroup? only = null)

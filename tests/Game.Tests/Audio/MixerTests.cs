@@ -31,8 +31,10 @@ public sealed class MixerTests
         Assert.Equal(6, backend.LiveOf("Gem"));
         Assert.Equal(6, backend.MostLiveAtOnce);
         Assert.Equal(50, backend.Played.Count);
-        // the summed level of the burst stays that of the cap, so the output does not clip
-        Assert.True(backend.Live.Values.Sum(v => v.Volume) <= 6 * 0.45f + 1e-4f);
+        // the burst's summed power stays within full scale, so the output does not clip, and every gem is heard
+        var mixer = bank.Mixer;
+        Assert.True(MathF.Sqrt(backend.Live.Values.Sum(v => MathF.Pow(v.Volume * mixer.Peak(v.Clip), 2))) <= 1f + 1e-4f);
+        Assert.All(backend.Played, p => Assert.Equal(0.45f, p.Volume, 4));
         var pitches = backend.Played.Select(p => p.Pitch).ToList();
         Assert.All(pitches, p => Assert.InRange(p, 0.92f, 1.08f));
         Assert.True(pitches.Distinct().Count() > 10, "each gem is voiced a little differently");
@@ -41,6 +43,19 @@ public sealed class MixerTests
         bank.Mixer.Update();
         Assert.Equal(0, bank.Mixer.Playing("Gem"));
         Assert.Empty(backend.Live);
+    }
+
+    [Fact]
+    public void A_kind_too_loud_for_its_cap_is_turned_down_as_its_voices_pile_up()
+    {
+        var (h, backend, bank) = World();
+        using var _ = h;
+        bank.Add(Sound("Boom", volume: 1f, maxVoices: 8));
+        for (var i = 0; i < 8; i++) bank.Play("Boom");
+        var mixer = bank.Mixer;
+        Assert.Equal(1f, backend.Played[0].Volume, 4);
+        Assert.True(backend.Played[^1].Volume < 0.5f);
+        Assert.True(MathF.Sqrt(backend.Live.Values.Sum(v => MathF.Pow(v.Volume * mixer.Peak(v.Clip), 2))) <= 1f + 1e-4f);
     }
 
     [Fact]
@@ -64,7 +79,7 @@ public sealed class MixerTests
     {
         var (h, backend, bank) = World();
         using var _ = h;
-        bank.Add(Sound("Click", volume: 0.8f));
+        bank.Add(Sound("Click", volume: 0.8f, maxVoices: 0));
         var mixer = bank.Mixer;
         var voice = bank.Play("Click", pitchScale: 1f)!;
         mixer.MasterVolume = master;

@@ -34,6 +34,9 @@ public sealed class SoundDataTests
             Assert.True(peak <= Synth.Headroom + 1e-4f, $"{sound.Name} peaks at {peak}");
             Assert.True(Rms(clip) > 0.005f, $"{sound.Name} is too quiet");
             Assert.All(clip.Samples, s => Assert.True(float.IsFinite(s)));
+            // a full set of its voices still fits within full scale, so a burst plays every voice at the sound's volume
+            if (sound.maxVoices > 0)
+                Assert.True(sound.volume * peak * MathF.Sqrt(sound.maxVoices) <= 1.0001f, $"{sound.Name}: {sound.maxVoices} voices at {sound.volume} are too loud together");
         }
     }
 
