@@ -73,7 +73,7 @@ internal static class FlowUi
         var keys = area.SceneObject.AddComponent<KeyButton>();
         keys.button = button;
         keys.submit = true;
-        SettingsEntry.AddToTapScreen(area.Transform);
+        SettingsEntry.AddToCorner(area.Transform);
 
         var hint = UiObjects.Element(area.Transform, "Hint", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(700, 200));
         hint.SceneObject.AddComponent<Pulse>();

@@ -80,6 +80,7 @@ public sealed class MenuNavigator : Behaviour
         if (Focused is { Usable: false }) FocusFirst();
         ShowRing(Focused);
         if (suspended || resumedFrame == Time.FrameCount) return;
+        FollowMouse();
 
         var stick = Input.LeftStick;
         var (up, down, left, right) = (Input.GetKeyDown(Key.Up) || Input.GetGamepadButtonDown(GamepadButton.DpadUp) || Flick(stick.Y, lastStick.Y, 1),
@@ -93,6 +94,18 @@ public sealed class MenuNavigator : Behaviour
         if (right) { if (leftRightMove) Move(1); else Focused?.Adjust?.Invoke(1); }
         if (Input.GetButtonDown("Submit")) Focused?.Submit?.Invoke();
         else if (Input.GetButtonDown("Cancel")) cancel?.Invoke();
+    }
+
+    /// <summary>The focus goes where the mouse moves over an item, so the outline never points elsewhere than the pointer.</summary>
+    private void FollowMouse()
+    {
+        if (Input.MouseDelta == Vector2.Zero) return;
+        for (var i = 0; i < items.Count; i++)
+            if (i != index && items[i].Usable && items[i].Rect.GetComponent<Selectable>() is { IsHovered: true })
+            {
+                SetIndex(i);
+                return;
+            }
     }
 
     private static bool Flick(float now, float before, int sign) => now * sign > StickThreshold && before * sign <= StickThreshold;

@@ -5,7 +5,7 @@ using Engine.UI;
 namespace Delvrun;
 
 /// <summary>
-/// The ways into the settings screen: a gear button on the pause card and on the tap-to-play screen, and the pause
+/// The ways into the settings screen: a gear button on the pause card, the tap-to-play screen and the splash, and the pause
 /// card's keyboard and gamepad focus (up and down through its buttons, Enter / A to press).
 /// </summary>
 internal static class SettingsEntry
@@ -25,8 +25,8 @@ internal static class SettingsEntry
         return gear;
     }
 
-    /// <summary>A gear in the tap-to-play screen's top-left corner.</summary>
-    public static Button AddToTapScreen(Transform area) => Gear(area, new Vector2(0, 1), new Vector2(64, -64));
+    /// <summary>A gear in the top-left corner of the tap-to-play screen or the splash.</summary>
+    public static Button AddToCorner(Transform area) => Gear(area, new Vector2(0, 1), new Vector2(64, -64));
 
     private static Button Gear(Transform parent, Vector2 anchor, Vector2 position)
     {
