@@ -7,7 +7,7 @@ namespace Engine;
 public sealed class WindowSettings
 {
     public bool FullScreen { get; set; }
-    public bool VSync { get; set; } = true;
+    public bool VSync { get; set; }
 
     /// <summary>Where the window opens (screen pixels); null lets the host choose.</summary>
     public WindowPlacement? Placement { get; set; }
