@@ -66,6 +66,7 @@ public sealed class GameSettings
         return s;
     }
 
+    /// <summary>Writes every setting (the store reaches disk within a second, and at quit; a dragged slider writes often).</summary>
     public void Save(IPreferenceStore store)
     {
         store.SetFloat(Prefix + "MasterVolume", MasterVolume);
@@ -84,7 +85,6 @@ public sealed class GameSettings
             store.SetInt(Prefix + "WindowWidth", p.Width);
             store.SetInt(Prefix + "WindowHeight", p.Height);
         }
-        store.Flush();
     }
 
     /// <summary>Hands every setting to the engine: the mixer, the frame rate, the window, the UI size and the keys.</summary>

@@ -50,6 +50,7 @@ public sealed class Settings
         keep.Window = runtime.Application.Window.Current ?? keep.Window;
         runtime.Preferences.DeleteAll();
         keep.Save(runtime.Preferences);
+        runtime.Preferences.Flush();
         runtime.Log.Info("settings: progress reset; the settings were kept");
     }
 
