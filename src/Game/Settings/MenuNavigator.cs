@@ -66,6 +66,13 @@ public sealed class MenuNavigator : Behaviour
         if (i >= 0) SetIndex(i);
     }
 
+    /// <summary>A panel that hides its menu switches it off: the next showing starts again from the first item.</summary>
+    protected override void OnDisable()
+    {
+        wasActive = false;
+        if (collect == null) FocusFirst();
+    }
+
     protected override void Update()
     {
         var active = (isActive?.Invoke() ?? true) && SceneObject.ActiveInHierarchy;

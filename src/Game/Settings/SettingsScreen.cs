@@ -96,14 +96,15 @@ public sealed class SettingsScreen : Behaviour
         tab = Math.Clamp(index, 0, pages.Length - 1);
         for (var i = 0; i < pages.Length; i++) pages[i].SetActive(i == tab);
         for (var i = 0; i < tabs.Length; i++)
-            tabs[i].NormalColor = i == tab ? Vector4Of("#FFFFFF") : Vector4Of("#B8B0E0");
+            tabs[i].NormalColor = i == tab ? System.Numerics.Vector4.One : OtherTab;
         navigator?.SetItems(Items());
         if (navigator?.Items.Count > 0) navigator.Focus(navigator.Items[0]);
         if (keysMessage != null) keysMessage.Text = "Select an action and press its new key";
         if (gameMessage != null) gameMessage.Text = "";
     }
 
-    private static System.Numerics.Vector4 Vector4Of(string hex) => UiColor.Hex(hex);
+    /// <summary>The tint of the tabs not showing.</summary>
+    private static readonly System.Numerics.Vector4 OtherTab = UiColor.Hex("#B8B0E0");
 
     /// <summary>The focus stops of the page showing: the tab bar, the page's controls, then Back.</summary>
     private IEnumerable<MenuItem> Items()

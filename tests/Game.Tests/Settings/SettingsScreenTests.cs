@@ -96,6 +96,10 @@ public sealed class SettingsScreenTests
         Assert.True(w.Pause.IsPaused);
         w.Key(Key.Escape);
         Assert.False(w.Pause.IsPaused);
+
+        // paused again, the focus starts on Resume
+        w.Key(Key.Escape, Key.Enter);
+        Assert.False(w.Pause.IsPaused);
     }
 
     [Fact]
