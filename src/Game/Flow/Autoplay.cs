@@ -143,7 +143,7 @@ public class Autoplay : Behaviour
         var tap = tapToPlay;
         if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
         {
-            script.Press(Key.Space);
+            script.Press(Key.Enter); // Enter always taps, whatever key the player chose for it
             tapPressed = true;
         }
         else tapPressed = false;

@@ -43,6 +43,12 @@ public sealed class PortalDoorManager : Behaviour
     public static event Action? OnPlayerFarFromPortal;
     public static event Action? OnPlayerNearPortalNoKey;
 
+    /// <summary>Raised when the player sets an activator into one of a portal's locks.</summary>
+    public static event Action? OnAnyLockOpened;
+
+    /// <summary>Raised when a portal whose locks are all lit opens.</summary>
+    public static event Action? OnAnyPortalOpened;
+
     /// <summary>The open-portal effect, inactive until the portal opens.</summary>
     public SceneObject? portalParticleObj;
 
@@ -133,6 +139,7 @@ public sealed class PortalDoorManager : Behaviour
             if (activators.Count == 0 && !winStarted)
             {
                 winStarted = true;
+                OnAnyPortalOpened?.Invoke();
                 StartRoutine(WinRoutine());
             }
         }
@@ -149,6 +156,7 @@ public sealed class PortalDoorManager : Behaviour
     {
         if (l.opened != null) l.opened.Value = true;
         ShowOpen(l);
+        OnAnyLockOpened?.Invoke();
         var piece = l.LockObj;
         var player = PlayerInventoryManager.Instance;
         if (piece == null || player == null) return;
