@@ -29,7 +29,7 @@ public sealed class HudLayout : Behaviour
     public float spacing = 18f;
 
     /// <summary>Orders of the game's HUD elements: lower ones are placed first, nearer their corner.</summary>
-    public const int PauseOrder = 0, ShovelOrder = 10, CoinsOrder = 20, GemsOrder = 30, KeysOrder = 40, CrystalsOrder = 50, LevelNameOrder = 100, ProgressBarOrder = 110;
+    public const int PauseOrder = 0, CornerButtonOrder = 5, ShovelOrder = 10, CoinsOrder = 20, GemsOrder = 30, KeysOrder = 40, CrystalsOrder = 50, LevelNameOrder = 100, ProgressBarOrder = 110;
 
     public const string CanvasName = "HUD";
 

@@ -31,6 +31,9 @@ public static class UiLayers
     /// <summary>The pause card and the screens it opens (settings, extras).</summary>
     public const int Pause = 30;
 
+    /// <summary>The settings screen, opened from the pause card, the splash or tap to play.</summary>
+    public const int Settings = 40;
+
     /// <summary>Frame-rate displays.</summary>
     public const int DeveloperDisplays = 90;
 
@@ -41,5 +44,5 @@ public static class UiLayers
     public const int DeveloperConsole = 96;
 
     /// <summary>Every layer in drawing order, for checks that the order holds.</summary>
-    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
+    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, Settings, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
 }

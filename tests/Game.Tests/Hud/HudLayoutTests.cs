@@ -49,8 +49,8 @@ public class HudLayoutTests
         ShowEverything(h);
         var layout = HudLayout.Of(h.Scene)!;
         var rects = layout.Placed.Select(p => (p.Element.SceneObject.Name, Rect: p.Element.ScreenRect)).ToList();
-        // coins, gems, keys, three crystals, shovel, pause, level name, progress bar
-        Assert.True(10 == rects.Count, string.Join(", ", rects.Select(r => r.Name)));
+        // coins, gems, keys, three crystals, shovel, pause, level name, progress bar, and tap to play's settings gear
+        Assert.True(11 == rects.Count, string.Join(", ", rects.Select(r => r.Name)));
         foreach (var (name, r) in rects)
         {
             Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= width && r.YMax <= height, $"{name} {r} leaves the {width}x{height} window");

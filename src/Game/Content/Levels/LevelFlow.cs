@@ -39,6 +39,9 @@ public static class LevelFlow
             layout.Add(button, HudSlot.Right, HudLayout.PauseOrder);
         if (indicator.Transform.Find("LevelIndicator/Content/Pill")?.SceneObject.GetComponent<RectTransform>() is { } pill)
             layout.Add(pill, HudSlot.Center, HudLayout.LevelNameOrder);
+        // the settings gear of tap to play takes the top left corner while it shows; the counters make room
+        if (tap.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.SceneObject.Name == "Settings")?.RectTransform is { } gear)
+            layout.Add(gear, HudSlot.Left, HudLayout.CornerButtonOrder);
         if (runtime.Application.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
     }
 
