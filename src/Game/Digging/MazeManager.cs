@@ -71,6 +71,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             isEnabled = true;
         }
         SetMazeState();
+        // a tile open when the level starts shows no locked look at all (the look lingers only after a purchase)
+        if (isEnabled) Child(0)?.SetActive(false);
     }
 
     public void SetMazeState()

@@ -26,6 +26,7 @@ public static class GameScenes
         var levelHooks = Content.Levels.LevelBuildHooks.Of(runtime);
         levelHooks.Extras.Add(ProgressBar.ProgressBarBuilder.ForLevel);
         levelHooks.Extras.Add(LevelTutorialBuilder.Build);
+        levelHooks.Extras.Add(PieceLessonsBuilder.Build);
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
         var random = RandomChaptersOf(content);
