@@ -49,6 +49,7 @@ public static class Launcher
                 Console.Error.WriteLine(options.Scene != null ? $"Delvrun: unknown scene '{options.Scene}' (scenes: {known})" : "Delvrun: no scenes are registered");
                 return 2;
             }
+            using var signals = StopSignals.Register(runtime.Application);
             runtime.Scenes.LoadImmediately(first.Name);
 
             var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
@@ -68,6 +69,7 @@ public static class Launcher
                 code = host.Run(runtime, hostOptions);
                 timings = host.Timings;
             }
+            if (signals.Received is { } signal) log.Info($"{signal} received: saved and stopped");
             if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log);
             return code;
         }
