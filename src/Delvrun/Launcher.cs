@@ -78,7 +78,14 @@ public static class Launcher
             if (logFile != null)
             {
                 log.RemoveWriter(logFile);
-                logFile.Dispose();
+                try
+                {
+                    logFile.Dispose();
+                }
+                catch (IOException)
+                {
+                    // a full disk takes the last lines of the log file; the console had them
+                }
             }
         }
     }

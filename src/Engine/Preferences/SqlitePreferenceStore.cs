@@ -879,11 +879,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         else if (File.Exists(from)) File.Move(from, to);
     }
 
-    /// <summary>A reason as the player reads it: a full disk is said plainly.</summary>
-    private static string Short(string reason) =>
+    /// <summary>A reason as the player reads it: a full disk (SQLite often says only "disk I/O error" then) is said plainly.</summary>
+    private string Short(string reason) =>
         reason.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || reason.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+        || DiskNearlyFull()
             ? "the disk is full"
             : reason.Length > 80 ? reason[..80] + "…" : reason;
+
+    private bool DiskNearlyFull()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            return !string.IsNullOrEmpty(dir) && new DriveInfo(dir).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
 
     private static string Describe(Exception ex) => ex is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : ex.Message;
 }
