@@ -13,7 +13,7 @@ namespace Engine;
 /// working in memory only and says so. A flush that fails keeps its changes and tries again later.
 /// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus, IPreferenceBackups, IDisposable
 {
     /// <summary>How long after the first unflushed write <see cref="Tick"/> flushes, in real seconds.</summary>
     public const double DefaultAutoFlushDelay = 0.5;
