@@ -55,7 +55,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     private bool reopenPending; // the file is ours but could not be opened for writes yet
     private int batchDepth;
     private bool flushWaiting;
-    private string asideReason = "";
+    private string asideReason = "", asideMessage = "";
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Problems go to <paramref name="log"/> as warnings.</summary>
     public SqlitePreferenceStore(string path, Log log)
@@ -419,8 +419,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             values.Clear();
             if (!SetAside(found, reason)) return;
-            if (RestoreBackup()) found = Examine(Path, values, out reason);
-            else found = Found.Fresh;
+            if (RestoreBackup())
+            {
+                found = Examine(Path, values, out reason);
+            }
+            else
+            {
+                log.Warning(asideMessage + " and started a fresh store.");
+                found = Found.Fresh;
+            }
         }
         if (found == Found.CannotRead)
         {
@@ -465,8 +472,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         MovedAsidePath = aside;
         asideReason = reason;
         StartNotice = $"The saved game could not be read ({reason}); it was kept aside as {System.IO.Path.GetFileName(aside)} and a new game started.";
-        log.Warning($"Saved preferences at '{Path}' could not be opened: it {what} ({reason}); moved it (with any -wal and -shm) " +
-                    $"unchanged to '{aside}' and started a fresh store.");
+        asideMessage = $"Saved preferences at '{Path}' could not be opened: it {what} ({reason}); moved it (with any -wal and -shm) " +
+                       $"unchanged to '{aside}'";
         return true;
     }
 
@@ -556,7 +563,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             RestoredFrom = backup;
             StartNotice = $"The saved game could not be read ({asideReason}); it was restored from the backup of " +
                           $"{when.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)} UTC.";
-            log.Warning($"Saved preferences at '{Path}' restored from the backup '{backup}' of {when:u} (the unreadable file is kept at '{MovedAsidePath}').");
+            log.Warning($"{asideMessage}; restored the save from the backup '{backup}' of {when:u}.");
             return true;
         }
         return false;

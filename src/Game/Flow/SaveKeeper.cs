@@ -54,7 +54,7 @@ public class SaveKeeper : Behaviour
     private void Build()
     {
         var canvas = UiObjects.Canvas(SceneObject.Scene!, "Save Notice", NoticeSortOrder);
-        panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(1100, 90),
+        panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(1100, 76),
             SpriteFactory.RoundedRect(24), new Vector4(0.98f, 0.93f, 0.75f, 0.96f));
         panel.RaycastTarget = false;
         label = UiObjects.Label(panel.Transform, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1060, 80), 24);
