@@ -61,6 +61,7 @@ public static class LevelFileParser
         string text;
         try
         {
+            LevelLimits.CheckFileSize(new FileInfo(path).Length, name);
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -72,6 +73,7 @@ public static class LevelFileParser
 
     public static LevelFile Parse(string text, string fileName)
     {
+        LevelLimits.CheckText(text, fileName);
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string? levelName = null;
         var cell = 1f;
@@ -111,13 +113,14 @@ public static class LevelFileParser
                     levelName = trimmed[5..].Trim();
                     break;
                 case "cell":
-                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out cell) || cell <= 0)
-                        throw fail(Col(raw, 1, words), "a positive cell size, e.g. 'cell 1'");
+                    if (words.Length != 2 || !LevelLimits.TryFloat(words[1], LevelLimits.MinCellSize, LevelLimits.MaxCellSize, out cell))
+                        throw fail(Col(raw, 1, words), $"a cell size from {LevelLimits.MinCellSize} to {LevelLimits.MaxCellSize}, e.g. 'cell 1'");
                     break;
                 case "tile":
                     if (levelName == null) throw fail(indent + 1, "a 'level <name>' line before the first tile");
                     if (words.Length != 2) throw fail(Col(raw, 1, words), "one tile name without spaces after 'tile'");
                     if (tiles.Any(x => x.Name == words[1])) throw fail(Col(raw, 1, words), $"a tile name not used before ('{words[1]}' is taken)");
+                    if (tiles.Count == LevelLimits.MaxTiles) throw fail(indent + 1, $"at most {LevelLimits.MaxTiles} tiles in a level");
                     tile = new TileBuilder(words[1], lineNo);
                     tiles.Add(tile);
                     break;
@@ -130,6 +133,13 @@ public static class LevelFileParser
 
         if (levelName == null) throw new LevelFormatException(fileName, 1, 1, "a 'level <name>' line");
         if (tiles.Count == 0) throw new LevelFormatException(fileName, lines.Length, 1, "at least one 'tile'");
+        var cells = 0;
+        foreach (var t in tiles)
+        {
+            cells += t.DirtRows.Count * (t.DirtRows.Count > 0 ? t.DirtRows[0].Text.Length : 0);
+            if (cells > LevelLimits.MaxCells)
+                throw new LevelFormatException(fileName, t.Line, 1, $"at most {LevelLimits.MaxCells:N0} cells in all tiles together (tile '{t.Name}' goes over)");
+        }
         var built = tiles.Select(t => t.Build(fileName)).ToList();
         Validate(built, tiles, fileName);
         return new LevelFile { FileName = fileName, Name = levelName, CellSize = cell, Tiles = built };
@@ -149,18 +159,20 @@ public static class LevelFileParser
     private static void ParseTileLine(TileBuilder t, string keyword, string[] words, string raw, int lineNo, int indent, string file, ref string? section)
     {
         LevelFormatException Fail(int col, string expected) => new(file, lineNo, col, expected);
-        int Int(int w, string what)
+        int Int(int w, string what, int min, int max)
         {
-            if (w >= words.Length || !int.TryParse(words[w], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-                throw Fail(Col(raw, w, words), what);
+            if (w >= words.Length || !LevelLimits.TryInt(words[w], min, max, out var v))
+                throw Fail(Col(raw, w, words), $"{what} {LevelLimits.Range(min, max)}");
             return v;
         }
+        const int c = LevelLimits.MaxCoordinate;
+        const int pad = LevelLimits.MaxPadDistance, side = LevelLimits.MaxTileSide;
 
         switch (keyword)
         {
             case "at":
-                t.X = Int(1, "a whole number of cells for x after 'at'");
-                t.Z = Int(2, "a whole number of cells for z after 'at x'");
+                t.X = Int(1, "a whole number of cells for x after 'at',", -c, c);
+                t.Z = Int(2, "a whole number of cells for z after 'at x',", -c, c);
                 if (words.Length > 3) throw Fail(Col(raw, 3, words), "the end of the line after 'at x z'");
                 break;
             case "open":
@@ -168,15 +180,18 @@ public static class LevelFileParser
                 t.Open = true;
                 break;
             case "price":
-                t.Price = Int(1, "a whole number of coins after 'price'");
-                if (t.Price < 0) throw Fail(Col(raw, 1, words), "a price of 0 or more");
+                t.Price = Int(1, "a whole number of coins after 'price',", 0, LevelLimits.MaxPrice);
                 break;
             case "neighbours":
                 if (words.Length < 2) throw Fail(Col(raw, 1, words), "one or more tile names after 'neighbours'");
+                if (t.Neighbours.Count + words.Length - 1 > LevelLimits.MaxListLength)
+                    throw Fail(Col(raw, 1, words), $"at most {LevelLimits.MaxListLength} neighbours of a tile");
                 for (var w = 1; w < words.Length; w++) t.Neighbours.Add((words[w], lineNo, Col(raw, w, words)));
                 break;
             case "buypad":
-                t.BuyPad = (Int(1, "a whole number of cells for x after 'buypad'"), Int(2, "a whole number of cells for z after 'buypad x'"));
+                t.BuyPad = (Int(1, "a whole number of cells for x after 'buypad' (near the tile),", -pad, side + pad),
+                            Int(2, "a whole number of cells for z after 'buypad x' (near the tile),", -pad, side + pad));
+                if (words.Length > 3) throw Fail(Col(raw, 3, words), "the end of the line after 'buypad x z'");
                 break;
             case "dirt":
             case "pieces":
@@ -215,8 +230,16 @@ public static class LevelFileParser
             if (!allowed.Contains(key, StringComparer.OrdinalIgnoreCase))
                 throw new LevelFormatException(file, lineNo, col + pos,
                     allowed.Length == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", allowed)}");
-            if (key is not ("doors" or "locks") && !int.TryParse(words[w][(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                throw new LevelFormatException(file, lineNo, col + pos + eq + 1, $"a whole number for '{key}'");
+            if (key is not ("doors" or "locks"))
+            {
+                var (min, max) = LevelLimits.SettingRanges.TryGetValue(key, out var range) ? range : (0, int.MaxValue);
+                if (!LevelLimits.TryInt(words[w][(eq + 1)..], min, max, out _))
+                    throw new LevelFormatException(file, lineNo, col + pos + eq + 1, $"a whole number for '{key}' {LevelLimits.Range(min, max)}");
+            }
+            else if (words[w][(eq + 1)..].Split(',').Length > LevelLimits.MaxListLength)
+            {
+                throw new LevelFormatException(file, lineNo, col + pos + eq + 1, $"at most {LevelLimits.MaxListLength} entries for '{key}'");
+            }
             settings[key] = words[w][(eq + 1)..];
             pos += words[w].Length;
         }
@@ -264,6 +287,10 @@ public static class LevelFileParser
                 throw new LevelFormatException(file, DirtLine == 0 ? Line : DirtLine, 1, $"a 'dirt' section with at least one row in tile '{Name}'");
             var width = DirtRows[0].Text.Length;
             var depth = DirtRows.Count;
+            if (width > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[0].Line, DirtRows[0].Col + LevelLimits.MaxTileSide, $"a dirt row of at most {LevelLimits.MaxTileSide} cells");
+            if (depth > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[LevelLimits.MaxTileSide].Line, 1, $"at most {LevelLimits.MaxTileSide} dirt rows in a tile");
             var dirt = new DirtCell?[width, depth];
             for (var r = 0; r < depth; r++)
             {
@@ -332,8 +359,9 @@ public static class LevelFileParser
                             throw new LevelFormatException(file, entry.Line, entry.Col, $"doors= listing switch doors of this tile's legend ('{d}' is not one)");
                 if (entry.Kind == PieceKind.Portal)
                     foreach (var l in entry.Settings["locks"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                        if (!int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 0)
-                            throw new LevelFormatException(file, entry.Line, entry.Col, $"locks= listing activator kinds as whole numbers 0 or more ('{l}' is not one)");
+                        if (!LevelLimits.TryInt(l, LevelLimits.LockKinds.Min, LevelLimits.LockKinds.Max, out _))
+                            throw new LevelFormatException(file, entry.Line, entry.Col,
+                                $"locks= listing activator kinds as whole numbers {LevelLimits.Range(LevelLimits.LockKinds.Min, LevelLimits.LockKinds.Max)} ('{l}' is not one)");
             }
 
             return new TileFile
