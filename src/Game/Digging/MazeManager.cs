@@ -95,13 +95,24 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     {
         foreach (var other in MazesToEnable)
         {
-            var area = other?.GetComponent<MazeManager>()?.BuyArea;
-            area?.SceneObject.SetActive(enable);
+            var maze = other?.GetComponent<MazeManager>();
+            // a neighbour bought before (in this run or an earlier one) keeps its pad hidden
+            if (enable && maze?.IsBought == true) continue;
+            maze?.BuyArea?.SceneObject.SetActive(enable);
         }
     }
 
+    /// <summary>True once the tile is bought: its saved flag, read afresh (a neighbour may ask before this tile's first frame).</summary>
+    public bool IsBought => isEnabled && hasBeenPurchased == null || hasBeenPurchased?.Value == true;
+
     public void PurchaseMaze()
     {
+        if (hasBeenPurchased?.Value == true)
+        {
+            // bought already (a pad paid in an earlier run): counting it again would change the saved total
+            isEnabled = true;
+            return;
+        }
         tilesUnlocked!.Value = tilesUnlocked.Value + 1;
         hasBeenPurchased!.Value = true;
         isEnabled = true;
