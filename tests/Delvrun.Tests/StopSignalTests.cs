@@ -39,6 +39,6 @@ public class StopSignalTests
         // what the run held at the end is what the next run reads: the last changes were flushed
         var next = Executable.HeadlessReport(dir, "next.json", "--scene", "Level 1", "--frames", "1");
         foreach (var field in new[] { "coins", "gems", "tilesBought", "shovelLevel" })
-            Assert.Equal(stopped.GetProperty(field).ToString(), next.GetProperty(field).ToString());
+            Assert.Equal((field, stopped.GetProperty(field).ToString()), (field, next.GetProperty(field).ToString()));
     }
 }

@@ -106,10 +106,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    /// <summary>Sets a float; a non-finite one is refused with a warning (once per key) and the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (PreferenceValue.RefuseNonFinite(key, value, log, ref refusedWrites)) return;
+        Set(key, PreferenceValue.Of(value));
+    }
+
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    private HashSet<string>? refusedWrites;
 
     public void DeleteKey(string key)
     {
@@ -292,7 +300,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
                     upsertValue!.Value = v.Kind switch
                     {
                         PreferenceKind.Int => v.Integer,
-                        PreferenceKind.Float => double.IsNaN(v.Real) ? DBNull.Value : v.Real,
+                        PreferenceKind.Float => v.Real,
                         _ => v.Text ?? "",
                     };
                     upsert.ExecuteNonQuery();
@@ -414,14 +422,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     private void OpenOrRecover()
     {
-        var found = Examine(Path, values, out var reason);
+        var refused = new List<string>();
+        try
+        {
+            Open(refused);
+        }
+        finally
+        {
+            if (refused.Count > 0)
+                log.Warning($"Saved preferences: {refused.Count} value(s) that are not numbers or out of range are ignored and read as their defaults: {string.Join(", ", refused.Take(10).Select(k => $"'{k}'"))}{(refused.Count > 10 ? ", …" : "")}");
+        }
+    }
+
+    private void Open(List<string> refused)
+    {
+        var found = Examine(Path, values, out var reason, refused);
         if (found is Found.NotOurs or Found.Damaged)
         {
             values.Clear();
             if (!SetAside(found, reason)) return;
             if (RestoreBackup())
             {
-                found = Examine(Path, values, out reason);
+                refused.Clear();
+                found = Examine(Path, values, out reason, refused);
             }
             else
             {
@@ -508,7 +531,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
                 cmd.Parameters.AddWithValue("$path", fresh);
                 cmd.ExecuteNonQuery();
             }
-            var found = Inspect(fresh, SqliteOpenMode.ReadOnly, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason, fullCheck: true);
+            var found = Inspect(fresh, SqliteOpenMode.ReadOnly, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason, [], fullCheck: true);
             if (found != Found.Ours && found != Found.Fresh)
             {
                 File.Delete(fresh);
@@ -580,7 +603,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     /// is opened, checked and read, so a stale log or a foreign file is never folded into anything. When no copy can be
     /// made (a full disk), the file itself is opened read-only. The values of a save go into <paramref name="into"/>.
     /// </summary>
-    private static Found Examine(string path, Dictionary<string, PreferenceValue> into, out string reason)
+    private static Found Examine(string path, Dictionary<string, PreferenceValue> into, out string reason, List<string>? refused = null)
     {
         into.Clear();
         reason = "";
@@ -630,7 +653,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
         try
         {
-            return Inspect(source, mode, into, out reason);
+            return Inspect(source, mode, into, out reason, refused ?? []);
         }
         finally
         {
@@ -645,7 +668,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
     }
 
-    private static Found Inspect(string source, SqliteOpenMode mode, Dictionary<string, PreferenceValue> into, out string reason, bool fullCheck = false)
+    private static Found Inspect(string source, SqliteOpenMode mode, Dictionary<string, PreferenceValue> into, out string reason,
+        List<string> refused, bool fullCheck = false)
     {
         reason = "";
         try
@@ -697,7 +721,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
                 reason = "its prefs table has another layout (" + string.Join(", ", columns) + ")";
                 return Found.NotOurs;
             }
-            Load(c, into);
+            Load(c, into, refused);
             return Found.Ours;
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
@@ -802,7 +826,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         tx.Commit();
     }
 
-    private static void Load(SqliteConnection c, Dictionary<string, PreferenceValue> values)
+    private static void Load(SqliteConnection c, Dictionary<string, PreferenceValue> values, List<string> refused)
     {
         values.Clear();
         using var cmd = c.CreateCommand();
@@ -818,10 +842,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             switch (kind)
             {
                 case PreferenceKind.Int when !isNull:
-                    values[key] = PreferenceValue.Of((int)reader.GetInt64(2));
+                    // an integer row holding a real (an infinity, say) or a number past 32 bits is not trusted
+                    if (reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var n)
+                        values[key] = PreferenceValue.Of((int)n);
+                    else refused.Add(key);
+                    break;
+                case PreferenceKind.Int:
+                    refused.Add(key);
                     break;
                 case PreferenceKind.Float:
-                    values[key] = PreferenceValue.Of(isNull ? float.NaN : (float)reader.GetDouble(2));
+                    var f = isNull || reader.GetFieldType(2) != typeof(double) && reader.GetFieldType(2) != typeof(long) ? float.NaN : (float)reader.GetDouble(2);
+                    if (float.IsFinite(f)) values[key] = PreferenceValue.Of(f);
+                    else refused.Add(key);
                     break;
                 case PreferenceKind.String when !isNull:
                     values[key] = PreferenceValue.Of(reader.GetString(2));

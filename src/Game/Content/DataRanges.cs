@@ -61,6 +61,12 @@ public static class DataRanges
         ["DelvrunKPISubscriber.criticalFPSInterval"] = new(0.1, 3600),
         ["DelvrunKPISubscriber.playedTimeAdditionInterval"] = new(1, 3600),
         ["MilestoneFormatter.Thresholds"] = new(0, Big, MinCount: 1, Rising: true),
+        // crowd
+        ["CrowdSettings.distanceAddPerCharacterInGroup"] = new(0, 100),
+        ["CrowdSettings.distanceToFarGroup"] = new(0, 1000),
+        ["CrowdSettings.distanceTriggerGroupUp"] = new(0, 1000),
+        ["CrowdSettings.groupUpMinDistance"] = new(0, 1000),
+        ["CrowdSettings.groupUpMoveSpeed"] = new(0.01, 100),
         // colours: four channels from 0 to 1
         ["Vector4"] = new(0, 1),
     };

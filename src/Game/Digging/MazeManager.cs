@@ -113,10 +113,14 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             isEnabled = true;
             return;
         }
-        tilesUnlocked!.Value = tilesUnlocked.Value + 1;
-        hasBeenPurchased!.Value = true;
-        isEnabled = true;
-        OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        // the tile's flag and the count of bought tiles reach the disk in one commit, whatever the listeners save
+        using (Preferences.Batch())
+        {
+            tilesUnlocked!.Value = tilesUnlocked.Value + 1;
+            hasBeenPurchased!.Value = true;
+            isEnabled = true;
+            OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        }
         SetMazeState();
         Child(1)?.GetComponent<Animator>()?.SetTrigger("activate");
     }

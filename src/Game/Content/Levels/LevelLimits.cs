@@ -48,10 +48,8 @@ public static class LevelLimits
         ["rate"] = (1, 1_000_000),
         ["open"] = (0, 1),
         ["kind"] = (0, 15),
+        ["locks"] = (0, 15), // each entry: an activator kind
     };
-
-    /// <summary>The range of an activator kind in a portal's locks= list.</summary>
-    public static (int Min, int Max) LockKinds => SettingRanges["kind"];
 
     /// <summary>Refuses text over the size limit or with a line over the length limit, before anything else reads it.</summary>
     public static void CheckText(string text, string file)
