@@ -37,7 +37,7 @@ public class StopSignalTests
         Assert.True(stopped.GetProperty("frames").GetInt32() > 0);
 
         // what the run held at the end is what the next run reads: the last changes were flushed
-        var next = Executable.HeadlessReport(dir, "next.json", "--scene", "Level 1", "--frames", "1");
+        var next = Executable.HeadlessReport(dir, "next.json", "--scene", stopped.GetProperty("scene").GetString()!, "--frames", "1");
         foreach (var field in new[] { "coins", "gems", "tilesBought", "shovelLevel" })
             Assert.Equal((field, stopped.GetProperty(field).ToString()), (field, next.GetProperty(field).ToString()));
     }
