@@ -1,0 +1,107 @@
+using Delvrun;
+using Delvrun.Content.Levels;
+using Delvrun.Puzzles;
+using Engine;
+
+namespace Game.Tests.PlayThrough;
+
+/// <summary>
+/// Every state a crash can leave is one play can make: the autoplay plays the shipped levels while the store is
+/// read at each point where it can reach the disk (every flush, and every frame's end, where the store flushes on its
+/// own), and the saved keys of each game action must agree there: keys held and doors opened against keys picked
+/// up, crystals held and locks lit against crystals picked up, the count of bought tiles against their flags.
+/// DELVRUN_SOAK=1 plays longer.
+/// </summary>
+public sealed class CommittedStateTests : IDisposable
+{
+    public void Dispose() => StaticState.Reset();
+
+    /// <summary>A store that shows each state it would commit to the checker.</summary>
+    private sealed class CheckedStore(Action<CheckedStore> check) : MemoryPreferenceStore
+    {
+        public int Checks { get; private set; }
+
+        protected override void Committed()
+        {
+            Checks++;
+            check(this);
+        }
+
+        public override void Tick(double realSeconds)
+        {
+            Checks++;
+            check(this);
+        }
+    }
+
+    /// <summary>The saved keys of the pieces seen so far, by what they stand for.</summary>
+    private sealed class Pieces
+    {
+        public readonly HashSet<string> Keys = [], Doors = [], Tiles = [];
+        public readonly Dictionary<string, int> Crystals = [], Locks = [];
+
+        public void Gather(EngineRuntime runtime)
+        {
+            foreach (var k in runtime.Scenes.FindObjectsOfType<DoorKeyManager>(includeInactive: true))
+                if (k.HasBeenOpened is { } f) Keys.Add(f.Key);
+            foreach (var d in runtime.Scenes.FindObjectsOfType<DoorManager>(includeInactive: true))
+                if (d.HasBeenOpened is { } f) Doors.Add(f.Key);
+            foreach (var t in runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true))
+                if (t.HasBeenPurchased is { } f) Tiles.Add(f.Key);
+            foreach (var a in runtime.Scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true))
+                if (a.HasBeenCollected is { } f) Crystals[f.Key] = a.activatorNumber;
+            foreach (var p in runtime.Scenes.FindObjectsOfType<PortalDoorManager>(includeInactive: true))
+                foreach (var l in p.activators)
+                    if (l.opened is { } f) Locks[f.Key] = l.ActivatorNumber;
+        }
+
+        public string? Broken(IPreferenceStore s)
+        {
+            int Set(IEnumerable<string> keys) => keys.Count(k => s.GetInt(k) == 1);
+            var keys = s.GetInt("Bank_DoorKeys");
+            if (keys != Set(Keys) - Set(Doors))
+                return $"{keys} keys held, {Set(Keys)} picked up, {Set(Doors)} doors opened";
+            foreach (var kind in Crystals.Values.Concat(Locks.Values).Distinct())
+            {
+                var held = s.GetInt("Bank_PortalActivator" + kind);
+                var picked = Set(Crystals.Where(c => c.Value == kind).Select(c => c.Key));
+                var lit = Set(Locks.Where(c => c.Value == kind).Select(c => c.Key));
+                if (held != picked - lit) return $"crystals of kind {kind}: {held} held, {picked} picked up, {lit} locks lit";
+            }
+            var tiles = s.GetInt(MazeManager.TilesUnlockedKey);
+            if (tiles != Set(Tiles)) return $"TilesUnlocked {tiles}, {Set(Tiles)} tiles bought";
+            return null;
+        }
+    }
+
+    [Fact]
+    public void Every_committed_state_of_an_autoplay_through_the_shipped_levels_is_one_play_can_make()
+    {
+        var frames = Environment.GetEnvironmentVariable("DELVRUN_SOAK") == "1" ? 40_000 : 15_000;
+        var pieces = new Pieces();
+        var broken = new List<string>();
+        var frame = 0;
+        var store = new CheckedStore(s =>
+        {
+            if (broken.Count < 5 && pieces.Broken(s) is { } why) broken.Add($"frame {frame}: {why}");
+        });
+        StaticState.Reset();
+        using var runtime = new EngineRuntime(store, seed: 1);
+        runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions { Autoplay = true });
+        var levels = new HashSet<string>();
+        runtime.Scenes.SceneLoaded += _ => pieces.Gather(runtime);
+        runtime.Scenes.LoadImmediately("Level 1");
+        pieces.Gather(runtime);
+        for (; frame < frames; frame++)
+        {
+            runtime.Step(1f / 60f);
+            levels.Add(runtime.Scenes.Active.Name);
+        }
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+        Assert.True(levels.Count >= 2, "the autoplay did not get past the first level: " + string.Join(", ", levels));
+        Assert.True(pieces.Locks.Count > 0 && pieces.Crystals.Count > 0);
+        Assert.True(store.Checks > frames);
+    }
+}
