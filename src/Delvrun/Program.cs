@@ -25,6 +25,8 @@ public static class Program
             Console.Error.WriteLine($"Delvrun: cannot write the report '{ReportWriter.Shown(options.Report)}': {why}");
             return 2;
         }
+        // the level tools play headless
+        if (options.Generate != null || options.Validate) return LevelToolsCommand.Run(options);
         if (!options.Headless && !Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
