@@ -61,6 +61,8 @@ public static class DataRanges
         ["DelvrunKPISubscriber.criticalFPSInterval"] = new(0.1, 3600),
         ["DelvrunKPISubscriber.playedTimeAdditionInterval"] = new(1, 3600),
         ["MilestoneFormatter.Thresholds"] = new(0, Big, MinCount: 1, Rising: true),
+        // levels
+        ["EndlessChapter.levelsPerChapter"] = new(1, 1000),
         // crowd
         ["CrowdSettings.distanceAddPerCharacterInGroup"] = new(0, 100),
         ["CrowdSettings.distanceToFarGroup"] = new(0, 1000),

@@ -55,21 +55,37 @@ public sealed class CommittedStateTests : IDisposable
                     if (l.opened is { } f) Locks[f.Key] = l.ActivatorNumber;
         }
 
+        private Dictionary<string, int>? before;
+
+        /// <summary>
+        /// What this committed state breaks, against the one committed before it: each change of a count is matched by
+        /// the flags set since (a replayed level deletes its flags and leaves the counts, so only flags set count).
+        /// </summary>
         public string? Broken(IPreferenceStore s)
         {
-            int Set(IEnumerable<string> keys) => keys.Count(k => s.GetInt(k) == 1);
-            var keys = s.GetInt("Bank_DoorKeys");
-            if (keys != Set(Keys) - Set(Doors))
-                return $"{keys} keys held, {Set(Keys)} picked up, {Set(Doors)} doors opened";
-            foreach (var kind in Crystals.Values.Concat(Locks.Values).Distinct())
+            var now = new Dictionary<string, int>();
+            foreach (var k in Keys.Concat(Doors).Concat(Tiles).Concat(Crystals.Keys).Concat(Locks.Keys)) now[k] = s.GetInt(k);
+            var kinds = Crystals.Values.Concat(Locks.Values).Distinct().ToList();
+            now["Bank_DoorKeys"] = s.GetInt("Bank_DoorKeys");
+            now[MazeManager.TilesUnlockedKey] = s.GetInt(MazeManager.TilesUnlockedKey);
+            foreach (var kind in kinds) now["Bank_PortalActivator" + kind] = s.GetInt("Bank_PortalActivator" + kind);
+            var last = before;
+            before = now;
+            if (last == null) return null;
+            int Was(string k) => last.TryGetValue(k, out var v) ? v : 0;
+            int Change(string k) => now[k] - Was(k);
+            int NewlySet(IEnumerable<string> keys) => keys.Count(k => now[k] == 1 && Was(k) != 1);
+            if (Change("Bank_DoorKeys") != NewlySet(Keys) - NewlySet(Doors))
+                return $"keys held changed by {Change("Bank_DoorKeys")}, {NewlySet(Keys)} keys picked up, {NewlySet(Doors)} doors opened";
+            foreach (var kind in kinds)
             {
-                var held = s.GetInt("Bank_PortalActivator" + kind);
-                var picked = Set(Crystals.Where(c => c.Value == kind).Select(c => c.Key));
-                var lit = Set(Locks.Where(c => c.Value == kind).Select(c => c.Key));
-                if (held != picked - lit) return $"crystals of kind {kind}: {held} held, {picked} picked up, {lit} locks lit";
+                var held = Change("Bank_PortalActivator" + kind);
+                var picked = NewlySet(Crystals.Where(c => c.Value == kind).Select(c => c.Key));
+                var lit = NewlySet(Locks.Where(c => c.Value == kind).Select(c => c.Key));
+                if (held != picked - lit) return $"crystals of kind {kind} held changed by {held}, {picked} picked up, {lit} locks lit";
             }
-            var tiles = s.GetInt(MazeManager.TilesUnlockedKey);
-            if (tiles != Set(Tiles)) return $"TilesUnlocked {tiles}, {Set(Tiles)} tiles bought";
+            if (Change(MazeManager.TilesUnlockedKey) != NewlySet(Tiles))
+                return $"TilesUnlocked changed by {Change(MazeManager.TilesUnlockedKey)}, {NewlySet(Tiles)} tiles bought";
             return null;
         }
     }
@@ -91,7 +107,7 @@ public sealed class CommittedStateTests : IDisposable
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = true });
         var levels = new HashSet<string>();
-        runtime.Scenes.SceneLoaded += _ => pieces.Gather(runtime);
+        runtime.Scenes.SceneLoaded += _ => pieces.Gather(runtime); // before the new level's first commit
         runtime.Scenes.LoadImmediately("Level 1");
         pieces.Gather(runtime);
         for (; frame < frames; frame++)
