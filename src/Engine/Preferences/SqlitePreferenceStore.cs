@@ -8,9 +8,13 @@ namespace Engine;
 /// once and remember the key; <see cref="Flush"/> writes only the remembered keys, in one transaction.
 /// <see cref="Tick"/> flushes on its own shortly after an unflushed write, and <see cref="Dispose"/> flushes last.
 /// <para>
-/// The store never throws for a bad file: a file that is corrupt or cannot be opened is moved aside (kept, never
-/// deleted) with a warning and a fresh file is started; when not even a fresh file can be made, the store keeps
-/// working in memory only and says so. A flush that fails keeps its changes and tries again later.
+/// Nothing is written to a file before it is known to be this store's own: a copy of it (with its -wal) is opened
+/// and checked first. A file that is not its own or is damaged is moved aside untouched with its -wal and -shm (kept,
+/// never deleted) with a warning, and the newest good backup takes its place, else a fresh file is started. A file
+/// that is its own but cannot be written now (a full disk, a lock) is kept: its values are read and the writes are
+/// tried again later. When no file can be had at all, the store works in memory only and says so. A flush that fails
+/// keeps its changes and tries again later, backing off. Writes inside a <see cref="Batch"/> reach the disk in one
+/// commit. The store never throws for a bad file.
 /// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus, IPreferenceBackups, IDisposable
