@@ -91,16 +91,36 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         }
     }
 
+    /// <summary>
+    /// Shows or hides the buy areas of the tiles this one lists. A buy area that another open tile lists stays shown,
+    /// so the order in which tiles set themselves up never hides a pad that an open tile shows.
+    /// </summary>
     public void EnableOtherMazesPuchase(bool enable)
     {
+        MazeManager[]? tiles = null;
         foreach (var other in MazesToEnable)
         {
             var maze = other?.GetComponent<MazeManager>();
+            var area = maze?.BuyArea;
+            if (area == null) continue;
             // a neighbour bought before (in this run or an earlier one) keeps its pad hidden
-            if (enable && maze?.IsBought == true) continue;
-            maze?.BuyArea?.SceneObject.SetActive(enable);
+            if (maze!.IsBought)
+            {
+                area.SceneObject.SetActive(false);
+                continue;
+            }
+            var show = enable;
+            if (!show)
+            {
+                tiles ??= Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+                show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
+            }
+            area.SceneObject.SetActive(show);
         }
     }
+
+    /// <summary>Open now, or bought in an earlier run and about to show open.</summary>
+    private bool IsOpen => isEnabled || hasBeenPurchased?.Value == true;
 
     /// <summary>True once the tile is bought: its saved flag, read afresh (a neighbour may ask before this tile's first frame).</summary>
     public bool IsBought => isEnabled && hasBeenPurchased == null || hasBeenPurchased?.Value == true;

@@ -9,7 +9,8 @@ namespace Game.Tests.PlayThrough;
 /// Every state a crash can leave is one play can make: the autoplay plays the shipped levels while the store is
 /// read at each point where it can reach the disk (every flush, and every frame's end, where the store flushes on its
 /// own), and the saved keys of each game action must agree there: keys held and doors opened against keys picked
-/// up, crystals held and locks lit against crystals picked up, the count of bought tiles against their flags.
+/// up, crystals held and locks lit against crystals picked up, the count of bought tiles against their flags, and
+/// the player's worth in coins (coins, coins paid into pads, gems at the buyer's rate) never falling.
 /// DELVRUN_SOAK=1 plays longer.
 /// </summary>
 public sealed class CommittedStateTests : IDisposable
@@ -39,6 +40,8 @@ public sealed class CommittedStateTests : IDisposable
     {
         public readonly HashSet<string> Keys = [], Doors = [], Tiles = [];
         public readonly Dictionary<string, int> Crystals = [], Locks = [];
+        public readonly HashSet<string> Pads = [];
+        public int Rate = 1;
 
         public void Gather(EngineRuntime runtime)
         {
@@ -50,6 +53,9 @@ public sealed class CommittedStateTests : IDisposable
                 if (t.HasBeenPurchased is { } f) Tiles.Add(f.Key);
             foreach (var a in runtime.Scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true))
                 if (a.HasBeenCollected is { } f) Crystals[f.Key] = a.activatorNumber;
+            foreach (var b in runtime.Scenes.FindObjectsOfType<BuyAreaManager>(includeInactive: true))
+                Pads.Add(b.SceneObject.GetUniqueID() + BuyAreaManager.GoldSpentKeySuffix);
+            foreach (var g in runtime.Scenes.FindObjectsOfType<GemsBuyerManager>(includeInactive: true)) Rate = g.gemsValueInCoin;
             foreach (var p in runtime.Scenes.FindObjectsOfType<PortalDoorManager>(includeInactive: true))
                 foreach (var l in p.activators)
                     if (l.opened is { } f) Locks[f.Key] = l.ActivatorNumber;
@@ -65,10 +71,16 @@ public sealed class CommittedStateTests : IDisposable
         {
             var now = new Dictionary<string, int>();
             foreach (var k in Keys.Concat(Doors).Concat(Tiles).Concat(Crystals.Keys).Concat(Locks.Keys)) now[k] = s.GetInt(k);
+            var last0 = before;
             var kinds = Crystals.Values.Concat(Locks.Values).Distinct().ToList();
             now["Bank_DoorKeys"] = s.GetInt("Bank_DoorKeys");
             now[MazeManager.TilesUnlockedKey] = s.GetInt(MazeManager.TilesUnlockedKey);
             foreach (var kind in kinds) now["Bank_PortalActivator" + kind] = s.GetInt("Bank_PortalActivator" + kind);
+            // the player's worth in coins: coins held, coins paid into pads, gems at the buyer's rate; paying and selling
+            // move worth from one to another, pickups add to it, nothing takes it away but a replayed level's cleared pads
+            var padsCleared = Pads.Any(p => last0?.ContainsKey(p) == true && !s.HasKey(p));
+            foreach (var p in Pads) if (s.HasKey(p)) now[p] = s.GetInt(p);
+            now["worth"] = s.GetInt("Bank_Coins") + Pads.Sum(p => s.GetInt(p)) + s.GetInt("Bank_Gems") * Rate;
             var last = before;
             before = now;
             if (last == null) return null;
@@ -84,6 +96,8 @@ public sealed class CommittedStateTests : IDisposable
                 var lit = NewlySet(Locks.Where(c => c.Value == kind).Select(c => c.Key));
                 if (held != picked - lit) return $"crystals of kind {kind} held changed by {held}, {picked} picked up, {lit} locks lit";
             }
+            if (!padsCleared && Change("worth") < 0)
+                return $"the player's worth in coins fell by {-Change("worth")} (coins {s.GetInt("Bank_Coins")}, gems {s.GetInt("Bank_Gems")}, paid {Pads.Sum(p => s.GetInt(p))})";
             if (Change(MazeManager.TilesUnlockedKey) != NewlySet(Tiles))
                 return $"TilesUnlocked changed by {Change(MazeManager.TilesUnlockedKey)}, {NewlySet(Tiles)} tiles bought";
             return null;

@@ -189,7 +189,9 @@ public static class LevelFileParser
                     definition.Settings.Count == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", definition.Settings.Select(x => x.Name))}");
             var value = words[w][(eq + 1)..];
             var valueCol = col + pos + eq + 1;
-            var (min, max) = LevelLimits.SettingRanges.TryGetValue(setting.Name, out var range) ? range : (0, int.MaxValue);
+            // the piece's own bounds for its setting, else the level file's bound for a setting of that name
+            var (min, max) = setting.IsBounded ? (setting.Min, setting.Max)
+                : LevelLimits.SettingRanges.TryGetValue(setting.Name, out var range) ? range : (0, int.MaxValue);
             switch (setting.Type)
             {
                 case SettingType.Number:

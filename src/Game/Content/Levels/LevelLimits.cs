@@ -37,18 +37,14 @@ public static class LevelLimits
     /// <summary>Most names after 'neighbours', entries of a doors= or locks= list.</summary>
     public const int MaxListLength = 64;
 
-    /// <summary>The range of each whole-number piece setting.</summary>
+    /// <summary>
+    /// The range of a whole-number piece setting whose piece gives none of its own (a piece definition's bounds win):
+    /// an activator's kind and each entry of a portal's locks.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, (int Min, int Max)> SettingRanges = new Dictionary<string, (int, int)>(StringComparer.OrdinalIgnoreCase)
     {
-        ["value"] = (0, 1_000_000),
-        ["burst"] = (0, 100),
-        ["coins"] = (0, 1_000_000),
-        ["gems"] = (0, 1_000_000),
-        ["level"] = (0, 9),
-        ["rate"] = (1, 1_000_000),
-        ["open"] = (0, 1),
         ["kind"] = (0, 15),
-        ["locks"] = (0, 15), // each entry: an activator kind
+        ["locks"] = (0, 15),
     };
 
     /// <summary>Refuses text over the size limit or with a line over the length limit, before anything else reads it.</summary>
@@ -86,5 +82,5 @@ public static class LevelLimits
         && float.IsFinite(value) && value >= min && value <= max;
 
     /// <summary>What a refused number should have been, for the message.</summary>
-    public static string Range(int min, int max) => $"from {min:N0} to {max:N0}";
+    public static string Range(int min, int max) => $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
 }
