@@ -48,6 +48,7 @@ public static class GameScenes
         RunReport.Of(runtime).Set("sounds", () => new SortedDictionary<string, int>(AudioMixer.Of(runtime).Started.ToDictionary(), StringComparer.Ordinal));
 
         AutoplayReport.Register(runtime);
+        SaveKeeper.Ensure(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
         var report = RunReport.Of(runtime);
