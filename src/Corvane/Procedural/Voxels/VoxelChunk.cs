@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Corvane.Procedural.Voxels;
+
+/// <summary>
+/// One chunk of the block world: a 3D array of block ids meshed into the faces that touch air or the chunk's border,
+/// textured from the block atlas. It meshes on its first frame, whenever it is marked dirty, and at once after an edit.
+/// </summary>
+public class VoxelChunk : Behaviour
+{
+    public BlockInfo? blockInfo;
+    public Vector3Int size = new(16, 16, 16);
+    public Vector3 blockSize = Vector3.One;
+    public byte[,,] data = new byte[0, 0, 0];
+    public ChunkCoord coord = new();
+    public int vertexIndex;
+    public List<Vector3> vertices = [];
+    public List<int> triangles = [];
+    public List<Vector2> uvs = [];
+    public bool isVoxelMapPopulated;
+    public bool generateOnLoad = true;
+    public MeshFilter? meshFilter;
+    public bool isDirty;
+    public Vector3[] chunkVoxelVerts = new Vector3[8];
+
+    /// <summary>Raised with the chunk and the cell when a block is edited.</summary>
+    public event Action<VoxelChunk, int, int, int>? OnDataChanged;
+
+    private readonly List<Vector3> normals = [];
+    private Engine.Mesh? mesh;
+
+    public byte[,,] Map => data;
+
+    public Vector3Int Size => size;
+
+    /// <summary>Times the chunk has been meshed.</summary>
+    public int MeshCount { get; private set; }
+
+    protected override void Awake()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        BuildCorners();
+        FillDefaultLayers();
+    }
+
+    protected override void Start()
+    {
+        if (generateOnLoad) isDirty = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isDirty) return;
+        CreateMesh();
+        isDirty = false;
+    }
+
+    public void Setup(ChunkCoord chunkCoord, Vector3Int size, Vector3 blockSize, bool generateOnLoad = true)
+    {
+        this.size = size;
+        this.generateOnLoad = generateOnLoad;
+        coord = chunkCoord;
+        this.blockSize = blockSize;
+        BuildCorners();
+        FillDefaultLayers();
+    }
+
+    public void SetData(byte[,,] data) => this.data = data;
+
+    public void SetDirty(bool value) => isDirty = value;
+
+    public bool IsVoxelInChunk(int x, int y, int z) =>
+        x >= 0 && x < size.X && y >= 0 && y < size.Y && z >= 0 && z < size.Z
+        && x < data.GetLength(0) && y < data.GetLength(1) && z < data.GetLength(2);
+
+    /// <summary>The cell that holds a world position (blocks scaled by the block size).</summary>
+    public Vector3Int CellOf(Vector3 pos)
+    {
+        var origin = Transform.Position;
+        return new Vector3Int(
+            (int)MathF.Floor(pos.X / blockSize.X) - (int)MathF.Floor(origin.X / blockSize.X),
+            (int)MathF.Floor(pos.Y / blockSize.Y),
+            (int)MathF.Floor(pos.Z / blockSize.Z) - (int)MathF.Floor(origin.Z / blockSize.Z));
+    }
+
+    /// <summary>The id of the block at a world position; 0 for a position outside the chunk.</summary>
+    public byte GetVoxelFromGlobalVector3(Vector3 pos)
+    {
+        var c = CellOf(pos);
+        return IsVoxelInChunk(c.X, c.Y, c.Z) ? data[c.X, c.Y, c.Z] : (byte)0;
+    }
+
+    /// <summary>Sets the block at a world position and meshes the chunk again at once; a position outside the chunk changes nothing.</summary>
+    public void EditVoxel(Vector3 pos, byte newID)
+    {
+        var c = CellOf(pos);
+        if (!IsVoxelInChunk(c.X, c.Y, c.Z)) return;
+        data[c.X, c.Y, c.Z] = newID;
+        OnDataChanged?.Invoke(this, c.X, c.Y, c.Z);
+        CreateMesh();
+    }
+
+    private void BuildCorners()
+    {
+        float bx = blockSize.X, by = blockSize.Y, bz = blockSize.Z;
+        chunkVoxelVerts =
+        [
+            new(0, 0, 0), new(bx, 0, 0), new(bx, by, 0), new(0, by, 0),
+            new(0, 0, bz), new(bx, 0, bz), new(bx, by, bz), new(0, by, bz),
+        ];
+    }
+
+    /// <summary>Bedrock at the bottom, one layer of id 2, id 3 above.</summary>
+    private void FillDefaultLayers()
+    {
+        if (data.GetLength(0) != size.X || data.GetLength(1) != size.Y || data.GetLength(2) != size.Z)
+            data = new byte[size.X, size.Y, size.Z];
+        for (var x = 0; x < size.X; x++)
+            for (var y = 0; y < size.Y; y++)
+                for (var z = 0; z < size.Z; z++)
+                    data[x, y, z] = y == 0 ? (byte)1 : y == 1 ? (byte)2 : (byte)3;
+    }
+
+    /// <summary>Builds the faces of every block into the chunk's mesh.</summary>
+    public void CreateMesh()
+    {
+        vertices.Clear();
+        triangles.Clear();
+        uvs.Clear();
+        normals.Clear();
+        vertexIndex = 0;
+        int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
+        if (sx > 0 && sy > 0 && sz > 0)
+        {
+            // the cells as one flat run, [x, y, z] laid out with z fastest
+            var cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(data), data.Length);
+            int dy = data.GetLength(2), dx = data.GetLength(1) * dy;
+            for (var y = 0; y < sy; y++)
+                for (var x = 0; x < sx; x++)
+                    for (var z = 0; z < sz; z++)
+                    {
+                        var at = x * dx + y * dy + z;
+                        var id = cells[at];
+                        if (id == 0) continue;
+                        if (z == 0 || cells[at - 1] == 0) AddFace(id, 0, x, y, z);
+                        if (z == sz - 1 || cells[at + 1] == 0) AddFace(id, 1, x, y, z);
+                        if (y == sy - 1 || cells[at + dy] == 0) AddFace(id, 2, x, y, z);
+                        if (y == 0 || cells[at - dy] == 0) AddFace(id, 3, x, y, z);
+                        if (x == 0 || cells[at - dx] == 0) AddFace(id, 4, x, y, z);
+                        if (x == sx - 1 || cells[at + dx] == 0) AddFace(id, 5, x, y, z);
+                    }
+        }
+        BuildMesh();
+        MeshCount++;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddFace(byte id, int face, int x, int y, int z)
+    {
+        var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
+        Vector3 normal = VoxelData.FaceChecks[face];
+        for (var i = 0; i < 4; i++)
+        {
+            vertices.Add(basePos + chunkVoxelVerts[VoxelData.voxelTris[face, i]]);
+            normals.Add(normal);
+        }
+        AddTexture(blockInfo?.GetTextureID(id, face) ?? 0);
+        triangles.Add(vertexIndex);
+        triangles.Add(vertexIndex + 1);
+        triangles.Add(vertexIndex + 2);
+        triangles.Add(vertexIndex + 2);
+        triangles.Add(vertexIndex + 1);
+        triangles.Add(vertexIndex + 3);
+        vertexIndex += 4;
+    }
+
+    /// <summary>The four texture coordinates of atlas cell <paramref name="textureId"/>: cell 0 top-left, left to right, then down.</summary>
+    private void AddTexture(int textureId)
+    {
+        var (u, v) = AtlasCell(textureId);
+        var s = VoxelData.NormalizedBlockTextureSize;
+        uvs.Add(new Vector2(u, v));
+        uvs.Add(new Vector2(u, v + s));
+        uvs.Add(new Vector2(u + s, v));
+        uvs.Add(new Vector2(u + s, v + s));
+    }
+
+    /// <summary>The lower-left texture coordinate of an atlas cell (v up).</summary>
+    public static (float U, float V) AtlasCell(int textureId)
+    {
+        const int n = VoxelData.TextureAtlasSizeInBlocks;
+        var s = VoxelData.NormalizedBlockTextureSize;
+        var row = textureId / n;
+        var column = textureId - n * row;
+        return (s * column, 1f - s * row - s);
+    }
+
+    /// <summary>
+    /// Puts the buffers into the chunk's mesh. Each face is flat, so its normal is the face's direction: the same as
+    /// recalculating it from the face's two triangles, without the work.
+    /// </summary>
+    private void BuildMesh()
+    {
+        mesh ??= new Engine.Mesh($"Chunk {coord.x}, {coord.z}");
+        mesh.Colors = [];
+        mesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(triangles));
+        mesh.SetUV(CollectionsMarshal.AsSpan(uvs));
+        var n = CollectionsMarshal.AsSpan(normals);
+        var target = mesh.Normals.Length == n.Length ? mesh.Normals : new Vector3[n.Length];
+        n.CopyTo(target);
+        mesh.Normals = target;
+        mesh.RecalculateBounds();
+        if (meshFilter != null) meshFilter.Mesh = mesh;
+    }
+
+    /// <summary>The mesh built last, or null before the first.</summary>
+    public Engine.Mesh? Mesh => mesh;
+}
