@@ -15,5 +15,7 @@ public static class SceneRegistration
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
         Delvrun.Content.EconomyTestScene.Register(runtime);
+        // the procedural terrain and block world, each with --scene and in the pause card's Extras list
+        Delvrun.Extras.ExtraSceneSet.Register(runtime);
     }
 }

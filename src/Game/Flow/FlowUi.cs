@@ -31,7 +31,7 @@ internal static class FlowUi
         foreach (var child in panel.Transform.Children) child.SceneObject.SetActive(false);
     }
 
-    private static Button KeyedButton(Transform parent, string name, string text, Vector2 offset, Vector2 size, Vector4 color, params Key[] keys)
+    internal static Button KeyedButton(Transform parent, string name, string text, Vector2 offset, Vector2 size, Vector4 color, params Key[] keys)
     {
         var button = UiObjects.Button(parent, name, text, Middle, offset, size, color);
         var keysOn = button.SceneObject.AddComponent<KeyButton>();
@@ -41,14 +41,14 @@ internal static class FlowUi
     }
 
     /// <summary>A cream card with a soft shadow in the middle of the screen.</summary>
-    private static RectTransform Card(Transform parent, Vector2 size)
+    internal static RectTransform Card(Transform parent, Vector2 size)
     {
         UiObjects.Image(parent, "Shadow", Middle, new Vector2(0, -10), size + new Vector2(40, 40), SpriteFactory.SoftShadow(40, 24), new Vector4(0, 0, 0, 0.45f)).RaycastTarget = false;
         var card = UiObjects.Image(parent, "Card", Middle, Vector2.Zero, size, SpriteFactory.RoundedRect(40), Cream);
         return card.RectTransform;
     }
 
-    private static Label Title(Transform parent, string text, Vector4 color, float y, float size = 64)
+    internal static Label Title(Transform parent, string text, Vector4 color, float y, float size = 64)
     {
         var label = UiObjects.Label(parent, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(620, 90), size);
         label.Color = color;
@@ -142,6 +142,15 @@ internal static class FlowUi
         foreach (var keys in panel.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = pause;
     }
 
+    /// <summary>The Extras button under the pause card and the list it opens; while the list shows, the card's keys and Esc wait.</summary>
+    private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
+    {
+        var extras = Extras.ExtrasMenu.Build(canvas);
+        Extras.ExtrasMenu.AddButton(dim, extras, new Vector2(0, -290), new Vector2(260, 70));
+        panel.overlay = extras;
+        foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
+    }
+
     public static PauseMenu Pause(Canvas canvas, PauseGameController controller)
     {
         var panel = Panel<PauseMenu>(canvas, "PauseMenu");
@@ -154,6 +163,7 @@ internal static class FlowUi
         resume.OnClick.AddListener(panel.Resume);
         var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
+        AddExtras(canvas, panel, dim.Transform, card);
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch

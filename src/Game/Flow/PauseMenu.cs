@@ -11,6 +11,9 @@ public class PauseMenu : ScreenUI
 {
     public PauseGameController? controller;
 
+    /// <summary>A panel over the card (the Extras list) that, while it shows, takes Esc instead.</summary>
+    public ScreenUI? overlay;
+
     private bool paused;
     private float timeScaleBefore = 1f;
 
@@ -32,6 +35,7 @@ public class PauseMenu : ScreenUI
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        if (overlay != null && !overlay.IsDestroyed && (overlay.IsShowing || overlay.HiddenFrame == Time.FrameCount)) return;
         if (paused) Resume();
         else if (!LevelEvents.IsWon) Pause();
     }

@@ -86,6 +86,15 @@ public class MarchCubesV4 : Behaviour
     /// <summary>Uploads the current buffers into the mesh.</summary>
     public void BuildMesh() => SetMesh(GetMesh());
 
+    /// <summary>Meshes every cube of the grid as it stands again and uploads the result (after the grid was changed in bulk).</summary>
+    public void RebuildMesh()
+    {
+        if (GridMap == null) return;
+        ClearAll();
+        SetAllCubesForMarching();
+        SetMesh(GetMesh());
+    }
+
     internal void ClearAll() => mesh.Clear();
 
     internal void PopulateGrid()
