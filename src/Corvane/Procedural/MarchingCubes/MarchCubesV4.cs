@@ -169,7 +169,22 @@ public class MarchCubesV4 : Behaviour
         }
     }
 
+    private bool building;
+
     internal void SetAllCubesForMarching()
+    {
+        building = true;
+        try
+        {
+            MarchAll();
+        }
+        finally
+        {
+            building = false;
+        }
+    }
+
+    private void MarchAll()
     {
         var grid = GridMap!;
         var n = numPointsPerAxis;
@@ -218,7 +233,8 @@ public class MarchCubesV4 : Behaviour
                 case 1: k1 = k; collected = 2; break;
                 default:
                     collected = 0;
-                    if (shouldAdd) mesh.AddTriangle(k0, k1, k);
+                    if (shouldAdd && building) mesh.AddTriangleUnindexed(k0, k1, k);
+                    else if (shouldAdd) mesh.AddTriangle(k0, k1, k);
                     // a triangle that is not there (the buffers were changed behind the chunk's back) is left alone
                     else mesh.RemoveTriangle(k0, k1, k);
                     break;

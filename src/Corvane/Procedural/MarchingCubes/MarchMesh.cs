@@ -15,8 +15,11 @@ public sealed class MarchMesh
 {
     private readonly List<Vector3> vertices = [];
     private readonly List<int> triangles = [];
-    private readonly Dictionary<Vector3, int> vertexIndex = [];
+    private readonly Dictionary<Vector3, int> vertexIndex = new(ExactCoordinates.Instance);
     private readonly Dictionary<(int, int, int), int> triangleAt = [];
+
+    // the triangle table is made on the first removal after a build: a build that is never changed never pays for it
+    private bool trianglesIndexed;
 
     /// <summary>Every vertex added, in the order added.</summary>
     public IReadOnlyList<Vector3> Vertices => vertices;
@@ -44,6 +47,7 @@ public sealed class MarchMesh
         Uvs.Clear();
         vertexIndex.Clear();
         triangleAt.Clear();
+        trianglesIndexed = true;
     }
 
     /// <summary>The index of the vertex at exactly these coordinates, or -1.</summary>
@@ -67,9 +71,18 @@ public sealed class MarchMesh
         return i;
     }
 
+    /// <summary>Adds a triangle during a build; its place is looked up only once something is taken out.</summary>
+    internal void AddTriangleUnindexed(int a, int b, int c)
+    {
+        trianglesIndexed = false;
+        triangles.Add(a);
+        triangles.Add(b);
+        triangles.Add(c);
+    }
+
     public void AddTriangle(int a, int b, int c)
     {
-        triangleAt[(a, b, c)] = triangles.Count;
+        if (trianglesIndexed) triangleAt[(a, b, c)] = triangles.Count;
         triangles.Add(a);
         triangles.Add(b);
         triangles.Add(c);
@@ -78,6 +91,7 @@ public sealed class MarchMesh
     /// <summary>Takes out the triangle with these indices in this order; false when there is none.</summary>
     public bool RemoveTriangle(int a, int b, int c)
     {
+        IndexTriangles();
         if (!triangleAt.Remove((a, b, c), out var at)) return false;
         var last = triangles.Count - 3;
         if (at != last)
@@ -90,5 +104,29 @@ public sealed class MarchMesh
         }
         triangles.RemoveRange(last, 3);
         return true;
+    }
+
+    private void IndexTriangles()
+    {
+        if (trianglesIndexed) return;
+        triangleAt.Clear();
+        for (var i = 0; i + 2 < triangles.Count; i += 3) triangleAt[(triangles[i], triangles[i + 1], triangles[i + 2])] = i;
+        trianglesIndexed = true;
+    }
+
+    /// <summary>Equal when the coordinates compare equal; the hash mixes their bits (with -0 taken as 0).</summary>
+    private sealed class ExactCoordinates : IEqualityComparer<Vector3>
+    {
+        public static readonly ExactCoordinates Instance = new();
+
+        public bool Equals(Vector3 a, Vector3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+        public int GetHashCode(Vector3 v)
+        {
+            var h = (uint)BitConverter.SingleToInt32Bits(v.X + 0f) * 0x9E3779B1u;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(v.Y + 0f)) * 0x85EBCA77u;
+            h = (h ^ (uint)BitConverter.SingleToInt32Bits(v.Z + 0f)) * 0xC2B2AE3Du;
+            return (int)(h ^ (h >> 15));
+        }
     }
 }

@@ -127,14 +127,12 @@ public class VoxelChunk : Behaviour
     /// <summary>Builds the faces of every block into the chunk's mesh.</summary>
     public void CreateMesh()
     {
-        vertices.Clear();
-        triangles.Clear();
-        uvs.Clear();
-        normals.Clear();
+        faceCount = 0;
         vertexIndex = 0;
         int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
         if (sx > 0 && sy > 0 && sz > 0)
         {
+            PrepareTextures();
             // the cells as one flat run, [x, y, z] laid out with z fastest
             var cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(data), data.Length);
             int dy = data.GetLength(2), dx = data.GetLength(1) * dy;
@@ -153,39 +151,79 @@ public class VoxelChunk : Behaviour
                         if (x == sx - 1 || cells[at + dx] == 0) AddFace(id, 5, x, y, z);
                     }
         }
+        CopyToLists();
         BuildMesh();
         MeshCount++;
+    }
+
+    private int faceCount;
+    private Vector3[] facePositions = new Vector3[4 * 256];
+    private Vector3[] faceNormals = new Vector3[4 * 256];
+    private Vector2[] faceUvs = new Vector2[4 * 256];
+    private int[] textureOf = [];
+    private BlockInfo? texturesFrom;
+
+    /// <summary>The atlas cell of every block id and face, looked up once per mesh rather than once per face.</summary>
+    private void PrepareTextures()
+    {
+        if (textureOf.Length == 256 * 6 && ReferenceEquals(texturesFrom, blockInfo)) return;
+        textureOf = new int[256 * 6];
+        texturesFrom = blockInfo;
+        if (blockInfo == null) return;
+        for (var id = 0; id < 256; id++)
+            for (var face = 0; face < 6; face++)
+                textureOf[id * 6 + face] = blockInfo.GetTextureID((byte)id, face);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddFace(byte id, int face, int x, int y, int z)
     {
+        var v = faceCount * 4;
+        if (v + 4 > facePositions.Length)
+        {
+            var grown = facePositions.Length * 2;
+            Array.Resize(ref facePositions, grown);
+            Array.Resize(ref faceNormals, grown);
+            Array.Resize(ref faceUvs, grown);
+        }
         var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
         Vector3 normal = VoxelData.FaceChecks[face];
         for (var i = 0; i < 4; i++)
         {
-            vertices.Add(basePos + chunkVoxelVerts[VoxelData.voxelTris[face, i]]);
-            normals.Add(normal);
+            facePositions[v + i] = basePos + chunkVoxelVerts[VoxelData.voxelTris[face, i]];
+            faceNormals[v + i] = normal;
         }
-        AddTexture(blockInfo?.GetTextureID(id, face) ?? 0);
-        triangles.Add(vertexIndex);
-        triangles.Add(vertexIndex + 1);
-        triangles.Add(vertexIndex + 2);
-        triangles.Add(vertexIndex + 2);
-        triangles.Add(vertexIndex + 1);
-        triangles.Add(vertexIndex + 3);
+        var (u, t) = AtlasCell(textureOf[id * 6 + face]);
+        var s = VoxelData.NormalizedBlockTextureSize;
+        faceUvs[v] = new Vector2(u, t);
+        faceUvs[v + 1] = new Vector2(u, t + s);
+        faceUvs[v + 2] = new Vector2(u + s, t);
+        faceUvs[v + 3] = new Vector2(u + s, t + s);
+        faceCount++;
         vertexIndex += 4;
     }
 
-    /// <summary>The four texture coordinates of atlas cell <paramref name="textureId"/>: cell 0 top-left, left to right, then down.</summary>
-    private void AddTexture(int textureId)
+    /// <summary>The faces into the chunk's lists: four vertices a face, triangles (0, 1, 2) and (2, 1, 3).</summary>
+    private void CopyToLists()
     {
-        var (u, v) = AtlasCell(textureId);
-        var s = VoxelData.NormalizedBlockTextureSize;
-        uvs.Add(new Vector2(u, v));
-        uvs.Add(new Vector2(u, v + s));
-        uvs.Add(new Vector2(u + s, v));
-        uvs.Add(new Vector2(u + s, v + s));
+        var n = faceCount * 4;
+        CollectionsMarshal.SetCount(vertices, n);
+        CollectionsMarshal.SetCount(normals, n);
+        CollectionsMarshal.SetCount(uvs, n);
+        facePositions.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(vertices));
+        faceNormals.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(normals));
+        faceUvs.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(uvs));
+        CollectionsMarshal.SetCount(triangles, faceCount * 6);
+        var tri = CollectionsMarshal.AsSpan(triangles);
+        for (int f = 0, v = 0, t = 0; f < faceCount; f++, v += 4, t += 6)
+        {
+            tri[t] = v;
+            tri[t + 1] = v + 1;
+            tri[t + 2] = v + 2;
+            tri[t + 3] = v + 2;
+            tri[t + 4] = v + 1;
+            tri[t + 5] = v + 3;
+        }
     }
 
     /// <summary>The lower-left texture coordinate of an atlas cell (v up).</summary>
