@@ -17,5 +17,6 @@ public static class SceneRegistration
         Delvrun.Content.EconomyTestScene.Register(runtime);
         // the procedural terrain and block world, each with --scene and in the pause card's Extras list
         Delvrun.Extras.ExtraSceneSet.Register(runtime);
+        Delvrun.Extras.CrowdScene.Register(runtime);
     }
 }

@@ -8,7 +8,9 @@ namespace Engine.Raylib;
 /// <summary>
 /// The windowed host: a resizable window, the frame loop (input, the runtime's frame, drawing, the UI on top),
 /// F11 for fullscreen, F12 for a screenshot into the data folder, audio, and a clean quit when the window closes.
-/// Esc is left to the game.
+/// Esc is left to the game. An exception in a frame is caught at the frame's edge and logged (the runtime decides
+/// when the run is beyond going on); one that escapes the host's own loop ends the run as crashed, and the window
+/// still closes properly.
 /// </summary>
 public sealed class WindowHost
 {
@@ -16,6 +18,7 @@ public sealed class WindowHost
     private readonly Stopwatch clock = new();
     private SceneRenderer? renderer;
     private RaylibAudio? audio;
+    private RaylibInput? input;
     private EngineRuntime? runtime;
     private string? captureTo;
     private double drawMs;
@@ -38,7 +41,10 @@ public sealed class WindowHost
     /// <summary>Called after each frame with its index (from 1).</summary>
     public event Action<int>? FrameEnded;
 
-    /// <summary>Opens the window and runs frames until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window and runs frames until the window closes, the game quits or the frame limit is reached.
+    /// Returns the exit code: 0, 2 when no window can be had, 3 when the run crashed.
+    /// </summary>
     public int Run(EngineRuntime runtime, HostOptions options)
     {
         if (!Display.Available())
@@ -62,7 +68,8 @@ public sealed class WindowHost
             if (options.FullScreen) ToggleFullScreen();
             audio = RaylibAudio.TryOpen(runtime.Log);
             if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
-            runtime.Input.Source = new RaylibInput();
+            input = new RaylibInput();
+            runtime.Input.Source = input;
             runtime.Application.ClipboardGet = () => Rl.GetClipboardText_() ?? "";
             runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
             renderer = new SceneRenderer(runtime);
@@ -99,7 +106,7 @@ public sealed class WindowHost
                 if (frames == 0) dt = options.FixedFrame;
                 drawMs = presentMs = 0;
                 step.Restart();
-                runtime.Step(dt);
+                runtime.StepGuarded(dt);
                 var total = step.Elapsed.TotalMilliseconds;
                 Timings.Add(Math.Max(0, total - drawMs - presentMs), drawMs);
                 audio?.Update();
@@ -114,7 +121,12 @@ public sealed class WindowHost
                 captureTo = options.ScreenshotPath;
                 DrawFrame();
             }
-            return 0;
+            return runtime.Application.Crashed ? 3 : 0;
+        }
+        catch (Exception ex)
+        {
+            runtime.Crash(ex);
+            return 3;
         }
         finally
         {
@@ -123,6 +135,8 @@ public sealed class WindowHost
             runtime.Services.Remove<SceneRenderer>();
             renderer?.Dispose();
             audio?.Dispose();
+            if (runtime.Input.Source == input) runtime.Input.Source = null;
+            input?.Dispose();
             Rl.CloseWindow();
         }
     }
@@ -132,16 +146,23 @@ public sealed class WindowHost
         if (runtime == null || renderer == null) return;
         var t = Stopwatch.StartNew();
         Rl.BeginDrawing();
-        renderer.Draw();
-        drawUi?.Invoke(runtime);
-        if (captureTo != null)
+        try
         {
-            Capture(captureTo);
-            captureTo = null;
+            renderer.Draw();
+            drawUi?.Invoke(runtime);
+            if (captureTo != null)
+            {
+                Capture(captureTo);
+                captureTo = null;
+            }
         }
-        drawMs = t.Elapsed.TotalMilliseconds;
-        Rl.EndDrawing();
-        presentMs = t.Elapsed.TotalMilliseconds - drawMs;
+        finally
+        {
+            // a frame that failed half-drawn is still presented, so the window keeps answering
+            drawMs = t.Elapsed.TotalMilliseconds;
+            Rl.EndDrawing();
+            presentMs = t.Elapsed.TotalMilliseconds - drawMs;
+        }
     }
 
     private void Capture(string path)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Character;
 using Engine;
 using Engine.UI;
+using static Delvrun.Content.Levels.Visuals;
 
 namespace Delvrun.Content;
 
@@ -54,6 +55,8 @@ public static class PlayerFactory
         mover.useLerp = true;
         mover.rotationSpeed = 14f;
         player.AddComponent<VisualMover>();
+        // after the mover: it works on the velocity the mover wrote
+        player.AddComponent<GapGuide>().wallsMask = 1 << GameLayers.Walls(scene.Runtime);
 
         player.AddComponent<PlayerInventoryManager>().Inventory = inventory;
         var carry = new SceneObject("Collect Target", player.Transform);
@@ -116,14 +119,6 @@ public static class PlayerFactory
 
         parts = new Parts(body, pivot, wheels);
         return visual;
-    }
-
-    private static Transform Part(PrimitiveType type, Transform parent, Material material, string name, Vector3 position, Vector3 scale)
-    {
-        var so = PrimitiveMeshes.CreateObject(type, parent, material, name);
-        so.Transform.LocalPosition = position;
-        so.Transform.LocalScale = scale;
-        return so.Transform;
     }
 
     /// <summary>A speech balloon over the digger's head: a shovel crossed out and "can't dig".</summary>

@@ -135,10 +135,6 @@ internal sealed class EconomyScene : IDisposable
     {
         StaticState.Reset();
         PlayerInventoryManager.ClearInstance();
-        GemsBuyerManager.OnSellGems = null;
-        BuyAreaManager.OnPurchaseAnyMaze = null;
-        GemManager.OnAnyGemCollected = null;
-        ChestManager.OnAnyGemCollected = null;
         ItemCollectTarget.Target = null;
     }
 
