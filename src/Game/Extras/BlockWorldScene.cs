@@ -61,6 +61,7 @@ public static class BlockWorldScene
         playerObject.Transform.EulerAngles = new Vector3(0, 35, 0);
         var camera = ExtrasSceneKit.MainCamera(scene, new Vector3(0, 1.62f, 0), Sky, far: 60f, fov: 70f, parent: playerObject.Transform);
         camera.NearClip = 0.05f;
+        camera.Transform.LocalEulerAngles = new Vector3(14, 0, 0);
         var player = playerObject.AddComponent<Player>();
         player.world = world;
         player.cam = camera.Transform;
@@ -75,7 +76,7 @@ public static class BlockWorldScene
         player.placeBlock = Marker(scene, "Place Block", false);
 
         var hud = ExtrasSceneKit.Hud(scene, "BLOCK WORLD",
-            "<b>WASD</b> move  ·  mouse look  ·  <b>Space</b> jump  ·  <b>Shift</b> sprint  ·  left click breaks  ·  right click places  ·  wheel picks the block");
+            "<b>WASD</b> move  ·  mouse look  ·  <b>Space</b> jump  ·  <b>Shift</b> sprint  ·  click breaks  ·  right click places  ·  wheel: block");
         var title = hud.Transform.Find("Title")!.SceneObject;
         title.AddComponent<FadeAfter>().seconds = 4f;
         var cross = UiObjects.Label(hud.Transform, "Crosshair", "+", new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60), 44);

@@ -111,7 +111,12 @@ public class VoxelChunk : Behaviour
             new(0, 0, 0), new(bx, 0, 0), new(bx, by, 0), new(0, by, 0),
             new(0, 0, bz), new(bx, 0, bz), new(bx, by, bz), new(0, by, bz),
         ];
+        for (var face = 0; face < 6; face++)
+            for (var i = 0; i < 4; i++) faceCorners[face * 4 + i] = chunkVoxelVerts[VoxelData.voxelTris[face, i]];
     }
+
+    /// <summary>The four corners of each face, in quad order, for the current block size.</summary>
+    private readonly Vector3[] faceCorners = new Vector3[24];
 
     /// <summary>Bedrock at the bottom, one layer of id 2, id 3 above.</summary>
     private void FillDefaultLayers()
@@ -156,6 +161,8 @@ public class VoxelChunk : Behaviour
         MeshCount++;
     }
 
+    private static readonly Vector3[] FaceNormals = [.. VoxelData.FaceChecks.Select(f => (Vector3)f)];
+
     private int faceCount;
     private Vector3[] facePositions = new Vector3[4 * 256];
     private Vector3[] faceNormals = new Vector3[4 * 256];
@@ -187,11 +194,14 @@ public class VoxelChunk : Behaviour
             Array.Resize(ref faceUvs, grown);
         }
         var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
-        Vector3 normal = VoxelData.FaceChecks[face];
+        var normal = FaceNormals[face];
+        var corners = faceCorners.AsSpan(face * 4, 4);
+        var positions = facePositions.AsSpan(v, 4);
+        var faceNormalsOut = faceNormals.AsSpan(v, 4);
         for (var i = 0; i < 4; i++)
         {
-            facePositions[v + i] = basePos + chunkVoxelVerts[VoxelData.voxelTris[face, i]];
-            faceNormals[v + i] = normal;
+            positions[i] = basePos + corners[i];
+            faceNormalsOut[i] = normal;
         }
         var (u, t) = AtlasCell(textureOf[id * 6 + face]);
         var s = VoxelData.NormalizedBlockTextureSize;
