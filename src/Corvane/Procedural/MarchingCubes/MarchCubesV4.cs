@@ -184,21 +184,38 @@ public class MarchCubesV4 : Behaviour
         }
     }
 
+    private bool[] onFlat = [];
+
     private void MarchAll()
     {
         var grid = GridMap!;
         var n = numPointsPerAxis;
+        // the on flags as one flat run ([x, y, z], z fastest), so a cube's configuration is eight array reads
+        var count = n * n * n;
+        if (onFlat.Length != count) onFlat = new bool[count];
+        var i = 0;
+        foreach (var point in grid) onFlat[i++] = point.On;
+        int dz = 1, dy = n, dx = n * n;
+        Span<int> corner = stackalloc int[8];
+        for (var c = 0; c < 8; c++)
+        {
+            var o = CornerTable[c];
+            corner[c] = o.X * dx + o.Y * dy + o.Z * dz;
+        }
         for (var x = 0; x < n - 1; x++)
             for (var y = 0; y < n - 1; y++)
+            {
+                var row = x * dx + y * dy;
                 for (var z = 0; z < n - 1; z++)
                 {
+                    var at = row + z;
+                    var config = 0;
                     for (var c = 0; c < 8; c++)
-                    {
-                        var o = CornerTable[c];
-                        corners[c] = grid[x + o.X, y + o.Y, z + o.Z];
-                    }
-                    MarchCube(true, grid[x, y, z].Position, corners);
+                        if (onFlat[at + corner[c]]) config |= 1 << c;
+                    if (config is 0 or 255) continue;
+                    MarchConfig(true, grid[x, y, z].Position, config);
                 }
+            }
     }
 
     internal int GetTriangleConfigIndex(MarchingGridPoint[] cubePoints)
@@ -213,6 +230,11 @@ public class MarchCubesV4 : Behaviour
     {
         var config = GetTriangleConfigIndex(cubePoints);
         if (config is 0 or 255) return;
+        MarchConfig(shouldAdd, position, config);
+    }
+
+    private void MarchConfig(bool shouldAdd, Vector3 position, int config)
+    {
         var s = pointSpacing;
         int k0 = -1, k1 = -1, collected = 0;
         for (var i = 0; i < 16; i++)
