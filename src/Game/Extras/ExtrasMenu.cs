@@ -91,7 +91,5 @@ public class ExtrasMenu : ScreenUI
         }
         var back = FlowUi.KeyedButton(card.Transform, "Back", "BACK", new Vector2(0, -height / 2 + 62), new Vector2(240, 64), FlowUi.Green);
         back.OnClick.AddListener(Close);
-        // the list was made while hidden; it shows with the panel
-        foreach (var child in card.Transform.Parent!.Children) child.SceneObject.SetActive(true);
     }
 }
