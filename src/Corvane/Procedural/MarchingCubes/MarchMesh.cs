@@ -63,12 +63,19 @@ public sealed class MarchMesh
     /// <summary>The index of the vertex at these coordinates, added when there is none yet.</summary>
     public int AddVertex(Vector3 v)
     {
+        if (!LinearScan)
+        {
+            // one look-up finds the vertex or makes its place
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(vertexIndex, v, out var exists);
+            if (exists) return slot;
+            slot = vertices.Count;
+            vertices.Add(v);
+            return slot;
+        }
         var i = FindVertex(v);
         if (i >= 0) return i;
-        i = vertices.Count;
         vertices.Add(v);
-        if (!LinearScan) vertexIndex[v] = i;
-        return i;
+        return vertices.Count - 1;
     }
 
     /// <summary>Adds a triangle during a build; its place is looked up only once something is taken out.</summary>

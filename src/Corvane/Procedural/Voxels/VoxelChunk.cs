@@ -29,7 +29,7 @@ public class VoxelChunk : Behaviour
     /// <summary>Raised with the chunk and the cell when a block is edited.</summary>
     public event Action<VoxelChunk, int, int, int>? OnDataChanged;
 
-    private readonly List<Vector3> normals = [];
+    private readonly List<byte> faceDirections = [];
     private Engine.Mesh? mesh;
 
     public byte[,,] Map => data;
@@ -134,6 +134,7 @@ public class VoxelChunk : Behaviour
     {
         faceCount = 0;
         vertexIndex = 0;
+        faceDirections.Clear();
         int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
         if (sx > 0 && sy > 0 && sz > 0)
         {
@@ -164,9 +165,6 @@ public class VoxelChunk : Behaviour
     private static readonly Vector3[] FaceNormals = [.. VoxelData.FaceChecks.Select(f => (Vector3)f)];
 
     private int faceCount;
-    private Vector3[] facePositions = new Vector3[4 * 256];
-    private Vector3[] faceNormals = new Vector3[4 * 256];
-    private Vector2[] faceUvs = new Vector2[4 * 256];
     private int[] textureOf = [];
     private BlockInfo? texturesFrom;
 
@@ -186,29 +184,25 @@ public class VoxelChunk : Behaviour
     private void AddFace(byte id, int face, int x, int y, int z)
     {
         var v = faceCount * 4;
-        if (v + 4 > facePositions.Length)
+        // the lists are written in place, grown in large steps and cut to length at the end
+        if (v + 4 > vertices.Count)
         {
-            var grown = facePositions.Length * 2;
-            Array.Resize(ref facePositions, grown);
-            Array.Resize(ref faceNormals, grown);
-            Array.Resize(ref faceUvs, grown);
+            var grown = Math.Max(1024, vertices.Count * 2);
+            CollectionsMarshal.SetCount(vertices, grown);
+            CollectionsMarshal.SetCount(uvs, grown);
         }
         var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
-        var normal = FaceNormals[face];
         var corners = faceCorners.AsSpan(face * 4, 4);
-        var positions = facePositions.AsSpan(v, 4);
-        var faceNormalsOut = faceNormals.AsSpan(v, 4);
-        for (var i = 0; i < 4; i++)
-        {
-            positions[i] = basePos + corners[i];
-            faceNormalsOut[i] = normal;
-        }
+        var positions = CollectionsMarshal.AsSpan(vertices).Slice(v, 4);
+        for (var i = 0; i < 4; i++) positions[i] = basePos + corners[i];
         var (u, t) = AtlasCell(textureOf[id * 6 + face]);
         var s = VoxelData.NormalizedBlockTextureSize;
-        faceUvs[v] = new Vector2(u, t);
-        faceUvs[v + 1] = new Vector2(u, t + s);
-        faceUvs[v + 2] = new Vector2(u + s, t);
-        faceUvs[v + 3] = new Vector2(u + s, t + s);
+        var uv = CollectionsMarshal.AsSpan(uvs).Slice(v, 4);
+        uv[0] = new Vector2(u, t);
+        uv[1] = new Vector2(u, t + s);
+        uv[2] = new Vector2(u + s, t);
+        uv[3] = new Vector2(u + s, t + s);
+        faceDirections.Add((byte)face);
         faceCount++;
         vertexIndex += 4;
     }
@@ -218,11 +212,7 @@ public class VoxelChunk : Behaviour
     {
         var n = faceCount * 4;
         CollectionsMarshal.SetCount(vertices, n);
-        CollectionsMarshal.SetCount(normals, n);
         CollectionsMarshal.SetCount(uvs, n);
-        facePositions.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(vertices));
-        faceNormals.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(normals));
-        faceUvs.AsSpan(0, n).CopyTo(CollectionsMarshal.AsSpan(uvs));
         CollectionsMarshal.SetCount(triangles, faceCount * 6);
         var tri = CollectionsMarshal.AsSpan(triangles);
         for (int f = 0, v = 0, t = 0; f < faceCount; f++, v += 4, t += 6)
@@ -257,9 +247,10 @@ public class VoxelChunk : Behaviour
         mesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
         mesh.SetTriangles(CollectionsMarshal.AsSpan(triangles));
         mesh.SetUV(CollectionsMarshal.AsSpan(uvs));
-        var n = CollectionsMarshal.AsSpan(normals);
-        var target = mesh.Normals.Length == n.Length ? mesh.Normals : new Vector3[n.Length];
-        n.CopyTo(target);
+        var count = faceCount * 4;
+        var target = mesh.Normals.Length == count ? mesh.Normals : new Vector3[count];
+        var directions = CollectionsMarshal.AsSpan(faceDirections);
+        for (var f = 0; f < directions.Length; f++) target.AsSpan(f * 4, 4).Fill(FaceNormals[directions[f]]);
         mesh.Normals = target;
         mesh.RecalculateBounds();
         if (meshFilter != null) meshFilter.Mesh = mesh;
