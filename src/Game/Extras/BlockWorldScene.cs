@@ -61,7 +61,7 @@ public static class BlockWorldScene
         playerObject.Transform.EulerAngles = new Vector3(0, 35, 0);
         var camera = ExtrasSceneKit.MainCamera(scene, new Vector3(0, 1.62f, 0), Sky, far: 60f, fov: 70f, parent: playerObject.Transform);
         camera.NearClip = 0.05f;
-        camera.Transform.LocalEulerAngles = new Vector3(14, 0, 0);
+        camera.Transform.LocalEulerAngles = new Vector3(22, 0, 0);
         var player = playerObject.AddComponent<Player>();
         player.world = world;
         player.cam = camera.Transform;

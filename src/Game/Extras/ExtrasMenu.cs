@@ -10,7 +10,10 @@ namespace Delvrun.Extras;
 /// </summary>
 public class ExtrasMenu : ScreenUI
 {
-    private const float RowHeight = 84f;
+    private const float RowHeight = 70f;
+
+    /// <summary>The list's canvas order: above the game's screens and its chapter bar.</summary>
+    public const int SortOrder = 45;
 
     private RectTransform? cardHolder;
 
@@ -72,10 +75,12 @@ public class ExtrasMenu : ScreenUI
         foreach (var child in cardHolder.Transform.Children.ToArray()) Destroy(child.SceneObject);
         var entries = ExtraScenes.Of(Runtime).Entries;
         var rows = Math.Max(1, entries.Count);
-        var height = 200 + rows * RowHeight + 40;
-        var card = FlowUi.Card(cardHolder.Transform, new Vector2(560, height));
-        FlowUi.Title(card.Transform, "EXTRAS", UiColor.Hex("#8C6CFF"), -56, 58);
-        var top = height / 2 - 130;
+        // a long list gets slimmer rows, so the card always fits the screen
+        var rowHeight = rows <= 5 ? RowHeight : Math.Max(44f, 5 * RowHeight / rows);
+        var height = 250 + rows * rowHeight;
+        var card = FlowUi.Card(cardHolder.Transform, new Vector2(540, height));
+        FlowUi.Title(card.Transform, "EXTRAS", UiColor.Hex("#8C6CFF"), -50, 50);
+        var top = height / 2 - 190 - rowHeight / 2 + RowHeight / 2;
         if (entries.Count == 0)
         {
             var none = UiObjects.Label(card.Transform, "None", "Nothing here yet.", new Vector2(0.5f), new Vector2(0, top - 20), new Vector2(480, 60), 30);
@@ -86,10 +91,10 @@ public class ExtrasMenu : ScreenUI
         {
             var entry = entries[i];
             Key[] keys = i < 9 ? [Key.Alpha1 + i] : [];
-            var button = FlowUi.KeyedButton(card.Transform, entry.SceneName, $"{i + 1}  {entry.Label}", new Vector2(0, top - i * RowHeight), new Vector2(440, 70), FlowUi.Orange, keys);
+            var button = FlowUi.KeyedButton(card.Transform, entry.SceneName, $"{i + 1}  {entry.Label}", new Vector2(0, top - i * rowHeight), new Vector2(440, rowHeight - 10), FlowUi.Orange, keys);
             button.OnClick.AddListener(() => Choose(entry.SceneName));
         }
-        var back = FlowUi.KeyedButton(card.Transform, "Back", "BACK", new Vector2(0, -height / 2 + 62), new Vector2(240, 64), FlowUi.Green);
+        var back = FlowUi.KeyedButton(card.Transform, "Back", "BACK", new Vector2(0, -height / 2 + 50), new Vector2(220, 58), FlowUi.Green);
         back.OnClick.AddListener(Close);
     }
 }

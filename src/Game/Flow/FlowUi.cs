@@ -145,7 +145,7 @@ internal static class FlowUi
     /// <summary>The Extras button under the pause card and the list it opens; while the list shows, the card's keys and Esc wait.</summary>
     private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
     {
-        var extras = Extras.ExtrasMenu.Build(canvas);
+        var extras = Extras.ExtrasMenu.Build(UiObjects.Canvas(canvas.Scene!, "Extras List Canvas", Extras.ExtrasMenu.SortOrder));
         Extras.ExtrasMenu.AddButton(dim, extras, new Vector2(0, -290), new Vector2(260, 70));
         panel.overlay = extras;
         foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
