@@ -24,6 +24,7 @@ public sealed class WindowHost
     private double drawMs;
     private double presentMs;
     private bool fullScreen;
+    private bool vsync;
     private bool focused = true;
     private bool cursorLocked;
 
@@ -54,7 +55,10 @@ public sealed class WindowHost
         }
         this.runtime = runtime;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0));
+        var window = runtime.Application.Window;
+        vsync = window.VSync;
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
+            | (vsync ? ConfigFlags.VSyncHint : 0));
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -65,7 +69,8 @@ public sealed class WindowHost
         {
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(320, 200);
-            if (options.FullScreen) ToggleFullScreen();
+            WindowLook.Apply(window);
+            window.FullScreen |= options.FullScreen;
             audio = RaylibAudio.TryOpen(runtime.Log);
             if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
             input = new RaylibInput();
@@ -89,7 +94,8 @@ public sealed class WindowHost
                     targetFps = runtime.Application.TargetFrameRate;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
-                if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+                if (Rl.IsKeyPressed(KeyboardKey.F11)) window.FullScreen = !window.FullScreen;
+                FollowWindowSettings(window);
                 if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
@@ -197,6 +203,23 @@ public sealed class WindowHost
         cursorLocked = wanted;
         if (wanted) Rl.DisableCursor();
         else Rl.EnableCursor();
+    }
+
+    /// <summary>Applies the game's fullscreen and vsync choices as they change, and notes where the window is.</summary>
+    private void FollowWindowSettings(WindowSettings window)
+    {
+        if (window.FullScreen != fullScreen) ToggleFullScreen();
+        if (window.VSync != vsync)
+        {
+            vsync = window.VSync;
+            if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!fullScreen && !Rl.IsWindowMinimized())
+        {
+            var p = Rl.GetWindowPosition();
+            window.Current = new WindowPlacement((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
     }
 
     private void ToggleFullScreen()

@@ -46,19 +46,24 @@ public class ExtrasMenu : ScreenUI
     public void Open()
     {
         Rebuild();
+        ModalScreens.Of(Runtime).Push(SceneObject);
         Show();
     }
 
     public void Close()
     {
+        ModalScreens.Of(Runtime).Pop(SceneObject);
         Hide();
         Closed?.Invoke();
     }
 
     protected override void Update()
     {
-        if (IsShowing && (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace))) Close();
+        if (!IsShowing || ModalScreens.Of(Runtime).Blocks(SceneObject)) return;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) Close();
     }
+
+    protected override void OnDestroy() => ModalScreens.Of(Runtime).Pop(SceneObject);
 
     /// <summary>Loads an extra scene by name.</summary>
     public void Choose(string sceneName)

@@ -54,6 +54,7 @@ public class ExtrasPauseCard : ScreenUI
         if (!Input.GetKeyDown(Key.Escape)) return;
         // Esc that closes the list this frame belongs to the list
         if (extras != null && (extras.IsShowing || extras.HiddenFrame == Time.FrameCount)) return;
+        if (ModalScreens.Of(Runtime).Blocks(SceneObject)) return;
         if (paused) Resume();
         else Pause();
     }

@@ -13,19 +13,7 @@ public class FrameIntervalProbe : Behaviour
     private readonly List<double> intervals = [];
     private int seen;
 
-    /// <summary>The frame-rate cap while the scene lives (0: as fast as the machine draws).</summary>
-    public int targetFrameRate;
-
-    private int capBefore;
-
-    protected override void Awake()
-    {
-        RunReport.Of(Runtime).Set("frameIntervalMs", Summary);
-        capBefore = Runtime.Application.TargetFrameRate;
-        Runtime.Application.TargetFrameRate = targetFrameRate;
-    }
-
-    protected override void OnDestroy() => Runtime.Application.TargetFrameRate = capBefore;
+    protected override void Awake() => RunReport.Of(Runtime).Set("frameIntervalMs", Summary);
 
     protected override void Update()
     {

@@ -30,8 +30,8 @@ public static class ShovelUpgradePiece
     public static void Register(LevelBuildHooks hooks) => hooks.Pieces.Add(new PieceDefinition
     {
         Kind = PieceKind.Shovel,
-        Summary = "a shovel pickup: walking over it sets the shovel level to its level",
-        Settings = [new("level", SettingType.Number, "the shovel level it gives", Required: true)],
+        Summary = "a shovel pickup: walking over it raises a weaker shovel to its level (it never lowers one)",
+        Settings = [new("level", SettingType.Number, "the shovel level it gives", Required: true, Min: 1, Max: 9)],
         Build = Build,
         Autoplay = AutoplayRole.Pickup,
     });
@@ -50,7 +50,11 @@ public static class ShovelUpgradePiece
         // the shovel's origin is its foot: in the hand it stands up over the digger's head
         shovel.Transform.LocalPosition = Vector3.Zero;
         Model(shovel.Transform, level);
-        shovel.AddComponent<ShovelUpgradeSpin>();
+        var spin = shovel.AddComponent<Spinner>();
+        spin.model = shovel.Transform;
+        spin.degreesPerSecond = 120f;
+        spin.bobHeight = 0.08f;
+        spin.stopWhenMoved = true;
 
         var sparkle = new SceneObject("Sparkle", so.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0, 0.7f, 0);

@@ -1,6 +1,7 @@
 using Corvane.Levels;
 using Delvrun;
 using Delvrun.Extras;
+using Delvrun.TestSupport;
 using Engine;
 using Engine.UI;
 using Game.Tests.Levels;
@@ -54,6 +55,7 @@ public class ExtrasFlowTests
         var input = new ScriptedInput();
         runtime.Input.Source = input;
         GameScenes.Register(runtime, new GameOptions());
+        StandInLevels.Register(runtime);
         ExtraSceneSet.Register(runtime);
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
         Run(runtime, 560);
