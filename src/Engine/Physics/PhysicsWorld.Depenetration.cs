@@ -15,15 +15,22 @@ public sealed partial class PhysicsWorld
     /// <summary>The fastest a body is pushed out of a static solid it overlaps, in units a second.</summary>
     public float MaxDepenetrationSpeed { get; set; } = 3f;
 
-    /// <summary>Overlaps shallower than this are the contact solver's own resting contacts and are left to it.</summary>
-    private const float DeepOverlap = 0.05f;
+    /// <summary>
+    /// Overlaps shallower than this are the contact solver's own (resting contacts, a fast body's impact) and are
+    /// left to it; deeper ones it does not resolve, or resolves by whichever face it finds first.
+    /// </summary>
+    private const float DeepOverlap = 0.3f;
 
     /// <summary>How far the way out is looked for, and in what steps.</summary>
     private const float EscapeReach = 24f;
     private const float EscapeStep = 0.05f;
 
     private readonly List<IDynamicTreeProxy> escapeScratch = [];
+    private readonly List<Collider> startOwners = [];
     private readonly List<ColliderShape> startSolids = [];
+
+    /// <summary>The body colliders eased out of static solids in the last step, and the solid: they touch.</summary>
+    private readonly List<(Collider Mine, Collider Solid, Vector3 Way, Vector3 Velocity)> easedTouches = [];
 
     /// <summary>The step's start, for the speed bound.</summary>
     private void NoteStepStart(Rigidbody rb, RigidBody body) => rb.stepStartPosition = body.Position.ToN();
@@ -75,6 +82,7 @@ public sealed partial class PhysicsWorld
             rb.escapeDirection = way == Vector3.Zero ? null : way;
             if (way == Vector3.Zero) return;
         }
+        for (var i = 0; i < startSolids.Count; i++) easedTouches.Add((startOwners[i], startSolids[i].Collider, way, rb.stepStartVelocity));
         Clears(rb, body, p, way, out var distance, out _);
         var step = MathF.Min(distance, budget);
         if (step > 0) body.Position = (p + way * step).ToJ();
@@ -89,6 +97,7 @@ public sealed partial class PhysicsWorld
     {
         outward = Vector3.Zero;
         startSolids.Clear();
+        startOwners.Clear();
         var deepest = DeepOverlap;
         var q = body.Orientation;
         var p = at.ToJ();
@@ -101,6 +110,7 @@ public sealed partial class PhysicsWorld
                 if (!NarrowPhase.MprEpa(ms, os, q, ob.Orientation, p, ob.Position, out _, out _, out var n, out var depth, 0.01f)) continue;
                 if (depth <= DeepOverlap) continue;
                 startSolids.Add(os);
+                startOwners.Add(c);
                 if (depth <= deepest) continue;
                 deepest = depth;
                 // moving the static shape along the normal separates them, so the body goes the other way
@@ -190,5 +200,22 @@ public sealed partial class PhysicsWorld
             bestCost = cost;
         }
         return best;
+    }
+
+    /// <summary>A body eased out of a solid touches it: the pair counts as a collision, with one contact along the way out.</summary>
+    private void AddEasedTouches()
+    {
+        foreach (var (mine, solid, way, velocity) in easedTouches)
+        {
+            if (mine.world != this || solid.world != this) continue;
+            var pair = Touch(collisionPairs, collisionFound, mine, solid, out var fresh);
+            if (!fresh) continue;
+            var point = mine.WorldCenter;
+            var normalForA = pair.A == mine ? way : -way;
+            pair.ContactsA = [new ContactPoint(point, normalForA, 0, pair.A, pair.B)];
+            pair.ContactsB = [new ContactPoint(point, -normalForA, 0, pair.B, pair.A)];
+            pair.RelativeVelocity = pair.A == mine ? velocity : -velocity;
+        }
+        easedTouches.Clear();
     }
 }
