@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Corvane.Levels;
@@ -9,12 +10,16 @@ namespace Delvrun;
 /// <summary>
 /// The "CHAPTER COMPLETE" card: when a chapter's last level has been won, the next level opens with this card over
 /// its tap-to-play screen, naming the finished chapter and its figures (time played, gems picked up, coins earned).
-/// The tap that starts the level puts it away; until then (a restart too) it stays, as its figures are saved.
-/// Nothing on the card takes a click: the tap goes through to the tap-to-play screen underneath.
+/// Its CONTINUE button (Space, Enter), or the tap that starts the level, puts it away for good; until then (a restart
+/// too) it comes back, as its figures are saved. Only the button takes a click: elsewhere a tap goes through to the
+/// tap-to-play screen underneath. Over a level that started without a tap it puts itself away after a while.
 /// </summary>
 public sealed class ChapterCompleteScreen : ScreenUI
 {
     public const string Heading = "CHAPTER COMPLETE";
+
+    /// <summary>Seconds the card stays over a level that is already being played, unless put away sooner.</summary>
+    public const float SecondsOverPlay = 8f;
 
     public Label? chapterLabel;
     public Label? timeLabel;
@@ -32,26 +37,30 @@ public sealed class ChapterCompleteScreen : ScreenUI
     {
         var card = ChapterFigures.PendingCard(Preferences);
         if (card == null) return;
-        if (LevelEvents.IsStarted)
-        {
-            // started before any tap (a developer key, a test): nobody would see it
-            ChapterFigures.ClearCard(Preferences);
-            return;
-        }
         Shown = card;
         if (chapterLabel != null) chapterLabel.Text = card.Chapter;
         if (timeLabel != null) timeLabel.Text = FormatTime(card.Seconds);
         if (gemsLabel != null) gemsLabel.Text = card.Gems.ToString(CultureInfo.InvariantCulture);
         if (coinsLabel != null) coinsLabel.Text = card.Coins.ToString(CultureInfo.InvariantCulture);
         Show();
+        if (LevelEvents.IsStarted) StartRoutine(PutAwayLater());
     }
 
-    private void Started()
+    private void Started() => Continue();
+
+    /// <summary>Puts the card away; its figures are forgotten.</summary>
+    public void Continue()
     {
         if (Shown == null) return;
         Shown = null;
         ChapterFigures.ClearCard(Preferences);
         Hide();
+    }
+
+    private IEnumerator PutAwayLater()
+    {
+        yield return new WaitForSeconds(SecondsOverPlay);
+        Continue();
     }
 
     /// <summary>Minutes and seconds ("12:05"), with hours in front from the first hour ("1:02:09").</summary>
@@ -70,7 +79,7 @@ public sealed class ChapterCompleteScreen : ScreenUI
         var panel = rt.SceneObject.AddComponent<ChapterCompleteScreen>();
         var content = UiObjects.Stretched(panel.Transform, "Content");
         var middle = new Vector2(0.5f, 0.5f);
-        var size = new Vector2(640, 380);
+        var size = new Vector2(640, 420);
         var at = new Vector2(0, 70);
         UiObjects.Image(content.Transform, "Shadow", middle, at + new Vector2(0, -10), size + new Vector2(40, 40), SpriteFactory.SoftShadow(40, 24), new Vector4(0, 0, 0, 0.45f)).RaycastTarget = false;
         var card = UiObjects.Image(content.Transform, "Card", middle, at, size, SpriteFactory.RoundedRect(40), FlowUi.Cream);
@@ -100,6 +109,12 @@ public sealed class ChapterCompleteScreen : ScreenUI
             labels[i].OutlineWidth = 3;
         }
         (panel.timeLabel, panel.gemsLabel, panel.coinsLabel) = (labels[0], labels[1], labels[2]);
+
+        var button = UiObjects.Button(card.Transform, "Continue", "CONTINUE", middle, new Vector2(0, -150), new Vector2(280, 76), FlowUi.Green);
+        var keys = button.SceneObject.AddComponent<KeyButton>();
+        keys.button = button;
+        keys.keys = [Key.Space, Key.Enter, Key.KeypadEnter];
+        button.OnClick.AddListener(panel.Continue);
         foreach (var child in panel.Transform.Children) child.SceneObject.SetActive(false);
         return panel;
     }

@@ -30,12 +30,12 @@ public static class LevelFlow
         var screens = UiObjects.Canvas(scene, "Screens Canvas", 20);
         var tap = FlowUi.TapToPlay(screens);
         // a finished chapter's card, over the tap-to-play screen of the next chapter's first level
-        ChapterCompleteScreen.Build(screens);
+        var chapterCard = ChapterCompleteScreen.Build(screens);
         scene.CreateObject("ChapterFigures").AddComponent<ChapterFigures>();
         var win = FlowUi.Win(screens);
         var lose = FlowUi.Lose(screens);
         var pause = FlowUi.Pause(screens, controller);
-        foreach (var panel in new ScreenUI[] { tap, win, lose }) FlowUi.KeysWaitFor(panel, pause);
+        foreach (var panel in new ScreenUI[] { tap, win, lose, chapterCard }) FlowUi.KeysWaitFor(panel, pause);
         if (runtime.Application.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
     }
 
