@@ -26,6 +26,8 @@ public sealed class ChapterCompleteScreen : ScreenUI
     public Label? gemsLabel;
     public Label? coinsLabel;
 
+    private SceneObject? tapHint;
+
     /// <summary>The card shown, or null while none shows.</summary>
     public ChapterFigures.Card? Shown { get; private set; }
 
@@ -43,6 +45,9 @@ public sealed class ChapterCompleteScreen : ScreenUI
         if (gemsLabel != null) gemsLabel.Text = card.Gems.ToString(CultureInfo.InvariantCulture);
         if (coinsLabel != null) coinsLabel.Text = card.Coins.ToString(CultureInfo.InvariantCulture);
         Show();
+        // the card stands where the tap-to-play hint pulses: the hint waits until the card is put away
+        tapHint = FindObjectOfType<TapToPlay>()?.Transform.Find("Tap Area/Hint")?.SceneObject;
+        tapHint?.SetActive(false);
         if (LevelEvents.IsStarted) StartRoutine(PutAwayLater());
     }
 
@@ -55,6 +60,8 @@ public sealed class ChapterCompleteScreen : ScreenUI
         Shown = null;
         ChapterFigures.ClearCard(Preferences);
         Hide();
+        if (tapHint is { IsDestroyed: false }) tapHint.SetActive(true);
+        tapHint = null;
     }
 
     private IEnumerator PutAwayLater()
@@ -79,17 +86,17 @@ public sealed class ChapterCompleteScreen : ScreenUI
         var panel = rt.SceneObject.AddComponent<ChapterCompleteScreen>();
         var content = UiObjects.Stretched(panel.Transform, "Content");
         var middle = new Vector2(0.5f, 0.5f);
-        var size = new Vector2(640, 420);
-        var at = new Vector2(0, 70);
+        var size = new Vector2(640, 320);
+        var at = new Vector2(0, 45);
         UiObjects.Image(content.Transform, "Shadow", middle, at + new Vector2(0, -10), size + new Vector2(40, 40), SpriteFactory.SoftShadow(40, 24), new Vector4(0, 0, 0, 0.45f)).RaycastTarget = false;
         var card = UiObjects.Image(content.Transform, "Card", middle, at, size, SpriteFactory.RoundedRect(40), FlowUi.Cream);
         card.RaycastTarget = false;
 
-        var title = UiObjects.Label(card.Transform, "Title", Heading, new Vector2(0.5f, 1f), new Vector2(0, -58), new Vector2(620, 80), 54);
+        var title = UiObjects.Label(card.Transform, "Title", Heading, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(620, 64), 50);
         title.Color = FlowUi.Gold;
         title.OutlineColor = FlowUi.Ink;
-        title.OutlineWidth = 54 * 0.08f;
-        panel.chapterLabel = Text(card.Transform, "Chapter", "", new Vector2(0, 100), 36, FlowUi.Ink);
+        title.OutlineWidth = 50 * 0.08f;
+        panel.chapterLabel = Text(card.Transform, "Chapter", "", new Vector2(0, 46), 30, FlowUi.Ink);
 
         var rows = new (string Name, string Caption, Vector4 Color)[]
         {
@@ -101,16 +108,16 @@ public sealed class ChapterCompleteScreen : ScreenUI
         for (var i = 0; i < rows.Length; i++)
         {
             var x = (i - 1) * 190f;
-            var chip = UiObjects.Image(card.Transform, rows[i].Name, middle, new Vector2(x, -40), new Vector2(170, 130), SpriteFactory.RoundedRect(24), rows[i].Color);
+            var chip = UiObjects.Image(card.Transform, rows[i].Name, middle, new Vector2(x, -28), new Vector2(170, 100), SpriteFactory.RoundedRect(24), rows[i].Color);
             chip.RaycastTarget = false;
-            Text(chip.Transform, "Caption", rows[i].Caption, new Vector2(0, 34), 26, Vector4.One);
-            labels[i] = Text(chip.Transform, "Value", "", new Vector2(0, -16), 46, Vector4.One);
+            Text(chip.Transform, "Caption", rows[i].Caption, new Vector2(0, 26), 22, Vector4.One);
+            labels[i] = Text(chip.Transform, "Value", "", new Vector2(0, -14), 40, Vector4.One);
             labels[i].OutlineColor = FlowUi.Ink;
             labels[i].OutlineWidth = 3;
         }
         (panel.timeLabel, panel.gemsLabel, panel.coinsLabel) = (labels[0], labels[1], labels[2]);
 
-        var button = UiObjects.Button(card.Transform, "Continue", "CONTINUE", middle, new Vector2(0, -150), new Vector2(280, 76), FlowUi.Green);
+        var button = UiObjects.Button(card.Transform, "Continue", "CONTINUE", middle, new Vector2(0, -118), new Vector2(250, 58), FlowUi.Green);
         var keys = button.SceneObject.AddComponent<KeyButton>();
         keys.button = button;
         keys.keys = [Key.Space, Key.Enter, Key.KeypadEnter];
