@@ -23,13 +23,19 @@ public sealed class ApplicationInfo
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Fullscreen, vsync, placement and icon of the window; the windowed host follows it.</summary>
+    public WindowSettings Window { get; } = new();
+
     /// <summary>Where saves, the log and analytics go.</summary>
     public string DataPath { get; set; } = "";
 
     /// <summary>Where the content files are read from.</summary>
     public string ContentPath { get; set; } = "";
 
-    public bool IsQuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> was called (from any thread: a stop signal asks from its own).</summary>
+    public bool IsQuitRequested => quitRequested;
 
     /// <summary>Developer mode: debug tools are part of the scenes.</summary>
     public bool DevMode { get; set; }
@@ -60,14 +66,14 @@ public sealed class ApplicationInfo
     public void Crash(string message)
     {
         CrashMessage ??= message;
-        IsQuitRequested = true;
+        quitRequested = true;
     }
 
     public event Action? Quitting;
     public event Action<bool>? PauseChanged;
 
     /// <summary>Asks the host to end the run after this frame.</summary>
-    public void Quit() => IsQuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     internal void RaiseQuitting() => Quitting?.Invoke();
     internal void RaisePause(bool paused) => PauseChanged?.Invoke(paused);

@@ -71,6 +71,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             isEnabled = true;
         }
         SetMazeState();
+        // a tile open when the level starts shows no locked look at all (the look lingers only after a purchase)
+        if (isEnabled) Child(0)?.SetActive(false);
     }
 
     public void SetMazeState()
@@ -91,21 +93,56 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         }
     }
 
+    /// <summary>
+    /// Shows or hides the buy areas of the tiles this one lists. A buy area that another open tile lists stays shown,
+    /// so the order in which tiles set themselves up never hides a pad that an open tile shows.
+    /// </summary>
     public void EnableOtherMazesPuchase(bool enable)
     {
+        MazeManager[]? tiles = null;
         foreach (var other in MazesToEnable)
         {
-            var area = other?.GetComponent<MazeManager>()?.BuyArea;
-            area?.SceneObject.SetActive(enable);
+            var maze = other?.GetComponent<MazeManager>();
+            var area = maze?.BuyArea;
+            if (area == null) continue;
+            // a neighbour bought before (in this run or an earlier one) keeps its pad hidden
+            if (maze!.IsBought)
+            {
+                area.SceneObject.SetActive(false);
+                continue;
+            }
+            var show = enable;
+            if (!show)
+            {
+                tiles ??= Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+                show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
+            }
+            area.SceneObject.SetActive(show);
         }
     }
 
+    /// <summary>Open now, or bought in an earlier run and about to show open.</summary>
+    private bool IsOpen => isEnabled || hasBeenPurchased?.Value == true;
+
+    /// <summary>True once the tile is bought: its saved flag, read afresh (a neighbour may ask before this tile's first frame).</summary>
+    public bool IsBought => isEnabled && hasBeenPurchased == null || hasBeenPurchased?.Value == true;
+
     public void PurchaseMaze()
     {
-        tilesUnlocked!.Value = tilesUnlocked.Value + 1;
-        hasBeenPurchased!.Value = true;
-        isEnabled = true;
-        OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        if (hasBeenPurchased?.Value == true)
+        {
+            // bought already (a pad paid in an earlier run): counting it again would change the saved total
+            isEnabled = true;
+            return;
+        }
+        // the tile's flag and the count of bought tiles reach the disk in one commit, whatever the listeners save
+        using (Preferences.Batch())
+        {
+            tilesUnlocked!.Value = tilesUnlocked.Value + 1;
+            hasBeenPurchased!.Value = true;
+            isEnabled = true;
+            OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        }
         SetMazeState();
         Child(1)?.GetComponent<Animator>()?.SetTrigger("activate");
     }

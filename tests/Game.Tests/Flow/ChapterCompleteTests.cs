@@ -69,6 +69,8 @@ public sealed class ChapterCompleteTests : IDisposable
         store.SetInt(LevelKeys.LevelNumberKey, 3);
 
         var (first, input) = Boot(store, "Level 4");
+        // what the game gives by itself as it starts (a fresh install's starting coins) counts too
+        var given = store.GetInt(ChapterFigures.CoinsKey);
         using (first)
         {
             var card = first.Scenes.FindObjectOfType<ChapterCompleteScreen>(includeInactive: true)!;
@@ -84,7 +86,7 @@ public sealed class ChapterCompleteTests : IDisposable
             first.Quit();
         }
         Assert.Equal(4, store.GetInt(ChapterFigures.GemsKey));
-        Assert.Equal(12, store.GetInt(ChapterFigures.CoinsKey));
+        Assert.Equal(given + 12, store.GetInt(ChapterFigures.CoinsKey));
 
         // a restart mid-chapter goes on counting
         var (second, input2) = Boot(store, "Level 4");
@@ -107,7 +109,7 @@ public sealed class ChapterCompleteTests : IDisposable
             Assert.NotNull(pending);
             Assert.Equal("Chapter 1", pending.Chapter);
             Assert.Equal(8, pending.Gems);
-            Assert.Equal(42, pending.Coins);
+            Assert.Equal(given + 42, pending.Coins);
             Assert.InRange(pending.Seconds, 3.9f, 4.45f);
             // the next chapter counts from nothing
             Assert.Equal(0, store.GetInt(ChapterFigures.GemsKey));
@@ -128,7 +130,7 @@ public sealed class ChapterCompleteTests : IDisposable
             Assert.Contains("Chapter 1", texts);
             Assert.Contains("0:04", texts);
             Assert.Contains("8", texts);
-            Assert.Contains("42", texts);
+            Assert.Contains((given + 42).ToString(System.Globalization.CultureInfo.InvariantCulture), texts);
 
             // Enter presses CONTINUE (and starts the level where it waits for its tap)
             Tap(third, input3);
