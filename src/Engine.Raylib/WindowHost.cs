@@ -1,25 +1,23 @@
 using System.Diagnostics;
-using System.Reflection;
+using Engine.Raylib.Ui;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// The windowed host: a resizable window, the frame loop (input, the runtime's frame, drawing, the UI on top),
-/// F11 for fullscreen, F12 for a screenshot into the data folder, audio, and a clean quit when the window closes.
-/// Esc is left to the game.
+/// The windowed host: a resizable window, the frame loop, F11 for fullscreen, F12 for a screenshot into the data
+/// folder, audio, and a clean quit when the window closes. Esc is left to the game. Each frame flows one way: the
+/// host runs the runtime's <see cref="EngineRuntime.BeginFrame"/> (input to UI layout), draws the result (the 3D
+/// view, then the UI on top), then runs <see cref="EngineRuntime.EndFrame"/>; the runtime never calls back into it.
 /// </summary>
 public sealed class WindowHost
 {
-    private readonly Action<EngineRuntime>? drawUi = FindUiPainter();
-    private readonly Stopwatch clock = new();
     private SceneRenderer? renderer;
+    private UiPainter? painter;
     private RaylibAudio? audio;
     private EngineRuntime? runtime;
     private string? captureTo;
-    private double drawMs;
-    private double presentMs;
     private bool fullScreen;
     private bool focused = true;
 
@@ -27,9 +25,6 @@ public sealed class WindowHost
 
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => renderer;
-
-    /// <summary>True when the UI painter was found and draws over the 3D view.</summary>
-    public bool HasUi => drawUi != null;
 
     /// <summary>Called once the window is open and before the first frame (benchmarks and tests set up here).</summary>
     public event Action<WindowHost>? Opened;
@@ -66,13 +61,13 @@ public sealed class WindowHost
             runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
             renderer = new SceneRenderer(runtime);
             runtime.Services.Set(renderer);
+            painter = new UiPainter(runtime);
             var targetFps = int.MinValue;
             UpdateScreen();
             Opened?.Invoke(this);
-            runtime.Draw += DrawFrame;
             var frames = 0;
             var frameClock = Stopwatch.StartNew();
-            var step = new Stopwatch();
+            var work = new Stopwatch();
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;
@@ -95,17 +90,18 @@ public sealed class WindowHost
                 var dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = options.FixedFrame;
-                drawMs = presentMs = 0;
-                step.Restart();
-                runtime.Step(dt);
-                var total = step.Elapsed.TotalMilliseconds;
-                Timings.Add(Math.Max(0, total - drawMs - presentMs), drawMs);
+                work.Restart();
+                runtime.BeginFrame(dt);
+                var updateMs = work.Elapsed.TotalMilliseconds;
+                var drawMs = DrawFrame();
+                work.Restart();
+                runtime.EndFrame();
+                Timings.Add(updateMs + work.Elapsed.TotalMilliseconds, drawMs);
                 audio?.Update();
                 frames++;
                 FrameEnded?.Invoke(frames);
                 if (last) break;
             }
-            runtime.Draw -= DrawFrame;
             if (options.ScreenshotPath != null && !(options.Frames > 0 && frames >= options.Frames))
             {
                 // the run ended early: draw the final state once more for the picture
@@ -119,27 +115,28 @@ public sealed class WindowHost
             runtime.Quit();
             runtime.Services.Remove<IAudioBackend>();
             runtime.Services.Remove<SceneRenderer>();
+            painter?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             Rl.CloseWindow();
         }
     }
 
-    private void DrawFrame()
+    /// <summary>Draws the frame the runtime left (3D, then the UI) and presents it; returns the milliseconds of drawing before the present.</summary>
+    private double DrawFrame()
     {
-        if (runtime == null || renderer == null) return;
         var t = Stopwatch.StartNew();
         Rl.BeginDrawing();
-        renderer.Draw();
-        drawUi?.Invoke(runtime);
+        renderer!.Draw();
+        painter!.Draw();
         if (captureTo != null)
         {
             Capture(captureTo);
             captureTo = null;
         }
-        drawMs = t.Elapsed.TotalMilliseconds;
+        var drawMs = t.Elapsed.TotalMilliseconds;
         Rl.EndDrawing();
-        presentMs = t.Elapsed.TotalMilliseconds - drawMs;
+        return drawMs;
     }
 
     private void Capture(string path)
@@ -181,16 +178,5 @@ public sealed class WindowHost
         s.FullScreen = fullScreen;
         var scale = Rl.GetWindowScaleDPI();
         s.Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
-    }
-
-    /// <summary>
-    /// The UI painter draws the canvas over the 3D view; it lives in this assembly once the UI is built, and is
-    /// found by name so the host builds with or without it.
-    /// </summary>
-    private static Action<EngineRuntime>? FindUiPainter()
-    {
-        var type = typeof(WindowHost).Assembly.GetType("Engine.Raylib.Ui.UiPainter");
-        var method = type?.GetMethod("Draw", BindingFlags.Public | BindingFlags.Static, [typeof(EngineRuntime)]);
-        return method?.CreateDelegate<Action<EngineRuntime>>();
     }
 }

@@ -46,21 +46,23 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Services the hosts and the game hang on the runtime (renderer model, audio, analytics…), by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
-    /// <summary>Raised after LateUpdate, where the windowed host draws the frame.</summary>
-    public event Action? Draw;
-
     /// <summary>Raised right after input is sampled, before the fixed steps: the UI dispatches pointer events here.</summary>
     public event Action? InputSampled;
 
-    /// <summary>Runs one whole frame of the given real length: input, fixed steps, updates, routines, late updates, drawing, end of frame.</summary>
+    /// <summary>
+    /// Runs one whole frame of the given real length with nothing drawn (the headless host, tests, benchmarks):
+    /// <see cref="BeginFrame"/> then <see cref="EndFrame"/>. A host that draws calls the two itself and draws between them.
+    /// </summary>
     public void Step(float realDeltaSeconds)
     {
         BeginFrame(realDeltaSeconds);
-        Draw?.Invoke();
         EndFrame();
     }
 
-    /// <summary>Runs steps 1 to 5 of a frame: input, fixed steps, Start and Update, routines, LateUpdate.</summary>
+    /// <summary>
+    /// Runs steps 1 to 6 of a frame: input and pointer events, fixed steps, Start and Update, routines, LateUpdate,
+    /// and the UI layout. What is on screen afterwards is final for the frame: the host draws it, then calls <see cref="EndFrame"/>.
+    /// </summary>
     public void BeginFrame(float realDeltaSeconds)
     {
         Active = this;
@@ -107,9 +109,10 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Lifecycle.RunLateUpdates();
+        UI.Canvas.LayoutAll(this);
     }
 
-    /// <summary>Runs step 7 of a frame: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>
+    /// <summary>Runs step 8 of a frame, after the host drew it: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>
     public void EndFrame()
     {
         Routines.ResumeEndOfFrame();

@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns the runtime's mouse and touches into pointer events on UI elements. Each frame, right after input is
-/// sampled, it finds the topmost raycast target under each pointer (canvases by sort order, later siblings over
+/// sampled, it finds the topmost raycast target under each pointer in the layout the last frame drew (a canvas not
+/// laid out since it was enabled has not been seen, and lets pointers through) (canvases by sort order, later siblings over
 /// earlier ones; canvas groups that do not block raycasts and clipping masks let pointers through), then sends
 /// down, up, click, begin-drag, drag, end-drag, enter, exit and scroll events to the nearest handler at or above
 /// that target. Touches take precedence: the mouse is read only while no finger is down.
@@ -60,7 +61,6 @@ public sealed class EventSystem
             hovered.Clear();
             return;
         }
-        Canvas.UpdateAll(runtime);
         var input = runtime.Input;
 
         var touchActive = input.TouchCount > 0;

@@ -157,7 +157,6 @@ public class PlayThroughTests
         input.Release(Key.W);
         Run(runtime, 1);
         var next = runtime.Scenes.FindObjectsOfType<Engine.UI.Button>().Single(b => b.Name == "Next");
-        Engine.UI.Canvas.UpdateAll(runtime);
         var centre = next.RectTransform.ScreenRect.Center;
         input.MoveMouse(centre);
         Run(runtime, 1);

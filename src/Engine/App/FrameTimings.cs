@@ -1,4 +1,4 @@
-namespace Engine.Raylib;
+namespace Engine;
 
 /// <summary>Milliseconds of update and drawing work per frame, for the run report.</summary>
 public sealed class FrameTimings
