@@ -44,6 +44,7 @@ public sealed class WindowHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0));
         Rl.InitWindow(options.Width, options.Height, options.Title);
+        Display.ReleaseProbe(); // the window holds its own connection now
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");

@@ -36,7 +36,7 @@ internal static class Executable
         if (xvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", Dll }) psi.ArgumentList.Add(a);
         }
         else
         {
