@@ -23,7 +23,17 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Active = this;
+#pragma warning disable RS0030 // raised here, used by nothing in the shipped code
+        Created?.Invoke(this);
+#pragma warning restore RS0030
     }
+
+    /// <summary>
+    /// Raised by every new runtime. Only test tooling listens (a test assembly watches each runtime its tests make
+    /// for hook failures); the banned-API list keeps it out of the engine and the game, so it is no way to reach
+    /// "the current runtime".
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
 
     /// <summary>
     /// The runtime that is running now. Only static lookups that cannot be handed a runtime (single-instance
@@ -45,6 +55,14 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Services the hosts and the game hang on the runtime (renderer model, audio, analytics…), by type.</summary>
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>
+    /// Raised for every exception the engine catches from a component so that the frame goes on (a lifecycle hook, a
+    /// routine, a trigger, collision or pointer callback), before it is logged. Test harnesses fail a test on it.
+    /// </summary>
+    public event Action<HookFailure>? HookFailed;
+
+    internal void RaiseHookFailed(HookFailure failure) => HookFailed?.Invoke(failure);
 
     /// <summary>Raised right after input is sampled, before the fixed steps: the UI dispatches pointer events here.</summary>
     public event Action? InputSampled;

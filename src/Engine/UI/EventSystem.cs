@@ -17,7 +17,6 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly Dictionary<int, SceneObject?> hovered = [];
     private readonly List<int> scratchIds = [];
-    private int errors;
 
     private EventSystem(EngineRuntime runtime)
     {
@@ -116,7 +115,7 @@ public sealed class EventSystem
         }
 
         foreach (var j in registry.Joysticks.ToArray())
-            if (j.IsActiveAndEnabled) Safely(j.PollDevices);
+            if (j.IsActiveAndEnabled) Safely(j, nameof(Joystick.PollDevices), j.PollDevices);
     }
 
     private void Press(int id, Vector2 pos, SceneObject? hit = null)
@@ -236,10 +235,11 @@ public sealed class EventSystem
     {
         if (onlyActive && !Alive(target)) return;
         foreach (var c in target.Components.ToArray())
-            if (c is T h && c is Behaviour { IsActiveAndEnabled: true }) Safely(() => call(h));
+            if (c is T h && c is Behaviour { IsActiveAndEnabled: true } b) Safely(b, typeof(T).Name, () => call(h));
     }
 
-    private void Safely(Action a)
+    /// <summary>One faulty handler must not stop the frame: its exception is reported like a failing hook's.</summary>
+    private void Safely(Behaviour handler, string what, Action a)
     {
         try
         {
@@ -247,8 +247,7 @@ public sealed class EventSystem
         }
         catch (Exception ex)
         {
-            // one faulty handler must not stop the frame; keep the log readable if it keeps failing
-            if (errors++ < 20) runtime.Log.Exception(ex);
+            runtime.Lifecycle.Report(handler, what, ex);
         }
     }
 }

@@ -5,10 +5,11 @@ namespace Game.Tests;
 
 /// <summary>
 /// A running game for one test: a runtime on an in-memory store, one scene built in code, scripted input, and
-/// frames stepped at a fixed length. Creating a harness clears the game's static events and single-instance caches
-/// first, so nothing a previous test left behind leaks into this one.
-/// Domain helpers (a player, a tile…) go in further partial files of this class, one per subsystem
-/// (Harness.Digging.cs, Harness.Economy.cs…), or in extension methods on it.
+/// frames stepped at a fixed length. Creating a harness clears every static field the game holds first, so nothing
+/// a previous test left behind leaks into this one. An exception a component throws fails the test (unless the test
+/// calls <see cref="ExpectHookFailures"/>), though the engine would catch it and go on.
+/// Moving objects into trigger volumes is in Harness.Triggers.cs; the domain fixtures (EconomyScene, PuzzleScene,
+/// LevelWorld…) live beside the tests of their subsystem and build on this class.
 /// </summary>
 public sealed partial class Harness : IDisposable
 {
@@ -110,6 +111,12 @@ public sealed partial class Harness : IDisposable
 
     /// <summary>Loads a registered scene at once, as a host does at start-up.</summary>
     public Scene LoadNow(string name) => Scene = Runtime.Scenes.LoadImmediately(name);
+
+    /// <summary>
+    /// Says that this test provokes hook failures: from now on an exception the engine catches from a component is
+    /// recorded in the returned list instead of failing the test (see <see cref="TestSupport.HookWatch"/>).
+    /// </summary>
+    public IReadOnlyList<HookFailure> ExpectHookFailures() => TestSupport.HookWatch.Expect(Runtime);
 
     /// <summary>Messages of a level that contain <paramref name="text"/>.</summary>
     public IEnumerable<LogMessage> Logged(string text, LogLevel? level = null) =>
