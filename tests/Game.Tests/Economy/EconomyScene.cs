@@ -134,12 +134,6 @@ internal sealed class EconomyScene : IDisposable
     public static void ClearStatics()
     {
         StaticState.Reset();
-        PlayerInventoryManager.ClearInstance();
-        GemsBuyerManager.OnSellGems = null;
-        BuyAreaManager.OnPurchaseAnyMaze = null;
-        GemManager.OnAnyGemCollected = null;
-        ChestManager.OnAnyGemCollected = null;
-        ItemCollectTarget.Target = null;
     }
 
     public void Dispose()

@@ -61,6 +61,26 @@ public class StaticStateTests
         Assert.Contains(typeof(StaticProbe), owners);
     }
 
+    [Fact]
+    public void Every_static_field_the_game_can_change_is_reset_whatever_its_name()
+    {
+        using (var h = new Harness())
+        {
+            ItemCollectTarget.Target = h.Object("Hand").Transform;
+        }
+        using var next = new Harness();
+        Assert.Null(ItemCollectTarget.Target);
+
+        var reset = StaticState.Fields.Select(f => (f.DeclaringType, f.Name)).ToHashSet();
+        Assert.Contains((typeof(ItemCollectTarget), nameof(ItemCollectTarget.Target)), reset);
+        Assert.Contains((typeof(GameState), "instace"), reset);
+        var mutable = StaticState.GameAssemblies.SelectMany(a => a.GetTypes())
+            .Where(t => !t.ContainsGenericParameters && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral);
+        Assert.All(mutable, f => Assert.Contains((f.DeclaringType, f.Name), reset));
+    }
+
     private static IEnumerable<System.Reflection.FieldInfo> InstanceFields() =>
         StaticState.Fields.Where(f => f.Name == "instance");
 }
