@@ -6,8 +6,9 @@ using Engine.UI;
 namespace Delvrun;
 
 /// <summary>
-/// The game's one entry point for the executable: loads the data files, registers every scene (the splash at build
-/// index 0, the game scene with the level manager at 1, the level scenes by name) and the run report's fields.
+/// The game's scenes and run-report fields: loads the data files, registers the splash (build index 0), the game
+/// scene with the level manager (1) and stand-in level scenes, and the report's level fields. The executable calls
+/// this first; the level files' scenes (LevelScenes.RegisterAll) then replace the stand-ins of the same names.
 /// </summary>
 public static class GameScenes
 {
@@ -16,7 +17,7 @@ public static class GameScenes
     public const int SplashSceneIndex = 0;
     public const int GameSceneIndex = 1;
 
-    /// <summary>Stand-in level scenes, used until level scenes of these names are registered by the maze levels.</summary>
+    /// <summary>Stand-in level scenes, registered where no scene of the name is yet; a level file of the same name replaces its stand-in.</summary>
     public static readonly string[] PlaceholderLevelScenes = ["Level 1", "Level 2"];
 
     public static void Register(EngineRuntime runtime, GameOptions options)

@@ -8,8 +8,9 @@ namespace Game.Tests;
 /// frames stepped at a fixed length. Creating a harness clears every static field the game holds first, so nothing
 /// a previous test left behind leaks into this one. An exception a component throws fails the test (unless the test
 /// calls <see cref="ExpectHookFailures"/>), though the engine would catch it and go on.
-/// Moving objects into trigger volumes is in Harness.Triggers.cs; the domain fixtures (EconomyScene, PuzzleScene,
-/// LevelWorld…) live beside the tests of their subsystem and build on this class.
+/// Partial files add helpers: moving objects into trigger volumes (Harness.Triggers.cs), a player and dirt cubes
+/// (Digging/Harness.Digging.cs). Larger domain fixtures (EconomyScene, PuzzleScene, LevelWorld…) live beside the
+/// tests of their subsystem and build on this class.
 /// </summary>
 public sealed partial class Harness : IDisposable
 {
