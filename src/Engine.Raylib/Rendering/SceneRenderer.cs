@@ -166,7 +166,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (flipped) Rlgl.SetCullFace(CullFront);
     }
 
-    private List<RlMesh> Gpu(Engine.Mesh mesh)
+    private GpuMeshes Gpu(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
@@ -193,9 +193,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private sealed class GpuMesh(List<RlMesh> gpu, int version)
+    private sealed class GpuMesh(GpuMeshes gpu, int version)
     {
-        public readonly List<RlMesh> Gpu = gpu;
+        public readonly GpuMeshes Gpu = gpu;
         public readonly int Version = version;
         public int LastUsed;
     }
