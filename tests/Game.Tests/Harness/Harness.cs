@@ -84,6 +84,14 @@ public sealed partial class Harness : IDisposable
         return condition();
     }
 
+    /// <summary>Steps until the condition holds and returns the frames it took; fails the test naming <paramref name="what"/> after <paramref name="bound"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int bound, string what)
+    {
+        var frames = Game.Tests.Frames.RunUntil(Runtime, condition, bound, what, FrameLength);
+        Scene = Runtime.Scenes.Active;
+        return frames;
+    }
+
     /// <summary>A new object in the scene, or under <paramref name="parent"/>.</summary>
     public SceneObject Object(string name = "Object", Vector3? position = null, Transform? parent = null)
     {
