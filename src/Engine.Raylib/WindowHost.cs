@@ -105,8 +105,10 @@ public sealed class WindowHost
             }
             if (options.ScreenshotPath != null && !(options.Frames > 0 && frames >= options.Frames))
             {
-                // the run ended early: draw the final state once more for the picture
+                // the run ended early: draw the final state once more for the picture (laid out again, as the end
+                // of the last frame may have loaded a scene)
                 captureTo = options.ScreenshotPath;
+                Engine.UI.Canvas.LayoutAll(runtime);
                 DrawFrame();
             }
             return 0;

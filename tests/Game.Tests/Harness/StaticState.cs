@@ -9,8 +9,8 @@ namespace Game.Tests;
 /// That covers the static events and delegate fields, the single-instance caches and anything else (the current
 /// collect target, say). A static that must start with another value is declared read-only or computed on demand.
 /// The fields are found by reflection over the Game and Corvane assemblies, including the closed forms of their
-/// generic types that any loaded assembly derives from, so new game code needs no registration here; the test
-/// assembly's own stand-ins for game types (fakes with static events) are covered the same way.
+/// generic types that any loaded assembly derives from, so new game code needs no registration here. Of the test
+/// assembly's own types only the static events and delegates are cleared (its stand-ins for game types).
 /// </summary>
 public static class StaticState
 {
@@ -58,6 +58,7 @@ public static class StaticState
         return types
             .SelectMany(t => t.GetFields(statics))
             .Where(f => !f.IsInitOnly && !f.IsLiteral)
+            .Where(f => GameAssemblies.Contains(f.DeclaringType!.Assembly) || typeof(Delegate).IsAssignableFrom(f.FieldType))
             .ToArray();
     }
 
