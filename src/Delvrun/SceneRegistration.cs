@@ -15,5 +15,6 @@ public static class SceneRegistration
         Demo.DemoScene.Register(runtime);
         Demo.OrientationScene.Register(runtime);
         Delvrun.Content.EconomyTestScene.Register(runtime);
+        Delvrun.Extras.CrowdScene.Register(runtime);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Character;
 using Engine;
 using Engine.UI;
+using static Delvrun.Content.Levels.Visuals;
 
 namespace Delvrun.Content;
 
@@ -116,14 +117,6 @@ public static class PlayerFactory
 
         parts = new Parts(body, pivot, wheels);
         return visual;
-    }
-
-    private static Transform Part(PrimitiveType type, Transform parent, Material material, string name, Vector3 position, Vector3 scale)
-    {
-        var so = PrimitiveMeshes.CreateObject(type, parent, material, name);
-        so.Transform.LocalPosition = position;
-        so.Transform.LocalScale = scale;
-        return so.Transform;
     }
 
     /// <summary>A speech balloon over the digger's head: a shovel crossed out and "can't dig".</summary>

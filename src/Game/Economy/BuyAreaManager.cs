@@ -18,7 +18,7 @@ public sealed class BuyAreaManager : Behaviour
     public const string GoldSpentKeySuffix = "_GoldSpent";
 
     /// <summary>Raised after any buy area completed its purchase.</summary>
-    public static Action? OnPurchaseAnyMaze;
+    public static event Action? OnPurchaseAnyMaze;
 
     /// <summary>Where the paid coins fly to.</summary>
     public Transform? coinDestination;

@@ -10,7 +10,9 @@ namespace Delvrun;
 public sealed class ChestManager : Behaviour
 {
     /// <summary>Declared for listeners; not raised.</summary>
-    public static Action? OnAnyGemCollected;
+#pragma warning disable CS0067 // kept for listeners that subscribe to it
+    public static event Action? OnAnyGemCollected;
+#pragma warning restore CS0067
 
     public CollectableGemStatsSO? gemsStats;
 

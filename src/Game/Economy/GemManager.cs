@@ -12,7 +12,9 @@ namespace Delvrun;
 public sealed class GemManager : Behaviour
 {
     /// <summary>Declared for listeners; not raised.</summary>
-    public static Action? OnAnyGemCollected;
+#pragma warning disable CS0067 // kept for listeners that subscribe to it
+    public static event Action? OnAnyGemCollected;
+#pragma warning restore CS0067
 
     /// <summary>Game-time pause between the touch and the credit.</summary>
     public float delayCollect;

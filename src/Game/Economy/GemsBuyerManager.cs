@@ -7,7 +7,7 @@ namespace Delvrun;
 public sealed class GemsBuyerManager : Behaviour
 {
     /// <summary>Raised every time the player enters the buyer's volume.</summary>
-    public static Action? OnSellGems;
+    public static event Action? OnSellGems;
 
     /// <summary>Where coins start and gems land.</summary>
     public Transform? coinSpawnPos;

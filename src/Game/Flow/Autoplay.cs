@@ -164,7 +164,8 @@ public class Autoplay : Behaviour
         if (!File.Exists(file)) return;
         try
         {
-            grid = new AutoplayGrid(LevelFileParser.ParseFile(file));
+            var pieces = LevelBuildHooks.Of(Runtime).Pieces;
+            grid = new AutoplayGrid(LevelFileParser.ParseFile(file, pieces), pieces);
         }
         catch (LevelFormatException e)
         {

@@ -5,7 +5,8 @@ using Engine;
 namespace Delvrun;
 
 /// <summary>
-/// The autoplay's picture of a level: the level file's grid of cells (walls, tiles, buy pad cells) and, looked up in
+/// The autoplay's picture of a level: the level file's grid of cells (walls, tiles, buy pad cells, and the pieces that
+/// are never crossed: walls and those pushed into, as their definitions' autoplay roles say) and, looked up in
 /// the scene, what stands on each cell now: dirt cubes and their levels, locked tiles, chests, pickups.
 /// </summary>
 public sealed class AutoplayGrid
@@ -17,8 +18,10 @@ public sealed class AutoplayGrid
     private readonly List<Voxel>?[] voxels;
     private readonly List<ChildVoxel>?[] childCubes;
 
-    public AutoplayGrid(LevelFile level)
+    /// <param name="pieces">The piece kinds the level was read with; their autoplay roles say which cells stay closed.</param>
+    public AutoplayGrid(LevelFile level, PieceRegistry? pieces = null)
     {
+        pieces ??= LevelBuildHooks.CreateDefault().Pieces;
         Level = level;
         CellSize = level.CellSize;
         var used = new HashSet<(int, int)>();
@@ -53,7 +56,7 @@ public sealed class AutoplayGrid
             for (var z = 0; z < t.Depth; z++)
                 for (var x = 0; x < t.Width; x++) tileOf[Index(t.OriginX + x - MinX, t.OriginZ + z - MinZ)] = i;
             foreach (var piece in t.Pieces)
-                if (piece.Kind is PieceKind.Wall or PieceKind.Chest)
+                if (pieces.Find(piece.Kind.Name)?.Autoplay is AutoplayRole.Wall or AutoplayRole.Use)
                     wall[Index(t.OriginX + piece.X - MinX, t.OriginZ + piece.Z - MinZ)] = true;
         }
     }

@@ -21,8 +21,7 @@ public sealed class Mover : Behaviour
     public float rotationSpeed = 10f;
 
     private int movementLock;
-    private ISpeedModifier[] speedModifiers = [];
-    private IDirectionModifier[] directionModifiers = [];
+    private ModifierPipeline pipeline;
     private Rigidbody? rigidBody;
 
     public Vector3 CurrentSpeed { get; set; }
@@ -36,16 +35,11 @@ public sealed class Mover : Behaviour
         private set => movementLock = value < 0 ? 0 : value;
     }
 
-    public IReadOnlyList<ISpeedModifier> SpeedModifiers => speedModifiers;
+    public IReadOnlyList<ISpeedModifier> SpeedModifiers => pipeline.SpeedModifiers;
 
     protected override void Awake()
     {
-        // a stable sort: equal priorities keep component order
-        speedModifiers = GetComponents<ISpeedModifier>()
-            .Select((m, i) => (m, i, p: m.GetSpeedPriority()))
-            .OrderBy(x => x.p).ThenBy(x => x.i)
-            .Select(x => x.m).ToArray();
-        directionModifiers = GetComponents<IDirectionModifier>();
+        pipeline = ModifierPipeline.Collect(this);
         rigidBody = GetComponent<Rigidbody>();
         GameState.OnPauseGame += LockMovement;
         GameState.OnUnPauseGame += UnlockMovement;
@@ -71,26 +65,11 @@ public sealed class Mover : Behaviour
 
     protected override void FixedUpdate()
     {
-        CurrentSpeed = Vector3.Zero;
-        CurrentDirection = Vector3.Zero;
-        if (!IgnoringMoves)
-        {
-            var speed = Vector3.Zero;
-            for (var i = 0; i < speedModifiers.Length; i++) speed = speedModifiers[i].ChangeSpeed(speed);
-            var direction = Vector3.Zero;
-            for (var i = 0; i < directionModifiers.Length; i++) direction = directionModifiers[i].ChangeDirection(direction);
-            CurrentSpeed = speed;
-            CurrentDirection = direction;
-        }
+        pipeline.Run(IgnoringMoves, out var speed, out var direction);
+        CurrentSpeed = speed;
+        CurrentDirection = direction;
         if (movementLock > 0) return;
         if (rigidBody != null) rigidBody.Velocity = CurrentSpeed * VelocityFactor;
-
-        var d = CurrentDirection;
-        var length = d.Length();
-        if (length <= 1e-5f || transformToRotate == null) return;
-        var look = MathUtil.LookRotation(d / length, Vector3.UnitY);
-        transformToRotate.Rotation = useLerp
-            ? Quaternion.Slerp(transformToRotate.Rotation, look, rotationSpeed * Time.FixedDeltaTime)
-            : look;
+        ModifierPipeline.Face(transformToRotate, CurrentDirection, useLerp, rotationSpeed, Time.FixedDeltaTime);
     }
 }

@@ -4,9 +4,10 @@ using Engine;
 namespace Delvrun;
 
 /// <summary>
-/// What the autoplay knows of a level's puzzles: closed doors, shut switch doors, levers and the sealed portal block
-/// their cells (the portal's cell stays closed on every path: it is only walked into to win); keys and activators are collected; a door is bumped with a key in hand, a lever whose doors are shut
-/// is walked into once, and the portal is walked up to while an activator its locks need is held.
+/// What the autoplay knows of a level's puzzles: closed doors and shut switch doors block their cells (levers and the
+/// portal are closed on every path by their autoplay role: a lever flips on every entry, the portal is only walked into
+/// to win); keys and activators are collected; a door is bumped with a key in hand, a lever whose doors are shut is
+/// walked into once, and the portal is walked up to while an activator its locks need is held.
 /// </summary>
 public sealed class AutoplayPuzzles
 {
@@ -34,10 +35,6 @@ public sealed class AutoplayPuzzles
         portals = scenes.FindObjectsOfType<PortalDoorManager>(includeInactive: true);
         foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
         foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
-        // a lever flips on every entry: never walk over one by the way
-        foreach (var l in levers) Block(l, () => true);
-        // the portal's cell is never on the way: the player walks into it only to win, at the end
-        foreach (var p in portals) Block(p, () => true);
         grid.ExtraBlock = IsBlocked;
     }
 

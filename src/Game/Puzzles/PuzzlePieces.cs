@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Delvrun.Content;
 using Delvrun.Content.Levels;
 using Engine;
+using static Delvrun.Content.Levels.Visuals;
 
 namespace Delvrun.Puzzles;
 
@@ -53,29 +54,66 @@ public static class PuzzlePieces
 
     public static void Register(LevelBuildHooks hooks)
     {
-        hooks.Pieces[PieceKind.Key] = Key;
-        hooks.Pieces[PieceKind.Door] = Door;
-        hooks.Pieces[PieceKind.Lever] = Lever;
-        hooks.Pieces[PieceKind.SwitchDoor] = SwitchDoor;
-        hooks.Pieces[PieceKind.Activator] = Activator;
-        hooks.Pieces[PieceKind.Portal] = Portal;
-        hooks.Pieces[PieceKind.SafeZone] = SafeZone;
+        hooks.Pieces.Add(new PieceDefinition { Kind = PieceKind.Key, Glyph = 'k', Summary = "a door key", Build = Key, Autoplay = AutoplayRole.Pickup });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Door,
+            Glyph = 'D',
+            Noun = "key door",
+            Summary = "a key door (opens with one key)",
+            Build = Door,
+            Autoplay = AutoplayRole.Door,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Lever,
+            Summary = "a lever driving switch doors",
+            Settings = [new("doors", SettingType.Pieces, "the switch doors of this tile it drives", Required: true, RefersTo: PieceKind.SwitchDoor)],
+            Unique = true,
+            Build = Lever,
+            Autoplay = AutoplayRole.Use,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.SwitchDoor,
+            Noun = "switch door",
+            Summary = "a switch door, opened by a lever",
+            Settings = [new("open", SettingType.Number, "1: open until a lever first drives it")],
+            Unique = true,
+            Build = SwitchDoor,
+            Autoplay = AutoplayRole.Door,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Activator,
+            Summary = "a portal activator",
+            Settings = [new("kind", SettingType.Number, "the portal lock kind it lights", Required: true)],
+            Build = Activator,
+            Autoplay = AutoplayRole.Pickup,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Portal,
+            Summary = "the portal that ends the level",
+            Settings = [new("locks", SettingType.Numbers, "the kinds of its locks, in slot order", Required: true)],
+            Unique = true,
+            PerLevel = PieceCount.AtMostOne,
+            Build = Portal,
+            Autoplay = AutoplayRole.Use,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.SafeZone,
+            Glyph = 'Z',
+            Noun = "safe zone",
+            Summary = "the safe zone (inside the maze, tells the tutorial the player got in)",
+            Build = SafeZone,
+        });
         hooks.Extras.Insert(0, WireLevers);
         hooks.Extras.Add(PlayerPresentation.Build);
     }
 
     public static Vector4 KindColour(int kind) => KindColours[((kind % KindColours.Length) + KindColours.Length) % KindColours.Length];
-
-    private static SceneObject Place(LevelBuildContext context, BuiltTile tile, PieceFile piece, string name, float height = 0)
-    {
-        var so = new SceneObject($"{name} {piece.X},{piece.Z}", tile.Maze.Transform);
-        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z) + new Vector3(0, height, 0);
-        so.SetActive(false);
-        return so;
-    }
-
-    private static Transform Part(PrimitiveType type, Transform parent, Material material, string name, Vector3 position, Vector3 scale) =>
-        Visuals.Part(type, parent, material, name, position, scale);
 
     public static void Key(LevelBuildContext context, BuiltTile tile, PieceFile piece)
     {
@@ -288,9 +326,52 @@ public static class PuzzlePieces
         var kinds = piece.List("locks").Select(k => int.TryParse(k, out var n) ? n : 0).ToList();
         var so = Place(context, tile, piece, "Portal");
         so.Layer = GameLayers.WallsLayer;
+        var look = PortalLook(so.Transform, kinds, piece.X * 31 + piece.Z);
 
-        Part(PrimitiveType.Cube, so.Transform, StoneDark, "Base", new Vector3(0, 0.08f, 0), new Vector3(1.5f, 0.16f, 0.7f));
-        var frame = new SceneObject("Frame", so.Transform).Transform;
+        var win = new SceneObject("Win Collider", so.Transform);
+        win.Transform.LocalPosition = Vector3.Zero;
+        var winBox = win.AddComponent<BoxCollider>();
+        winBox.IsTrigger = true;
+        // narrow: the digger's reach is wide, and passing beside the open portal is not walking through it
+        winBox.Size = new Vector3(0.2f, 2f, 0.2f) * cs;
+        winBox.Center = new Vector3(0, 1f * cs, 0);
+        win.AddComponent<WinLevelCollider>();
+        win.SetActive(false);
+
+        var near = so.AddComponent<BoxCollider>();
+        near.IsTrigger = true;
+        // the cells round the door, and no further: an activator two cells away is picked up outside it
+        near.Size = new Vector3(2f, 2f, 2f) * cs;
+        near.Center = new Vector3(0, 1f * cs, 0);
+        var solid = so.AddComponent<BoxCollider>();
+        solid.Size = new Vector3(1f, 2.4f, 1f) * cs;
+        solid.Center = new Vector3(0, 1.2f * cs, 0);
+        var animator = so.AddComponent<Animator>();
+        var ring = so.AddComponent<PortalRing>();
+        ring.gate = look.Gate.GetComponent<MeshRenderer>();
+        ring.gateOpen = OpenGate;
+        ring.ring = look.Ring;
+        ring.swirl = look.Swirl;
+        var door = so.AddComponent<PortalDoorManager>();
+        door.animator = animator;
+        door.doorCollider = solid;
+        door.activators = look.Locks;
+        door.portalParticleObj = look.Particles;
+        door.winLevelCollider = win;
+        so.SetActive(true);
+    }
+
+    /// <summary>The parts of the portal's look its components drive.</summary>
+    private sealed record PortalParts(Transform Gate, Transform Ring, Transform Swirl, List<PortalDoorManager.ActivatorLock> Locks, SceneObject Particles);
+
+    /// <summary>
+    /// The portal's look under <paramref name="so"/>: a stone ring on a base with a sealed gate and a hidden swirl, a
+    /// socket per lock over the ring's top arc (its light and its piece hidden until it opens), and the opening particles.
+    /// </summary>
+    private static PortalParts PortalLook(Transform so, List<int> kinds, int seed)
+    {
+        Part(PrimitiveType.Cube, so, StoneDark, "Base", new Vector3(0, 0.08f, 0), new Vector3(1.5f, 0.16f, 0.7f));
+        var frame = new SceneObject("Frame", so).Transform;
         frame.LocalPosition = new Vector3(0, 1.1f, 0);
         var ring = new SceneObject("Ring", frame).Transform;
         ring.LocalPosition = Vector3.Zero;
@@ -340,7 +421,7 @@ public static class PuzzlePieces
             locks.Add(new PortalDoorManager.ActivatorLock { ActivatorNumber = kinds[i], LockObj = lockObj, lightObj = light });
         }
 
-        var particles = new SceneObject("Portal Particles", so.Transform);
+        var particles = new SceneObject("Portal Particles", so);
         particles.Transform.LocalPosition = new Vector3(0, 1.1f, -0.1f);
         var ps = particles.AddComponent<ParticleSystem>();
         ps.Looping = true;
@@ -359,40 +440,10 @@ public static class PuzzlePieces
         ps.Blend = BlendMode.Additive;
         ps.SimulationSpace = SimulationSpace.World;
         ps.MaxParticles = 200;
-        ps.RandomSeed = piece.X * 31 + piece.Z;
+        ps.RandomSeed = seed;
         particles.SetActive(false);
 
-        var win = new SceneObject("Win Collider", so.Transform);
-        win.Transform.LocalPosition = Vector3.Zero;
-        var winBox = win.AddComponent<BoxCollider>();
-        winBox.IsTrigger = true;
-        // narrow: the digger's reach is wide, and passing beside the open portal is not walking through it
-        winBox.Size = new Vector3(0.2f, 2f, 0.2f) * cs;
-        winBox.Center = new Vector3(0, 1f * cs, 0);
-        win.AddComponent<WinLevelCollider>();
-        win.SetActive(false);
-
-        var near = so.AddComponent<BoxCollider>();
-        near.IsTrigger = true;
-        // the cells round the door, and no further: an activator two cells away is picked up outside it
-        near.Size = new Vector3(2f, 2f, 2f) * cs;
-        near.Center = new Vector3(0, 1f * cs, 0);
-        var solid = so.AddComponent<BoxCollider>();
-        solid.Size = new Vector3(1f, 2.4f, 1f) * cs;
-        solid.Center = new Vector3(0, 1.2f * cs, 0);
-        var animator = so.AddComponent<Animator>();
-        var look = so.AddComponent<PortalRing>();
-        look.gate = gate.GetComponent<MeshRenderer>();
-        look.gateOpen = OpenGate;
-        look.ring = ring;
-        look.swirl = swirl;
-        var door = so.AddComponent<PortalDoorManager>();
-        door.animator = animator;
-        door.doorCollider = solid;
-        door.activators = locks;
-        door.portalParticleObj = particles;
-        door.winLevelCollider = win;
-        so.SetActive(true);
+        return new PortalParts(gate, ring, swirl, locks, particles);
     }
 
     public static void SafeZone(LevelBuildContext context, BuiltTile tile, PieceFile piece)

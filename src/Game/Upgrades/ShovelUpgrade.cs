@@ -13,7 +13,7 @@ namespace Delvrun;
 public sealed class ShovelUpgrade : Behaviour
 {
     /// <summary>Raised when the player picks up any shovel.</summary>
-    public static Action? OnPlayerCollectShovel;
+    public static event Action? OnPlayerCollectShovel;
 
     /// <summary>The shovel model that moves into the player's hand.</summary>
     public SceneObject? shovelVisual;

@@ -27,7 +27,14 @@ public static class ShovelUpgradePiece
 
     public static Material BladeFor(int level) => Blades[Math.Clamp(level, 0, Blades.Length - 1)];
 
-    public static void Register(LevelBuildHooks hooks) => hooks.Pieces[PieceKind.Shovel] = Build;
+    public static void Register(LevelBuildHooks hooks) => hooks.Pieces.Add(new PieceDefinition
+    {
+        Kind = PieceKind.Shovel,
+        Summary = "a shovel pickup: walking over it sets the shovel level to its level",
+        Settings = [new("level", SettingType.Number, "the shovel level it gives", Required: true)],
+        Build = Build,
+        Autoplay = AutoplayRole.Pickup,
+    });
 
     public static void Build(LevelBuildContext context, BuiltTile tile, PieceFile piece)
     {

@@ -106,7 +106,7 @@ public sealed class DiggingTests
         var visuals = h.Player.GetComponent<DiggerVisuals>()!;
         h.Step();
 
-        BuyAreaManager.OnPurchaseAnyMaze!.Invoke();
+        StaticEvents.Raise(typeof(BuyAreaManager), nameof(BuyAreaManager.OnPurchaseAnyMaze));
         h.PlayerTo(Vector3.Zero);
         h.StepSeconds(0.8f);
         Assert.False(soft.HasBeenDestroyed!.Value);

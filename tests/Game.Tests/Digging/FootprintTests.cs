@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.Character;
 using Delvrun;
 using Engine;
+using Mover = Delvrun.Mover;
 
 namespace Game.Tests.Digging;
 

@@ -51,7 +51,7 @@ public sealed class VisualEventsTests : IDisposable
     public void A_second_collect_during_the_first_runs_on_its_own_clock()
     {
         var v = Player(out var shovel, out _);
-        ShovelUpgrade.OnPlayerCollectShovel?.Invoke();
+        StaticEvents.Raise(typeof(ShovelUpgrade), nameof(ShovelUpgrade.OnPlayerCollectShovel));
         h.StepSeconds(1f);
         PortalActivatorManager_Raise();
         h.StepSeconds(2.3f);

@@ -3,6 +3,8 @@ using Corvane.Character;
 using Delvrun;
 using Engine;
 using Engine.UI;
+using Mover = Delvrun.Mover;
+using VisualMover = Delvrun.VisualMover;
 
 namespace Game.Tests.Movement;
 

@@ -15,7 +15,7 @@ public class GameStepTests
 
     private static void Touch() => Raise(typeof(JoystickInputManager), nameof(JoystickInputManager.onPointerDown));
     private static void Dig() => Raise(typeof(Digger), nameof(Digger.OnDigAnyDirt));
-    private static void Sell() => GemsBuyerManager.OnSellGems?.Invoke();
+    private static void Sell() => StaticEvents.Raise(typeof(GemsBuyerManager), nameof(GemsBuyerManager.OnSellGems));
 
     private static TutorialFixture Lessons(Harness h)
     {

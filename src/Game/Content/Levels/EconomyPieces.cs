@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static Delvrun.Content.Levels.Visuals;
 
 namespace Delvrun.Content.Levels;
 
@@ -8,20 +9,62 @@ public static class EconomyPieces
 {
     public static void Register(LevelBuildHooks hooks)
     {
-        hooks.Pieces[PieceKind.Gem] = Gem;
-        hooks.Pieces[PieceKind.BigGem] = BigGem;
-        hooks.Pieces[PieceKind.Chest] = Chest;
-        hooks.Pieces[PieceKind.GemBuyer] = GemBuyer;
-        hooks.Pieces[PieceKind.Wall] = Wall;
-        hooks.Pieces[PieceKind.Portal] = PortalPlaceholder;
-        hooks.Pieces[PieceKind.Activator] = ActivatorPlaceholder;
-    }
-
-    private static SceneObject Place(LevelBuildContext context, BuiltTile tile, PieceFile piece, string name, float height = 0)
-    {
-        var so = new SceneObject($"{name} {piece.X},{piece.Z}", tile.Maze.Transform);
-        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z) + new Vector3(0, height, 0);
-        return so;
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Gem,
+            Glyph = 'g',
+            Summary = "a gem",
+            Settings = [new("value", SettingType.Number, "gems credited, default from the gem stats")],
+            InDirt = true,
+            Build = Gem,
+            Autoplay = AutoplayRole.Pickup,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.BigGem,
+            Glyph = 'G',
+            Noun = "big gem",
+            Summary = "a big gem, thrown up when touched, bursting into small gems",
+            Settings =
+            [
+                new("value", SettingType.Number, "gems credited"),
+                new("burst", SettingType.Number, "small gems it bursts into"),
+            ],
+            InDirt = true,
+            Build = BigGem,
+            Autoplay = AutoplayRole.Pickup,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Chest,
+            Glyph = 'c',
+            Summary = "a chest",
+            Settings =
+            [
+                new("coins", SettingType.Number, "coins inside"),
+                new("gems", SettingType.Number, "gems inside"),
+            ],
+            Build = Chest,
+            Autoplay = AutoplayRole.Use,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.GemBuyer,
+            Glyph = '$',
+            Noun = "gem buyer",
+            Summary = "the gem buyer",
+            Settings = [new("rate", SettingType.Number, "coins a gem")],
+            Build = GemBuyer,
+            Autoplay = AutoplayRole.Sell,
+        });
+        hooks.Pieces.Add(new PieceDefinition
+        {
+            Kind = PieceKind.Wall,
+            Glyph = '#',
+            Summary = "a wall that no shovel digs",
+            Build = Wall,
+            Autoplay = AutoplayRole.Wall,
+        });
     }
 
     public static void Gem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
@@ -136,23 +179,5 @@ public static class EconomyPieces
         so.Layer = GameLayers.WallsLayer;
         so.GetComponent<MeshRenderer>()!.Static = true;
         so.AddComponent<BoxCollider>();
-    }
-
-    /// <summary>The portal's look until the puzzles give it its workings: an arch with a glowing middle.</summary>
-    public static void PortalPlaceholder(LevelBuildContext context, BuiltTile tile, PieceFile piece)
-    {
-        var so = Place(context, tile, piece, "Portal");
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[0], "Pillar L", new Vector3(-0.55f, 0.8f, 0), new Vector3(0.25f, 1.6f, 0.3f));
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[0], "Pillar R", new Vector3(0.55f, 0.8f, 0), new Vector3(0.25f, 1.6f, 0.3f));
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Wall[1], "Lintel", new Vector3(0, 1.7f, 0), new Vector3(1.4f, 0.25f, 0.34f));
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Portal, "Gate", new Vector3(0, 0.8f, 0), new Vector3(0.85f, 1.5f, 0.08f));
-    }
-
-    /// <summary>An activator's look until the puzzles give it its workings: a glowing orb on a stand.</summary>
-    public static void ActivatorPlaceholder(LevelBuildContext context, BuiltTile tile, PieceFile piece)
-    {
-        var so = Place(context, tile, piece, "Activator");
-        Visuals.Part(PrimitiveType.Cylinder, so.Transform, Visuals.Wall[0], "Stand", new Vector3(0, 0.25f, 0), new Vector3(0.3f, 0.25f, 0.3f));
-        Visuals.Part(PrimitiveType.Sphere, so.Transform, Visuals.Portal, "Orb", new Vector3(0, 0.7f, 0), new Vector3(0.35f));
     }
 }

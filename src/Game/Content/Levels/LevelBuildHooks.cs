@@ -3,13 +3,14 @@ using Engine;
 namespace Delvrun.Content.Levels;
 
 /// <summary>
-/// What other parts of the game add to every level scene: builders of pieces by kind (keys, doors, levers, the portal,
-/// shovels…), the camera rig, and extras that run once the level is built (HUD, tutorial…). One per runtime, in its
-/// services; the builder's own pieces are registered when it is made, and later code replaces or adds to them.
+/// What other parts of the game add to every level scene: the piece kinds a level file may use, each with its builder
+/// (keys, doors, levers, the portal, shovels…), the camera rig, and extras that run once the level is built (HUD,
+/// tutorial…). One per runtime, in its services; each subsystem registers its piece kinds once when it is made, and
+/// later code replaces or adds to them. The level files of the runtime are read with these pieces.
 /// </summary>
 public sealed class LevelBuildHooks
 {
-    public Dictionary<PieceKind, PieceBuilder> Pieces { get; } = [];
+    public PieceRegistry Pieces { get; } = new();
 
     /// <summary>Builds the camera that follows the player.</summary>
     public Action<LevelBuildContext> Camera { get; set; } = LevelBuilder.DefaultCamera;
@@ -22,6 +23,7 @@ public sealed class LevelBuildHooks
     public static LevelBuildHooks CreateDefault()
     {
         var hooks = new LevelBuildHooks();
+        LevelBuilder.Register(hooks);
         EconomyPieces.Register(hooks);
         ShovelUpgradePiece.Register(hooks);
         Puzzles.PuzzlePieces.Register(hooks);

@@ -15,6 +15,17 @@ public static class LevelBuilder
     /// <summary>Dig-burst particles per dug cube.</summary>
     public const int BurstParticles = 18;
 
+    /// <summary>The player start, which the builder places itself.</summary>
+    public static void Register(LevelBuildHooks hooks) => hooks.Pieces.Add(new PieceDefinition
+    {
+        Kind = PieceKind.PlayerStart,
+        Glyph = '@',
+        Noun = "player start",
+        Summary = "the player start",
+        Unique = true,
+        PerLevel = PieceCount.ExactlyOne,
+    });
+
     public static LevelBuildContext Build(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null)
     {
         hooks ??= LevelBuildHooks.Of(scene.Runtime);
@@ -43,10 +54,7 @@ public static class LevelBuilder
 
         foreach (var built in context.Tiles)
             foreach (var piece in built.File.Pieces)
-            {
-                if (piece.Kind == PieceKind.PlayerStart) continue;
-                if (hooks.Pieces.TryGetValue(piece.Kind, out var build)) build(context, built, piece);
-            }
+                hooks.Pieces.Find(piece.Kind.Name)?.Build?.Invoke(context, built, piece);
 
         var (startTile, start) = level.AllPieces().First(p => p.Piece.Kind == PieceKind.PlayerStart);
         context.Player = PlayerFactory.Create(scene, context.CellFloor(startTile, start.X, start.Z), assets.PlayerStats, assets.Inventory);

@@ -4,58 +4,14 @@ namespace Delvrun.Content.Levels;
 
 /// <summary>
 /// Reads the level text format (content/levels/README.md). Every fault is a <see cref="LevelFormatException"/>
-/// naming the file, the line, the column and what was expected there.
+/// naming the file, the line, the column and what was expected there. The piece kinds, their grid characters and
+/// settings come from a <see cref="PieceRegistry"/> (the game's own kinds when none is given).
 /// </summary>
 public static class LevelFileParser
 {
-    private static readonly Dictionary<char, PieceKind> BuiltInPieces = new()
-    {
-        ['@'] = PieceKind.PlayerStart,
-        ['g'] = PieceKind.Gem,
-        ['G'] = PieceKind.BigGem,
-        ['c'] = PieceKind.Chest,
-        ['$'] = PieceKind.GemBuyer,
-        ['k'] = PieceKind.Key,
-        ['D'] = PieceKind.Door,
-        ['Z'] = PieceKind.SafeZone,
-        ['#'] = PieceKind.Wall,
-    };
-
-    private static readonly Dictionary<string, PieceKind> KindNames = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["player"] = PieceKind.PlayerStart,
-        ["gem"] = PieceKind.Gem,
-        ["biggem"] = PieceKind.BigGem,
-        ["chest"] = PieceKind.Chest,
-        ["shovel"] = PieceKind.Shovel,
-        ["gembuyer"] = PieceKind.GemBuyer,
-        ["key"] = PieceKind.Key,
-        ["door"] = PieceKind.Door,
-        ["lever"] = PieceKind.Lever,
-        ["switchdoor"] = PieceKind.SwitchDoor,
-        ["activator"] = PieceKind.Activator,
-        ["portal"] = PieceKind.Portal,
-        ["safezone"] = PieceKind.SafeZone,
-        ["wall"] = PieceKind.Wall,
-    };
-
-    /// <summary>Settings each kind accepts, and which of them are required.</summary>
-    private static readonly Dictionary<PieceKind, (string[] Allowed, string[] Required)> KindSettings = new()
-    {
-        [PieceKind.Gem] = (["value"], []),
-        [PieceKind.BigGem] = (["value", "burst"], []),
-        [PieceKind.Chest] = (["coins", "gems"], []),
-        [PieceKind.Shovel] = (["level"], ["level"]),
-        [PieceKind.GemBuyer] = (["rate"], []),
-        [PieceKind.Lever] = (["doors"], ["doors"]),
-        [PieceKind.SwitchDoor] = (["open"], []),
-        [PieceKind.Activator] = (["kind"], ["kind"]),
-        [PieceKind.Portal] = (["locks"], ["locks"]),
-    };
-
     private static readonly HashSet<string> Keywords = ["level", "cell", "tile", "at", "open", "price", "neighbours", "buypad", "dirt", "pieces", "legend"];
 
-    public static LevelFile ParseFile(string path)
+    public static LevelFile ParseFile(string path, PieceRegistry? pieces = null)
     {
         var name = Path.GetFileName(path);
         string text;
@@ -67,11 +23,12 @@ public static class LevelFileParser
         {
             throw new LevelFormatException(name, 0, 0, $"a readable level file ({ex.Message})");
         }
-        return Parse(text, name);
+        return Parse(text, name, pieces);
     }
 
-    public static LevelFile Parse(string text, string fileName)
+    public static LevelFile Parse(string text, string fileName, PieceRegistry? pieces = null)
     {
+        pieces ??= LevelBuildHooks.CreateDefault().Pieces;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string? levelName = null;
         var cell = 1f;
@@ -97,7 +54,7 @@ public static class LevelFileParser
                 {
                     case "dirt": t.DirtRows.Add((trimmed, lineNo, indent + 1)); break;
                     case "pieces": t.PieceRows.Add((trimmed, lineNo, indent + 1)); break;
-                    case "legend": ParseLegend(t, words, trimmed, lineNo, indent + 1, fileName); break;
+                    case "legend": ParseLegend(t, pieces, words, trimmed, lineNo, indent + 1, fileName); break;
                 }
                 continue;
             }
@@ -118,7 +75,7 @@ public static class LevelFileParser
                     if (levelName == null) throw fail(indent + 1, "a 'level <name>' line before the first tile");
                     if (words.Length != 2) throw fail(Col(raw, 1, words), "one tile name without spaces after 'tile'");
                     if (tiles.Any(x => x.Name == words[1])) throw fail(Col(raw, 1, words), $"a tile name not used before ('{words[1]}' is taken)");
-                    tile = new TileBuilder(words[1], lineNo);
+                    tile = new TileBuilder(words[1], lineNo, pieces);
                     tiles.Add(tile);
                     break;
                 default:
@@ -131,7 +88,7 @@ public static class LevelFileParser
         if (levelName == null) throw new LevelFormatException(fileName, 1, 1, "a 'level <name>' line");
         if (tiles.Count == 0) throw new LevelFormatException(fileName, lines.Length, 1, "at least one 'tile'");
         var built = tiles.Select(t => t.Build(fileName)).ToList();
-        Validate(built, tiles, fileName);
+        Validate(built, tiles, pieces, fileName);
         return new LevelFile { FileName = fileName, Name = levelName, CellSize = cell, Tiles = built };
     }
 
@@ -193,17 +150,17 @@ public static class LevelFileParser
         }
     }
 
-    private static void ParseLegend(TileBuilder t, string[] words, string trimmed, int lineNo, int col, string file)
+    private static void ParseLegend(TileBuilder t, PieceRegistry pieces, string[] words, string trimmed, int lineNo, int col, string file)
     {
         if (words[0].Length != 1) throw new LevelFormatException(file, lineNo, col, "one grid character at the start of a legend line");
         var id = words[0][0];
         if (id == '.') throw new LevelFormatException(file, lineNo, col, "a character other than '.' (it means an empty cell)");
         if (t.Legend.ContainsKey(id)) throw new LevelFormatException(file, lineNo, col, $"one legend line for '{id}'");
-        if (words.Length < 2 || !KindNames.TryGetValue(words[1], out var kind))
+        var definition = words.Length < 2 ? null : pieces.Find(words[1]);
+        if (definition == null)
             throw new LevelFormatException(file, lineNo, col + (words.Length < 2 ? 2 : trimmed.IndexOf(words[1], 1, StringComparison.Ordinal)),
-                "a piece kind: " + string.Join(", ", KindNames.Keys));
+                "a piece kind: " + string.Join(", ", pieces.Select(d => d.Name)));
         var settings = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        var (allowed, required) = KindSettings.TryGetValue(kind, out var s) ? s : ([], []);
         var pos = trimmed.IndexOf(words[1], 1, StringComparison.Ordinal) + words[1].Length;
         for (var w = 2; w < words.Length; w++)
         {
@@ -211,22 +168,34 @@ public static class LevelFileParser
             var eq = words[w].IndexOf('=');
             if (eq <= 0 || eq == words[w].Length - 1)
                 throw new LevelFormatException(file, lineNo, col + pos, "a setting written name=value");
-            var key = words[w][..eq];
-            if (!allowed.Contains(key, StringComparer.OrdinalIgnoreCase))
+            var setting = definition.Setting(words[w][..eq]);
+            if (setting == null)
                 throw new LevelFormatException(file, lineNo, col + pos,
-                    allowed.Length == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", allowed)}");
-            if (key is not ("doors" or "locks") && !int.TryParse(words[w][(eq + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                throw new LevelFormatException(file, lineNo, col + pos + eq + 1, $"a whole number for '{key}'");
-            settings[key] = words[w][(eq + 1)..];
+                    definition.Settings.Count == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", definition.Settings.Select(x => x.Name))}");
+            var value = words[w][(eq + 1)..];
+            var valueCol = col + pos + eq + 1;
+            switch (setting.Type)
+            {
+                case SettingType.Number:
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}'");
+                    break;
+                case SettingType.Numbers:
+                    foreach (var n in value.Split(',', StringSplitOptions.TrimEntries))
+                        if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 0)
+                            throw new LevelFormatException(file, lineNo, valueCol, $"{setting.Name}= listing whole numbers 0 or more ('{n}' is not one)");
+                    break;
+            }
+            settings[setting.Name] = value;
             pos += words[w].Length;
         }
-        foreach (var r in required)
-            if (!settings.ContainsKey(r))
-                throw new LevelFormatException(file, lineNo, col + trimmed.Length, $"the setting '{r}=' for a {words[1]}");
-        t.Legend[id] = (kind, settings, lineNo, col);
+        foreach (var r in definition.Settings.Where(x => x.Required))
+            if (!settings.ContainsKey(r.Name))
+                throw new LevelFormatException(file, lineNo, col + trimmed.Length, $"the setting '{r.Name}=' for a {words[1]}");
+        t.Legend[id] = (definition, settings, lineNo, col);
     }
 
-    private static void Validate(List<TileFile> tiles, List<TileBuilder> builders, string file)
+    private static void Validate(List<TileFile> tiles, List<TileBuilder> builders, PieceRegistry pieces, string file)
     {
         var names = tiles.Select(t => t.Name).ToHashSet();
         foreach (var b in builders)
@@ -237,15 +206,18 @@ public static class LevelFileParser
             }
         if (!tiles.Any(t => t.Open))
             throw new LevelFormatException(file, builders[0].Line, 1, "at least one tile marked 'open' (where the player starts)");
-        var starts = tiles.SelectMany(t => t.Pieces.Where(p => p.Kind == PieceKind.PlayerStart)).ToList();
-        if (starts.Count != 1)
-            throw new LevelFormatException(file, starts.Count > 1 ? starts[1].Line : builders[0].Line, 1,
-                "exactly one player start '@' in the level" + (starts.Count > 1 ? " (this is a second one)" : ""));
-        var portals = tiles.SelectMany(t => t.Pieces.Where(p => p.Kind == PieceKind.Portal)).ToList();
-        if (portals.Count > 1) throw new LevelFormatException(file, portals[1].Line, 1, "at most one portal in a level");
+        foreach (var definition in pieces.Where(d => d.PerLevel != PieceCount.Any))
+        {
+            var placed = tiles.SelectMany(t => t.Pieces.Where(p => p.Kind == definition.Kind)).ToList();
+            if (definition.PerLevel == PieceCount.ExactlyOne && placed.Count != 1)
+                throw new LevelFormatException(file, placed.Count > 1 ? placed[1].Line : builders[0].Line, 1,
+                    $"exactly one {definition.Noun}{(definition.Glyph is { } g ? $" '{g}'" : "")} in the level" + (placed.Count > 1 ? " (this is a second one)" : ""));
+            if (definition.PerLevel == PieceCount.AtMostOne && placed.Count > 1)
+                throw new LevelFormatException(file, placed[1].Line, 1, $"at most one {definition.Noun} in a level");
+        }
     }
 
-    private sealed class TileBuilder(string name, int line)
+    private sealed class TileBuilder(string name, int line, PieceRegistry pieces)
     {
         public string Name = name;
         public int Line = line;
@@ -256,7 +228,7 @@ public static class LevelFileParser
         public readonly List<(string Name, int Line, int Col)> Neighbours = [];
         public readonly List<(string Text, int Line, int Col)> DirtRows = [];
         public readonly List<(string Text, int Line, int Col)> PieceRows = [];
-        public readonly Dictionary<char, (PieceKind Kind, Dictionary<string, string> Settings, int Line, int Col)> Legend = [];
+        public readonly Dictionary<char, (PieceDefinition Definition, Dictionary<string, string> Settings, int Line, int Col)> Legend = [];
 
         public TileFile Build(string file)
         {
@@ -285,7 +257,7 @@ public static class LevelFileParser
                 }
             }
 
-            var pieces = new List<PieceFile>();
+            var placed = new List<PieceFile>();
             if (PieceRows.Count > 0 && PieceRows.Count != depth)
                 throw new LevelFormatException(file, PieceRows[^1].Line, 1, $"{depth} piece rows, as many as the dirt rows");
             var used = new HashSet<char>();
@@ -299,41 +271,41 @@ public static class LevelFileParser
                 {
                     var ch = text[x];
                     if (ch == '.') continue;
-                    PieceKind kind;
+                    PieceDefinition definition;
                     IReadOnlyDictionary<string, string> settings;
                     if (Legend.TryGetValue(ch, out var entry))
                     {
-                        kind = entry.Kind;
+                        definition = entry.Definition;
                         settings = entry.Settings;
                     }
-                    else if (BuiltInPieces.TryGetValue(ch, out var builtIn))
+                    else if (pieces.ByGlyph(ch) is { } builtIn)
                     {
-                        kind = builtIn;
+                        definition = builtIn;
                         settings = new Dictionary<string, string>();
                     }
                     else
                         throw new LevelFormatException(file, line, col + x,
-                            $"a piece: one of {string.Join(" ", BuiltInPieces.Keys)} or a character given in this tile's legend (not '{ch}')");
-                    if (Legend.ContainsKey(ch) && IsUnique(kind) && !used.Add(ch))
-                        throw new LevelFormatException(file, line, col + x, $"'{ch}' once in the grid (a {kind} from the legend stands in one cell)");
-                    if (dirt[x, z] != null && kind is not (PieceKind.Gem or PieceKind.BigGem))
-                        throw new LevelFormatException(file, line, col + x, $"an empty dirt cell under the {kind} (only gems may lie inside dirt)");
-                    pieces.Add(new PieceFile { Kind = kind, Id = ch, X = x, Z = z, Line = line, Settings = settings });
+                            $"a piece: one of {string.Join(" ", pieces.Where(d => d.Glyph != null).Select(d => d.Glyph))} or a character given in this tile's legend (not '{ch}')");
+                    if (Legend.ContainsKey(ch) && definition.Unique && !used.Add(ch))
+                        throw new LevelFormatException(file, line, col + x, $"'{ch}' once in the grid (a {definition.Noun} from the legend stands in one cell)");
+                    if (dirt[x, z] != null && !definition.InDirt)
+                        throw new LevelFormatException(file, line, col + x, $"an empty dirt cell under the {definition.Noun} (only {string.Join(" and ", pieces.Where(d => d.InDirt).Select(d => d.Noun + "s"))} may lie inside dirt)");
+                    placed.Add(new PieceFile { Kind = definition.Kind, Id = ch, X = x, Z = z, Line = line, Settings = settings });
                 }
             }
 
             foreach (var (id, entry) in Legend)
             {
-                if (!pieces.Any(p => p.Id == id))
+                if (!placed.Any(p => p.Id == id))
                     throw new LevelFormatException(file, entry.Line, entry.Col, $"'{id}' placed in the pieces grid (the legend names it but no cell holds it)");
-                if (entry.Kind == PieceKind.Lever)
-                    foreach (var d in entry.Settings["doors"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                        if (d.Length != 1 || !Legend.TryGetValue(d[0], out var door) || door.Kind != PieceKind.SwitchDoor)
-                            throw new LevelFormatException(file, entry.Line, entry.Col, $"doors= listing switch doors of this tile's legend ('{d}' is not one)");
-                if (entry.Kind == PieceKind.Portal)
-                    foreach (var l in entry.Settings["locks"].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-                        if (!int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 0)
-                            throw new LevelFormatException(file, entry.Line, entry.Col, $"locks= listing activator kinds as whole numbers 0 or more ('{l}' is not one)");
+                foreach (var setting in entry.Definition.Settings.Where(x => x.Type == SettingType.Pieces))
+                {
+                    if (!entry.Settings.TryGetValue(setting.Name, out var value)) continue;
+                    var what = setting.RefersTo is { } r ? pieces.Find(r.Name)?.Noun ?? r.Name : "piece";
+                    foreach (var d in value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        if (d.Length != 1 || !Legend.TryGetValue(d[0], out var other) || setting.RefersTo is { } kind && other.Definition.Kind != kind)
+                            throw new LevelFormatException(file, entry.Line, entry.Col, $"{setting.Name}= listing {what}s of this tile's legend ('{d}' is not one)");
+                }
             }
 
             return new TileFile
@@ -348,10 +320,8 @@ public static class LevelFileParser
                 Width = width,
                 Depth = depth,
                 Dirt = dirt,
-                Pieces = pieces,
+                Pieces = placed,
             };
         }
-
-        private static bool IsUnique(PieceKind kind) => kind is PieceKind.Lever or PieceKind.SwitchDoor or PieceKind.Portal or PieceKind.PlayerStart;
     }
 }

@@ -43,7 +43,7 @@ public static class LevelScenes
     {
         try
         {
-            var level = LevelFileParser.ParseFile(path);
+            var level = LevelFileParser.ParseFile(path, LevelBuildHooks.Of(scene.Runtime).Pieces);
             LevelBuilder.Build(scene, level, LevelAssets.FromContent(scene.Runtime));
         }
         catch (LevelFormatException e)

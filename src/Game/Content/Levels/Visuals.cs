@@ -39,6 +39,16 @@ internal static class Visuals
 
     public static Material TileFloor(int index) => Floors[index & 1];
 
+    /// <summary>The root of a piece on its cell of the tile's maze, <paramref name="height"/> above the floor; inactive until its builder is done.</summary>
+    public static SceneObject Place(LevelBuildContext context, BuiltTile tile, PieceFile piece, string name, float height = 0)
+    {
+        var so = new SceneObject($"{name} {piece.X},{piece.Z}", tile.Maze.Transform);
+        so.Transform.Position = context.CellFloor(tile.File, piece.X, piece.Z) + new Vector3(0, height, 0);
+        so.SetActive(false);
+        return so;
+    }
+
+    /// <summary>A primitive shape of a piece's model.</summary>
     public static Transform Part(PrimitiveType type, Transform parent, Material material, string name, Vector3 localPosition, Vector3 scale, bool isStatic = false)
     {
         var so = PrimitiveMeshes.CreateObject(type, parent, material, name);

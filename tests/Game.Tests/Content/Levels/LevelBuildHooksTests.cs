@@ -23,7 +23,7 @@ public sealed class LevelBuildHooksTests
     {
         var hooks = LevelBuildHooks.CreateDefault();
         var seen = new List<string>();
-        hooks.Pieces[PieceKind.Key] = (c, tile, piece) => seen.Add($"key {piece.X},{piece.Z} in {tile.File.Name}");
+        hooks.Pieces.Replace(hooks.Pieces[PieceKind.Key] with { Build = (c, tile, piece) => seen.Add($"key {piece.X},{piece.Z} in {tile.File.Name}") });
         hooks.Camera = c => seen.Add("camera, player " + (c.Player != null));
         hooks.Extras.Add(c => seen.Add("extra"));
         var store = new MemoryPreferenceStore();

@@ -87,7 +87,7 @@ public class LevelFileParserTests
         { Replace("  open\n", ""), 5, 1, "at least one tile marked 'open'" },
         { Replace("    LW\n", "    WW\n"), 28, 6, "'W' once in the grid" },
         { Replace("    LW\n    ..", "    LW\n    .."), 0, 0, "" },
-        { Replace("    g...\n", "    g.@.\n").Replace("    @.$.", "    ..$."), 14, 7, "an empty dirt cell under the PlayerStart" },
+        { Replace("    g...\n", "    g.@.\n").Replace("    @.$.", "    ..$."), 14, 7, "an empty dirt cell under the player start" },
         { Replace("tile East", "tile Start"), 20, 6, "'Start' is taken" },
     };
 
