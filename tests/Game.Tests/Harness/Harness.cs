@@ -73,17 +73,6 @@ public sealed partial class Harness : IDisposable
     private static int Frames(float seconds, float perFrame) =>
         seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / perFrame - 1e-4f);
 
-    /// <summary>Steps until the condition holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
-
     /// <summary>Steps until the condition holds and returns the frames it took; fails the test naming <paramref name="what"/> after <paramref name="bound"/> frames.</summary>
     public int RunUntil(Func<bool> condition, int bound, string what)
     {
