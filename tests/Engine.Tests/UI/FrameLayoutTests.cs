@@ -21,6 +21,11 @@ public class FrameLayoutTests
         protected internal override void LateUpdate() => Seen.Add((Runtime.Time.FrameCount, "late"));
     }
 
+    private sealed class BrokenLayout : Behaviour, ILayoutController
+    {
+        public void ApplyLayout() => throw new InvalidOperationException("bad layout");
+    }
+
     private sealed class MoveInUpdate : Behaviour
     {
         public Vector2 To;
@@ -62,5 +67,20 @@ public class FrameLayoutTests
         ui.Step();
 
         Assert.Same(box.SceneObject, ui.Events.Raycast(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void A_layout_component_that_throws_is_reported_and_the_rest_is_still_laid_out()
+    {
+        using var ui = new UiHarness();
+        var broken = ui.Box("Broken", new Vector2(100, 100), new Vector2(50, 50)).SceneObject.AddComponent<BrokenLayout>();
+        var counter = ui.Box("Panel", new Vector2(640, 360), new Vector2(100, 100)).SceneObject.AddComponent<LayoutCounter>();
+        var failures = TestSupport.HookWatch.Expect(ui.Runtime);
+
+        ui.Step(2);
+
+        Assert.Equal(2, counter.Layouts);
+        Assert.Equal(2, failures.Count);
+        Assert.All(failures, f => Assert.Equal((broken, "ApplyLayout"), ((BrokenLayout)f.Component, f.Hook)));
     }
 }
