@@ -6,8 +6,8 @@ using Engine.UI;
 namespace Delvrun;
 
 /// <summary>
-/// Builds a small stand-in level until the maze levels exist: a bright field, the digger, a glowing portal with a
-/// win collider, and the screens around the level.
+/// Builds a small stand-in level for a level scene that has no level file (the game's data missing or unreadable):
+/// a bright field, the digger, a glowing portal with a win collider, and the screens around the level.
 /// </summary>
 internal static class PlaceholderLevelBuilder
 {

@@ -8,7 +8,7 @@ using Engine.UI;
 namespace Delvrun.Content;
 
 /// <summary>
-/// A sandbox to play the economy by hand before the mazes exist: a player, gems in the dirt (one of them big), a
+/// A sandbox to play the economy by hand, away from the maze levels: a player, gems in the dirt (one of them big), a
 /// gem buyer, a buy pad in front of a locked tile, a chest, and the coins and gems HUD. Its currencies live in a
 /// store of their own and its objects' saved flags are cleared at every start, so the sandbox always starts fresh
 /// and never touches the player's saved game. Until a key is pressed the player walks the economy by itself.
