@@ -3,9 +3,15 @@ using Engine.Raylib;
 
 namespace Delvrun.App;
 
-/// <summary>Sets up the data folder, log, store and scenes, then runs the chosen host and writes the report.</summary>
+/// <summary>
+/// Sets up the data folder, log, store and scenes, then runs the chosen host and writes the report. An exception
+/// nothing else caught is logged with its stack (to the log file and stderr), the run is marked crashed, the store
+/// is flushed without the quit hooks, the report says so, and the exit code is <see cref="CrashedExitCode"/>.
+/// </summary>
 public static class Launcher
 {
+    public const int CrashedExitCode = 3;
+
     public static int Run(LaunchOptions options)
     {
         var folder = DataFolder.Resolve(options.DataDir);
@@ -17,7 +23,8 @@ public static class Launcher
         var dataDir = folder.Path!;
 
         var log = new Log();
-        log.AddWriter(Console.Out);
+        log.AddWriter(Console.Out, LogLevel.Info, LogLevel.Warning);
+        log.AddWriter(Console.Error, LogLevel.Error, LogLevel.Error);
         StreamWriter? logFile = null;
         try
         {
@@ -32,16 +39,25 @@ public static class Launcher
             log.Warning($"no log file in {dataDir}: {e.Message}");
         }
 
+        // other threads' exceptions end the process; their stack reaches the log file first
+        UnhandledExceptionEventHandler onUnhandled = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex) log.Exception(ex, "unhandled exception");
+        };
+        AppDomain.CurrentDomain.UnhandledException += onUnhandled;
+        EngineRuntime? running = null;
         try
         {
             var seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
             var store = Platform.OpenPreferences(dataDir, log);
             using var runtime = new EngineRuntime(store, log, seed);
+            running = runtime;
             runtime.Application.DataPath = dataDir;
             runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
             log.Info($"Delvrun {runtime.Application.Version} on {runtime.Application.SystemDescription}; data in {dataDir}; seed {seed}");
 
             SceneRegistration.RegisterAll(runtime, options);
+            FaultDrill.Arm(runtime);
             var first = options.Scene != null ? runtime.Scenes.Find(options.Scene) : runtime.Scenes.Find(0) ?? runtime.Scenes.Definitions.FirstOrDefault();
             if (first == null)
             {
@@ -49,30 +65,52 @@ public static class Launcher
                 Console.Error.WriteLine(options.Scene != null ? $"Delvrun: unknown scene '{options.Scene}' (scenes: {known})" : "Delvrun: no scenes are registered");
                 return 2;
             }
-            runtime.Scenes.LoadImmediately(first.Name);
 
             var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
-            FrameTimings timings;
+            var timings = new FrameTimings();
             int code;
-            if (options.Headless)
+            try
             {
-                if (options.Screenshot != null) log.Warning("--screenshot needs a window; no picture is taken with --headless");
-                var host = new HeadlessHost();
-                host.Run(runtime, hostOptions);
-                timings = host.Timings;
-                code = 0;
+                runtime.Scenes.LoadImmediately(first.Name);
+                if (options.Headless)
+                {
+                    if (options.Screenshot != null) log.Warning("--screenshot needs a window; no picture is taken with --headless");
+                    var host = new HeadlessHost();
+                    timings = host.Timings;
+                    code = host.Run(runtime, hostOptions);
+                }
+                else
+                {
+                    var host = new WindowHost();
+                    timings = host.Timings;
+                    code = host.Run(runtime, hostOptions);
+                }
             }
-            else
+            catch (Exception ex)
             {
-                var host = new WindowHost();
-                code = host.Run(runtime, hostOptions);
-                timings = host.Timings;
+                // the scene load, or a host before its loop: the hosts handle their own loop
+                runtime.Crash(ex);
+                runtime.Quit();
+                code = CrashedExitCode;
+            }
+            if (runtime.Application.Crashed)
+            {
+                code = CrashedExitCode;
+                log.Error($"Delvrun stopped after a crash ({runtime.Application.CrashMessage}); the save is kept as it was before it; details above and in {Path.Combine(dataDir, "delvrun.log")}");
             }
             if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log);
             return code;
         }
+        catch (Exception ex) when (running == null)
+        {
+            // before the game could run (the store, the runtime): nothing to save
+            log.Exception(ex, "unhandled exception while starting");
+            if (options.Report != null) ReportWriter.WriteStartFailure(options.Report, ex, log);
+            return CrashedExitCode;
+        }
         finally
         {
+            AppDomain.CurrentDomain.UnhandledException -= onUnhandled;
             if (logFile != null)
             {
                 log.RemoveWriter(logFile);

@@ -3,7 +3,7 @@ using Engine;
 
 namespace Delvrun.App;
 
-/// <summary>Writes the JSON summary of a run: frames, game time, the scene, frame-time percentiles, log counts and the game's own fields.</summary>
+/// <summary>Writes the JSON summary of a run: frames, game time, the scene, frame-time percentiles, log counts, whether it crashed (and why) and the game's own fields.</summary>
 public static class ReportWriter
 {
     public static void Write(string path, EngineRuntime runtime, FrameTimings timings, Log log)
@@ -23,6 +23,8 @@ public static class ReportWriter
             Percentiles(w, "drawMs", timings.Draw);
             w.WriteNumber("warningLines", log.WarningCount);
             w.WriteNumber("errorLines", log.ErrorCount);
+            w.WriteBoolean("crashed", runtime.Application.Crashed);
+            if (runtime.Application.CrashMessage is { } crash) w.WriteString("crashMessage", crash);
             foreach (var (name, read) in RunReport.Of(runtime).Fields)
             {
                 object? value;
@@ -37,6 +39,30 @@ public static class ReportWriter
                 w.WritePropertyName(name);
                 JsonSerializer.Serialize(w, value, value?.GetType() ?? typeof(object));
             }
+            w.WriteEndObject();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.Error($"could not write the report {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The report of a run that failed before its first frame.</summary>
+    public static void WriteStartFailure(string path, Exception ex, Log log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var stream = File.Create(full);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteNumber("frames", 0);
+            w.WriteNumber("warningLines", log.WarningCount);
+            w.WriteNumber("errorLines", log.ErrorCount);
+            w.WriteBoolean("crashed", true);
+            w.WriteString("crashMessage", $"{ex.GetType().Name}: {ex.Message}");
             w.WriteEndObject();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

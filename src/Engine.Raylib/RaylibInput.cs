@@ -6,13 +6,19 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Reads the window's keyboard, mouse, touches and first gamepad into the engine's input state, with positions
-/// turned so the origin is at the bottom-left.
+/// turned so the origin is at the bottom-left. Key presses come from the window's queue as well as its held state, and
+/// on X11 mouse presses from the X server as well, so a tap or click shorter than a frame still counts.
 /// </summary>
-public sealed class RaylibInput : IInputSource
+public sealed class RaylibInput : IInputSource, IDisposable
 {
+    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryOpen();
+    private readonly bool[] rawPresses = new bool[3];
+    private readonly bool[] downBefore = new bool[3];
+
     private const float StickDeadZone = 0.15f;
 
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.From, k => k.To);
 
     private static (KeyboardKey, Key)[] BuildKeys()
     {
@@ -53,12 +59,29 @@ public sealed class RaylibInput : IInputSource
         state.HeldKeys.Clear();
         foreach (var (from, to) in Keys)
             if (Rl.IsKeyDown(from)) state.HeldKeys.Add(to);
+        // the window's queue of key presses keeps a tap that was released before this frame looked
+        state.PressedKeys.Clear();
+        for (var k = Rl.GetKeyPressed(); k != 0; k = Rl.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var key)) state.PressedKeys.Add(key);
 
         var mouse = Rl.GetMousePosition();
         state.MousePosition = new Vector2(mouse.X, height - mouse.Y);
         state.MouseButtons[0] = Rl.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Rl.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Rl.IsMouseButtonDown(MouseButton.Middle);
+        Array.Clear(state.MousePressed);
+        if (clicks != null)
+        {
+            Array.Clear(rawPresses);
+            clicks.Drain(rawPresses);
+            // a press the window saw neither now nor last frame was a click between two samples
+            var ours = Rl.IsWindowFocused() && Rl.IsCursorOnScreen();
+            for (var i = 0; i < 3; i++)
+            {
+                if (ours && rawPresses[i] && !state.MouseButtons[i] && !downBefore[i]) state.MousePressed[i] = true;
+                downBefore[i] = state.MouseButtons[i];
+            }
+        }
         state.ScrollDelta = Rl.GetMouseWheelMoveV();
 
         // the desktop reports a pressed mouse as one touch point: that is the mouse, not a finger
@@ -91,6 +114,8 @@ public sealed class RaylibInput : IInputSource
             if (c < 0x10000) state.TypedCharacters.Add((char)c);
             else state.TypedCharacters.AddRange(char.ConvertFromUtf32(c));
     }
+
+    public void Dispose() => clicks?.Dispose();
 
     private static Vector2 Stick(float x, float y)
     {

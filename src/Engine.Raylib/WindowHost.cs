@@ -10,12 +10,16 @@ namespace Engine.Raylib;
 /// folder, audio, and a clean quit when the window closes. Esc is left to the game. Each frame flows one way: the
 /// host runs the runtime's <see cref="EngineRuntime.BeginFrame"/> (input to UI layout), draws the result (the 3D
 /// view, then the UI on top), then runs <see cref="EngineRuntime.EndFrame"/>; the runtime never calls back into it.
+/// An exception in a frame is caught at the edge of each of those three parts and logged (the runtime decides when
+/// the run is beyond going on); one that escapes the host's own loop ends the run as crashed, and the window still
+/// closes properly.
 /// </summary>
 public sealed class WindowHost
 {
     private SceneRenderer? renderer;
     private UiPainter? painter;
     private RaylibAudio? audio;
+    private RaylibInput? input;
     private EngineRuntime? runtime;
     private string? captureTo;
     private bool fullScreen;
@@ -32,7 +36,10 @@ public sealed class WindowHost
     /// <summary>Called after each frame with its index (from 1).</summary>
     public event Action<int>? FrameEnded;
 
-    /// <summary>Opens the window and runs frames until the window closes, the game quits or the frame limit is reached. Returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window and runs frames until the window closes, the game quits or the frame limit is reached.
+    /// Returns the exit code: 0, 2 when no window can be had, 3 when the run crashed.
+    /// </summary>
     public int Run(EngineRuntime runtime, HostOptions options)
     {
         if (!Display.Available())
@@ -57,7 +64,8 @@ public sealed class WindowHost
             if (options.FullScreen) ToggleFullScreen();
             audio = RaylibAudio.TryOpen(runtime.Log);
             if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
-            runtime.Input.Source = new RaylibInput();
+            input = new RaylibInput();
+            runtime.Input.Source = input;
             runtime.Application.ClipboardGet = () => Rl.GetClipboardText_() ?? "";
             runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
             renderer = new SceneRenderer(runtime);
@@ -92,11 +100,19 @@ public sealed class WindowHost
                 frameClock.Restart();
                 if (frames == 0) dt = options.FixedFrame;
                 work.Restart();
-                runtime.BeginFrame(dt);
+                runtime.BeginFrameGuarded(dt);
                 var updateMs = work.Elapsed.TotalMilliseconds;
-                var drawMs = DrawFrame();
+                var drawMs = 0.0;
+                try
+                {
+                    drawMs = DrawFrame();
+                }
+                catch (Exception ex)
+                {
+                    runtime.ReportFault(ex, "drawing");
+                }
                 work.Restart();
-                runtime.EndFrame();
+                runtime.EndFrameGuarded();
                 Timings.Add(updateMs + work.Elapsed.TotalMilliseconds, drawMs);
                 audio?.Update();
                 frames++;
@@ -111,7 +127,12 @@ public sealed class WindowHost
                 Engine.UI.Canvas.LayoutAll(runtime);
                 DrawFrame();
             }
-            return 0;
+            return runtime.Application.Crashed ? 3 : 0;
+        }
+        catch (Exception ex)
+        {
+            runtime.Crash(ex);
+            return 3;
         }
         finally
         {
@@ -121,24 +142,36 @@ public sealed class WindowHost
             painter?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
+            if (runtime.Input.Source == input) runtime.Input.Source = null;
+            input?.Dispose();
             Rl.CloseWindow();
         }
     }
 
-    /// <summary>Draws the frame the runtime left (3D, then the UI) and presents it; returns the milliseconds of drawing before the present.</summary>
+    /// <summary>
+    /// Draws the frame the runtime left (3D, then the UI) and presents it; returns the milliseconds of drawing before
+    /// the present. A frame that failed half-drawn is still presented, so the window keeps answering.
+    /// </summary>
     private double DrawFrame()
     {
         var t = Stopwatch.StartNew();
         Rl.BeginDrawing();
-        renderer!.Draw();
-        painter!.Draw();
-        if (captureTo != null)
+        var drawMs = 0.0;
+        try
         {
-            Capture(captureTo);
-            captureTo = null;
+            renderer!.Draw();
+            painter!.Draw();
+            if (captureTo != null)
+            {
+                Capture(captureTo);
+                captureTo = null;
+            }
         }
-        var drawMs = t.Elapsed.TotalMilliseconds;
-        Rl.EndDrawing();
+        finally
+        {
+            drawMs = t.Elapsed.TotalMilliseconds;
+            Rl.EndDrawing();
+        }
         return drawMs;
     }
 

@@ -58,12 +58,12 @@ public class ChapterCounter : Behaviour, ICounter
         }
         if (chapterNumberInList < 0)
         {
-            Log.Info($"level: saved chapter index {chapterNumberInList} is negative; playing index 0");
+            Log.Warning($"level: saved chapter index {chapterNumberInList} is negative; playing index 0");
             chapterNumberInList = 0;
         }
         if (number < 0)
         {
-            Log.Info($"level: saved chapter number {number} is negative; counting from 0");
+            Log.Warning($"level: saved chapter number {number} is negative; counting from 0");
             number = 0;
         }
         Load();

@@ -68,12 +68,12 @@ public class LevelCounter : Behaviour, ICounter
         }
         if (numberInChapter < 0)
         {
-            Log.Info($"level: saved level index {numberInChapter} is negative; playing index 0");
+            Log.Warning($"level: saved level index {numberInChapter} is negative; playing index 0");
             numberInChapter = 0;
         }
         if (number < 0)
         {
-            Log.Info($"level: saved level number {number} is negative; counting from 0");
+            Log.Warning($"level: saved level number {number} is negative; counting from 0");
             number = 0;
         }
     }

@@ -77,6 +77,11 @@ public class Tutorial : DataAsset
     /// <summary>Called by every step component at its creation.</summary>
     internal void StartTutorial(Step step)
     {
+        if (Index < 0)
+        {
+            Log.Warning($"tutorial '{Name}': saved step index {Index} is negative; starting from the first step");
+            Index = 0;
+        }
         if (skipped || IsDone)
         {
             Skip();

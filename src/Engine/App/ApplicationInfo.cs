@@ -48,6 +48,21 @@ public sealed class ApplicationInfo
         }
     }
 
+    /// <summary>Set when the run could not go on after an exception: what went wrong, or null.</summary>
+    public string? CrashMessage { get; private set; }
+
+    public bool Crashed => CrashMessage != null;
+
+    /// <summary>
+    /// Marks the run as crashed and asks the host to end it. The quit that follows flushes the store but calls no
+    /// quit hook, so nothing derived from the broken state is saved. The first crash's message is kept.
+    /// </summary>
+    public void Crash(string message)
+    {
+        CrashMessage ??= message;
+        IsQuitRequested = true;
+    }
+
     public event Action? Quitting;
     public event Action<bool>? PauseChanged;
 

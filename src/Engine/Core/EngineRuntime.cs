@@ -8,11 +8,21 @@ public sealed class EngineRuntime : IDisposable
 {
     private float fixedAccumulator;
     private bool disposed;
+    private readonly Dictionary<string, int> faultCounts = [];
+    private bool frameFaulted;
+    private int faultedFrames;
+
+    /// <summary>
+    /// How many more failed frames than sound ones the run takes before it is given up as crashed (each sound frame
+    /// cancels one failed frame).
+    /// </summary>
+    public int MaxFaultedFrames { get; set; } = 60;
 
     public EngineRuntime(IPreferenceStore? preferences = null, Log? log = null, int seed = 0)
     {
         Log = log ?? new Log();
         Preferences = preferences ?? new MemoryPreferenceStore();
+        if (Preferences is MemoryPreferenceStore memory) memory.Log = Log;
         Random = new RandomSource(seed);
         Time = new Time();
         Input = new Input();
@@ -112,8 +122,17 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdates();
-                Physics.Simulate(t.FixedDeltaTime);
-                Physics.DispatchEvents();
+                try
+                {
+                    Physics.Simulate(t.FixedDeltaTime);
+                    Physics.DispatchEvents();
+                }
+                catch (Exception ex)
+                {
+                    // the bodies go back to their last sound state; the next step starts from there
+                    Physics.Recover();
+                    ReportFault(ex, "the physics step");
+                }
             }
             finally
             {
@@ -142,9 +161,111 @@ public sealed class EngineRuntime : IDisposable
         Input.EndFrame();
     }
 
-    /// <summary>Tells every behaviour the application is quitting, then flushes the store.</summary>
+    /// <summary>
+    /// Runs one whole frame with nothing drawn as <see cref="Step"/> does, guarded: <see cref="BeginFrameGuarded"/>
+    /// then <see cref="EndFrameGuarded"/>. Returns false when the frame failed somewhere.
+    /// </summary>
+    public bool StepGuarded(float realDeltaSeconds)
+    {
+        BeginFrameGuarded(realDeltaSeconds);
+        return EndFrameGuarded();
+    }
+
+    /// <summary>
+    /// Runs <see cref="BeginFrame"/>, catching an exception at its edge: it is logged with its stack and the frame
+    /// goes on to drawing. A host that draws catches its drawing's exceptions itself and reports them with
+    /// <see cref="ReportFault"/> ("drawing"), then calls <see cref="EndFrameGuarded"/>.
+    /// </summary>
+    public void BeginFrameGuarded(float realDeltaSeconds)
+    {
+        frameFaulted = false;
+        try
+        {
+            BeginFrame(realDeltaSeconds);
+        }
+        catch (Exception ex)
+        {
+            ReportFault(ex, "the frame");
+        }
+    }
+
+    /// <summary>
+    /// Runs <see cref="EndFrame"/>, catching an exception at its edge, and counts the frame: when failed frames (a
+    /// fault in the frame's logic, its drawing or its end) outnumber sound ones by <see cref="MaxFaultedFrames"/>,
+    /// the run is marked crashed and asked to quit. Returns false when the frame failed somewhere.
+    /// </summary>
+    public bool EndFrameGuarded()
+    {
+        try
+        {
+            EndFrame();
+        }
+        catch (Exception ex)
+        {
+            ReportFault(ex, "the end of the frame");
+        }
+        if (!frameFaulted)
+        {
+            // a sound frame forgives one failed one: a fault now and then never adds up, a run that mostly fails does
+            if (faultedFrames > 0) faultedFrames--;
+            return true;
+        }
+        if (++faultedFrames >= MaxFaultedFrames && !Application.Crashed)
+        {
+            Log.Error("the game keeps failing and stops");
+            Application.Crash(lastFault ?? "repeated failures");
+        }
+        return false;
+    }
+
+    private string? lastFault;
+
+    /// <summary>
+    /// Logs an exception caught at the edge of a frame or a step, with its stack the first times it is seen; a fault
+    /// that keeps coming back is counted and logged again only now and then.
+    /// </summary>
+    public void ReportFault(Exception ex, string where)
+    {
+        frameFaulted = true;
+        var message = $"{where} failed: {ex.GetType().Name}: {ex.Message}";
+        lastFault = message;
+        var key = where + "|" + ex.GetType().FullName + "|" + ex.Message;
+        faultCounts.TryGetValue(key, out var n);
+        faultCounts[key] = ++n;
+        if (n <= 3) Log.Exception(ex, where + " failed");
+        else if (n % 600 == 0) Log.Error($"{message} (seen {n} times)");
+    }
+
+    /// <summary>
+    /// Marks the run crashed after an exception nothing caught, and logs it with its stack. The host's quit that
+    /// follows is the crashed one: the store is flushed, no quit hook runs.
+    /// </summary>
+    public void Crash(Exception ex)
+    {
+        Log.Exception(ex, "unhandled exception");
+        Application.Crash($"{ex.GetType().Name}: {ex.Message}");
+    }
+
+    /// <summary>
+    /// Tells every behaviour the application is quitting, then flushes the store. After a crash the behaviours are
+    /// not told: what they would save comes from a state that can no longer be trusted, while every value the game
+    /// had already set is still flushed.
+    /// </summary>
     public void Quit()
     {
+        if (Application.Crashed)
+        {
+            Log.Warning("quitting after a crash: the values saved before it are kept, nothing from the broken state is saved");
+            try
+            {
+                Preferences.Flush();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "flushing the store");
+            }
+            return;
+        }
         foreach (var scene in Scenes.Loaded())
             foreach (var so in scene.AllObjects().ToArray())
                 foreach (var c in so.components.ToArray())

@@ -2,11 +2,12 @@ namespace Engine;
 
 /// <summary>
 /// Plain lines at info, warning and error level. Every message reaches <see cref="MessageLogged"/> and the attached
-/// writers (the console, the log file).
+/// writers (the console, the log file), each of which takes a range of levels. Written lines start with the local
+/// time, to the millisecond.
 /// </summary>
 public sealed class Log
 {
-    private readonly List<TextWriter> writers = [];
+    private readonly List<(TextWriter Writer, LogLevel Min, LogLevel Max)> writers = [];
     private readonly object gate = new();
 
     public event Action<LogMessage>? MessageLogged;
@@ -18,20 +19,26 @@ public sealed class Log
     /// <summary>Lines below this level are counted and raised but not written.</summary>
     public LogLevel WriteLevel { get; set; } = LogLevel.Info;
 
-    public void AddWriter(TextWriter writer)
+    /// <summary>Whether written lines start with the time (on by default).</summary>
+    public bool Timestamps { get; set; } = true;
+
+    /// <summary>Writes lines from <paramref name="min"/> to <paramref name="max"/> level to the writer.</summary>
+    public void AddWriter(TextWriter writer, LogLevel min = LogLevel.Info, LogLevel max = LogLevel.Error)
     {
-        lock (gate) writers.Add(writer);
+        lock (gate) writers.Add((writer, min, max));
     }
 
     public void RemoveWriter(TextWriter writer)
     {
-        lock (gate) writers.Remove(writer);
+        lock (gate) writers.RemoveAll(w => w.Writer == writer);
     }
 
     public void Info(string text) => Write(LogLevel.Info, text, "");
     public void Warning(string text) => Write(LogLevel.Warning, text, "");
     public void Error(string text) => Write(LogLevel.Error, text, "");
-    public void Exception(Exception ex) => Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message}", ex.StackTrace ?? "");
+    /// <summary>An error line for an exception, followed by its full stack (inner exceptions included).</summary>
+    public void Exception(Exception ex, string? context = null) =>
+        Write(LogLevel.Error, (context == null ? "" : context + ": ") + $"{ex.GetType().Name}: {ex.Message}", ex.ToString());
 
     public void Write(LogLevel level, string text, string stackTrace)
     {
@@ -48,8 +55,13 @@ public sealed class Log
                 if (writers.Count > 0)
                 {
                     var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-                    foreach (var w in writers)
+                    // a log line's time stamp is the wall clock by nature; it never feeds game logic
+#pragma warning disable RS0030
+                    if (Timestamps) prefix = DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + prefix;
+#pragma warning restore RS0030
+                    foreach (var (w, min, max) in writers)
                     {
+                        if (level < min || level > max) continue;
                         try
                         {
                             w.WriteLine(prefix + text);

@@ -31,11 +31,13 @@ public sealed class Input
         || Enumerable.Range(0, 3).Any(GetMouseButtonDown) || touches.Any(t => t.Phase == TouchPhase.Began);
 
     public bool GetKey(Key key) => KeyboardEnabled && current.HeldKeys.Contains(key);
-    public bool GetKeyDown(Key key) => KeyboardEnabled && current.HeldKeys.Contains(key) && !previous.HeldKeys.Contains(key);
+    /// <summary>True in the frame a key went down, also for a tap that was over before the frame sampled the keys.</summary>
+    public bool GetKeyDown(Key key) => KeyboardEnabled && current.HeldKeys.Contains(key)
+        && (!previous.HeldKeys.Contains(key) || current.PressedKeys.Contains(key));
     public bool GetKeyUp(Key key) => KeyboardEnabled && !current.HeldKeys.Contains(key) && previous.HeldKeys.Contains(key);
 
     public bool GetMouseButton(int button) => current.MouseButtons[button];
-    public bool GetMouseButtonDown(int button) => current.MouseButtons[button] && !previous.MouseButtons[button];
+    public bool GetMouseButtonDown(int button) => current.MouseButtons[button] && (!previous.MouseButtons[button] || current.MousePressed[button]);
     public bool GetMouseButtonUp(int button) => !current.MouseButtons[button] && previous.MouseButtons[button];
 
     public Touch GetTouch(int index) => touches[index];
@@ -85,7 +87,16 @@ public sealed class Input
     {
         (previous, current) = (current, previous);
         if (Source != null) Source.Sample(current);
-        else current.CopyFrom(previous);
+        else
+        {
+            current.CopyFrom(previous);
+            current.PressedKeys.Clear();
+            Array.Clear(current.MousePressed);
+        }
+        // a press released before this sample still counts: it reads as held for this one frame, and up the next
+        current.HeldKeys.UnionWith(current.PressedKeys);
+        for (var i = 0; i < 3; i++)
+            if (current.MousePressed[i]) current.MouseButtons[i] = true;
         BuildTouches();
     }
 

@@ -9,6 +9,13 @@ namespace Engine;
 public sealed class InputState
 {
     public HashSet<Key> HeldKeys { get; } = [];
+    /// <summary>
+    /// Keys whose press arrived since the last sample, even when they were let go before it: a tap shorter than a
+    /// frame is here and not in <see cref="HeldKeys"/>.
+    /// </summary>
+    public HashSet<Key> PressedKeys { get; } = [];
+    /// <summary>Mouse buttons pressed since the last sample, even when let go before it.</summary>
+    public bool[] MousePressed { get; } = new bool[3];
     public Vector2 MousePosition { get; set; }
     public bool[] MouseButtons { get; } = new bool[3];
     public Vector2 ScrollDelta { get; set; }
@@ -24,6 +31,9 @@ public sealed class InputState
     {
         HeldKeys.Clear();
         HeldKeys.UnionWith(other.HeldKeys);
+        PressedKeys.Clear();
+        PressedKeys.UnionWith(other.PressedKeys);
+        Array.Copy(other.MousePressed, MousePressed, 3);
         MousePosition = other.MousePosition;
         Array.Copy(other.MouseButtons, MouseButtons, 3);
         ScrollDelta = other.ScrollDelta;

@@ -12,6 +12,12 @@ public sealed class ScriptedInput : IInputSource
     private readonly List<char> typed = [];
 
     public void Press(Key key) => state.HeldKeys.Add(key);
+
+    /// <summary>A press and release of a key both before the next sample, as a quick tap between two frames.</summary>
+    public void Tap(Key key) => state.PressedKeys.Add(key);
+
+    /// <summary>A click of a mouse button both before the next sample.</summary>
+    public void Click(int button) => state.MousePressed[button] = true;
     public void Release(Key key) => state.HeldKeys.Remove(key);
     public void ReleaseAll()
     {
@@ -46,5 +52,7 @@ public sealed class ScriptedInput : IInputSource
         target.TypedCharacters.AddRange(typed);
         typed.Clear();
         state.ScrollDelta = Vector2.Zero;
+        state.PressedKeys.Clear();
+        Array.Clear(state.MousePressed);
     }
 }

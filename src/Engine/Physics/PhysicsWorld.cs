@@ -81,6 +81,12 @@ public sealed partial class PhysicsWorld
 
     internal World Jitter => world;
 
+    /// <summary>
+    /// Raised in each fixed step once code's changes are applied, right before the simulation runs. An exception
+    /// thrown here counts as a failure of the step (tests and fault drills use it).
+    /// </summary>
+    public event Action? Stepping;
+
     // ---- layer matrix ----
 
     /// <summary>Lets colliders on layers a and b meet (collide and raise events) or not.</summary>
@@ -196,6 +202,14 @@ public sealed partial class PhysicsWorld
         rb.world = this;
         rb.colliders.Clear();
         var t = rb.Transform;
+        if (!Finite(t.Position) || !Finite(t.Rotation))
+        {
+            runtime.Log.Warning($"rigid body '{rb.SceneObject.Name}' had a non-finite place; it starts at the origin");
+            t.Position = Vector3.Zero;
+            t.Rotation = Quaternion.Identity;
+        }
+        rb.lastGoodPosition = t.Position;
+        rb.lastGoodRotation = t.Rotation;
         var body = world.CreateRigidBody();
         body.Tag = rb;
         body.Position = t.Position.ToJ();
@@ -299,7 +313,10 @@ public sealed partial class PhysicsWorld
             }
         }
         body.AffectedByGravity = rb.UseGravity;
-        body.AllowedMotion = rb.AllowedMotion;
+        // Jitter2's linear axis locks leave the contact solver a singular effective mass when a body is pressed
+        // into an inside corner (a few percent of pushes end in NaN): only the rotation locks go to the solver,
+        // the position locks are held by the step itself (see HoldLockedAxes)
+        body.AllowedMotion = rb.AllowedMotion | MotionAxes.Linear;
         body.Friction = 0;
         var dt = runtime.Time.FixedDeltaTime;
         body.Damping = (Math.Clamp(rb.Drag * dt, 0, 1), Math.Clamp(rb.AngularDrag * dt, 0, 1));
@@ -319,6 +336,16 @@ public sealed partial class PhysicsWorld
                 if (rb.world != this) continue;
                 var body = rb.body!;
                 var t = rb.Transform;
+                if (!Finite(t.Position) || !Finite(t.Rotation))
+                {
+                    // a teleport to a non-finite place is refused: the body stays where it was
+                    Warn(rb, $"rigid body '{rb.SceneObject.Name}' was moved to a non-finite place; it stays at {body.Position.ToN()}");
+                    writingBack = true;
+                    t.Position = body.Position.ToN();
+                    t.Rotation = body.Orientation.ToN();
+                    writingBack = false;
+                    continue;
+                }
                 var p = t.Position.ToJ();
                 var q = t.Rotation.ToJ();
                 if (!body.Position.Equals(p)) body.Position = p;
@@ -567,8 +594,14 @@ public sealed partial class PhysicsWorld
             if (rb.pendingAngularAcceleration != Vector3.Zero || rb.pendingAngularVelocityChange != Vector3.Zero)
                 body.AngularVelocity = (body.AngularVelocity.ToN() + rb.pendingAngularAcceleration * dt + rb.pendingAngularVelocityChange).ToJ();
             rb.ClearPending();
+            if (rb.HasPositionLocks)
+            {
+                rb.lockedPosition = body.Position.ToN();
+                body.Velocity = rb.ConstrainLinear(body.Velocity.ToN()).ToJ();
+            }
             rb.stepStartVelocity = body.Velocity.ToN();
         }
+        Stepping?.Invoke();
         if (dt > 0) world.Step(dt, false);
         WriteBack();
         FindTriggerPairs();
@@ -584,17 +617,77 @@ public sealed partial class PhysicsWorld
             {
                 if (rb.IsKinematic) continue;
                 var body = rb.body!;
+                if (rb.HasPositionLocks) HoldLockedAxes(rb, body);
+                if (!Sound(body)) PutBack(rb, body);
                 var t = rb.Transform;
                 var p = body.Position.ToN();
                 if (t.Position != p) t.Position = p;
                 var q = body.Orientation.ToN();
                 if (t.Rotation != q) t.Rotation = q;
+                rb.lastGoodPosition = p;
+                rb.lastGoodRotation = q;
             }
         }
         finally
         {
             writingBack = false;
         }
+    }
+
+    /// <summary>
+    /// After a step that failed part-way: every body whose state is no longer finite goes back to its last sound
+    /// place, the others keep what the step gave them.
+    /// </summary>
+    internal void Recover()
+    {
+        if (disposed) return;
+        WriteBack();
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    private static bool Sound(RigidBody body) =>
+        Finite(body.Position.ToN()) && Finite(body.Orientation.ToN()) && Finite(body.Velocity.ToN()) && Finite(body.AngularVelocity.ToN());
+
+    /// <summary>Puts a body whose state stopped being finite back at its last sound place, at rest, with one warning.</summary>
+    private void PutBack(Rigidbody rb, RigidBody body)
+    {
+        body.Position = rb.lastGoodPosition.ToJ();
+        body.Orientation = rb.lastGoodRotation.ToJ();
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.ClearPending();
+        Warn(rb, $"rigid body '{rb.SceneObject.Name}' reached a non-finite state; it is put back at {rb.lastGoodPosition} and stopped");
+    }
+
+    /// <summary>A warning about one body, at most once every few seconds of real time, with the count of those held back.</summary>
+    private void Warn(Rigidbody rb, string text)
+    {
+        var now = runtime.Time.RealTimeDouble;
+        if (rb.warnedAt is { } last && now - last < WarningInterval)
+        {
+            rb.warningsHeld++;
+            return;
+        }
+        if (rb.warningsHeld > 0) text += $" ({rb.warningsHeld} more like it since the last warning)";
+        rb.warnedAt = now;
+        rb.warningsHeld = 0;
+        runtime.Log.Warning(text);
+    }
+
+    private const double WarningInterval = 10;
+
+    /// <summary>Puts a body's locked position axes back where the step began and clears their velocity.</summary>
+    private static void HoldLockedAxes(Rigidbody rb, RigidBody body)
+    {
+        var p = body.Position.ToN();
+        var held = rb.HoldLocked(p, rb.lockedPosition);
+        if (held != p) body.Position = held.ToJ();
+        var v = body.Velocity.ToN();
+        var still = rb.ConstrainLinear(v);
+        if (still != v) body.Velocity = still.ToJ();
     }
 
     internal ColliderShape? ShapeById(ulong id) => shapesById.GetValueOrDefault(id);

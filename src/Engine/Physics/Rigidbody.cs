@@ -28,6 +28,11 @@ public sealed class Rigidbody : Behaviour, ICopyAware
     internal bool queued;
     internal bool massDirty;
     internal Vector3 stepStartVelocity;
+    internal Vector3 lockedPosition;
+    internal Vector3 lastGoodPosition;
+    internal Quaternion lastGoodRotation = Quaternion.Identity;
+    internal double? warnedAt;
+    internal int warningsHeld;
     internal Vector3 pendingAcceleration;
     internal Vector3 pendingVelocityChange;
     internal Vector3 pendingAngularAcceleration;
@@ -199,6 +204,20 @@ public sealed class Rigidbody : Behaviour, ICopyAware
             if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
             return axes;
         }
+    }
+
+    internal bool HasPositionLocks => (constraints & RigidbodyConstraints.FreezePosition) != 0;
+
+    /// <summary>The velocity with its locked position axes zeroed.</summary>
+    internal Vector3 ConstrainLinear(Vector3 v) => Constrain(v, RigidbodyConstraints.FreezePositionX);
+
+    /// <summary>The position with its locked axes taken from <paramref name="held"/>.</summary>
+    internal Vector3 HoldLocked(Vector3 p, Vector3 held)
+    {
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) p.X = held.X;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) p.Y = held.Y;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) p.Z = held.Z;
+        return p;
     }
 
     private Vector3 Constrain(Vector3 v, RigidbodyConstraints firstAxis)

@@ -20,7 +20,17 @@ public class MemoryPreferenceStore : IPreferenceStore
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    /// <summary>Sets a float; a non-finite one is refused with a warning (once per key) and the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (PreferenceValue.RefuseNonFinite(key, value, Log, ref refusedWrites)) return;
+        Set(key, PreferenceValue.Of(value));
+    }
+
+    private HashSet<string>? refusedWrites;
+
+    /// <summary>Where refused writes are reported; a runtime made on this store sets its own log here.</summary>
+    public Log? Log { get; set; }
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
     public bool HasKey(string key) => values.ContainsKey(key);

@@ -93,10 +93,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.String ? v.Text ?? "" : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
-    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    /// <summary>Sets a float; a non-finite one is refused with a warning (once per key) and the old value kept.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (PreferenceValue.RefuseNonFinite(key, value, log, ref refusedWrites)) return;
+        Set(key, PreferenceValue.Of(value));
+    }
+
     public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    private HashSet<string>? refusedWrites;
 
     public void DeleteKey(string key)
     {
@@ -247,7 +255,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     upsertValue!.Value = v.Kind switch
                     {
                         PreferenceKind.Int => v.Integer,
-                        PreferenceKind.Float => double.IsNaN(v.Real) ? DBNull.Value : v.Real,
+                        PreferenceKind.Float => v.Real,
                         _ => v.Text ?? "",
                     };
                     upsert.ExecuteNonQuery();
@@ -504,6 +512,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private void Load()
     {
         values.Clear();
+        var refused = new List<string>();
+        LoadRows(refused);
+        if (refused.Count > 0)
+            log.Warning($"Saved preferences: {refused.Count} value(s) that are not numbers or out of range are ignored and read as their defaults: {string.Join(", ", refused.Take(10).Select(k => $"'{k}'"))}{(refused.Count > 10 ? ", …" : "")}");
+    }
+
+    private void LoadRows(List<string> refused)
+    {
         using var cmd = connection!.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM prefs;";
         using var reader = cmd.ExecuteReader();
@@ -516,10 +532,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             switch (kind)
             {
                 case PreferenceKind.Int when !isNull:
-                    values[key] = PreferenceValue.Of((int)reader.GetInt64(2));
+                    // an integer row holding a real (an infinity, say) or a number past 32 bits is not trusted
+                    if (reader.GetFieldType(2) == typeof(long) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var n)
+                        values[key] = PreferenceValue.Of((int)n);
+                    else refused.Add(key);
+                    break;
+                case PreferenceKind.Int:
+                    refused.Add(key);
                     break;
                 case PreferenceKind.Float:
-                    values[key] = PreferenceValue.Of(isNull ? float.NaN : (float)reader.GetDouble(2));
+                    var f = isNull || reader.GetFieldType(2) != typeof(double) && reader.GetFieldType(2) != typeof(long) ? float.NaN : (float)reader.GetDouble(2);
+                    if (float.IsFinite(f)) values[key] = PreferenceValue.Of(f);
+                    else refused.Add(key);
                     break;
                 case PreferenceKind.String when !isNull:
                     values[key] = PreferenceValue.Of(reader.GetString(2));

@@ -55,6 +55,8 @@ public static class PlayerFactory
         mover.useLerp = true;
         mover.rotationSpeed = 14f;
         player.AddComponent<VisualMover>();
+        // after the mover: it works on the velocity the mover wrote
+        player.AddComponent<GapGuide>().wallsMask = 1 << GameLayers.Walls(scene.Runtime);
 
         player.AddComponent<PlayerInventoryManager>().Inventory = inventory;
         var carry = new SceneObject("Collect Target", player.Transform);

@@ -5,7 +5,7 @@ namespace Delvrun;
 
 /// <summary>
 /// Esc pauses and resumes through the <see cref="GameState"/>; while paused the panel shows with resume and quit, and
-/// game time stands still.
+/// game time stands still. Losing the window's focus pauses too; only the player resumes.
 /// </summary>
 public class PauseMenu : ScreenUI
 {
@@ -34,6 +34,11 @@ public class PauseMenu : ScreenUI
         if (!Input.GetKeyDown(Key.Escape)) return;
         if (paused) Resume();
         else if (!LevelEvents.IsWon) Pause();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus && !paused && !LevelEvents.IsWon) Pause();
     }
 
     public void Pause() => controller?.PauseGame();

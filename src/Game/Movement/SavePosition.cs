@@ -7,7 +7,8 @@ namespace Delvrun;
 
 /// <summary>
 /// Puts its object back where it was when the game was last closed, until the game moves on to the next level.
-/// A saved position whose x or z is exactly 0 counts as none.
+/// A saved position whose x or z is exactly 0 counts as none; so does one that is not a number or lies absurdly far
+/// out (with a warning), and a position that is no longer finite at quit is not saved.
 /// </summary>
 public sealed class SavePosition : Behaviour
 {
@@ -18,13 +19,19 @@ public sealed class SavePosition : Behaviour
     public PersistentFloat? positionY;
     public PersistentFloat? positionZ;
 
+    /// <summary>No level reaches this far from the origin: a saved coordinate beyond it is not trusted.</summary>
+    public const float MaxCoordinate = 100_000f;
+
     protected override void Awake()
     {
         positionX = new PersistentFloat(uniqueSavePositionName + " positionX", Preferences);
         positionY = new PersistentFloat(uniqueSavePositionName + " positionY", Preferences);
         positionZ = new PersistentFloat(uniqueSavePositionName + " positionZ", Preferences);
-        if (positionX.Value != 0 && positionZ.Value != 0)
-            Transform.Position = new Vector3(positionX.Value, positionY.Value, positionZ.Value);
+        var saved = new Vector3(positionX.Value, positionY.Value, positionZ.Value);
+        if (!Plausible(saved))
+            Log.Warning($"saved position {saved} of '{uniqueSavePositionName}' is not a place in the level; starting from the level's own placement");
+        else if (saved.X != 0 && saved.Z != 0)
+            Transform.Position = saved;
         LevelEvents.OnNextLevel += ResetPosition;
     }
 
@@ -34,10 +41,19 @@ public sealed class SavePosition : Behaviour
     {
         if (positionX == null || positionY == null || positionZ == null) return;
         var p = Transform.Position;
+        if (!Plausible(p))
+        {
+            Log.Warning($"position {p} of '{uniqueSavePositionName}' is not saved: it is not a place in the level");
+            return;
+        }
         positionX.Value = p.X;
         positionY.Value = p.Y;
         positionZ.Value = p.Z;
     }
+
+    private static bool Plausible(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= MaxCoordinate && MathF.Abs(p.Y) <= MaxCoordinate && MathF.Abs(p.Z) <= MaxCoordinate;
 
     private void ResetPosition()
     {

@@ -30,8 +30,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             s.SetInt("int", -42);
             s.SetInt("max", int.MaxValue);
             s.SetFloat("float", 0.1f);
-            s.SetFloat("inf", float.NegativeInfinity);
-            s.SetFloat("nan", float.NaN);
+            s.SetFloat("big", float.MaxValue);
             s.SetString("text", "gems ✓ 'quoted'");
             s.SetString("empty", "");
             s.SetInt("retyped", 5);
@@ -40,12 +39,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
 
         using var r = Open();
         Assert.True(r.IsPersistent);
-        Assert.Equal(9 - 1, r.Count);
+        Assert.Equal(8 - 1, r.Count);
         Assert.Equal(-42, r.GetInt("int"));
         Assert.Equal(int.MaxValue, r.GetInt("max"));
         Assert.Equal(0.1f, r.GetFloat("float"));
-        Assert.Equal(float.NegativeInfinity, r.GetFloat("inf"));
-        Assert.True(float.IsNaN(r.GetFloat("nan")));
+        Assert.Equal(float.MaxValue, r.GetFloat("big"));
         Assert.Equal("gems ✓ 'quoted'", r.GetString("text"));
         Assert.True(r.HasKey("empty"));
         Assert.Equal("", r.GetString("empty", "default"));
@@ -64,6 +62,53 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(0f, r.GetFloat("missing"));
         Assert.Equal("", r.GetString("missing"));
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_non_finite_float_is_never_written_the_old_value_stays_and_one_warning_says_so()
+    {
+        using (var s = Open())
+        {
+            s.SetFloat("x", 2.5f);
+            s.SetFloat("x", float.NaN);
+            s.SetFloat("x", float.PositiveInfinity);
+            s.SetFloat("fresh", float.NegativeInfinity);
+            Assert.Equal(2.5f, s.GetFloat("x"));
+            Assert.False(s.HasKey("fresh"));
+        }
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("'x'", warnings[0]);
+        using var r = Open();
+        Assert.Equal(2.5f, r.GetFloat("x"));
+        Assert.False(r.HasKey("fresh"));
+    }
+
+    [Fact]
+    public void Rows_that_are_not_numbers_or_out_of_range_read_as_the_default_with_one_warning()
+    {
+        using (var s = Open()) s.SetInt("ok", 3);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            var i = (int)PreferenceKind.Int;
+            var f = (int)PreferenceKind.Float;
+            cmd.CommandText =
+                $"INSERT INTO prefs VALUES ('pos nan', {f}, NULL); INSERT INTO prefs VALUES ('pos inf', {f}, 9e999);"
+                + $"INSERT INTO prefs VALUES ('pos text', {f}, 'abc'); INSERT INTO prefs VALUES ('coins inf', {i}, -9e999);"
+                + $"INSERT INTO prefs VALUES ('coins real', {i}, 1.5); INSERT INTO prefs VALUES ('coins huge', {i}, 9000000000);";
+            cmd.ExecuteNonQuery();
+        }
+        using var r = Open();
+        Assert.Equal(3, r.GetInt("ok"));
+        Assert.Equal(1f, r.GetFloat("pos nan", 1f));
+        Assert.Equal(1f, r.GetFloat("pos inf", 1f));
+        Assert.Equal(1f, r.GetFloat("pos text", 1f));
+        Assert.Equal(7, r.GetInt("coins inf", 7));
+        Assert.Equal(7, r.GetInt("coins real", 7));
+        Assert.Equal(7, r.GetInt("coins huge", 7));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("6 value(s)", warning);
     }
 
     [Fact]
