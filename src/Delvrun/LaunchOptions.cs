@@ -18,6 +18,10 @@ public sealed class LaunchOptions
           --report FILE      write a JSON summary of the run at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
+          --generate N       write N generated levels (with --seed S and --out DIR) and print their table
+          --out DIR          the folder --generate writes to (default: generated-levels)
+          --validate [DIR]   play every level of DIR (default: the shipped levels) with the autoplay, headless,
+                             print a table and exit 1 naming the levels not won
           --help             show this text
 
         Keys: WASD or arrows move, Space or Enter taps, Esc pauses, F11 fullscreen, F12 screenshot into the data folder.
@@ -34,6 +38,10 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     public bool Dev { get; private set; }
     public bool Autoplay { get; private set; }
+    public int? Generate { get; private set; }
+    public string? Out { get; private set; }
+    public bool Validate { get; private set; }
+    public string? ValidateDir { get; private set; }
 
     /// <summary>Reads the arguments; on a mistake returns null and a message for the player.</summary>
     public static LaunchOptions? Parse(string[] args, out string? error)
@@ -80,6 +88,17 @@ public sealed class LaunchOptions
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
                     else Fail(ref error, "--frames needs a whole number above 0");
+                    break;
+                case "--generate":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g > 0) o.Generate = g;
+                    else Fail(ref error, "--generate needs a whole number of levels above 0");
+                    break;
+                case "--out":
+                    o.Out = Value() ?? Fail(ref error, "--out needs a folder");
+                    break;
+                case "--validate":
+                    o.Validate = true;
+                    o.ValidateDir = Value();
                     break;
                 case "--seed":
                     if (int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) o.Seed = s;

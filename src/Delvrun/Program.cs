@@ -19,6 +19,8 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // the level tools play headless
+        if (options.Generate != null || options.Validate) return LevelToolsCommand.Run(options);
         if (!options.Headless && !Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);

@@ -5,18 +5,20 @@ namespace Delvrun.Tests;
 /// <summary>Runs the built Delvrun executable with `dotnet`, optionally under a virtual display.</summary>
 internal static class Executable
 {
-    public static string Dll
+    public static string Dll => Built(Path.Combine("src", "Delvrun"), "Delvrun.dll");
+
+    /// <summary>The test-support program that draws the renderer's check scenes (tests/SceneRunner).</summary>
+    public static string SceneRunnerDll => Built(Path.Combine("tests", "SceneRunner"), "SceneRunner.dll");
+
+    private static string Built(string project, string name)
     {
-        get
-        {
-            // tests/Delvrun.Tests/bin/<config>/net10.0/ -> src/Delvrun/bin/<config>/net10.0/Delvrun.dll
-            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var config = here.Parent!.Name;
-            var root = here.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
-            var dll = Path.Combine(root, "src", "Delvrun", "bin", config, here.Name, "Delvrun.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException($"build src/Delvrun first: {dll} is missing");
-            return dll;
-        }
+        // tests/Delvrun.Tests/bin/<config>/net10.0/ -> <project>/bin/<config>/net10.0/<name>
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var config = here.Parent!.Name;
+        var root = here.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        var dll = Path.Combine(root, project, "bin", config, here.Name, name);
+        if (!File.Exists(dll)) throw new FileNotFoundException($"build {project} first: {dll} is missing");
+        return dll;
     }
 
     public sealed record Result(int ExitCode, string Output, string Error);
@@ -30,18 +32,19 @@ internal static class Executable
         return (false, false, "no display and no xvfb-run: install xvfb (apt-get install xvfb xauth) to run the window test");
     }
 
-    public static Result Run(IEnumerable<string> args, bool xvfb = false, Action<ProcessStartInfo>? setup = null, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> args, bool xvfb = false, Action<ProcessStartInfo>? setup = null, int timeoutSeconds = 180, string? dll = null)
     {
+        dll ??= Dll;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (xvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", Dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
-            psi.ArgumentList.Add(Dll);
+            psi.ArgumentList.Add(dll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         setup?.Invoke(psi);

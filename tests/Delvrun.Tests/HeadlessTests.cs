@@ -9,13 +9,13 @@ public class HeadlessTests
     {
         var dir = Executable.TempDir();
         var report = Path.Combine(dir, "r.json");
-        var r = Executable.Run(["--scene", "demo", "--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
+        var r = Executable.Run(["--scene", "Level 1", "--headless", "--frames", "600", "--report", report, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 9.99, 10.01);
-        Assert.Equal("demo", root.GetProperty("scene").GetString());
+        Assert.Equal("Level 1", root.GetProperty("scene").GetString());
         foreach (var name in new[] { "updateMs", "drawMs" })
             foreach (var p in new[] { "p50", "p95", "p99" })
                 Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0, $"{name}.{p}");

@@ -12,12 +12,12 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void The_demo_draws_lit_geometry_into_a_screenshot()
+    public void The_first_level_draws_lit_geometry_into_a_screenshot()
     {
         var xvfb = NeedXvfb();
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = Executable.Run(["--scene", "demo", "--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
+        var r = Executable.Run(["--scene", "Level 1", "--frames", "60", "--screenshot", shot, "--data-dir", dir], xvfb);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
@@ -32,9 +32,15 @@ public class WindowTests
             }
         Assert.True(colours.Count > 40, $"only {colours.Count} colours: the picture looks blank");
 
-        // the lower half is ground, not sky
-        var (sr, sg, sb) = png.Pixel(png.Width / 2, png.Height * 3 / 4);
-        Assert.False(sb > sr && sb > sg, $"the ground under the camera is the sky's colour ({sr},{sg},{sb})");
+        // the lower half is the level's ground, not the cleared sky (the level camera's background, 140,204,250)
+        int sky = 0, seen = 0;
+        for (var y = png.Height / 2; y < png.Height; y += 8)
+            for (var x = 0; x < png.Width; x += 8, seen++)
+            {
+                var (r8, g8, b8) = png.Pixel(x, y);
+                if (Math.Abs(r8 - 140) + Math.Abs(g8 - 204) + Math.Abs(b8 - 250) < 30) sky++;
+            }
+        Assert.True(sky < seen / 20, $"{sky} of {seen} pixels of the lower half are the sky's colour: the ground is not drawn");
         Assert.True(File.Exists(Path.Combine(dir, "delvrun.log")), "the log file is in the data folder");
     }
 
@@ -44,7 +50,7 @@ public class WindowTests
         var xvfb = NeedXvfb();
         var dir = Executable.TempDir();
         var shot = Path.Combine(dir, "orientation.png");
-        var r = Executable.Run(["--scene", "orientation", "--frames", "5", "--screenshot", shot, "--data-dir", dir], xvfb);
+        var r = Executable.Run(["orientation", "5", shot], xvfb, dll: Executable.SceneRunnerDll);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var png = Png.Read(shot);
         long redX = 0, redN = 0, blueX = 0, blueN = 0, greenY = 0, greenN = 0;

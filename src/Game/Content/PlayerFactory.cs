@@ -23,6 +23,8 @@ public static class PlayerFactory
     public static SceneObject Create(Scene scene, Vector3 position, PlayerStatsSO stats, InventorySO? inventory, string name = "Player")
     {
         var player = scene.CreateObject(name);
+        // built inactive, so every component wakes with its fields set, in a scene builder or in a running scene
+        player.SetActive(false);
         player.Tag = PlayerTag;
         player.Layer = GameLayers.Player(scene.Runtime);
         player.Transform.Position = position;
@@ -68,6 +70,7 @@ public static class PlayerFactory
         pose.body = parts.Body;
         pose.shovelPivot = parts.ShovelPivot;
         pose.wheels = parts.Wheels;
+        player.SetActive(true);
         return player;
     }
 

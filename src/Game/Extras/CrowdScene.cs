@@ -37,11 +37,7 @@ public static class CrowdScene
         // members slide along the pillars and each other's leader, but pass through one another: the slots spread them
         runtime.Physics.SetLayerCollision(CrowdLayer, CrowdLayer, false);
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Intensity = 0.8f;
-        light.Ambient = new Vector4(0.5f, 0.55f, 0.62f, 1);
+        Content.SceneKit.Sun(scene);
 
         BuildGround(scene);
         BuildPillars(scene);

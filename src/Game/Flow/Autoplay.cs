@@ -160,18 +160,11 @@ public class Autoplay : Behaviour
         winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
         unreachable.Clear();
-        var file = Path.Combine(LevelScenes.LevelsFolder(Runtime), planned.Name + ".level");
-        if (!File.Exists(file)) return;
-        try
-        {
-            var pieces = LevelBuildHooks.Of(Runtime).Pieces;
-            grid = new AutoplayGrid(LevelFileParser.ParseFile(file, pieces), pieces);
-        }
-        catch (LevelFormatException e)
-        {
-            Log.Warning($"autoplay: cannot read the level file: {e.Message}");
-            return;
-        }
+        // the level as it was built, wherever its file came from (the shipped levels, a generated one, a test's own)
+        var built = Runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
+        if (built == null) return;
+        var pieces = LevelBuildHooks.Of(Runtime).Pieces;
+        grid = new AutoplayGrid(built.Level, pieces);
         var scenes = Runtime.Scenes;
         grid.Bind(scenes);
         finder = new AutoplayPathfinder(grid);

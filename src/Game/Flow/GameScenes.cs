@@ -6,9 +6,9 @@ using Engine.UI;
 namespace Delvrun;
 
 /// <summary>
-/// The game's scenes and run-report fields: loads the data files, registers the splash (build index 0), the game
-/// scene with the level manager (1) and stand-in level scenes, and the report's level fields. The executable calls
-/// this first; the level files' scenes (LevelScenes.RegisterAll) then replace the stand-ins of the same names.
+/// The game's one entry point for the executable: loads the data files, registers the splash (build index 0) and the
+/// game scene with the level manager (1), and the run report's fields. The level scenes come from the level files
+/// (<see cref="Content.Levels.LevelScenes"/>).
 /// </summary>
 public static class GameScenes
 {
@@ -16,9 +16,6 @@ public static class GameScenes
     public const string GameScene = "Game";
     public const int SplashSceneIndex = 0;
     public const int GameSceneIndex = 1;
-
-    /// <summary>Stand-in level scenes, registered where no scene of the name is yet; a level file of the same name replaces its stand-in.</summary>
-    public static readonly string[] PlaceholderLevelScenes = ["Level 1", "Level 2"];
 
     public static void Register(EngineRuntime runtime, GameOptions options)
     {
@@ -32,17 +29,11 @@ public static class GameScenes
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
         var random = RandomChaptersOf(content);
-        runtime.Scenes.Register(GameScene, GameSceneIndex, scene => GameSceneBuilder.Build(scene, chapters, random, options));
-        // a level scene started on its own (--scene "Level 2") brings a level manager of its own
-        var managerTemplate = LevelManager.CreateTemplate<LevelSceneChanger>(chapters, random);
-        var index = GameSceneIndex + 1;
-        for (var i = 0; i < PlaceholderLevelScenes.Length; i++)
+        runtime.Scenes.Register(GameScene, GameSceneIndex, scene =>
         {
-            var layout = PlaceholderLevelBuilder.Layouts[i % PlaceholderLevelBuilder.Layouts.Length];
-            if (!runtime.Scenes.HasScene(PlaceholderLevelScenes[i]))
-                runtime.Scenes.Register(PlaceholderLevelScenes[i], index, scene => PlaceholderLevelBuilder.Build(scene, layout, options, managerTemplate));
-            index++;
-        }
+            if (chapters.Any(c => c.Levels.Length > 0)) GameSceneBuilder.Build(scene, chapters, random, options);
+            else Content.Levels.LevelScenes.ShowError(scene, "The game's data cannot be read", $"no chapter lists a level, and no level files are in {Content.Levels.LevelScenes.LevelsFolder(runtime)}");
+        });
 
         AutoplayReport.Register(runtime);
         // a level started on its own (--scene) is played too
@@ -76,13 +67,14 @@ public static class GameScenes
         }
     }
 
-    /// <summary>The chapter list of the data; the stand-in levels when the data has none.</summary>
+    /// <summary>The chapter list of the data; when the data has none, one chapter of the level files in name order (maybe none).</summary>
     internal static ChapterBase[] ChaptersOf(EngineRuntime runtime, Content.ContentSet? content)
     {
         var list = content?.OfType<ChapterList>().FirstOrDefault();
         if (list != null && list.chapters.Length > 0) return list.chapters;
-        runtime.Log.Warning("level: the data has no chapter list; playing the stand-in levels");
-        var levels = PlaceholderLevelScenes
+        runtime.Log.Warning("level: the data has no chapter list; playing the level files in name order");
+        var levels = Content.Levels.LevelScenes.Files(Content.Levels.LevelScenes.LevelsFolder(runtime))
+            .Select(file => Path.GetFileNameWithoutExtension(file))
             .Select(name => (LevelBase)new LevelScene { Name = name.Replace(" ", ""), levelName = name, sceneName = name })
             .ToArray();
         return [new Chapter { Name = "Chapter1", chapterName = "Chapter 1", levels = levels }];

@@ -15,12 +15,8 @@ public static class CameraManagerBuilder
         var normal = context.Scene.RootObjects.Select(o => o.GetComponent<VirtualCamera>()).FirstOrDefault(v => v != null);
         if (normal == null || context.Player == null) return;
         normal.Priority = 10;
-        var rig = context.Scene.CreateObject("Zoom Player Camera");
-        var zoom = rig.AddComponent<VirtualCamera>();
-        zoom.Follow = context.Player.Transform;
-        zoom.LookAt = context.Player.Transform;
-        zoom.FollowOffset = CloseUpOffset;
-        zoom.Damping = 0.15f;
+        var zoom = SceneKit.Follow(context.Scene, "Zoom Player Camera", context.Player.Transform, CloseUpOffset, 0.15f);
+        var rig = zoom.SceneObject;
         zoom.Priority = CameraManager.UnzoomedPriority;
         var manager = context.Scene.CreateObject("Camera Manager").AddComponent<CameraManager>();
         manager.mainCamera = normal;

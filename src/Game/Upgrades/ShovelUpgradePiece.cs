@@ -50,7 +50,11 @@ public static class ShovelUpgradePiece
         // the shovel's origin is its foot: in the hand it stands up over the digger's head
         shovel.Transform.LocalPosition = Vector3.Zero;
         Model(shovel.Transform, level);
-        shovel.AddComponent<ShovelUpgradeSpin>();
+        var spin = shovel.AddComponent<Spinner>();
+        spin.model = shovel.Transform;
+        spin.degreesPerSecond = 120f;
+        spin.bobHeight = 0.08f;
+        spin.stopWhenMoved = true;
 
         var sparkle = new SceneObject("Sparkle", so.Transform);
         sparkle.Transform.LocalPosition = new Vector3(0, 0.7f, 0);

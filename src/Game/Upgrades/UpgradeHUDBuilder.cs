@@ -22,21 +22,17 @@ public static class UpgradeHUDBuilder
         var canvas = context.Scene.RootObjects.FirstOrDefault(o => o.Name == "HUD")?.Transform
                      ?? UiObjects.Canvas(context.Scene, "HUD", 3).Transform;
         // at the top right, beside the pause button, in the look of the coins and gems
-        var root = UiObjects.Image(canvas, HudName, new Vector2(1f, 1f), new Vector2(-104, -18), new Vector2(170, 72), Visuals.Panel, new Vector4(0.16f, 0.12f, 0.3f, 0.72f));
-        root.SceneObject.SetActive(false);
-        var hud = root.SceneObject.AddComponent<UpgradeHUD>();
-        hud.upgrade = shovel;
-        // the shovel level shows from the first shovel on, so the player knows what digs what
-        hud.hideWhenLevel0 = false;
         var icon = ProceduralIcons.Get("shovel");
-        hud.image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(56, 56),
-            icon != null ? new Sprite("shovel", icon) : null);
-        var label = UiObjects.Label(root.Transform, "Level", "1", new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(110, 60), 42);
-        label.Alignment = TextAnchor.MiddleRight;
-        hud.currencyText = label;
-        hud.coinPopupAnimator = root.SceneObject.AddComponent<Animator>();
-        root.SceneObject.AddComponent<PopAnimation>();
-        root.SceneObject.SetActive(true);
+        HudCounter.Build(canvas, HudName, new Vector2(1f, 1f), new Vector2(-104, -18), 170, icon != null ? new Sprite("shovel", icon) : null, parts =>
+        {
+            var hud = parts.Root.AddComponent<UpgradeHUD>();
+            hud.upgrade = shovel;
+            // the shovel level shows from the first shovel on, so the player knows what digs what
+            hud.hideWhenLevel0 = false;
+            hud.image = parts.Icon;
+            hud.currencyText = parts.Amount;
+            hud.coinPopupAnimator = parts.Pop;
+        }, amountName: "Level", amount: "1");
 
         if (context.Player != null) BladesByLevel(context.Player, shovel);
     }

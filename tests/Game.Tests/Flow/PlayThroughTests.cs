@@ -1,6 +1,7 @@
 using Corvane.Levels;
 using Corvane.Levels.States;
 using Delvrun;
+using Delvrun.TestSupport;
 using Engine;
 using Game.Tests.Levels;
 
@@ -13,6 +14,7 @@ public class PlayThroughTests
         var runtime = new EngineRuntime(store, seed: 3);
         if (lines != null) runtime.Log.MessageLogged += m => lines.Add(m.Text);
         GameScenes.Register(runtime, options);
+        StandInLevels.Register(runtime);
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
         return runtime;
     }
@@ -40,7 +42,8 @@ public class PlayThroughTests
         var lines = new List<string>();
         using (var first = Boot(store, new GameOptions { Autoplay = true }, lines))
         {
-            Frames.RunUntil(first, () => first.Scenes.Active.Name == "Level 2", 1500, "the autoplay to win level 1 and load level 2");
+            Frames.RunUntil(first, () => lines.Contains("autoplay: won level 1") && first.Scenes.Active.Name == "Level 2", 1500,
+                "the autoplay to win level 1 and load level 2");
             Assert.Contains("autoplay: won level 1", lines);
             Assert.Equal(1, first.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber);
             Assert.Equal("Level 2", first.Scenes.Active.Name);
@@ -181,6 +184,7 @@ public class PlayThroughTests
         var store = new MemoryPreferenceStore();
         using var runtime = new EngineRuntime(store);
         GameScenes.Register(runtime, new GameOptions());
+        StandInLevels.Register(runtime);
         runtime.Scenes.LoadImmediately("Level 2");
         var input = new ScriptedInput();
         runtime.Input.Source = input;
@@ -193,7 +197,7 @@ public class PlayThroughTests
     }
 
     [Fact]
-    public void Without_readable_data_the_game_says_so_and_plays_the_stand_in_levels()
+    public void Without_readable_data_the_game_says_so_on_screen()
     {
         using var _ = new LevelWorld();
         using var runtime = new EngineRuntime(new MemoryPreferenceStore());
@@ -204,7 +208,9 @@ public class PlayThroughTests
         runtime.Scenes.LoadImmediately(GameScenes.GameScene);
         Run(runtime, 2);
         Assert.Contains(lines, l => l.StartsWith("the game's data could not be read", StringComparison.Ordinal));
-        Assert.Contains("level: the data has no chapter list; playing the stand-in levels", lines);
-        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+        Assert.Contains("level: the data has no chapter list; playing the level files in name order", lines);
+        Assert.Equal(GameScenes.GameScene, runtime.Scenes.Active.Name);
+        var title = runtime.Scenes.FindObjectsOfType<Engine.UI.Label>().Single(l => l.Name == "Title");
+        Assert.Equal("The game's data cannot be read", title.Text);
     }
 }

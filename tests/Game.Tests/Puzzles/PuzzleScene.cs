@@ -1,14 +1,15 @@
 using System.Numerics;
 using Corvane.Bank;
 using Delvrun;
+using Delvrun.Content;
 using Engine;
 
 namespace Game.Tests.Puzzles;
 
 /// <summary>
-/// A harness with the player's inventory (door keys and three activator kinds) bound to its store, and a player like
-/// the game's: a rigid body with a solid capsule and a trigger capsule, the inventory owner and a hand to carry
-/// things in. Pass the store of an earlier scene to stand for a restart.
+/// A harness with the player's inventory (door keys and three activator kinds) bound to its store, and the game's
+/// player (<see cref="PlayerFactory"/>), whose collect target is the hand things are carried in. Pass the store of an
+/// earlier scene to stand for a restart.
 /// </summary>
 internal sealed class PuzzleScene : IDisposable
 {
@@ -24,25 +25,10 @@ internal sealed class PuzzleScene : IDisposable
         Inventory.PuzzleDoorKey = Keys;
         Inventory.Activators = [.. Activators];
         Inventory.Bind(runtime);
-        Player = Harness.Object("Player", new Vector3(-20, 0, 0));
-        Player.SetActive(false);
-        Player.Tag = "Player";
-        var body = Player.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
-        var solid = Player.AddComponent<CapsuleCollider>();
-        solid.Radius = 0.3f;
-        solid.Height = 1.1f;
-        solid.Center = new Vector3(0, 0.55f, 0);
-        var dig = Player.AddComponent<CapsuleCollider>();
-        dig.IsTrigger = true;
-        dig.Height = 1.1f;
-        dig.Center = new Vector3(0, 0.55f, 0);
-        Player.AddComponent<PlayerInventoryManager>().Inventory = Inventory;
-        Hand = new SceneObject("Hand", Player.Transform);
-        Hand.Transform.LocalPosition = new Vector3(0, 1, 0);
-        Hand.AddComponent<ItemCollectTarget>();
-        Player.SetActive(true);
+        Player = PlayerFactory.Create(Harness.Scene, new Vector3(-20, 0, 0), new PlayerStatsSO { MovementSpeed = 7.5f, DigRadius = 0.6f }, Inventory);
+        Hand = Player.GetComponentInChildren<ItemCollectTarget>()!.SceneObject;
+        // the tests push the body themselves, where the game steers it through the joystick
+        Player.GetComponent<Mover>()!.Enabled = false;
         build?.Invoke(this);
     }
 

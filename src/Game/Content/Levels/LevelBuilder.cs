@@ -43,7 +43,7 @@ public static class LevelBuilder
             CoinUnit = Visuals.CoinUnit(),
         };
         BuildPool(scene, context);
-        BuildLight(scene);
+        SceneKit.Sun(scene);
 
         foreach (var tile in level.Tiles) context.Tiles.Add(BuildTile(context, tile));
         foreach (var built in context.Tiles)
@@ -302,15 +302,6 @@ public static class LevelBuilder
         so.SetActive(true);
     }
 
-    private static void BuildLight(Scene scene)
-    {
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(55, -35, 0);
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Intensity = 0.8f;
-        light.Ambient = new Vector4(0.58f, 0.6f, 0.68f, 1f);
-    }
-
     private static SceneObject BuildOverlay(Scene scene)
     {
         var canvas = UiObjects.Canvas(scene, "Level Overlay", 1);
@@ -329,12 +320,7 @@ public static class LevelBuilder
     /// <summary>A camera above and behind the player, looking down at it.</summary>
     public static void DefaultCamera(LevelBuildContext context)
     {
-        var camera = context.Scene.CreateObject("Main Camera");
-        var cam = camera.AddComponent<Camera>();
-        cam.FieldOfView = 50;
-        cam.FarClip = 200;
-        cam.BackgroundColor = new Vector4(0.55f, 0.8f, 0.98f, 1f);
-        camera.AddComponent<CameraBrain>();
+        var camera = SceneKit.MainCamera(context.Scene).SceneObject;
         if (context.Player == null) return;
         camera.Transform.Position = context.Player.Transform.Position + CameraOffset;
         camera.Transform.LookAt(context.Player.Transform.Position);
@@ -343,11 +329,6 @@ public static class LevelBuilder
         target.Transform.LocalPosition = CameraLead;
         camera.Transform.Position = target.Transform.Position + CameraOffset;
         camera.Transform.LookAt(target.Transform.Position);
-        var rig = context.Scene.CreateObject("Follow Camera");
-        var vcam = rig.AddComponent<VirtualCamera>();
-        vcam.Follow = target.Transform;
-        vcam.LookAt = target.Transform;
-        vcam.FollowOffset = CameraOffset;
-        vcam.Damping = 0.2f;
+        SceneKit.Follow(context.Scene, "Follow Camera", target.Transform, CameraOffset, 0.2f);
     }
 }

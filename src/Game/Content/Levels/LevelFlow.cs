@@ -12,11 +12,13 @@ namespace Delvrun.Content.Levels;
 /// </summary>
 public static class LevelFlow
 {
-    public static void Build(LevelBuildContext context)
+    public static void Build(LevelBuildContext context) => Build(context.Scene);
+
+    /// <param name="manager">The level manager template a level started on its own brings; from the chapter data when not given.</param>
+    public static void Build(Scene scene, SceneObject? manager = null)
     {
-        var scene = context.Scene;
         var runtime = scene.Runtime;
-        var manager = ManagerTemplate(runtime);
+        manager ??= ManagerTemplate(runtime);
         if (manager != null) scene.CreateObject("LevelSceneChecker").AddComponent<LevelSceneChecker>().levelManager = manager;
 
         scene.CreateObject("GameState").AddComponent<GameState>();

@@ -1,19 +1,20 @@
 using System.Numerics;
 using Engine;
 
-namespace Delvrun.App.Demo;
+namespace Delvrun.TestSupport;
 
-/// <summary>
-/// A check of which way round the picture is: the camera at the origin looks along +Z at a red cube on +X (right)
-/// and a blue cube on -X (left), over a green floor below.
-/// </summary>
-public static class OrientationScene
+/// <summary>Scenes the renderer's window tests draw and read back.</summary>
+public static class CheckScenes
 {
-    public const string Name = "orientation";
+    /// <summary>
+    /// Which way round the picture is: the camera at the origin looks along +Z at a red cube on +X (right) and a blue
+    /// cube on -X (left), over a green floor below.
+    /// </summary>
+    public const string Orientation = "orientation";
 
-    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(Name, -1, Build);
+    public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(Orientation, -1, BuildOrientation);
 
-    private static void Build(Scene scene)
+    private static void BuildOrientation(Scene scene)
     {
         var cam = scene.CreateObject("Camera").AddComponent<Camera>();
         cam.BackgroundColor = new Vector4(0.5f, 0.5f, 0.5f, 1f);

@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using Engine;
+
+namespace Delvrun.Content.Levels;
+
+/// <summary>
+/// The generated levels that follow the hand-made chapters. Level number g (global, 0-based) is the scene
+/// "Deep {g+1}", made from a seed of this install and g: the generator writes it, the solver must find it winnable
+/// (else the next seed is tried), and the text is kept as <c>levels/Deep {g+1}.level</c> in the data folder, so a
+/// restart plays the same level and a designer can open it. Levels are made ahead on a worker thread (the generator
+/// and the solver touch no scene and no runtime), so a level is on disk before the player reaches it; one still
+/// missing when its scene loads is made there and then (a few milliseconds).
+/// </summary>
+public sealed class EndlessLevels
+{
+    public const string ScenePrefix = "Deep ";
+    public const string SeedKey = "Delvrun.EndlessSeed";
+    public const string FolderName = "levels";
+
+    /// <summary>Seeds tried for one level before the last one is taken as it is (with a warning).</summary>
+    public const int MaxTries = 40;
+
+    /// <summary>How many levels past the current one are made ahead.</summary>
+    public const int Ahead = 2;
+
+    private readonly EngineRuntime runtime;
+    private readonly ConcurrentDictionary<int, string> made = new();
+    private readonly ConcurrentDictionary<int, Task> pending = new();
+    private readonly ConcurrentQueue<string> warnings = new();
+    private readonly int installSeed;
+
+    private EndlessLevels(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        var store = runtime.Preferences;
+        if (!store.HasKey(SeedKey))
+        {
+            store.SetInt(SeedKey, runtime.Random.Range(1, int.MaxValue));
+            store.Flush();
+        }
+        installSeed = store.GetInt(SeedKey);
+    }
+
+    public static EndlessLevels Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EndlessLevels(runtime));
+
+    /// <summary>The folder kept levels are written to, or none (a store in memory: levels are kept in memory only).</summary>
+    public string? Folder => string.IsNullOrEmpty(runtime.Application.DataPath) ? null : Path.Combine(runtime.Application.DataPath, FolderName);
+
+    public static string SceneName(int levelNumber) => ScenePrefix + (levelNumber + 1);
+
+    /// <summary>The seed level <paramref name="levelNumber"/> starts its tries from; the same on every run of this install.</summary>
+    public int SeedOf(int levelNumber) => HashCode.Combine(installSeed, levelNumber) & int.MaxValue;
+
+    /// <summary>Registers the scene of a level number (its builder reads, or makes, the level when it loads) and starts making it and the next ones.</summary>
+    public void Prepare(int levelNumber)
+    {
+        var name = SceneName(levelNumber);
+        if (!runtime.Scenes.HasScene(name))
+            runtime.Scenes.Register(name, -1, scene => Build(scene, levelNumber));
+        for (var g = levelNumber; g <= levelNumber + Ahead; g++) MakeInBackground(g);
+    }
+
+    private void MakeInBackground(int levelNumber)
+    {
+        if (made.ContainsKey(levelNumber) || File.Exists(PathOf(levelNumber) ?? "")) return;
+        pending.GetOrAdd(levelNumber, g => Task.Run(() => Make(g)));
+    }
+
+    private string? PathOf(int levelNumber) => Folder == null ? null : Path.Combine(Folder, SceneName(levelNumber) + ".level");
+
+    /// <summary>The level's text: kept from before, or made now.</summary>
+    public string TextOf(int levelNumber)
+    {
+        if (made.TryGetValue(levelNumber, out var text)) return text;
+        var path = PathOf(levelNumber);
+        if (path != null && File.Exists(path))
+        {
+            try
+            {
+                return made[levelNumber] = File.ReadAllText(path);
+            }
+            catch (IOException e)
+            {
+                runtime.Log.Warning($"the kept level {path} cannot be read ({e.Message}); making it again");
+            }
+        }
+        if (pending.TryGetValue(levelNumber, out var task)) task.Wait();
+        return made.TryGetValue(levelNumber, out text) ? text : Make(levelNumber);
+    }
+
+    /// <summary>Generates seeds from the level's own until the solver wins one; keeps it. Runs on any thread.</summary>
+    public string Make(int levelNumber)
+    {
+        var recipe = LevelRecipe.For(levelNumber);
+        var name = SceneName(levelNumber);
+        string text = "";
+        var seed = SeedOf(levelNumber);
+        for (var attempt = 0; attempt < MaxTries; attempt++, seed = (seed * 16807 + 1) & int.MaxValue)
+        {
+            text = LevelGenerator.Generate(name, recipe, seed);
+            var level = LevelFileParser.Parse(text, name + ".level");
+            if (LevelSolver.Solve(level).Winnable) break;
+            if (attempt == MaxTries - 1) warnings.Enqueue($"no winnable level found for {name} in {MaxTries} seeds; keeping the last");
+        }
+        made[levelNumber] = text;
+        var path = PathOf(levelNumber);
+        if (path != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                var temp = path + ".tmp";
+                File.WriteAllText(temp, text);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                warnings.Enqueue($"the generated level {path} cannot be kept ({e.Message}); it is played from memory");
+            }
+        }
+        return text;
+    }
+
+    /// <summary>Warnings from worker threads, written to the log on the frame thread.</summary>
+    public void FlushWarnings()
+    {
+        while (warnings.TryDequeue(out var w)) runtime.Log.Warning(w);
+    }
+
+    private void Build(Scene scene, int levelNumber)
+    {
+        FlushWarnings();
+        var name = SceneName(levelNumber);
+        try
+        {
+            var level = LevelFileParser.Parse(TextOf(levelNumber), PathOf(levelNumber) ?? name + ".level", LevelBuildHooks.Of(runtime).Pieces);
+            LevelBuilder.Build(scene, level, LevelAssets.FromContent(runtime));
+        }
+        catch (LevelFormatException e)
+        {
+            LevelScenes.ShowError(scene, "This level file cannot be read", e.Message);
+        }
+        catch (ContentException e)
+        {
+            LevelScenes.ShowError(scene, "The game's data cannot be read", e.Message);
+        }
+        // the next levels are made while this one is played
+        for (var g = levelNumber + 1; g <= levelNumber + Ahead; g++) MakeInBackground(g);
+    }
+}
