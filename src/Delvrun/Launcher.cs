@@ -66,7 +66,7 @@ public static class Launcher
                 return 2;
             }
 
-            var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
+            var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
             var timings = new FrameTimings();
             int code;
             try

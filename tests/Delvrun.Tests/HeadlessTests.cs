@@ -52,7 +52,7 @@ public class HeadlessTests
     {
         var r = Executable.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--report", "--dev", "--autoplay", "--help" })
+        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--window", "--report", "--dev", "--autoplay", "--help" })
             Assert.Contains(o, r.Output);
     }
 }

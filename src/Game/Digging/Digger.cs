@@ -13,6 +13,12 @@ public sealed class Digger : Behaviour
     /// <summary>Raised once for every cube dug, before the cube is dug.</summary>
     public static event Action? OnDigAnyDirt;
 
+    /// <summary>Raised with the cube's dirt level for every cube dug, right after <see cref="OnDigAnyDirt"/>.</summary>
+    public static event Action<int>? OnDigDirtLevel;
+
+    /// <summary>Raised when the shovel is too weak for a cube the capsule touched.</summary>
+    public static event Action? OnCantDig;
+
     public PlayerStatsSO? playerStats;
 
     private DiggerVisuals? visuals;
@@ -36,6 +42,9 @@ public sealed class Digger : Behaviour
 
     protected override void OnDestroy() => BuyAreaManager.OnPurchaseAnyMaze -= MazePurchased;
 
+    /// <summary>The last cube too hard to dig that the digger touched (what the "can't dig" balloon is about).</summary>
+    public Transform? LastRefused { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         // only the digging capsule digs: the character's solid body may also report trigger contacts
@@ -44,10 +53,13 @@ public sealed class Digger : Behaviour
         if (cube == null) return;
         if (!cube.CanDig())
         {
+            LastRefused = other.Transform;
             visuals?.DisplayCantDig();
+            OnCantDig?.Invoke();
             return;
         }
         OnDigAnyDirt?.Invoke();
+        OnDigDirtLevel?.Invoke(cube is Voxel voxel ? voxel.VoxelLevel : 0);
         cube.PlayerDestroyVoxel();
         isDigging = true;
     }

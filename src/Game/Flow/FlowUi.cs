@@ -36,7 +36,9 @@ internal static class FlowUi
         var button = UiObjects.Button(parent, name, text, Middle, offset, size, color);
         var keysOn = button.SceneObject.AddComponent<KeyButton>();
         keysOn.button = button;
-        keysOn.keys = keys;
+        // Space, Enter and the gamepad's A arrive as "Submit", which follows the player's tap key
+        keysOn.submit = keys.Contains(Key.Enter);
+        keysOn.keys = keys.Where(k => k is not (Key.Space or Key.Enter or Key.KeypadEnter)).ToArray();
         return button;
     }
 
@@ -70,7 +72,8 @@ internal static class FlowUi
         button.OnClick.AddListener(panel.HandleTap);
         var keys = area.SceneObject.AddComponent<KeyButton>();
         keys.button = button;
-        keys.keys = [Key.Space, Key.Enter, Key.KeypadEnter];
+        keys.submit = true;
+        SettingsEntry.AddToCorner(area.Transform);
 
         var hint = UiObjects.Element(area.Transform, "Hint", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(700, 200));
         hint.SceneObject.AddComponent<Pulse>();
@@ -78,7 +81,7 @@ internal static class FlowUi
         var tap = UiObjects.Label(hint.Transform, "Text", "TAP TO PLAY", Middle, new Vector2(0, 20), new Vector2(700, 100), 76);
         tap.OutlineColor = Ink;
         tap.OutlineWidth = 7;
-        var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space or Enter", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
+        var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space, Enter or A", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
         sub.Color = Gold;
         sub.OutlineColor = Ink;
         Hidden(panel);
@@ -142,22 +145,29 @@ internal static class FlowUi
         foreach (var keys in panel.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = pause;
     }
 
-    public static PauseMenu Pause(Canvas canvas, PauseGameController controller)
+    public const string PauseButtonName = "Pause Button";
+
+    /// <summary>The pause card on <paramref name="canvas"/>, and its corner button on <paramref name="buttonCanvas"/> (the HUD's) when given.</summary>
+    public static PauseMenu Pause(Canvas canvas, PauseGameController controller, Canvas? buttonCanvas = null)
     {
         var panel = Panel<PauseMenu>(canvas, "PauseMenu");
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 440));
+        var card = Card(dim.Transform, new Vector2(520, 540));
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, -10), new Vector2(320, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 40), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
+        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
+        replay.OnClick.AddListener(panel.ReplayLessons);
+        if (replay.GetComponentInChildren<Label>() is { } words) words.FontSize = 30;
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
+        SettingsEntry.AddToPause(card, panel);
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch
-        var corner = UiObjects.Button(canvas.Transform, "Pause Button", "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
+        var corner = UiObjects.Button((buttonCanvas ?? canvas).Transform, PauseButtonName, "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
         corner.OnClick.AddListener(panel.Pause);
         return panel;
     }

@@ -19,7 +19,7 @@ internal static class SplashSceneBuilder
         // the run's average frame rate is measured from the start; the copy in the game scene then stands down
         scene.CreateObject("FPS").AddComponent<Corvane.ZuntUtils.FPSDisplay>();
 
-        var canvas = UiObjects.Canvas(scene, "Splash Canvas");
+        var canvas = UiObjects.Canvas(scene, "Splash Canvas", UiLayers.Cards);
         var backdrop = UiObjects.Stretched(canvas.Transform, "Backdrop").SceneObject.AddComponent<Image>();
         backdrop.Color = UiColor.Hex("#3B2A8F");
         backdrop.RaycastTarget = false;
@@ -38,6 +38,7 @@ internal static class SplashSceneBuilder
         version.Alignment = TextAnchor.LowerRight;
         version.Color = new Vector4(1, 1, 1, 0.6f);
         version.SceneObject.AddComponent<Nettlow.GetBundleVersion>();
+        SettingsEntry.AddToCorner(canvas.Transform);
         controller.slider = UiObjects.Slider(canvas.Transform, "Loading", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(500, 24), FlowUi.Gold, handle: false);
     }
 
