@@ -25,6 +25,7 @@ public sealed class WindowHost
     private bool fullScreen;
     private bool vsync;
     private bool focused = true;
+    private bool cursorLocked;
 
     public FrameTimings Timings { get; } = new();
 
@@ -104,6 +105,7 @@ public sealed class WindowHost
                     runtime.SetPaused(!focused);
                 }
                 UpdateScreen();
+                ApplyCursorLock();
                 var last = options.Frames > 0 && frames + 1 >= options.Frames;
                 if (last && options.ScreenshotPath != null) captureTo = options.ScreenshotPath;
                 var dt = (float)frameClock.Elapsed.TotalSeconds;
@@ -208,6 +210,15 @@ public sealed class WindowHost
     {
         var dir = string.IsNullOrEmpty(runtime.Application.DataPath) ? AppContext.BaseDirectory : runtime.Application.DataPath;
         return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private void ApplyCursorLock()
+    {
+        var wanted = runtime!.Input.CursorLocked && focused;
+        if (wanted == cursorLocked) return;
+        cursorLocked = wanted;
+        if (wanted) Rl.DisableCursor();
+        else Rl.EnableCursor();
     }
 
     /// <summary>Applies the game's fullscreen and vsync choices as they change, and notes where the window is.</summary>

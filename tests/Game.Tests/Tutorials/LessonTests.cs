@@ -100,8 +100,10 @@ public class LessonTests : IDisposable
         foreach (var id in learnt) Assert.Equal(shown.IndexOf(id), shown.LastIndexOf(id));
     }
 
-    [Fact]
-    public void Replaying_the_lessons_forgets_them_and_starts_the_first_levels_steps_again()
+    [Theory]
+    [InlineData("pause card")]
+    [InlineData("settings screen")]
+    public void Replaying_the_lessons_forgets_them_and_starts_the_first_levels_steps_again(string from)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(PieceLessons.KeyOf(PieceLessonsBuilder.Chest), 1);
@@ -114,7 +116,8 @@ public class LessonTests : IDisposable
         var hints = runtime.Scenes.FindObjectOfType<LessonHints>()!;
         Assert.False(hints.IsShowing);
 
-        runtime.Scenes.FindObjectOfType<PauseMenu>()!.ReplayLessons();
+        if (from == "pause card") runtime.Scenes.FindObjectOfType<PauseMenu>()!.ReplayLessons();
+        else Delvrun.Settings.Of(runtime).ReplayLessons!();
         for (var i = 0; i < 10; i++) runtime.Step(Frame);
         Assert.False(store.HasKey(PieceLessons.KeyOf(PieceLessonsBuilder.Chest)));
         Assert.Equal(0, hints.tutorial!.Index);

@@ -248,10 +248,8 @@ public static class LevelBuilder
         var walls = new SceneObject("Walls", context.Root.Transform);
         var cs = context.CellSize;
         var stone = Visuals.Wall;
-        for (var gz = minZ; gz <= maxZ; gz++)
-            for (var gx = minX; gx <= maxX; gx++)
+        foreach (var (gx, gz) in WallCells(used, minX, maxX, minZ, maxZ))
             {
-                if (used.Contains((gx, gz))) continue;
                 var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
                 // a low wall keeps the view open; its collider reaches well above the player
                 cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.35f * cs, 0);
@@ -278,6 +276,28 @@ public static class LevelBuilder
         ground.Transform.Position = centre;
         ground.Transform.LocalScale = new Vector3((maxX - minX + 40) * cs / 10f, 1, (maxZ - minZ + 40) * cs / 10f);
         ground.GetComponent<MeshRenderer>()!.Static = true;
+    }
+
+    /// <summary>
+    /// The cells that get a wall: every free cell of the box when the tiles fill most of it (the usual compact level),
+    /// else only the free cells next to a used one, so tiles far apart cost walls by their own size, not by the
+    /// distance between them.
+    /// </summary>
+    private static IEnumerable<(int X, int Z)> WallCells(HashSet<(int, int)> used, int minX, int maxX, int minZ, int maxZ)
+    {
+        var area = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
+        if (area <= 4L * used.Count + 4096)
+        {
+            for (var gz = minZ; gz <= maxZ; gz++)
+                for (var gx = minX; gx <= maxX; gx++)
+                    if (!used.Contains((gx, gz))) yield return (gx, gz);
+            yield break;
+        }
+        var ring = new HashSet<(int, int)>();
+        foreach (var (x, z) in used)
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if (!used.Contains((x + dx, z + dz)) && ring.Add((x + dx, z + dz))) yield return (x + dx, z + dz);
     }
 
     private static ParticleSystem BuildDigParticles(Transform root)
