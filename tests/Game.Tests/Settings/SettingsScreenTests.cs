@@ -225,7 +225,6 @@ public sealed class SettingsScreenTests
         Delvrun.Settings.Of(h.Runtime).Change(s => s.UiScale = 1.5f);
         var screen = SettingsScreen.Open(h.Runtime);
         h.Step(2);
-        Canvas.UpdateAll(h.Runtime);
         var canvas = screen.GetComponent<Canvas>()!;
         var scale = screen.card!.Transform.LocalScale.X;
         Assert.True(scale < 1f);
