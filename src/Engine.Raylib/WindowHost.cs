@@ -26,6 +26,7 @@ public sealed class WindowHost
     private bool fullScreen;
     private bool vsync;
     private bool focused = true;
+    private bool cursorLocked;
 
     public FrameTimings Timings { get; } = new();
 
@@ -58,7 +59,7 @@ public sealed class WindowHost
         vsync = window.VSync;
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
             | (vsync ? ConfigFlags.VSyncHint : 0));
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        using var nativeCapture = NativeScreenshotTrap.Around(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");
@@ -95,7 +96,11 @@ public sealed class WindowHost
                 }
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) window.FullScreen = !window.FullScreen;
                 FollowWindowSettings(window);
-                if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
+                if (Rl.IsKeyPressed(KeyboardKey.F12))
+                {
+                    captureTo = ScreenshotName(runtime);
+                    nativeCapture.Sweep();
+                }
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
                 {
@@ -103,6 +108,7 @@ public sealed class WindowHost
                     runtime.SetPaused(!focused);
                 }
                 UpdateScreen();
+                ApplyCursorLock();
                 var last = options.Frames > 0 && frames + 1 >= options.Frames;
                 if (last && options.ScreenshotPath != null) captureTo = options.ScreenshotPath;
                 var dt = (float)frameClock.Elapsed.TotalSeconds;
@@ -192,6 +198,15 @@ public sealed class WindowHost
     {
         var dir = string.IsNullOrEmpty(runtime.Application.DataPath) ? AppContext.BaseDirectory : runtime.Application.DataPath;
         return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private void ApplyCursorLock()
+    {
+        var wanted = runtime!.Input.CursorLocked && focused;
+        if (wanted == cursorLocked) return;
+        cursorLocked = wanted;
+        if (wanted) Rl.DisableCursor();
+        else Rl.EnableCursor();
     }
 
     /// <summary>Applies the game's fullscreen and vsync choices as they change, and notes where the window is.</summary>

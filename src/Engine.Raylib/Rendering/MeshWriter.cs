@@ -90,6 +90,55 @@ internal sealed unsafe class MeshWriter
         }
     }
 
+    private int[] remap = [];
+
+    /// <summary>
+    /// Writes some of a mesh's triangles (given by the index of their first entry in the index list) as they are,
+    /// sharing the vertices they share.
+    /// </summary>
+    public void WriteTriangles(Engine.Mesh mesh, List<int> triangleStarts)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var t = mesh.UV;
+        var tri = mesh.Triangles;
+        if (remap.Length < v.Length) remap = new int[Math.Max(v.Length, remap.Length * 2)];
+        Array.Fill(remap, -1, 0, v.Length);
+        var used = 0;
+        foreach (var start in triangleStarts)
+            for (var k = 0; k < 3; k++)
+                if (remap[tri[start + k]] == -1) { remap[tri[start + k]] = -2; used++; }
+        if (used > MaxVertices)
+        {
+            Array.Fill(remap, -1, 0, v.Length);
+            foreach (var start in triangleStarts)
+            {
+                var first3 = Reserve(3, 3);
+                for (var k = 0; k < 3; k++)
+                {
+                    var j = tri[start + k];
+                    Vertex(v[j], j < n.Length ? n[j] : Vector3.UnitY, j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                    Index(first3 + k);
+                }
+            }
+            return;
+        }
+        var first = Reserve(used, triangleStarts.Count * 3);
+        var next = first;
+        foreach (var start in triangleStarts)
+            for (var k = 0; k < 3; k++)
+            {
+                var j = tri[start + k];
+                if (remap[j] < 0)
+                {
+                    remap[j] = next++;
+                    Vertex(v[j], j < n.Length ? n[j] : Vector3.UnitY, j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                }
+                Index(remap[j]);
+            }
+    }
+
     /// <summary>
     /// Uploads what was written and returns the GPU meshes; the writer is empty afterwards. Meshes in
     /// <paramref name="reuse"/> are refilled in place where the new data fits, and the list is returned.

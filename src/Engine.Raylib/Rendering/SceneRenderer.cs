@@ -119,7 +119,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var mat = r.Material!;
             Rl.BeginBlendMode(mat.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            foreach (var gpu in Gpu(r.Mesh!)) DrawGpu(gpu, mat, r.Transform.LocalToWorld);
+            foreach (var part in Gpu(r.Mesh!))
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, r.Transform.LocalToWorld);
             Rl.EndBlendMode();
         }
 
@@ -147,7 +148,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var world = r.Transform.LocalToWorld;
-        foreach (var gpu in Gpu(mesh)) DrawGpu(gpu, mat, world);
+        var parts = Gpu(mesh);
+        var eye = camPos;
+        if (parts.Count > 1 && Matrix4x4.Invert(world, out var toLocal)) eye = Vector3.Transform(camPos, toLocal);
+        var doubleSided = mat?.DoubleSided ?? false;
+        foreach (var part in parts)
+        {
+            // a group of faces that all turn their backs on the eye is not drawn
+            if (parts.Count > 1 && !doubleSided && part.FacesAway(eye)) continue;
+            foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, world);
+        }
     }
 
     private void DrawGpu(RlMesh gpu, Engine.Material? mat, Matrix4x4 worldMatrix)
@@ -166,18 +176,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (flipped) Rlgl.SetCullFace(CullFront);
     }
 
-    private List<RlMesh> Gpu(Engine.Mesh mesh)
+    /// <summary>
+    /// The GPU copy of a mesh: one part, or for a mesh of axis-aligned faces only (a block chunk) one part per facing
+    /// direction, so the parts that face away from the eye can be left out.
+    /// </summary>
+    private List<StaticBatcher.Part> Gpu(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == mesh.Version) return e.Gpu;
+            if (e.Version == mesh.Version) return e.Parts;
         }
-        writer.Write(mesh, Matrix4x4.Identity);
-        var gpu = writer.Finish(e?.Gpu);
-        meshes[mesh] = new GpuMesh(gpu, mesh.Version) { LastUsed = frame };
-        return gpu;
+        var old = e?.Parts ?? [];
+        var parts = new List<StaticBatcher.Part>();
+        if (mesh.TriangleCount >= 64 && directions.Sort(mesh))
+        {
+            for (var d = 0; d < 6; d++)
+            {
+                if (directions.Groups[d].Count == 0) continue;
+                writer.WriteTriangles(mesh, directions.Groups[d]);
+                parts.Add(new StaticBatcher.Part(d, directions.Min[d], directions.Max[d], writer.Finish(Take(old, d))));
+            }
+        }
+        else
+        {
+            writer.Write(mesh, Matrix4x4.Identity);
+            parts.Add(new StaticBatcher.Part(-1, 0, 0, writer.Finish(Take(old, -1))));
+        }
+        foreach (var p in old) MeshWriter.Unload(p.Gpu);
+        meshes[mesh] = new GpuMesh(parts, mesh.Version) { LastUsed = frame };
+        return parts;
+
+        static List<RlMesh>? Take(List<StaticBatcher.Part> from, int direction)
+        {
+            var i = from.FindIndex(p => p.Direction == direction);
+            if (i < 0) return null;
+            var gpu = from[i].Gpu;
+            from.RemoveAt(i);
+            return gpu;
+        }
     }
+
+    private readonly FaceDirections directions = new();
 
     /// <summary>Frees the GPU copies of meshes that have not been drawn for a few seconds.</summary>
     private void EvictUnused()
@@ -188,14 +228,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (frame - gpu.LastUsed > 600) unused.Add(mesh);
         foreach (var mesh in unused)
         {
-            MeshWriter.Unload(meshes[mesh].Gpu);
+            foreach (var part in meshes[mesh].Parts) MeshWriter.Unload(part.Gpu);
             meshes.Remove(mesh);
         }
     }
 
-    private sealed class GpuMesh(List<RlMesh> gpu, int version)
+    private sealed class GpuMesh(List<StaticBatcher.Part> parts, int version)
     {
-        public readonly List<RlMesh> Gpu = gpu;
+        public readonly List<StaticBatcher.Part> Parts = parts;
         public readonly int Version = version;
         public int LastUsed;
     }
@@ -324,7 +364,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
-        foreach (var m in meshes.Values) MeshWriter.Unload(m.Gpu);
+        foreach (var m in meshes.Values)
+            foreach (var part in m.Parts) MeshWriter.Unload(part.Gpu);
         meshes.Clear();
         textures.Dispose();
         Rl.UnloadTexture(dot);

@@ -49,7 +49,7 @@ public static class CrowdScene
         surface.size = new Vector2(2 * Half, 2 * Half);
         surface.cellSize = 1f;
 
-        var canvas = UiObjects.Canvas(scene, "Crowd Overlay", 1);
+        var canvas = UiObjects.Canvas(scene, "Crowd Overlay", UiLayers.Hud);
         var joystick = UiObjects.Joystick(canvas.Transform, 1f);
         var leader = BuildLeader(scene, joystick);
 
@@ -85,6 +85,8 @@ public static class CrowdScene
         controls.gesture = Text(canvas.Transform, "Gesture", new Vector2(1, 1), new Vector2(-24, -20), new Vector2(420, 50), 28, TextAnchor.UpperRight);
         Text(canvas.Transform, "Keys", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(1200, 50), 24, TextAnchor.LowerCenter).Text =
             "drag / WASD: lead    <b>B</b> buy a member    <b>K</b> kill one    <b>X</b> kill all    <b>R</b> refill    <b>S</b> send one away    <b>Esc</b> pause";
+        // Esc brings up the extra scenes' card (resume, the Extras list, back to the game)
+        ExtrasSceneKit.Finish(scene, Label, controls, leader.GetComponent<CrowdLeader>()!);
         return team;
     }
 
