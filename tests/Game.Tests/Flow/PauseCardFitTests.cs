@@ -4,7 +4,7 @@ using Engine.UI;
 
 namespace Game.Tests.Flow;
 
-/// <summary>The pause card and its Extras button stay on the screen whatever the window and the UI size.</summary>
+/// <summary>The pause card, its Extras button included, stays on the screen whatever the window and the UI size.</summary>
 public sealed class PauseCardFitTests
 {
     [Theory]
