@@ -34,7 +34,8 @@ public static class CrowdScene
     {
         var runtime = scene.Runtime;
         runtime.Physics.Layers.SetName(CrowdLayer, "Crowd");
-        // members slide along the pillars and each other's leader, but pass through one another: the slots spread them
+        // members slide along the pillars but pass through one another and their leader: the slots spread them, and a
+        // leader turning back walks through its own crowd instead of being held by it
         runtime.Physics.SetLayerCollision(CrowdLayer, CrowdLayer, false);
 
         Content.SceneKit.Sun(scene);
@@ -169,6 +170,7 @@ public static class CrowdScene
     private static SceneObject BuildLeader(Scene scene, Joystick joystick)
     {
         var leader = scene.CreateObject("Leader");
+        leader.Layer = CrowdLayer;
         leader.Transform.Position = new Vector3(0, 0.05f, 0);
         var controller = leader.AddComponent<CharacterController>();
         controller.Radius = 0.45f;
