@@ -28,7 +28,7 @@ public sealed class PauseCardFitTests
         h.Step();
         h.Input.Release(Key.Escape);
         h.Step(3);
-        Canvas.UpdateAll(h.Runtime);
+        Canvas.LayoutAll(h.Runtime);
 
         var screen = new Rect(0, 0, width, height);
         var buttons = h.Runtime.Scenes.FindObjectsOfType<Button>().Where(b => b.Name is "Resume" or "Quit" or "Extras").ToList();

@@ -242,7 +242,7 @@ public sealed class SettingsScreenTests
 
         void ClickAt(Button button, float across)
         {
-            Canvas.UpdateAll(h.Runtime);
+            Canvas.LayoutAll(h.Runtime);
             var r = button.RectTransform.ScreenRect;
             h.Input.MoveMouse(new Vector2(r.XMin + r.Width * across, r.Center.Y));
             h.Step();
