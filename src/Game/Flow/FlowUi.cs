@@ -147,13 +147,11 @@ internal static class FlowUi
 
     public const string PauseButtonName = "Pause Button";
 
-    /// <summary>The Extras button under the pause card and the list it opens (a modal screen: while it shows, the card's keys and Esc wait).</summary>
+    /// <summary>The pause card's Extras button, between its lessons and quit rows, and the list it opens (a modal screen: while it shows, the card's keys and Esc wait).</summary>
     private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
     {
         var extras = Extras.ExtrasMenu.Build(UiObjects.Canvas(canvas.Scene!, "Extras List Canvas", Extras.ExtrasMenu.SortOrder));
-        // just below the card's lower edge
-        var below = -card.SizeDelta.Y / 2 - 50;
-        Extras.ExtrasMenu.AddButton(dim, extras, new Vector2(0, below), new Vector2(260, 70));
+        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80));
         foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
     }
 
@@ -164,14 +162,18 @@ internal static class FlowUi
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 540));
+        // the card (with its shadow) shrinks when a large UI size or a small window leaves no room for it
+        var group = UiObjects.Stretched(dim.Transform, "Card Group");
+        var cardSize = new Vector2(520, 650);
+        group.SceneObject.AddComponent<FitInCanvas>().extent = cardSize + new Vector2(40, 40);
+        var card = Card(group.Transform, cardSize);
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 40), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 90), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
+        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -18), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
         replay.OnClick.AddListener(panel.ReplayLessons);
         if (replay.GetComponentInChildren<Label>() is { } words) words.FontSize = 30;
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -238), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         SettingsEntry.AddToPause(card, panel);
         AddExtras(canvas, panel, dim.Transform, card);
