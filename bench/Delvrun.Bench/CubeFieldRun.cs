@@ -8,7 +8,7 @@ namespace Delvrun.Bench;
 /// <summary>
 /// Frames per second at 1280x720 with 10,000 unit cubes in view: merged static batches (solid, then with a third dug
 /// out at random), the time to rebuild and upload after one cube disappears, and the same cubes drawn one by one.
-/// `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
+/// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
 /// </summary>
 public static class CubeFieldRun
 {

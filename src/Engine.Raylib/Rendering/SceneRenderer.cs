@@ -207,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes[mesh] = new GpuMesh(parts, mesh.Version) { LastUsed = frame };
         return parts;
 
-        static List<RlMesh>? Take(List<StaticBatcher.Part> from, int direction)
+        static GpuMeshes? Take(List<StaticBatcher.Part> from, int direction)
         {
             var i = from.FindIndex(p => p.Direction == direction);
             if (i < 0) return null;

@@ -162,7 +162,11 @@ internal static class FlowUi
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 650));
+        // the card (with its shadow) shrinks when a large UI size or a small window leaves no room for it
+        var group = UiObjects.Stretched(dim.Transform, "Card Group");
+        var cardSize = new Vector2(520, 650);
+        group.SceneObject.AddComponent<FitInCanvas>().extent = cardSize + new Vector2(40, 40);
+        var card = Card(group.Transform, cardSize);
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
         var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 90), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);

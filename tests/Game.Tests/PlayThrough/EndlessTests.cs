@@ -49,10 +49,20 @@ public sealed class EndlessTests : IDisposable
             store.SetInt(LevelKeys.LevelNumberKey, handMade - 1);
             first.Scenes.LoadImmediately(GameScenes.SplashScene);
             var counter = (LevelCounter?)null;
+            var lastHandMade = ((Corvane.Levels.Multi.LevelScene)chapters[^1].Levels[^1]).sceneName;
+            var movedOn = false;
             for (var frame = 0; frame < 60 * 60 * 8; frame++)
             {
                 first.Step(Frame);
                 counter ??= first.Scenes.FindObjectOfType<LevelCounter>();
+                // the last hand-made level is big (the shipped-level tests play it through): it is won at once here,
+                // and the game moves on as after the win card
+                if (!movedOn && first.Scenes.Active.Name == lastHandMade && LevelEvents.IsStarted)
+                {
+                    movedOn = true;
+                    LevelEvents.WinLevel();
+                    LevelEvents.NextLevel();
+                }
                 // a generated level won, and the next one begun
                 if (counter != null && counter.LevelNumber >= handMade + 1 && first.Scenes.Active.Name.StartsWith(EndlessLevels.ScenePrefix, StringComparison.Ordinal)) break;
             }

@@ -118,7 +118,7 @@ public sealed class MovementPlayTests
         var own = bursts[cube.VoxelLevel];
         Assert.All(bursts, b => Assert.False(b.SceneObject.ActiveSelf));
         h.Input.Press(Key.W);
-        Assert.True(h.StepUntil(() => cube.IsDestroyed, 180));
+        h.RunUntil(() => cube.IsDestroyed, 180, "the cube to be dug");
         h.Input.Release(Key.W);
         Assert.True(own.SceneObject.ActiveSelf, "the burst of the cube's level plays");
         Assert.Null(own.Parent);

@@ -12,7 +12,8 @@ namespace Game.Tests.PlayThrough;
 public class ShippedLevelTests : IDisposable
 {
     private const float Frame = 1f / 60f;
-    private const int MaxFrames = 60 * 240;
+    // the biggest shipped levels take the autoplay several game minutes (content/levels/README.md lists them)
+    private const int MaxFrames = (int)(60 * LevelTools.TimeLimit);
 
     public ShippedLevelTests() => StaticState.Reset();
 
@@ -47,10 +48,14 @@ public class ShippedLevelTests : IDisposable
 
     private static int RunUntilAllBought(EngineRuntime runtime)
     {
+        // the tiles are looked up once (a search walks every object, and the big levels have thousands)
+        MazeManager[]? tiles = null;
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             runtime.Step(Frame);
-            if (frame > 2 && AllBought(runtime)) return frame;
+            if (frame < 3) continue;
+            tiles ??= Tiles(runtime);
+            if (frame % 10 == 0 && tiles.Length > 0 && tiles.All(t => t.isEnabled)) return frame;
         }
         return -1;
     }
@@ -83,7 +88,7 @@ public class ShippedLevelTests : IDisposable
             var autoplay = first.Scenes.FindObjectOfType<Delvrun.Autoplay>()!;
             var won = false;
             LevelEvents.OnWinLevel += () => won = true;
-            for (int i = 0, idle = 0; i < 60 * 120 && idle < 120 && !won; i++)
+            for (int i = 0, idle = 0; i < 60 * 300 && idle < 120 && !won; i++)
             {
                 first.Step(Frame);
                 idle = autoplay.Doing == "None" ? idle + 1 : 0;

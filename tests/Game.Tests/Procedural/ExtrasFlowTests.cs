@@ -58,8 +58,8 @@ public class ExtrasFlowTests
         StandInLevels.Register(runtime);
         ExtraSceneSet.Register(runtime);
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
-        Run(runtime, 560);
-        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == "Level 1" && runtime.Scenes.FindObjectOfType<TapToPlay>() is { waitingForTap: true, IsShowing: true },
+            900, "level 1 to wait for the tap to play");
 
         void Tap(Key key)
         {
@@ -103,8 +103,8 @@ public class ExtrasFlowTests
         var back = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Back");
         Assert.Equal("Back to the game", back.GetComponentInChildren<Label>()!.Text);
         back.Press();
-        Run(runtime, 600);
-        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == "Level 1" && runtime.Scenes.FindObjectOfType<Delvrun.ProgressBar.BarController>() != null,
+            900, "the game to be back in level 1");
         Assert.Equal(1, runtime.Time.TimeScale);
         Assert.Single(runtime.Scenes.FindObjectsOfType<LevelCounter>());
         Assert.Single(runtime.Scenes.FindObjectsOfType<Delvrun.ProgressBar.BarController>(includeInactive: true));

@@ -225,11 +225,45 @@ public sealed class SettingsScreenTests
         Delvrun.Settings.Of(h.Runtime).Change(s => s.UiScale = 1.5f);
         var screen = SettingsScreen.Open(h.Runtime);
         h.Step(2);
-        Canvas.UpdateAll(h.Runtime);
         var canvas = screen.GetComponent<Canvas>()!;
         var scale = screen.card!.Transform.LocalScale.X;
         Assert.True(scale < 1f);
         Assert.True(screen.card.SizeDelta.X * scale <= canvas.Size.X);
         Assert.True(screen.card.SizeDelta.Y * scale <= canvas.Size.Y);
+    }
+
+    [Fact]
+    public void A_click_on_the_left_arrow_of_a_choice_steps_back_and_on_the_right_arrow_steps_on()
+    {
+        using var h = new Harness();
+        var screen = SettingsScreen.Open(h.Runtime);
+        screen.SelectTab(1);
+        h.Step(2);
+
+        void ClickAt(Button button, float across)
+        {
+            Canvas.LayoutAll(h.Runtime);
+            var r = button.RectTransform.ScreenRect;
+            h.Input.MoveMouse(new Vector2(r.XMin + r.Width * across, r.Center.Y));
+            h.Step();
+            h.Input.SetMouseButton(0, true);
+            h.Step();
+            h.Input.SetMouseButton(0, false);
+            h.Step(2);
+        }
+
+        var saved = () => GameSettings.Load(h.Store);
+        ClickAt(screen.frameCap!, 0.1f);
+        Assert.Equal(30, saved().FrameCap);
+        ClickAt(screen.frameCap!, 0.9f);
+        ClickAt(screen.frameCap!, 0.9f);
+        Assert.Equal(120, saved().FrameCap);
+
+        // the largest UI size is not a dead end for the mouse
+        Delvrun.Settings.Of(h.Runtime).Change(s => s.UiScale = 1.5f);
+        ClickAt(screen.uiScale!, 0.1f);
+        Assert.Equal(1.25f, saved().UiScale, 3);
+        ClickAt(screen.uiScale!, 0.9f);
+        Assert.Equal(1.5f, saved().UiScale, 3);
     }
 }

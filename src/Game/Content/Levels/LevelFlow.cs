@@ -30,10 +30,13 @@ public static class LevelFlow
         var screens = UiObjects.Canvas(scene, "Screens Canvas", UiLayers.Cards);
         var pauseCanvas = UiObjects.Canvas(scene, "Pause Canvas", UiLayers.Pause);
         var tap = FlowUi.TapToPlay(screens);
+        // a finished chapter's card, over the tap-to-play screen of the next chapter's first level
+        var chapterCard = ChapterCompleteScreen.Build(screens);
+        scene.CreateObject("ChapterFigures").AddComponent<ChapterFigures>();
         var win = FlowUi.Win(screens);
         var lose = FlowUi.Lose(screens);
         var pause = FlowUi.Pause(pauseCanvas, controller, indicator);
-        foreach (var panel in new ScreenUI[] { tap, win, lose }) FlowUi.KeysWaitFor(panel, pause);
+        foreach (var panel in new ScreenUI[] { tap, win, lose, chapterCard }) FlowUi.KeysWaitFor(panel, pause);
         var layout = HudLayout.For(scene);
         if (indicator.Transform.Find(FlowUi.PauseButtonName)?.SceneObject.GetComponent<RectTransform>() is { } button)
             layout.Add(button, HudSlot.Right, HudLayout.PauseOrder);
