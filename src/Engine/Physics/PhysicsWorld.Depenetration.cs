@@ -21,15 +21,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private const float DeepOverlap = 0.3f;
 
+    /// <summary>Overlaps deeper than this count as touching the solid.</summary>
+    private const float TouchDepth = 0.02f;
+
     /// <summary>How far the way out is looked for, and in what steps.</summary>
     private const float EscapeReach = 24f;
     private const float EscapeStep = 0.05f;
 
     private readonly List<IDynamicTreeProxy> escapeScratch = [];
-    private readonly List<Collider> startOwners = [];
     private readonly List<ColliderShape> startSolids = [];
 
-    /// <summary>The body colliders eased out of static solids in the last step, and the solid: they touch.</summary>
+    /// <summary>The body colliders found inside static solids in the last step, the solid, and the way out: they touch.</summary>
     private readonly List<(Collider Mine, Collider Solid, Vector3 Way, Vector3 Velocity)> easedTouches = [];
 
     /// <summary>The step's start, for the speed bound.</summary>
@@ -82,7 +84,6 @@ public sealed partial class PhysicsWorld
             rb.escapeDirection = way == Vector3.Zero ? null : way;
             if (way == Vector3.Zero) return;
         }
-        for (var i = 0; i < startSolids.Count; i++) easedTouches.Add((startOwners[i], startSolids[i].Collider, way, rb.stepStartVelocity));
         Clears(rb, body, p, way, out var distance, out _);
         var step = MathF.Min(distance, budget);
         if (step > 0) body.Position = (p + way * step).ToJ();
@@ -97,7 +98,6 @@ public sealed partial class PhysicsWorld
     {
         outward = Vector3.Zero;
         startSolids.Clear();
-        startOwners.Clear();
         var deepest = DeepOverlap;
         var q = body.Orientation;
         var p = at.ToJ();
@@ -108,9 +108,10 @@ public sealed partial class PhysicsWorld
             {
                 var ob = os.RigidBody;
                 if (!NarrowPhase.MprEpa(ms, os, q, ob.Orientation, p, ob.Position, out _, out _, out var n, out var depth, 0.01f)) continue;
+                // a body inside a solid touches it, whether or not the solver made a contact of it
+                if (depth > TouchDepth) easedTouches.Add((c, os.Collider, -n.ToN(), rb.stepStartVelocity));
                 if (depth <= DeepOverlap) continue;
                 startSolids.Add(os);
-                startOwners.Add(c);
                 if (depth <= deepest) continue;
                 deepest = depth;
                 // moving the static shape along the normal separates them, so the body goes the other way
@@ -202,7 +203,7 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
-    /// <summary>A body eased out of a solid touches it: the pair counts as a collision, with one contact along the way out.</summary>
+    /// <summary>A body inside a solid touches it: the pair counts as a collision, with one contact along the way out.</summary>
     private void AddEasedTouches()
     {
         foreach (var (mine, solid, way, velocity) in easedTouches)

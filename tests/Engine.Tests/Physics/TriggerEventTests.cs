@@ -142,9 +142,8 @@ public sealed class TriggerEventTests
         s.Run(3);
         Assert.Empty(s.Log);
 
-        // dropped half inside B: it is eased out and touches B's face once it is out
         ball.Transform.Position = Vector3.Zero;
-        s.Run(12);
+        s.Run(2);
         Assert.DoesNotContain(s.Log, l => l.Contains("A:") || l.Contains(":A"));
         Assert.Contains("B:CollisionEnter:Ball", s.Log);
 
