@@ -24,7 +24,8 @@ public sealed class LaunchOptions
                              print a table and exit 1 naming the levels not won
           --help             show this text
 
-        Keys: WASD or arrows move, Space or Enter taps, Esc pauses, F11 fullscreen, F12 screenshot into the data folder.
+        Keys: WASD or arrows move, Space or Enter taps, Esc or P pauses, F11 fullscreen, F12 screenshot into the data folder.
+        Gamepad: stick or d-pad moves, A taps and confirms, B goes back, Start pauses. The pause card's gear opens the settings.
         """;
 
     public string? DataDir { get; private set; }

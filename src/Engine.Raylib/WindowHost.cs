@@ -24,6 +24,7 @@ public sealed class WindowHost
     private double drawMs;
     private double presentMs;
     private bool fullScreen;
+    private bool vsync;
     private bool focused = true;
 
     public FrameTimings Timings { get; } = new();
@@ -53,7 +54,10 @@ public sealed class WindowHost
         }
         this.runtime = runtime;
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0));
+        var window = runtime.Application.Window;
+        vsync = window.VSync;
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
+            | (vsync ? ConfigFlags.VSyncHint : 0));
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
         {
@@ -64,7 +68,8 @@ public sealed class WindowHost
         {
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(320, 200);
-            if (options.FullScreen) ToggleFullScreen();
+            WindowLook.Apply(window);
+            window.FullScreen |= options.FullScreen;
             audio = RaylibAudio.TryOpen(runtime.Log);
             if (audio != null) runtime.Services.Set<IAudioBackend>(audio);
             input = new RaylibInput();
@@ -88,7 +93,8 @@ public sealed class WindowHost
                     targetFps = runtime.Application.TargetFrameRate;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
-                if (Rl.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+                if (Rl.IsKeyPressed(KeyboardKey.F11)) window.FullScreen = !window.FullScreen;
+                FollowWindowSettings(window);
                 if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
@@ -186,6 +192,23 @@ public sealed class WindowHost
     {
         var dir = string.IsNullOrEmpty(runtime.Application.DataPath) ? AppContext.BaseDirectory : runtime.Application.DataPath;
         return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    /// <summary>Applies the game's fullscreen and vsync choices as they change, and notes where the window is.</summary>
+    private void FollowWindowSettings(WindowSettings window)
+    {
+        if (window.FullScreen != fullScreen) ToggleFullScreen();
+        if (window.VSync != vsync)
+        {
+            vsync = window.VSync;
+            if (vsync) Rl.SetWindowState(ConfigFlags.VSyncHint);
+            else Rl.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!fullScreen && !Rl.IsWindowMinimized())
+        {
+            var p = Rl.GetWindowPosition();
+            window.Current = new WindowPlacement((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        }
     }
 
     private void ToggleFullScreen()

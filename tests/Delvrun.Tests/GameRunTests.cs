@@ -19,8 +19,8 @@ public class GameRunTests
         Assert.Equal(1, second.GetProperty("level").GetInt32());
         Assert.Equal(1, second.GetProperty("levelInChapter").GetInt32());
         Assert.Equal(0, second.GetProperty("chapter").GetInt32());
-        // a level with a portal door starts as soon as it is built, without a tap
-        Assert.Equal("STARTED", second.GetProperty("levelState").GetString());
+        // every level, one with a portal door too, waits for its tap-to-play
+        Assert.Equal("LOADED", second.GetProperty("levelState").GetString());
         Assert.Equal("Level 2", second.GetProperty("scene").GetString());
     }
 

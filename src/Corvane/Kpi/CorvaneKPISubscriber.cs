@@ -5,12 +5,18 @@ using Engine;
 namespace Corvane.KPI;
 
 /// <summary>
-/// Reports launches, the splash, play time, a lasting low frame rate and coin milestones. Play time is gathered
-/// each frame and saved under "PlayedTime" in whole intervals.
+/// Reports launches, the splash, play time, a lasting low frame rate and coin milestones. Play time is counted in
+/// seconds throughout: gathered each frame, added whole (partial intervals included) to the saved total at every
+/// save, so a pause or a restart loses none of it. The total is saved in seconds under "PlayedSeconds"; "PlayedTime"
+/// keeps the whole minutes that older builds saved there, and a save that has only those minutes starts from them.
 /// </summary>
 public abstract class CorvaneKPISubscriber : KPISubscriber
 {
+    /// <summary>Whole minutes of play, as older builds saved them (kept current for them).</summary>
     public const string PlayedTimeKey = "PlayedTime";
+
+    /// <summary>Seconds of play saved so far.</summary>
+    public const string PlayedSecondsKey = "PlayedSeconds";
     public const string GameLaunchedKey = "GameLaunched";
 
     public float criticalFPSThreshold = 15f;
@@ -18,8 +24,13 @@ public abstract class CorvaneKPISubscriber : KPISubscriber
     public MilestoneFormatter? totalCoinsFormatter;
     public MilestoneFormatter? playTimeFormatter;
     public Currency? coinsCurrency;
+    /// <summary>Seconds of play gathered between two saves.</summary>
     public float playedTimeAdditionInterval = 60f;
+
+    /// <summary>Seconds of play gathered since the last save.</summary>
     public float playedTimeAddition;
+
+    /// <summary>Seconds of play saved so far.</summary>
     public float totalTime;
 
     /// <summary>The frame rate the low-frame-rate check compares; taken from each frame's real length.</summary>
@@ -36,7 +47,7 @@ public abstract class CorvaneKPISubscriber : KPISubscriber
 
     public override void SubscribeToEvents(KPIManager kpiManager)
     {
-        totalTime = Preferences.GetFloat(PlayedTimeKey, 0f);
+        totalTime = LoadPlayedSeconds();
         if (!kpiManager.HasUniqueKey(GameLaunchedKey))
         {
             kpiManager.TrackDesignEvent("FirstTimeGameLaunched");
@@ -86,7 +97,7 @@ public abstract class CorvaneKPISubscriber : KPISubscriber
         if (playedTimeAddition > playedTimeAdditionInterval)
         {
             SavePlayTime();
-            manager.TrackDesignEvent("PlayTime:" + totalTime.ToString(CultureInfo.InvariantCulture), ZuntUtils.FPSDisplay.AverageFPS);
+            manager.TrackDesignEvent("PlayTime:" + WholeSeconds(totalTime).ToString(CultureInfo.InvariantCulture), ZuntUtils.FPSDisplay.AverageFPS);
         }
 
         if (frameRate <= criticalFPSThreshold)
@@ -106,17 +117,28 @@ public abstract class CorvaneKPISubscriber : KPISubscriber
 
     public override void OnApplicationPause(bool paused) => SavePlayTime();
 
-    /// <summary>Adds the whole intervals gathered to the saved play time and drops the rest.</summary>
+    /// <summary>Adds the seconds gathered to the saved play time, partial interval and all.</summary>
     protected void SavePlayTime()
     {
-        var interval = Math.Max(1, (int)playedTimeAdditionInterval);
-        totalTime += (int)playedTimeAddition / interval;
+        if (playedTimeAddition > 0 && float.IsFinite(playedTimeAddition)) totalTime += playedTimeAddition;
         playedTimeAddition = 0;
-        Preferences.SetFloat(PlayedTimeKey, totalTime);
-        var whole = (int)totalTime;
+        Preferences.SetFloat(PlayedSecondsKey, totalTime);
+        Preferences.SetFloat(PlayedTimeKey, MathF.Floor(totalTime / 60f));
+        var whole = WholeSeconds(totalTime);
         if (playTimeFormatter != null && playTimeFormatter.HasReachedMilestone(whole))
             manager?.TrackDesignEvent(["Playtime Reached", playTimeFormatter.Format(whole)]);
     }
+
+    /// <summary>The saved seconds, or the whole minutes an older build saved, in seconds.</summary>
+    private float LoadPlayedSeconds()
+    {
+        var seconds = Preferences.HasKey(PlayedSecondsKey)
+            ? Preferences.GetFloat(PlayedSecondsKey, 0f)
+            : Preferences.GetFloat(PlayedTimeKey, 0f) * 60f;
+        return float.IsFinite(seconds) && seconds > 0 ? seconds : 0f;
+    }
+
+    private static int WholeSeconds(float seconds) => (int)MathF.Min(seconds, int.MaxValue);
 
     /// <summary>The play-time bucket label of a value.</summary>
     protected string PlayTimeLabel(float value) => playTimeFormatter?.Format(value) ?? MilestoneFormatter.NoFormatedString;

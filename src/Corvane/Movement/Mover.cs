@@ -50,7 +50,8 @@ public sealed class Mover : Behaviour
         CurrentSpeed = speed;
         CurrentDirection = direction;
         if (movementLock > 0) return;
-        characterController?.Move(CurrentSpeed);
+        // a standing character is not swept: nothing moves, and a crowd has many standing members
+        if (CurrentSpeed != Vector3.Zero) characterController?.Move(CurrentSpeed);
         ModifierPipeline.Face(transformToRotate, CurrentDirection, useLerp, rotationSpeed, Time.FixedDeltaTime);
     }
 }

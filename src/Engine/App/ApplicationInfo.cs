@@ -23,6 +23,9 @@ public sealed class ApplicationInfo
     /// <summary>Frames per second the host aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Fullscreen, vsync, placement and icon of the window; the windowed host follows it.</summary>
+    public WindowSettings Window { get; } = new();
+
     /// <summary>Where saves, the log and analytics go.</summary>
     public string DataPath { get; set; } = "";
 

@@ -4,7 +4,9 @@ namespace Engine;
 
 /// <summary>
 /// Input as the game reads it: keys held, pressed and released this frame, the mouse, touches, and the named axes
-/// "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" and buttons "Jump", "Sprint", "Submit", "Cancel".
+/// "Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel" and buttons "Jump", "Sprint", "Submit", "Cancel",
+/// "Pause". Movement, tap and pause follow the player's <see cref="Bindings"/>; the arrows, Enter and Esc always work
+/// too. On the gamepad, A submits, B cancels, Start pauses, and the d-pad moves as the stick does.
 /// </summary>
 public sealed class Input
 {
@@ -14,6 +16,20 @@ public sealed class Input
     private readonly Dictionary<int, Vector2> fingerPositions = [];
 
     public IInputSource? Source { get; set; }
+
+    private int samples;
+    private int movementHeldUntil = -1;
+
+    /// <summary>
+    /// Keeps the movement axes at 0 for this frame and the next: a menu open on top calls it every frame, so the
+    /// arrows that move its focus do not also walk the character (or count as moving for a lesson).
+    /// </summary>
+    public void HoldMovement() => movementHeldUntil = samples + 1;
+
+    private bool MovementHeld => samples <= movementHeldUntil;
+
+    /// <summary>The keys chosen for moving, pausing and tapping.</summary>
+    public KeyBindings Bindings { get; } = new();
 
     /// <summary>When false (the window lost focus, a text field has it), the game sees no keys.</summary>
     public bool KeyboardEnabled { get; set; } = true;
@@ -45,8 +61,9 @@ public sealed class Input
     /// <summary>A named axis in -1..1.</summary>
     public float GetAxis(string name) => name switch
     {
-        "Horizontal" => Combine(KeyAxis(Key.D, Key.A, Key.Right, Key.Left), current.LeftStick.X),
-        "Vertical" => Combine(KeyAxis(Key.W, Key.S, Key.Up, Key.Down), current.LeftStick.Y),
+        "Horizontal" or "Vertical" when MovementHeld => 0f,
+        "Horizontal" => Combine(KeyAxis(Bindings[KeyBindings.MoveRight], Bindings[KeyBindings.MoveLeft], Key.Right, Key.Left), Pad(GamepadButton.DpadRight, GamepadButton.DpadLeft, current.LeftStick.X)),
+        "Vertical" => Combine(KeyAxis(Bindings[KeyBindings.MoveUp], Bindings[KeyBindings.MoveDown], Key.Up, Key.Down), Pad(GamepadButton.DpadUp, GamepadButton.DpadDown, current.LeftStick.Y)),
         "Mouse X" => MouseDelta.X * 0.1f,
         "Mouse Y" => MouseDelta.Y * 0.1f,
         "Mouse ScrollWheel" => current.ScrollDelta.Y * 0.1f,
@@ -59,8 +76,9 @@ public sealed class Input
     {
         "Jump" => GetKey(Key.Space) || current.GamepadButtons.Contains(0),
         "Sprint" => GetKey(Key.LeftShift) || GetKey(Key.RightShift) || current.GamepadButtons.Contains(1),
-        "Submit" => GetKey(Key.Enter) || GetKey(Key.Space) || GetKey(Key.KeypadEnter),
-        "Cancel" => GetKey(Key.Escape),
+        "Submit" => GetKey(Key.Enter) || GetKey(Bindings[KeyBindings.Tap]) || GetKey(Key.KeypadEnter) || GetGamepadButton(GamepadButton.A),
+        "Cancel" => GetKey(Key.Escape) || GetGamepadButton(GamepadButton.B),
+        "Pause" => GetKey(Key.Escape) || GetKey(Bindings[KeyBindings.Pause]) || GetGamepadButton(GamepadButton.Start),
         _ => false,
     };
 
@@ -68,10 +86,30 @@ public sealed class Input
     {
         "Jump" => GetKeyDown(Key.Space) || (current.GamepadButtons.Contains(0) && !previous.GamepadButtons.Contains(0)),
         "Sprint" => GetKeyDown(Key.LeftShift) || GetKeyDown(Key.RightShift),
-        "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Key.Space) || GetKeyDown(Key.KeypadEnter),
-        "Cancel" => GetKeyDown(Key.Escape),
+        "Submit" => GetKeyDown(Key.Enter) || GetKeyDown(Bindings[KeyBindings.Tap]) || GetKeyDown(Key.KeypadEnter) || GetGamepadButtonDown(GamepadButton.A),
+        "Cancel" => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B),
+        "Pause" => GetKeyDown(Key.Escape) || GetKeyDown(Bindings[KeyBindings.Pause]) || GetGamepadButtonDown(GamepadButton.Start),
         _ => false,
     };
+
+    public bool GetGamepadButton(GamepadButton button) => current.GamepadButtons.Contains((int)button);
+
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        current.GamepadButtons.Contains((int)button) && !previous.GamepadButtons.Contains((int)button);
+
+    /// <summary>The keys that went down this frame (for rebinding); none while the keyboard is disabled.</summary>
+    public IEnumerable<Key> KeysPressedThisFrame()
+    {
+        if (!KeyboardEnabled) yield break;
+        foreach (var k in current.HeldKeys)
+            if (!previous.HeldKeys.Contains(k)) yield return k;
+    }
+
+    private float Pad(GamepadButton positive, GamepadButton negative, float stick)
+    {
+        var v = (GetGamepadButton(positive) ? 1f : 0f) - (GetGamepadButton(negative) ? 1f : 0f);
+        return v != 0 ? v : stick;
+    }
 
     private float KeyAxis(Key pos, Key neg, Key pos2, Key neg2)
     {
@@ -85,6 +123,7 @@ public sealed class Input
 
     internal void Sample()
     {
+        samples++;
         (previous, current) = (current, previous);
         if (Source != null) Source.Sample(current);
         else

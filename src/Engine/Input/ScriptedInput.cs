@@ -25,6 +25,7 @@ public sealed class ScriptedInput : IInputSource
         Array.Clear(state.MouseButtons);
         state.TouchPoints.Clear();
         state.LeftStick = Vector2.Zero;
+        state.GamepadButtons.Clear();
     }
 
     public void MoveMouse(Vector2 position) => state.MousePosition = position;
@@ -42,6 +43,15 @@ public sealed class ScriptedInput : IInputSource
         state.GamepadPresent = true;
         state.LeftStick = value;
     }
+
+    /// <summary>Holds a gamepad button down (the pad then counts as present).</summary>
+    public void PressButton(GamepadButton button)
+    {
+        state.GamepadPresent = true;
+        state.GamepadButtons.Add((int)button);
+    }
+
+    public void ReleaseButton(GamepadButton button) => state.GamepadButtons.Remove((int)button);
 
     public void Type(string text) => typed.AddRange(text);
 

@@ -11,12 +11,18 @@ public class Button : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        OnClick.Invoke();
+        Clicked();
     }
 
     /// <summary>Raises <see cref="OnClick"/> as a click would (keyboard shortcuts, tests).</summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) OnClick.Invoke();
+        if (IsActiveAndEnabled && IsInteractable()) Clicked();
+    }
+
+    private void Clicked()
+    {
+        if (Scene != null) EventSystem.Of(Runtime).RaiseClicked(this);
+        OnClick.Invoke();
     }
 }

@@ -59,7 +59,12 @@ public sealed class Canvas : Behaviour
     internal void FitToScreen(ScreenInfo screen)
     {
         if (!IsRootCanvas) return;
-        var s = ScaleFor(screen.Width, screen.Height);
+        // the player's UI size on top; a canvas of constant pixel size also follows the display's scale factor
+        // (one that scales with the screen already does, as a high-DPI window has that many more pixels)
+        var ui = screen.UiScale > 0 ? screen.UiScale : 1f;
+        var s = ScaleMode == CanvasScaleMode.ScaleWithScreenSize
+            ? ScaleFor(screen.Width, screen.Height) * ui
+            : ScaleFor(screen.Width, screen.Height) * ui * MathF.Max(1f, screen.DpiScale);
         if (ScaleMode == CanvasScaleMode.ScaleWithScreenSize) ScaleFactor = s;
         var rt = RectTransform;
         var t = Transform;

@@ -27,6 +27,11 @@ public sealed class EventSystem
     /// <summary>The event system of a runtime, made on first use.</summary>
     public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EventSystem(runtime));
 
+    /// <summary>Raised for every button of the runtime that is clicked or pressed (the game's UI sounds listen).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    internal void RaiseClicked(Button button) => ButtonClicked?.Invoke(button);
+
     /// <summary>When false no pointer events are sent (pointers in progress are dropped).</summary>
     public bool Enabled { get; set; } = true;
 

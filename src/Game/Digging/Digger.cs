@@ -13,6 +13,12 @@ public sealed class Digger : Behaviour
     /// <summary>Raised once for every cube dug, before the cube is dug.</summary>
     public static event Action? OnDigAnyDirt;
 
+    /// <summary>Raised with the cube's dirt level for every cube dug, right after <see cref="OnDigAnyDirt"/>.</summary>
+    public static event Action<int>? OnDigDirtLevel;
+
+    /// <summary>Raised when the shovel is too weak for a cube the capsule touched.</summary>
+    public static event Action? OnCantDig;
+
     public PlayerStatsSO? playerStats;
 
     private DiggerVisuals? visuals;
@@ -45,9 +51,11 @@ public sealed class Digger : Behaviour
         if (!cube.CanDig())
         {
             visuals?.DisplayCantDig();
+            OnCantDig?.Invoke();
             return;
         }
         OnDigAnyDirt?.Invoke();
+        OnDigDirtLevel?.Invoke(cube is Voxel voxel ? voxel.VoxelLevel : 0);
         cube.PlayerDestroyVoxel();
         isDigging = true;
     }

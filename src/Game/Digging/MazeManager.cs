@@ -91,14 +91,29 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         }
     }
 
+    /// <summary>
+    /// Shows or hides the buy areas of the tiles this one lists. A buy area that another open tile lists stays shown,
+    /// so the order in which tiles set themselves up never hides a pad that an open tile shows.
+    /// </summary>
     public void EnableOtherMazesPuchase(bool enable)
     {
+        MazeManager[]? tiles = null;
         foreach (var other in MazesToEnable)
         {
             var area = other?.GetComponent<MazeManager>()?.BuyArea;
-            area?.SceneObject.SetActive(enable);
+            if (area == null) continue;
+            var show = enable;
+            if (!show)
+            {
+                tiles ??= Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+                show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
+            }
+            area.SceneObject.SetActive(show);
         }
     }
+
+    /// <summary>Open now, or bought in an earlier run and about to show open.</summary>
+    private bool IsOpen => isEnabled || hasBeenPurchased?.Value == true;
 
     public void PurchaseMaze()
     {

@@ -9,13 +9,17 @@ namespace Delvrun;
 
 /// <summary>
 /// The pad in front of a locked maze tile. While the player stands on it, the player's coins fly onto it one by one
-/// and the price label counts down; a fully paid price buys the tile. What has been paid is saved under the area's
-/// own key, so a partly paid area keeps its coins across runs.
+/// and the price label counts down; a fully paid price buys the tile. The pad counts only the coins that land on it
+/// (a sale's coins or another pad's payment never count here), and what has been paid is saved under the area's own
+/// key in the same step that takes the coin, so a partly paid area keeps its coins across runs.
 /// </summary>
-public sealed class BuyAreaManager : Behaviour
+public sealed class BuyAreaManager : Behaviour, IPayDownReceiver
 {
     /// <summary>Suffix of the key under which the coins paid into an area are saved.</summary>
     public const string GoldSpentKeySuffix = "_GoldSpent";
+
+    /// <summary>Game seconds after the player leaves before a payment in progress is wound up.</summary>
+    public const float FinishDelay = 1.5f;
 
     /// <summary>Raised after any buy area completed its purchase.</summary>
     public static event Action? OnPurchaseAnyMaze;
@@ -41,16 +45,16 @@ public sealed class BuyAreaManager : Behaviour
     private Routine? corutine;
     private PersistentInt? savedGoldSpent;
     private bool purchased;
-    private int watchedCoins;
-    private int watchedGoldSpent;
 
     public int currentPrice => MazePrice - goldSpent;
 
-    /// <summary>A coin watcher is counting the coins of a payment.</summary>
+    /// <summary>A payment is in progress (the player stands on the pad, or left it less than <see cref="FinishDelay"/> ago).</summary>
     public bool IsPaying => corutine is { IsDone: false };
 
     /// <summary>The key the paid coins are saved under.</summary>
     public string? GoldSpentKey => savedGoldSpent?.Key;
+
+    bool IPayDownReceiver.CanReceive => !purchased && goldSpent < MazePrice;
 
     protected override void Awake()
     {
@@ -63,6 +67,9 @@ public sealed class BuyAreaManager : Behaviour
     protected override void Start()
     {
         gameCoin = PlayerInventoryManager.Instance?.Inventory?.Coins;
+        // a saved amount outside 0..price (written by an older build) is brought back into range
+        var saved = Math.Clamp(goldSpent, 0, Math.Max(0, MazePrice));
+        if (saved != goldSpent) SetGoldSpent(saved);
         RefreshLabel();
     }
 
@@ -81,14 +88,14 @@ public sealed class BuyAreaManager : Behaviour
         if (other.CompareTag("Player")) PlayerLeft();
     }
 
-    /// <summary>Starts a payment when none is in progress.</summary>
+    /// <summary>Starts a payment when none is in progress and the pad's converter is free.</summary>
     internal void PlayerStays()
     {
-        if (IsPaying || purchased || gameCoin == null || converter == null) return;
+        if (IsPaying || purchased || gameCoin == null || converter == null || converter.IsBusy) return;
         var player = PlayerInventoryManager.Instance;
         if (player == null) return;
         corutine = StartRoutine(CoinWatcher());
-        converter.SpendCurreny(gameCoin, gameCoin.CurrentValue + goldSpent - MazePrice, player.Transform, coinDestination ?? Transform);
+        converter.SpendCurreny(gameCoin, gameCoin.CurrentValue + goldSpent - MazePrice, player.Transform, coinDestination ?? Transform, this);
     }
 
     internal void PlayerLeft()
@@ -98,27 +105,27 @@ public sealed class BuyAreaManager : Behaviour
         StartRoutine(DelayedFinish());
     }
 
+    /// <summary>Keeps the label current while a payment is in progress.</summary>
     private IEnumerator CoinWatcher()
     {
-        watchedCoins = gameCoin!.CurrentValue;
-        watchedGoldSpent = goldSpent;
-        while (MazePrice >= goldSpent)
+        while (true)
         {
-            CountLandedCoins();
             RefreshLabel();
             yield return null;
         }
     }
 
-    /// <summary>The coins that have left the player since the watcher started count as paid.</summary>
-    private void CountLandedCoins()
+    void IPayDownReceiver.Received()
     {
-        if (gameCoin != null) SetGoldSpent(watchedCoins + watchedGoldSpent - gameCoin.CurrentValue);
+        SetGoldSpent(goldSpent + 1);
+        RefreshLabel();
+        // a coin still in the air when the payment was wound up completes the price on its own
+        if (!IsPaying && goldSpent >= MazePrice) Purchase();
     }
 
     private IEnumerator DelayedFinish()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return new WaitForSeconds(FinishDelay);
         if (!IsPaying) yield break;
         FinishPayment();
     }
@@ -131,8 +138,6 @@ public sealed class BuyAreaManager : Behaviour
 
     private void FinishPayment()
     {
-        // landings since the watcher's last frame count before it stops
-        CountLandedCoins();
         corutine?.Stop();
         corutine = null;
         RefreshLabel();
@@ -157,7 +162,7 @@ public sealed class BuyAreaManager : Behaviour
 
     private void RefreshLabel()
     {
-        if (priceText != null) priceText.Text = currentPrice.ToString(CultureInfo.InvariantCulture);
+        if (priceText != null) priceText.Text = PriceLabel;
     }
 
     internal string PriceLabel => currentPrice.ToString(CultureInfo.InvariantCulture);

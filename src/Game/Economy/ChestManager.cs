@@ -16,6 +16,12 @@ public sealed class ChestManager : Behaviour
 
     public CollectableGemStatsSO? gemsStats;
 
+    /// <summary>Gems the chest gives, when its level file says; otherwise the gem stats' chest value.</summary>
+    public int? gems;
+
+    /// <summary>Coins the chest gives besides its gems.</summary>
+    public int coins;
+
     /// <summary>The first animator among the chest's children.</summary>
     public Animator? animator;
 
@@ -64,10 +70,16 @@ public sealed class ChestManager : Behaviour
         if (hasBeenOpened is not { Value: false }) return;
         var box = GetComponent<Collider>();
         if (box != null) box.Enabled = false;
-        var gems = PlayerInventoryManager.Instance?.Inventory?.Gems;
+        var inventory = PlayerInventoryManager.Instance?.Inventory;
+        var credit = gems ?? gemsStats?.ChestValue;
         hasBeenOpened.Value = true;
-        if (gems != null && gemsStats != null) gems.Gain(gemsStats.ChestValue);
+        if (inventory?.Gems != null && credit != null) inventory.Gems.Gain(credit.Value);
         else Log.Warning($"{Name}: no player gems or gem stats to credit");
+        if (coins > 0)
+        {
+            if (inventory?.Coins != null) inventory.Coins.Gain(coins);
+            else Log.Warning($"{Name}: no player coins to credit");
+        }
         animator?.SetTrigger(animatorTrigger);
     }
 }

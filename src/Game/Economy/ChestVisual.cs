@@ -2,7 +2,10 @@ using Engine;
 
 namespace Delvrun;
 
-/// <summary>The chest's gem burst: gem visuals thrown out and pulled to the player, invoked by the opening animation.</summary>
+/// <summary>
+/// The chest's gem burst: gem visuals (kept hidden inside the chest until then) shown, thrown out and pulled to the
+/// player, invoked by the opening animation.
+/// </summary>
 public sealed class ChestVisual : Behaviour
 {
     /// <summary>Whether the gem burst may run (false for a chest opened in an earlier run).</summary>
@@ -37,6 +40,7 @@ public sealed class ChestVisual : Behaviour
         foreach (var gem in normalGems)
         {
             gem.Transform.SetParent(null, true);
+            gem.SetActive(true);
             gem.GetComponent<SmoothMoveToTransform>()?.BeginMovementToPlayer(animationDuration, animationDelay);
             gem.GetComponent<VelocityAdder>()?.AddVelocity();
         }

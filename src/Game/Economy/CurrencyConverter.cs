@@ -53,11 +53,15 @@ public sealed class CurrencyConverter : Behaviour
         Begin(ConversionRun(fromCurrency, fromCurrencyOwner, toCurrency, toCurrencyOwner, toCurrencyMultiplier));
     }
 
-    /// <summary>Pays <paramref name="currency"/> down to <paramref name="desiredValue"/> (0 when negative), one visual per unit.</summary>
-    public void SpendCurreny(Currency currency, int desiredValue, Transform origin, Transform destination)
+    /// <summary>
+    /// Pays <paramref name="currency"/> down to <paramref name="desiredValue"/> (0 when negative), one visual per unit.
+    /// Each landing takes one unit only while the currency holds one at that moment and the
+    /// <paramref name="receiver"/>, when given, still takes it; the receiver counts the unit in the same call.
+    /// </summary>
+    public void SpendCurreny(Currency currency, int desiredValue, Transform origin, Transform destination, IPayDownReceiver? receiver = null)
     {
         if (movementRun != null) return;
-        Begin(PayDownRun(currency, desiredValue, origin, destination));
+        Begin(PayDownRun(currency, desiredValue, origin, destination, receiver));
     }
 
     /// <summary>Emits no further units; the converter is free again once the units in the air have landed.</summary>
@@ -76,17 +80,21 @@ public sealed class CurrencyConverter : Behaviour
     private IEnumerator ConversionRun(Currency from, Transform fromOwner, Currency to, Transform toOwner, int multiplier)
     {
         var n = from.CurrentValue;
-        var finalTotal = to.CurrentValue + n * multiplier;
+        // the ceiling counts this run's own conversions only: coins gained elsewhere meanwhile take nothing from it
+        var ceiling = (long)n * multiplier;
+        long gained = 0;
         var inFlight = new InFlight();
         for (var i = 0; i < n; i++)
         {
             OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, () =>
             {
-                if (from.CurrentValue - 1 >= 0) from.Spent(1);
+                if (from.CurrentValue >= 1) from.Spent(1);
             });
             OnLanding(Emit(toCurrencyObj, toOwner, fromOwner, obj2SpeedY), inFlight, () =>
             {
-                if (to.CurrentValue + multiplier <= finalTotal) to.Gain(multiplier);
+                if (gained + multiplier > ceiling) return;
+                gained += multiplier;
+                to.Gain(multiplier);
             });
             yield return new WaitForSeconds(conversionSecondsDelay);
         }
@@ -94,17 +102,19 @@ public sealed class CurrencyConverter : Behaviour
         movementRun = null;
     }
 
-    private IEnumerator PayDownRun(Currency currency, int desiredValue, Transform origin, Transform destination)
+    private IEnumerator PayDownRun(Currency currency, int desiredValue, Transform origin, Transform destination, IPayDownReceiver? receiver)
     {
         if (desiredValue < 0) desiredValue = 0;
         var n = currency.CurrentValue - desiredValue;
         var inFlight = new InFlight();
         while (n > 0)
         {
-            var held = currency.CurrentValue;
             OnLanding(Emit(fromCurrencyObj, origin, destination, objSpeedY), inFlight, () =>
             {
-                if (held - 1 >= 0) currency.Spent(1);
+                // the balance at the landing decides, so two streams together never take it below zero
+                if (currency.CurrentValue < 1 || receiver is { CanReceive: false }) return;
+                currency.Spent(1);
+                receiver?.Received();
             });
             n--;
             yield return new WaitForSeconds(conversionSecondsDelay);

@@ -21,6 +21,9 @@ public sealed class GemManager : Behaviour
 
     public CollectableGemStatsSO? gemsStats;
 
+    /// <summary>Gems this gem credits, when its level file gives it a value; otherwise the gem stats decide.</summary>
+    public int? value;
+
     /// <summary>True for a normal gem, false for a big gem (thrown up, bursting when it comes down).</summary>
     public bool isNormalGem = true;
 
@@ -57,13 +60,14 @@ public sealed class GemManager : Behaviour
         yield return new WaitForSeconds(delayCollect);
 
         var gems = PlayerInventoryManager.Instance?.Inventory?.Gems;
-        if (gems == null || gemsStats == null)
+        var credit = value ?? (gemsStats == null ? null : isNormalGem ? gemsStats.NormalGemValue : gemsStats.BigGemValue);
+        if (gems == null || credit == null)
         {
             Log.Warning($"{Name}: no player gems or gem stats to credit");
             yield break;
         }
         hasBeenCollected!.Value = true;
-        gems.Gain(isNormalGem ? gemsStats.NormalGemValue : gemsStats.BigGemValue);
+        gems.Gain(credit.Value);
 
         var burst = GetComponent<MultipleGemExplosionVisual>();
         if (burst == null) yield break;

@@ -161,6 +161,10 @@ public sealed class CrowdSceneControls : Behaviour
         if (show) touchMarker.Position = TouchInput3D.GetRuntimePosition3D() + new Vector3(0, 0.05f, 0);
     }
 
+    private (int, int, int, int, int, int) shownFigures = (-1, 0, 0, 0, 0, 0);
+    private (string, bool) shownGesture = ("", false);
+
+    /// <summary>Rewrites the read-outs only when a figure changed (a label's text change costs a new layout).</summary>
     private void UpdateLabels()
     {
         if (team == null) return;
@@ -168,13 +172,18 @@ public sealed class CrowdSceneControls : Behaviour
         var strayCount = 0;
         foreach (var c in team.CharactersInTeam)
             if (c.Team == null) strayCount++;
-        if (figures != null)
-            figures.Text = $"<b>Crowd</b>  members {members}  units {team.NumberCharacterInGroup}  stragglers {strayCount}\n" +
-                           $"bought {Team.BoughtCharacters}  lost {deaths}  shed {stragglersShed}";
-        if (gesture != null)
+        var now = (members, team.NumberCharacterInGroup, strayCount, Team.BoughtCharacters, deaths, stragglersShed);
+        if (figures != null && now != shownFigures)
         {
-            var age = Time.GameTime - gestureTime;
-            gesture.Text = age < 1.5f ? $"touch: <b>{lastGesture}</b>" : $"touch: {lastGesture}";
+            shownFigures = now;
+            figures.Text = $"<b>Crowd</b>  members {members}  units {now.Item2}  stragglers {strayCount}\n" +
+                           $"bought {now.Item4}  lost {deaths}  shed {stragglersShed}";
+        }
+        var fresh = Time.GameTime - gestureTime < 1.5f;
+        if (gesture != null && (lastGesture, fresh) != shownGesture)
+        {
+            shownGesture = (lastGesture, fresh);
+            gesture.Text = fresh ? $"touch: <b>{lastGesture}</b>" : $"touch: {lastGesture}";
         }
     }
 }

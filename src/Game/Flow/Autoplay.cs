@@ -143,7 +143,7 @@ public class Autoplay : Behaviour
         var tap = tapToPlay;
         if (tap != null && tap.waitingForTap && tap.IsShowing && !tapPressed)
         {
-            script.Press(Key.Space);
+            script.Press(Key.Enter); // Enter always taps, whatever key the player chose for it
             tapPressed = true;
         }
         else tapPressed = false;
@@ -356,7 +356,6 @@ public class Autoplay : Behaviour
         var start = grid.Index(px, pz);
         var shovel = Shovel;
         var coins = Coins;
-        MarkShovelsToAvoid(shovel);
 
         var previous = job;
         var previousTarget = target;
@@ -436,25 +435,6 @@ public class Autoplay : Behaviour
         lastMoved = Time.GameTime;
         if (path.Count == 0) Arrived(Time.GameTime);
         return true;
-    }
-
-    /// <summary>A pickup that would set the shovel lower than it is is given a wide berth.</summary>
-    private void MarkShovelsToAvoid(int shovel)
-    {
-        if (grid == null) return;
-        foreach (var s in shovels)
-        {
-            var (x, z) = grid.CellOf(s.Transform.Position);
-            var lower = Available(s) && s.shovelLevel < shovel;
-            foreach (var (dx, dz) in new[] { (0, 0), (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                if (!grid.Inside(x + dx, z + dz)) continue;
-                var cell = grid.Index(x + dx, z + dz);
-                if (avoidUntil.ContainsKey(cell)) continue;
-                if (lower) grid.Avoid[cell] = 60;
-                else grid.Avoid.Remove(cell);
-            }
-        }
     }
 
     private Transform? FindPlayer()

@@ -36,7 +36,9 @@ internal static class FlowUi
         var button = UiObjects.Button(parent, name, text, Middle, offset, size, color);
         var keysOn = button.SceneObject.AddComponent<KeyButton>();
         keysOn.button = button;
-        keysOn.keys = keys;
+        // Space, Enter and the gamepad's A arrive as "Submit", which follows the player's tap key
+        keysOn.submit = keys.Contains(Key.Enter);
+        keysOn.keys = keys.Where(k => k is not (Key.Space or Key.Enter or Key.KeypadEnter)).ToArray();
         return button;
     }
 
@@ -70,7 +72,8 @@ internal static class FlowUi
         button.OnClick.AddListener(panel.HandleTap);
         var keys = area.SceneObject.AddComponent<KeyButton>();
         keys.button = button;
-        keys.keys = [Key.Space, Key.Enter, Key.KeypadEnter];
+        keys.submit = true;
+        SettingsEntry.AddToCorner(area.Transform);
 
         var hint = UiObjects.Element(area.Transform, "Hint", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(700, 200));
         hint.SceneObject.AddComponent<Pulse>();
@@ -78,7 +81,7 @@ internal static class FlowUi
         var tap = UiObjects.Label(hint.Transform, "Text", "TAP TO PLAY", Middle, new Vector2(0, 20), new Vector2(700, 100), 76);
         tap.OutlineColor = Ink;
         tap.OutlineWidth = 7;
-        var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space or Enter", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
+        var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space, Enter or A", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
         sub.Color = Gold;
         sub.OutlineColor = Ink;
         Hidden(panel);
@@ -154,6 +157,7 @@ internal static class FlowUi
         resume.OnClick.AddListener(panel.Resume);
         var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
+        SettingsEntry.AddToPause(card, panel);
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch

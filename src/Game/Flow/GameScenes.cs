@@ -35,6 +35,12 @@ public static class GameScenes
             else Content.Levels.LevelScenes.ShowError(scene, "The game's data cannot be read", $"no chapter lists a level, and no level files are in {Content.Levels.LevelScenes.LevelsFolder(runtime)}");
         });
 
+        // the player's settings (volumes, window, keys, UI size) hold from the first frame; the window wears the game's icon
+        Settings.Of(runtime);
+        runtime.Application.Window.Icon = WindowIcon.Draw();
+        runtime.Scenes.SceneLoaded += _ => GameAudio.Ensure(runtime);
+        RunReport.Of(runtime).Set("sounds", () => new SortedDictionary<string, int>(AudioMixer.Of(runtime).Started.ToDictionary(), StringComparer.Ordinal));
+
         AutoplayReport.Register(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);

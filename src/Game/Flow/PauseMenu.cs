@@ -4,8 +4,8 @@ using Engine;
 namespace Delvrun;
 
 /// <summary>
-/// Esc pauses and resumes through the <see cref="GameState"/>; while paused the panel shows with resume and quit, and
-/// game time stands still. Losing the window's focus pauses too; only the player resumes.
+/// Esc (or the pause key, or the gamepad's Start) pauses and resumes through the <see cref="GameState"/>; while paused the
+/// panel shows with resume and quit, and game time stands still. Losing the window's focus pauses too; only the player resumes.
 /// </summary>
 public class PauseMenu : ScreenUI
 {
@@ -31,9 +31,13 @@ public class PauseMenu : ScreenUI
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        if (paused) Resume();
-        else if (!LevelEvents.IsWon) Pause();
+        // Esc, the pause key and Start pause; while paused they, and B, resume (a screen open on top takes its keys first)
+        if (ModalScreens.Of(Runtime).Blocks(SceneObject)) return;
+        if (paused)
+        {
+            if (Input.GetButtonDown("Pause") || Input.GetButtonDown("Cancel")) Resume();
+        }
+        else if (Input.GetButtonDown("Pause") && !LevelEvents.IsWon) Pause();
     }
 
     protected override void OnApplicationPause(bool pauseStatus)

@@ -38,6 +38,7 @@ internal static class SplashSceneBuilder
         version.Alignment = TextAnchor.LowerRight;
         version.Color = new Vector4(1, 1, 1, 0.6f);
         version.SceneObject.AddComponent<Nettlow.GetBundleVersion>();
+        SettingsEntry.AddToCorner(canvas.Transform);
         controller.slider = UiObjects.Slider(canvas.Transform, "Loading", new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(500, 24), FlowUi.Gold, handle: false);
     }
 

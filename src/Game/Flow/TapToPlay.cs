@@ -3,8 +3,8 @@ using Corvane.Levels;
 namespace Delvrun;
 
 /// <summary>
-/// Shows itself at creation and starts the level on the first tap. A level that has started by other means (a portal
-/// door starts its level when it is created) needs no tap: the panel stays hidden, or hides when that happens.
+/// Shows itself at creation and starts the level on the first tap; every level begins with it. A level that has
+/// started by other means (a developer key, a test) needs no tap: the panel stays hidden, or hides when that happens.
 /// </summary>
 public class TapToPlay : ScreenUI
 {

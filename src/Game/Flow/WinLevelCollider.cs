@@ -12,6 +12,9 @@ public class WinLevelCollider : Behaviour
 {
     public static event Action? OnPortalCrossing;
 
+    /// <summary>Seconds the level's portal leaves the win card up before the next level loads, unless NEXT is pressed first.</summary>
+    public const float WinCardSeconds = 2.5f;
+
     /// <summary>Seconds the win screen shows before the next level loads; 0 moves on one frame later.</summary>
     public float nextLevelDelay;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Corvane.Levels;
 using Corvane.ZuntUtils;
 using Delvrun.Puzzles;
 using Engine;
@@ -10,8 +9,8 @@ namespace Delvrun;
 /// The portal door that ends a level. It is sealed by locks, each opened by an activator of its kind: walking into
 /// the door's trigger volume opens every lock whose kind the player holds, and the lock piece flies from the player
 /// into its slot and lights. When the last lock opens the portal opens, and a few seconds later its win collider
-/// becomes active. Creating the door starts the level. Each opened lock is saved under its own key, so a lock paid
-/// for in an earlier run comes up open and lit.
+/// becomes active. The level itself starts on the tap-to-play panel's tap, as every level does. Each opened lock is
+/// saved under its own key, so a lock paid for in an earlier run comes up open and lit.
 /// </summary>
 public sealed class PortalDoorManager : Behaviour
 {
@@ -44,6 +43,12 @@ public sealed class PortalDoorManager : Behaviour
     public static event Action? OnPlayerFarFromPortal;
     public static event Action? OnPlayerNearPortalNoKey;
 
+    /// <summary>Raised when the player sets an activator into one of a portal's locks.</summary>
+    public static event Action? OnAnyLockOpened;
+
+    /// <summary>Raised when a portal whose locks are all lit opens.</summary>
+    public static event Action? OnAnyPortalOpened;
+
     /// <summary>The open-portal effect, inactive until the portal opens.</summary>
     public SceneObject? portalParticleObj;
 
@@ -73,7 +78,6 @@ public sealed class PortalDoorManager : Behaviour
 
     protected override void Awake()
     {
-        LevelEvents.StartLevel();
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         doorCollider ??= FindDoorCollider();
         RestoreOpenedLocks();
@@ -135,10 +139,12 @@ public sealed class PortalDoorManager : Behaviour
             if (activators.Count == 0 && !winStarted)
             {
                 winStarted = true;
+                OnAnyPortalOpened?.Invoke();
                 StartRoutine(WinRoutine());
             }
         }
-        if (opened == 0) OnPlayerNearPortalNoKey?.Invoke();
+        // an open portal needs no crystal: the balloon is for locks still closed
+        if (opened == 0 && activators.Count > 0) OnPlayerNearPortalNoKey?.Invoke();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -150,6 +156,7 @@ public sealed class PortalDoorManager : Behaviour
     {
         if (l.opened != null) l.opened.Value = true;
         ShowOpen(l);
+        OnAnyLockOpened?.Invoke();
         var piece = l.LockObj;
         var player = PlayerInventoryManager.Instance;
         if (piece == null || player == null) return;

@@ -78,7 +78,7 @@ public static class PuzzlePieces
             Kind = PieceKind.SwitchDoor,
             Noun = "switch door",
             Summary = "a switch door, opened by a lever",
-            Settings = [new("open", SettingType.Number, "1: open until a lever first drives it")],
+            Settings = [new("open", SettingType.Number, "1: open until a lever first drives it", Min: 0, Max: 1)],
             Unique = true,
             Build = SwitchDoor,
             Autoplay = AutoplayRole.Door,
@@ -335,7 +335,8 @@ public static class PuzzlePieces
         // narrow: the digger's reach is wide, and passing beside the open portal is not walking through it
         winBox.Size = new Vector3(0.2f, 2f, 0.2f) * cs;
         winBox.Center = new Vector3(0, 1f * cs, 0);
-        win.AddComponent<WinLevelCollider>();
+        // the win card stays up a while (or until NEXT) before the next level loads
+        win.AddComponent<WinLevelCollider>().nextLevelDelay = WinLevelCollider.WinCardSeconds;
         win.SetActive(false);
 
         var near = so.AddComponent<BoxCollider>();

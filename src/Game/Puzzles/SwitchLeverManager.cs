@@ -70,6 +70,9 @@ public sealed class SwitchLeverManager : Behaviour
 
     protected override void OnDisable() => contacts.Clear();
 
+    /// <summary>Raised whenever a lever is flipped by the player, with its new state (true for open).</summary>
+    public static event Action<bool>? OnAnyLeverFlipped;
+
     protected override void OnTriggerEnter(Collider other)
     {
         // one flip for each entry of the player, however many of its colliders come in
@@ -80,6 +83,7 @@ public sealed class SwitchLeverManager : Behaviour
         foreach (var door in doors)
             if (door != null && !door.IsDestroyed) door.SwitchDoor(isOpen);
         if (animator != null) ShowLever();
+        OnAnyLeverFlipped?.Invoke(isOpen);
     }
 
     protected override void OnTriggerExit(Collider other) => contacts.Exit(other);

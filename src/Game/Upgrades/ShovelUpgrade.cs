@@ -1,14 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using Corvane.Upgrades;
 using Corvane.ZuntUtils;
 using Engine;
 
 namespace Delvrun;
 
 /// <summary>
-/// A shovel pickup in a maze. When the player walks into its sphere trigger it sets the shovel level to its own
-/// <see cref="shovelLevel"/> (set, not raised) after <see cref="delayBeforeInvoke"/>, shows the new shovel in the
-/// player's hand for five seconds and is collected for ever under its own key.
+/// A shovel pickup in a maze. When the player walks into its sphere trigger with a weaker shovel, it raises the shovel
+/// level to its own <see cref="shovelLevel"/> after <see cref="delayBeforeInvoke"/>, shows the new shovel in the
+/// player's hand for five seconds and is collected for ever under its own key, written when the level changes. A
+/// pickup no stronger than the shovel held does nothing and stays where it is: a pickup never lowers the shovel.
 /// </summary>
 public sealed class ShovelUpgrade : Behaviour
 {
@@ -32,6 +34,7 @@ public sealed class ShovelUpgrade : Behaviour
     public string animatorTrigger = "";
 
     private PersistentBool? hasBeenCollected;
+    private bool taken;
 
     /// <summary>Seconds of game time the shovel rides in the hand before it goes.</summary>
     public const float HandSeconds = 5f;
@@ -52,26 +55,31 @@ public sealed class ShovelUpgrade : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
+        if (!other.CompareTag("Player") || taken) return;
+        hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        if (hasBeenCollected.Value) return;
+        var shovel = PlayerInventoryManager.Instance?.Inventory?.ShovelLevel;
+        if (shovel == null)
+        {
+            Log.Warning($"{Name}: no player shovel to raise to level {shovelLevel}");
+            return;
+        }
+        // no stronger than the shovel held: left where it is, for nothing
+        if (shovel.Level >= shovelLevel) return;
+        taken = true;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
         StartRoutine(HandRoutine());
         OnPlayerCollectShovel?.Invoke();
-        StartRoutine(LevelRoutine());
-        hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
-        hasBeenCollected.Value = true;
+        StartRoutine(LevelRoutine(shovel));
     }
 
-    private IEnumerator LevelRoutine()
+    private IEnumerator LevelRoutine(Upgrade shovel)
     {
         yield return new WaitForSeconds(delayBeforeInvoke);
-        var shovel = PlayerInventoryManager.Instance?.Inventory?.ShovelLevel;
-        if (shovel == null)
-        {
-            Log.Warning($"{Name}: no player shovel to set to level {shovelLevel}");
-            yield break;
-        }
-        shovel.SetLevel(shovelLevel);
+        // the flag and the level change together; a stronger shovel picked up meanwhile is kept
+        hasBeenCollected!.Value = true;
+        if (shovel.Level < shovelLevel) shovel.SetLevel(shovelLevel);
     }
 
     private IEnumerator HandRoutine()

@@ -30,8 +30,8 @@ public static class ShovelUpgradePiece
     public static void Register(LevelBuildHooks hooks) => hooks.Pieces.Add(new PieceDefinition
     {
         Kind = PieceKind.Shovel,
-        Summary = "a shovel pickup: walking over it sets the shovel level to its level",
-        Settings = [new("level", SettingType.Number, "the shovel level it gives", Required: true)],
+        Summary = "a shovel pickup: walking over it raises a weaker shovel to its level (it never lowers one)",
+        Settings = [new("level", SettingType.Number, "the shovel level it gives", Required: true, Min: 1, Max: 9)],
         Build = Build,
         Autoplay = AutoplayRole.Pickup,
     });

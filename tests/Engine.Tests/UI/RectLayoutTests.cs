@@ -32,6 +32,23 @@ public class RectLayoutTests
         Assert.Equal(1920 / MathF.Sqrt(1.5f), ui.Canvas.Size.X, 2);
     }
 
+    [Theory]
+    // scale mode, UI size, dots per inch -> canvas scale (a screen-scaled canvas already grows with a high-DPI window's pixels)
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 1.5f, 96f, 1.5f)]
+    [InlineData(CanvasScaleMode.ScaleWithScreenSize, 0.75f, 192f, 0.75f)]
+    [InlineData(CanvasScaleMode.ConstantPixelSize, 1f, 192f, 2f)]
+    [InlineData(CanvasScaleMode.ConstantPixelSize, 1.25f, 144f, 1.875f)]
+    public void The_players_ui_size_and_the_display_scale_multiply_the_canvas_scale(CanvasScaleMode mode, float uiScale, float dpi, float expected)
+    {
+        using var ui = new UiHarness(1280, 720);
+        ui.Canvas.ScaleMode = mode;
+        ui.Runtime.Screen.UiScale = uiScale;
+        ui.Runtime.Screen.Dpi = dpi;
+        ui.Step();
+        Assert.Equal(expected, ui.Canvas.Transform.LocalScale.X, 3);
+        Assert.Equal(1280 / expected, ui.Canvas.Size.X, 1);
+    }
+
     [Fact]
     public void A_stretched_child_follows_its_parent_when_the_window_resizes()
     {

@@ -73,6 +73,30 @@ public sealed class MazeTileTests
         Assert.False(start.Locked.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_tile_never_hides_a_pad_that_an_open_tile_shows_whatever_the_order(bool lockedFirst)
+    {
+        // Start (open) and Side (locked) both list North; the tile built later sets itself up later
+        var side = """
+            tile Side
+              at 4 0
+              price 50
+              buypad -1 0
+              neighbours North
+              dirt
+                1
+            """;
+        var text = lockedFirst ? Level.Replace("level Test\n", "level Test\n" + side + "\n") : Level + "\n" + side;
+        var assets = Harness.DigAssets(new MemoryPreferenceStore());
+        LevelBuildContext? built = null;
+        using var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(text, "test.level"), assets, LevelBuildHooks.CreateDefault()));
+        h.Step();
+        Assert.True(built!.Tile("North").BuyArea.SceneObject.ActiveSelf);
+        Assert.True(built.Tile("Side").BuyArea.SceneObject.ActiveSelf == false);
+    }
+
     [Fact]
     public void Buying_a_tile_counts_it_raises_the_event_before_the_look_changes_and_shows_the_next_pad()
     {

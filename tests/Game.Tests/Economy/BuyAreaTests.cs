@@ -162,4 +162,28 @@ public sealed class BuyAreaTests : IDisposable
         Assert.Empty(calls);
         Assert.Equal(0, s.Coins.CurrentValue);
     }
+
+    [Theory]
+    [InlineData(-46, 0)]
+    [InlineData(130, 100)]
+    public void A_saved_amount_outside_the_price_comes_back_into_range(int saved, int restored)
+    {
+        new PersistentInt(area.GoldSpentKey!, s.Store).Value = saved;
+        Restart();
+        Assert.Equal(restored, area.goldSpent);
+        Assert.Equal(restored, new PersistentInt(area.GoldSpentKey!, s.Store).Value);
+        Assert.Equal((100 - restored).ToString(), Label);
+    }
+
+    [Fact]
+    public void Coins_gained_while_paying_are_not_counted_as_paid_and_stay_with_the_player()
+    {
+        s.Coins.Gain(10);
+        stay.Inside = true;
+        s.StepFor(0.1f);
+        s.Coins.Gain(50); // a sale's coins land meanwhile
+        s.StepWhile(() => area.IsPaying);
+        Assert.Equal(10, area.goldSpent);
+        Assert.Equal(50, s.Coins.CurrentValue);
+    }
 }

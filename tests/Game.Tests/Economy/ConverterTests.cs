@@ -137,14 +137,29 @@ public sealed class ConverterTests : IDisposable
     }
 
     [Fact]
-    public void Coins_gained_elsewhere_during_a_conversion_count_against_its_ceiling()
+    public void Coins_gained_elsewhere_during_a_conversion_leave_every_gem_paid()
     {
         s.Gems.Gain(4);
         buyer.PlayerEntered();
+        s.StepFor(0.1f);
         s.Coins.Gain(5);
         s.StepWhile(() => converter.IsBusy);
         Assert.Equal(0, s.Gems.CurrentValue);
-        Assert.Equal(5 + 2 * 3, s.Coins.CurrentValue); // ceiling 12: two landings of +3 refused
+        Assert.Equal(5 + 4 * 3, s.Coins.CurrentValue);
+    }
+
+    [Fact]
+    public void Two_pay_downs_of_one_balance_never_take_it_below_zero()
+    {
+        var a = s.Build("PadA", so => so.AddComponent<CurrencyConverter>().fromCurrencyObj = s.CoinTemplate, new(0, 0, 5)).GetComponent<CurrencyConverter>()!;
+        var b = s.Build("PadB", so => so.AddComponent<CurrencyConverter>().fromCurrencyObj = s.CoinTemplate, new(0, 0, -5)).GetComponent<CurrencyConverter>()!;
+        s.Coins.Gain(10);
+        a.SpendCurreny(s.Coins, 0, s.Player.Transform, a.Transform);
+        b.SpendCurreny(s.Coins, 0, s.Player.Transform, b.Transform);
+        s.StepWhile(() => a.IsBusy || b.IsBusy);
+        Assert.Equal(0, s.Coins.CurrentValue);
+        Assert.Equal(10, coinChanges.Count(c => c.New == c.Old - 1));
+        Assert.All(coinChanges, c => Assert.True(c.New >= 0));
     }
 
     [Theory]

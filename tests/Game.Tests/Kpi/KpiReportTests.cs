@@ -55,32 +55,77 @@ public class KpiReportTests
     }
 
     [Fact]
-    public void Uninterrupted_play_of_150_seconds_saves_twice_and_reports_play_time_twice()
+    public void Uninterrupted_play_of_150_seconds_saves_twice_in_seconds_and_reports_play_time_twice()
     {
         using var h = new Harness(frameLength: 0.1f);
-        var k = new KpiFixture(h);
+        var k = new KpiFixture(h, tune: sub => sub.playTimeFormatter = KpiFixture.Formatter("PlayTime", 0, 60, 300, 600));
         h.StepSeconds(150f);
-        Assert.Equal(2f, k.Subscriber.totalTime);
+        // saved just past 60 and 120 seconds, every second of them
+        Assert.InRange(k.Subscriber.totalTime, 120f, 120.5f);
+        Assert.Equal(k.Subscriber.totalTime, h.Store.GetFloat("PlayedSeconds", 0));
         Assert.Equal(2f, h.Store.GetFloat("PlayedTime", 0));
-        Assert.Equal(["PlayTime:1", "PlayTime:2"], k.Names.Where(n => n.StartsWith("PlayTime:", StringComparison.Ordinal)));
-        // each save past the second threshold reports the play-time bucket
-        Assert.Equal(["Playtime Reached : 1.000to5.000", "Playtime Reached : 1.000to5.000"],
+        Assert.InRange(k.Subscriber.totalTime + k.Subscriber.playedTimeAddition, 150f, 150.25f);
+        Assert.Equal(["PlayTime:60", "PlayTime:120"], k.Names.Where(n => n.StartsWith("PlayTime:", StringComparison.Ordinal)));
+        Assert.Equal(["Playtime Reached : 60.000to300.000", "Playtime Reached : 60.000to300.000"],
             k.Names.Where(n => n.StartsWith("Playtime Reached", StringComparison.Ordinal)));
     }
 
     [Fact]
-    public void A_pause_after_45_seconds_saves_nothing_and_drops_the_seconds()
+    public void A_pause_keeps_the_seconds_played_and_a_restart_goes_on_from_them()
     {
-        using var h = new Harness(frameLength: 0.1f);
-        var k = new KpiFixture(h);
-        h.StepSeconds(45f);
+        var store = new MemoryPreferenceStore();
+        float saved;
+        using (var h = new Harness(store: store, frameLength: 0.1f))
+        {
+            var k = new KpiFixture(h);
+            h.StepSeconds(45f);
+            h.Runtime.SetPaused(true);
+            Assert.InRange(k.Subscriber.totalTime, 45f, 45.25f);
+            Assert.Equal(0f, k.Subscriber.playedTimeAddition);
+            Assert.Equal(k.Subscriber.totalTime, store.GetFloat("PlayedSeconds", 0));
+            h.Runtime.SetPaused(false);
+            h.StepSeconds(10f);
+            h.Runtime.SetPaused(true);
+            h.Runtime.SetPaused(false);
+            Assert.InRange(k.Subscriber.totalTime, 55f, 55.25f);
+            saved = k.Subscriber.totalTime;
+        }
+        using (var h = new Harness(store: store, frameLength: 0.1f))
+        {
+            var k = new KpiFixture(h);
+            Assert.Equal(saved, k.Subscriber.totalTime);
+        }
+    }
+
+    [Fact]
+    public void Saved_minutes_of_an_older_build_count_as_seconds_in_every_report()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetFloat("PlayedTime", 3f); // an older build's whole minutes
+        using var h = new Harness(store: store, frameLength: 0.5f);
+        var k = new KpiFixture(h, tune: sub => sub.playTimeFormatter = KpiFixture.Formatter("PlayTime", 0, 60, 300, 600));
+        h.StepSeconds(30f);
+        var played = 180f + k.Subscriber.playedTimeAddition;
+        Assert.Equal(180f, k.Subscriber.totalTime);
+
+        k.Coins.Gain(150);
+        Assert.Equal(played, k.Last("TotalCoins").Value!.Value, 2);
+        var purchased = typeof(MazeManager).GetField(nameof(MazeManager.OnAnyTilePurchased), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+        ((Action<int>?)purchased.GetValue(null))?.Invoke(1);
+        Assert.Equal(played, k.Last("TotalTiles:").Value!.Value, 2);
+        var tutorial = new Tutorial { Name = "T" };
+        tutorial.Bind(new AssetBinding(h.Store));
+        var step = new Step { Name = "DigStep" };
+        step.Bind(new AssetBinding(h.Store));
+        step.Initialize(tutorial);
+        tutorial.AddStep(step);
+        step.StartStep();
+        Assert.Equal(played, k.Last("TutorialStepDigStep").Value!.Value, 2);
+        Assert.Equal("TutorialStep:DigStep:60.000to300.000", k.Names[^1]);
+
         h.Runtime.SetPaused(true);
-        Assert.Equal(0f, k.Subscriber.totalTime);
-        Assert.Equal(0f, k.Subscriber.playedTimeAddition);
-        Assert.True(h.Store.HasKey("PlayedTime"));
-        h.Runtime.SetPaused(false);
-        h.StepSeconds(45f);
-        Assert.Equal(0f, k.Subscriber.totalTime);
+        Assert.Equal(played, store.GetFloat("PlayedSeconds", 0), 2);
+        Assert.Equal(3f, store.GetFloat("PlayedTime", 0));
     }
 
     [Fact]
@@ -144,7 +189,7 @@ public class KpiReportTests
         Assert.Contains("Initializing SplashScreen", k.Names);
         Assert.Contains("LoadingFirstGameScene", k.Names); // no logos: straight on
         h.Runtime.Scenes.Register("Next", 1, _ => { });
-        k.Subscriber.totalTime = 7;
+        k.Subscriber.totalTime = 7; // seconds
         var portal = h.Object("Portal");
         portal.AddComponent<Engine.BoxCollider>().IsTrigger = true;
         portal.AddComponent<WinLevelCollider>();

@@ -63,6 +63,7 @@ public class CrashSafetyTests : IDisposable
         store.Plant(PositionKey("Z"), PreferenceValue.Of(z));
         store.Plant(Currency.SaveKeyPrefix + "Coins", PreferenceValue.Of(float.NaN));
         store.Plant(Currency.SaveKeyPrefix + "Gems", PreferenceValue.Of(float.PositiveInfinity));
+        store.SetInt(CoinGiver.Key, 1); // not a fresh install: no starting coins
 
         var (runtime, input, lines) = Boot(store);
         using var _ = runtime;
@@ -104,7 +105,7 @@ public class CrashSafetyTests : IDisposable
         var flushes = store.FlushCount;
         runtime.Quit();
         Assert.Equal(saved, store.GetFloat(PositionKey("X")));
-        Assert.Equal(25, store.GetInt(coins.SaveKey));
+        Assert.Equal(CoinGiver.InitialCoins + 25, store.GetInt(coins.SaveKey));
         Assert.True(store.FlushCount > flushes);
     }
 

@@ -34,8 +34,8 @@ public sealed class ChapterPlayTests
         Assert.True(store.HasKey("Bank_DoorKeys"));
         Assert.All(new[] { "Bank_DoorKeys", "Bank_PortalActivator0", "Bank_PortalActivator1", "Bank_PortalActivator2" }, k => Assert.Equal(0, store.GetInt(k)));
         Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
-        runtime.Step(LevelWorld.Frame);
-        runtime.Step(LevelWorld.Frame);
+        // the win card stays up before the next level loads
+        for (var i = 0; i < 60 * 4 && runtime.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber < 3; i++) runtime.Step(LevelWorld.Frame);
         Assert.True(runtime.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber >= 3);
     }
 }

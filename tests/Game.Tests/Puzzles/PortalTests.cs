@@ -211,12 +211,13 @@ public sealed class PortalTests : IDisposable
     }
 
     [Fact]
-    public void Creating_the_portal_door_starts_the_level_and_its_win_collider_wins_it()
+    public void Creating_the_portal_door_leaves_the_start_to_the_tap_and_its_win_collider_wins_the_started_level()
     {
         var events = s.Build("Level Manager", Vector3.Zero, so => so.AddComponent<LevelEvents>()).GetComponent<LevelEvents>()!;
         Assert.Equal(LevelState.LOADED, LevelEvents.ActualState);
         var door = Portal(0);
-        Assert.Equal(LevelState.STARTED, LevelEvents.ActualState);
+        Assert.Equal(LevelState.LOADED, LevelEvents.ActualState);
+        LevelEvents.StartLevel();
 
         var seen = new List<string>();
         WinLevelCollider.OnPortalCrossing += () => seen.Add("crossing");

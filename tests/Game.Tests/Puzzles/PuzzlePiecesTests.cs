@@ -115,4 +115,44 @@ public sealed class PuzzlePiecesTests
         Assert.False(Gate(x).Enabled);
         Assert.True(Gate(w).Enabled);
     }
+
+    [Fact]
+    public void A_lever_and_gates_saved_off_come_up_off_even_a_gate_the_file_stands_open()
+    {
+        var store = new MemoryPreferenceStore();
+        var (h, _) = Build(store);
+        using (h)
+        {
+            h.Step(2);
+            var lever = Find<SwitchLeverManager>(h, "Lever 7");
+            // on, then off again
+            h.MoveInto(h.Player, lever.SceneObject);
+            h.MoveAway(h.Player);
+            h.MoveInto(h.Player, lever.SceneObject);
+            h.MoveAway(h.Player);
+            h.Step(2);
+            Assert.False(lever.isOpen);
+            Assert.Equal(SwitchDoorManager.Closed, lever.LeverState!.Value);
+        }
+
+        (h, _) = Build(store);
+        using (h)
+        {
+            h.Step(2);
+            var lever = Find<SwitchLeverManager>(h, "Lever 7");
+            var x = Find<SwitchDoorManager>(h, "Switch Door 7");
+            BoxCollider Gate(SwitchDoorManager d) => d.GetComponentInChildren<BoxCollider>(includeInactive: true)!;
+            Assert.False(lever.isOpen);
+            Assert.Equal(lever.colorInactive, lever.lineRenderer!.StartColor);
+            // "open=1" stands the gate open only until a lever first drives it; this one was driven shut
+            Assert.False(x.animator!.GetBool(x.animatorBool));
+            h.StepSeconds(0.5f);
+            Assert.True(Gate(x).Enabled);
+            // the next flip turns the lever on, as it would have in the run before
+            h.MoveInto(h.Player, lever.SceneObject);
+            h.Step(2);
+            Assert.True(lever.isOpen);
+            Assert.False(Gate(x).Enabled);
+        }
+    }
 }

@@ -46,10 +46,11 @@ public sealed class ShovelUpgradeTests
     }
 
     [Theory]
-    [InlineData(3, 2)]
-    [InlineData(0, 1)]
-    [InlineData(1, 4)]
-    public void A_pickup_sets_the_shovel_to_its_own_level_not_raising_it(int shovel, int pickupLevel)
+    [InlineData(0, 1, 1, true)]
+    [InlineData(1, 4, 4, true)]
+    [InlineData(3, 2, 3, false)]
+    [InlineData(2, 2, 2, false)]
+    public void A_pickup_raises_a_weaker_shovel_to_its_level_and_leaves_a_stronger_one_alone(int shovel, int pickupLevel, int after, bool taken)
     {
         var (h, assets, pickup) = Setup(shovel, pickupLevel);
         using var _ = h;
@@ -59,11 +60,25 @@ public sealed class ShovelUpgradeTests
         h.MoveInto(h.Player, pickup.SceneObject);
         h.Step();
 
-        Assert.Equal(pickupLevel, assets.Inventory!.ShovelLevel!.Level);
-        Assert.Equal(pickupLevel, h.Player.GetComponent<PlayerInventoryManager>()!.GetShovelLevel());
-        Assert.Equal(1, collected);
-        Assert.True(h.Store.GetInt(pickup.SceneObject.GetUniqueID()) == 1);
-        Assert.False(pickup.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Equal(after, assets.Inventory!.ShovelLevel!.Level);
+        Assert.Equal(after, h.Player.GetComponent<PlayerInventoryManager>()!.GetShovelLevel());
+        Assert.Equal(taken ? 1 : 0, collected);
+        Assert.Equal(taken, h.Store.GetInt(pickup.SceneObject.GetUniqueID()) == 1);
+        Assert.Equal(!taken, pickup.GetComponent<SphereCollider>()!.Enabled);
+        Assert.Equal(!taken, pickup.shovelVisual!.Transform.Parent == pickup.Transform);
+    }
+
+    [Fact]
+    public void The_collected_flag_is_written_when_the_level_changes_not_at_the_touch()
+    {
+        var (h, assets, pickup) = Setup(0, 2, delay: 0.5f);
+        using var _ = h;
+        h.MoveInto(h.Player, pickup.SceneObject);
+        h.Step();
+        Assert.False(h.Store.HasKey(pickup.SceneObject.GetUniqueID()));
+        h.StepSeconds(0.6f);
+        Assert.Equal(2, assets.Inventory!.ShovelLevel!.Level);
+        Assert.Equal(1, h.Store.GetInt(pickup.SceneObject.GetUniqueID()));
     }
 
     [Fact]

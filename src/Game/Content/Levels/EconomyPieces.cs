@@ -7,6 +7,17 @@ namespace Delvrun.Content.Levels;
 /// <summary>Builders of the pieces the economy and the digging know: gems, big gems, chests, the gem buyer and walls.</summary>
 public static class EconomyPieces
 {
+    /// <summary>The most gems or coins one piece may give.</summary>
+    public const int MaxValue = 10_000;
+
+    /// <summary>Small gems a big gem bursts into unless its legend line says otherwise, and the most it may say.</summary>
+    public const int BigGemBurst = 6;
+    public const int MaxBurst = 24;
+
+    /// <summary>The whole-number setting of a legend line, or null when the line does not give it.</summary>
+    public static int? Setting(PieceFile piece, string name) =>
+        piece.Settings.ContainsKey(name) ? piece.Int(name, 0) : null;
+
     public static void Register(LevelBuildHooks hooks)
     {
         hooks.Pieces.Add(new PieceDefinition
@@ -14,7 +25,7 @@ public static class EconomyPieces
             Kind = PieceKind.Gem,
             Glyph = 'g',
             Summary = "a gem",
-            Settings = [new("value", SettingType.Number, "gems credited, default from the gem stats")],
+            Settings = [new("value", SettingType.Number, "gems credited, default from the gem stats", Min: 0, Max: MaxValue)],
             InDirt = true,
             Build = Gem,
             Autoplay = AutoplayRole.Pickup,
@@ -27,8 +38,8 @@ public static class EconomyPieces
             Summary = "a big gem, thrown up when touched, bursting into small gems",
             Settings =
             [
-                new("value", SettingType.Number, "gems credited"),
-                new("burst", SettingType.Number, "small gems it bursts into"),
+                new("value", SettingType.Number, "gems credited, default from the gem stats", Min: 0, Max: MaxValue),
+                new("burst", SettingType.Number, $"small gems it bursts into, default {BigGemBurst}", Min: 0, Max: MaxBurst),
             ],
             InDirt = true,
             Build = BigGem,
@@ -41,10 +52,10 @@ public static class EconomyPieces
             Summary = "a chest",
             Settings =
             [
-                new("coins", SettingType.Number, "coins inside"),
-                new("gems", SettingType.Number, "gems inside"),
+                new("coins", SettingType.Number, "coins it gives, default 0", Min: 0, Max: MaxValue),
+                new("gems", SettingType.Number, "gems it gives, default from the gem stats", Min: 0, Max: MaxValue),
             ],
-            Build = Chest,
+            Build = ChestPiece.Build,
             Autoplay = AutoplayRole.Use,
         });
         hooks.Pieces.Add(new PieceDefinition
@@ -53,7 +64,7 @@ public static class EconomyPieces
             Glyph = '$',
             Noun = "gem buyer",
             Summary = "the gem buyer",
-            Settings = [new("rate", SettingType.Number, "coins a gem")],
+            Settings = [new("rate", SettingType.Number, "coins a gem", Min: 1, Max: 1000)],
             Build = GemBuyer,
             Autoplay = AutoplayRole.Sell,
         });
@@ -65,6 +76,14 @@ public static class EconomyPieces
             Build = Wall,
             Autoplay = AutoplayRole.Wall,
         });
+        hooks.Extras.Add(CoinGiver);
+    }
+
+    /// <summary>The giver of a fresh install's starting coins, in every level whose player has coins.</summary>
+    public static void CoinGiver(LevelBuildContext context)
+    {
+        if (context.Assets.Inventory?.Coins == null) return;
+        context.Scene.CreateObject("Coin Giver").AddComponent<Delvrun.CoinGiver>();
     }
 
     public static void Gem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
@@ -77,6 +96,7 @@ public static class EconomyPieces
         trigger.Radius = 0.3f;
         var gem = so.AddComponent<GemManager>();
         gem.gemsStats = context.Assets.GemStats;
+        gem.value = Setting(piece, "value");
         gem.delayCollect = 0.15f;
         Burst(so, 3, Visuals.GemBlue);
         so.AddComponent<Spinner>();
@@ -114,30 +134,13 @@ public static class EconomyPieces
         var gem = so.AddComponent<GemManager>();
         gem.gemsStats = context.Assets.GemStats;
         gem.isNormalGem = false;
+        gem.value = Setting(piece, "value");
         gem.delayCollect = 0.6f;
         var thrower = so.AddComponent<VelocityAdder>();
         thrower.isRandom = false;
         thrower.YVelocity = 6f;
-        Burst(so, 6, Visuals.GemPink);
+        Burst(so, Setting(piece, "burst") ?? BigGemBurst, Visuals.GemPink);
         so.AddComponent<Spinner>();
-        so.SetActive(true);
-    }
-
-    public static void Chest(LevelBuildContext context, BuiltTile tile, PieceFile piece)
-    {
-        var so = Place(context, tile, piece, "Chest");
-        so.SetActive(false);
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Crate, "Box", new Vector3(0, 0.3f, 0), new Vector3(0.8f, 0.6f, 0.6f));
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.Gold, "Band", new Vector3(0, 0.3f, 0), new Vector3(0.84f, 0.12f, 0.64f));
-        var lid = new SceneObject("Lid", so.Transform);
-        lid.Transform.LocalPosition = new Vector3(0, 0.6f, -0.3f);
-        Visuals.Part(PrimitiveType.Cube, lid.Transform, Visuals.CrateDark, "Lid Shape", new Vector3(0, 0.08f, 0.3f), new Vector3(0.84f, 0.16f, 0.64f));
-        lid.AddComponent<Animator>();
-        lid.AddComponent<LidOpener>();
-        var box = so.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.8f, 0.8f, 0.6f);
-        box.Center = new Vector3(0, 0.4f, 0);
-        so.AddComponent<ChestManager>().gemsStats = context.Assets.GemStats;
         so.SetActive(true);
     }
 

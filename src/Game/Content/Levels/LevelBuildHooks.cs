@@ -34,6 +34,7 @@ public sealed class LevelBuildHooks
         hooks.Extras.Add(SavePositionBuilder.Build);
         hooks.Extras.Add(LevelFlow.Build);
         hooks.Extras.Add(LevelReplay.Build);
+        hooks.Extras.Add(EndlessLookahead.Build);
         return hooks;
     }
 }

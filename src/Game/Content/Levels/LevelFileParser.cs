@@ -177,8 +177,10 @@ public static class LevelFileParser
             switch (setting.Type)
             {
                 case SettingType.Number:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
                         throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}'");
+                    if (number < setting.Min || number > setting.Max)
+                        throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}' from {Range(setting)}");
                     break;
                 case SettingType.Numbers:
                     foreach (var n in value.Split(',', StringSplitOptions.TrimEntries))
@@ -194,6 +196,9 @@ public static class LevelFileParser
                 throw new LevelFormatException(file, lineNo, col + trimmed.Length, $"the setting '{r.Name}=' for a {words[1]}");
         t.Legend[id] = (definition, settings, lineNo, col);
     }
+
+    private static string Range(PieceSetting s) =>
+        s.Max == int.MaxValue ? $"{s.Min} up" : s.Min == int.MinValue ? $"at most {s.Max}" : $"{s.Min} to {s.Max}";
 
     private static void Validate(List<TileFile> tiles, List<TileBuilder> builders, PieceRegistry pieces, string file)
     {

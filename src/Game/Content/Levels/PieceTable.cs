@@ -52,7 +52,8 @@ public static class PieceTable
             SettingType.Pieces => "C,C",
             _ => "N",
         };
-        return $"`{s.Name}={form}`{(s.Required ? " (required)" : "")}: {Escape(s.Summary)}";
+        var range = !s.IsBounded ? "" : s.Max == int.MaxValue ? $", {s.Min} or more" : $", {s.Min} to {s.Max}";
+        return $"`{s.Name}={form}`{(s.Required ? " (required)" : "")}: {Escape(s.Summary)}{range}";
     }
 
     private static string Describe(PieceDefinition d)

@@ -89,6 +89,15 @@ public class LevelFileParserTests
         { Replace("    LW\n    ..", "    LW\n    .."), 0, 0, "" },
         { Replace("    g...\n", "    g.@.\n").Replace("    @.$.", "    ..$."), 14, 7, "an empty dirt cell under the player start" },
         { Replace("tile East", "tile Start"), 20, 6, "'Start' is taken" },
+        // every number setting has its range
+        { Replace("    s shovel level=2", "    s shovel level=12"), 18, 20, "'level' from 1 to 9" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    x gem value=-1"), 19, 17, "'value' from 0 to 10000" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    x biggem burst=99"), 19, 20, "'burst' from 0 to 24" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    x biggem value=10001"), 19, 20, "'value' from 0 to 10000" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    x chest coins=-5"), 19, 19, "'coins' from 0 to 10000" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    x chest gems=20000"), 19, 18, "'gems' from 0 to 10000" },
+        { Replace("    s shovel level=2", "    s shovel level=2\n    $ gembuyer rate=0"), 19, 21, "'rate' from 1 to 1000" },
+        { Replace("    W switchdoor", "    W switchdoor open=2"), 32, 23, "'open' from 0 to 1" },
     };
 
     [Theory]

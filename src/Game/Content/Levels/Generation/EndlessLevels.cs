@@ -60,6 +60,9 @@ public sealed class EndlessLevels
         for (var g = levelNumber; g <= levelNumber + Ahead; g++) MakeInBackground(g);
     }
 
+    /// <summary>Starts making a level on a worker thread unless it is made or kept already.</summary>
+    public void MakeAhead(int levelNumber) => MakeInBackground(levelNumber);
+
     private void MakeInBackground(int levelNumber)
     {
         if (made.ContainsKey(levelNumber) || File.Exists(PathOf(levelNumber) ?? "")) return;
@@ -84,7 +87,17 @@ public sealed class EndlessLevels
                 runtime.Log.Warning($"the kept level {path} cannot be read ({e.Message}); making it again");
             }
         }
-        if (pending.TryGetValue(levelNumber, out var task)) task.Wait();
+        if (pending.TryGetValue(levelNumber, out var task))
+        {
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException e)
+            {
+                runtime.Log.Warning($"making {SceneName(levelNumber)} on a worker failed ({e.InnerException?.Message}); making it again");
+            }
+        }
         return made.TryGetValue(levelNumber, out text) ? text : Make(levelNumber);
     }
 
@@ -98,8 +111,15 @@ public sealed class EndlessLevels
         for (var attempt = 0; attempt < MaxTries; attempt++, seed = (seed * 16807 + 1) & int.MaxValue)
         {
             text = LevelGenerator.Generate(name, recipe, seed);
-            var level = LevelFileParser.Parse(text, name + ".level");
-            if (LevelSolver.Solve(level).Winnable) break;
+            try
+            {
+                if (LevelSolver.Solve(LevelFileParser.Parse(text, name + ".level")).Winnable) break;
+            }
+            catch (LevelFormatException e)
+            {
+                // a generator fault: this seed's level is unreadable, so try the next
+                warnings.Enqueue($"generated level {name} (seed {seed}) is not a valid level file: {e.Message}");
+            }
             if (attempt == MaxTries - 1) warnings.Enqueue($"no winnable level found for {name} in {MaxTries} seeds; keeping the last");
         }
         made[levelNumber] = text;

@@ -29,9 +29,9 @@ public sealed record LevelRecipe
         var n = Math.Max(0, levelNumber);
         return new LevelRecipe
         {
-            Tiles = Math.Clamp(3 + n / 6, 3, 7),
-            TileWidth = Math.Clamp(9 + n / 10, 9, 13),
-            TileDepth = Math.Clamp(7 + n / 12, 7, 10),
+            Tiles = Math.Clamp(3 + n / 6, 3, 10),
+            TileWidth = Math.Clamp(9 + n / 10, 9, 15),
+            TileDepth = Math.Clamp(7 + n / 12, 7, 13),
             MaxDirt = Math.Clamp(1 + n / 8, 1, 4),
             Chests = Math.Clamp(1 + n / 10, 1, 3),
             KeyDoors = n >= 16 ? Math.Min(2, 1 + n / 30) : 0,

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using Delvrun.Content.Levels;
+
+namespace Delvrun.Bench;
+
+/// <summary>
+/// `frames generate [levels]`: making one endless level as the game does (generate, parse, solve, next seed until
+/// one is winnable) at the level number whose recipe gives about 1,500 cubes: median and maximum wall time on this
+/// thread. Then the autoplay playing one such level headless: game seconds per wall second.
+/// </summary>
+public static class LevelGenerationRun
+{
+    public const int BigLevelNumber = 72;
+
+    public static void RegisterFrameRun() => FrameRuns.Runs["generate"] = Run;
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "data"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("content/data not found above " + AppContext.BaseDirectory);
+    }
+
+    private static int Run(string[] args)
+    {
+        var count = args.Length > 0 && int.TryParse(args[0], out var c) ? c : 20;
+        var recipe = LevelRecipe.For(BigLevelNumber);
+        var times = new List<double>();
+        var cubes = new List<int>();
+        var tries = new List<int>();
+        string? sample = null;
+        for (var i = -3; i < count; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var seed = 1000 + i;
+            string text;
+            var attempt = 0;
+            LevelFile level;
+            do
+            {
+                text = LevelGenerator.Generate("Bench", recipe, seed++);
+                level = LevelFileParser.Parse(text, "bench.level");
+                attempt++;
+            }
+            while (!LevelSolver.Solve(level).Winnable && attempt < EndlessLevels.MaxTries);
+            sw.Stop();
+            if (i < 0) continue; // warm-up
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            cubes.Add(level.Tiles.Sum(t => t.Dirt.Cast<DirtCell?>().Count(d => d != null)));
+            tries.Add(attempt);
+            sample ??= text;
+        }
+        times.Sort();
+        Console.WriteLine($"generate and prove a level of {cubes.Average():0} cubes (min {cubes.Min()}, max {cubes.Max()}): median {times[times.Count / 2]:0.0} ms, max {times[^1]:0.0} ms, {tries.Average():0.0} seeds a level");
+
+        var folder = Path.Combine(Path.GetTempPath(), "delvrun-bench-generate");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "Bench.level");
+        File.WriteAllText(path, sample!);
+        var content = ContentFolder();
+        var wall = Stopwatch.StartNew();
+        var row = LevelTools.Validate(path, content);
+        wall.Stop();
+        Console.WriteLine($"autoplay on a {row.Cubes}-cube level: {(row.Won ? "won" : "NOT won: " + row.Note)} in {row.Seconds:0.0} game s, {wall.Elapsed.TotalSeconds:0.00} wall s: {row.Seconds / wall.Elapsed.TotalSeconds:0}x real time");
+        return 0;
+    }
+}

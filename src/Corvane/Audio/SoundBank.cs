@@ -1,0 +1,82 @@
+using Engine;
+
+namespace Corvane.Audio;
+
+/// <summary>
+/// The runtime's synthesised sounds and music, rendered once, played by name through the <see cref="AudioMixer"/>
+/// with each sound's pitch variation, voice cap and minimum interval. A name the bank does not hold is logged
+/// once and stays silent.
+/// </summary>
+public sealed class SoundBank
+{
+    private readonly EngineRuntime runtime;
+    private readonly Dictionary<string, (SoundSO Sound, AudioClip Clip)> sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (MusicSO Music, AudioClip? Clip)> music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> lastPlayed = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    public SoundBank(EngineRuntime runtime) => this.runtime = runtime;
+
+    public static SoundBank Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new SoundBank(runtime));
+
+    public AudioMixer Mixer => AudioMixer.Of(runtime);
+
+    public IReadOnlyCollection<string> SoundNames => sounds.Keys;
+
+    /// <summary>Renders and keeps the sound (again, if one of its name was there).</summary>
+    public void Add(SoundSO sound) => sounds[sound.Name] = (sound, Synth.Render(sound));
+
+    /// <summary>Keeps a piece of music; it is rendered the first time it is wanted (tens of milliseconds, kept off the start).</summary>
+    public void Add(MusicSO piece) => music[piece.Name] = (piece, null);
+
+    public bool Has(string name) => sounds.ContainsKey(name) || music.ContainsKey(name);
+
+    public AudioClip? Clip(string name) =>
+        sounds.TryGetValue(name, out var s) ? s.Clip : music.ContainsKey(name) ? MusicClip(name) : null;
+
+    private AudioClip MusicClip(string name)
+    {
+        var (piece, clip) = music[name];
+        if (clip != null) return clip;
+        clip = Synth.Render(piece);
+        music[name] = (piece, clip);
+        return clip;
+    }
+
+    /// <summary>Length in seconds of a sound or piece; 0 when unknown.</summary>
+    public float Length(string name) => Clip(name)?.Length ?? 0f;
+
+    /// <summary>Plays a sound effect; null when it is unknown or came sooner than its minimum interval.</summary>
+    public AudioVoice? Play(string name, float volumeScale = 1f, float pitchScale = 1f)
+    {
+        if (!sounds.TryGetValue(name, out var entry))
+        {
+            Missing(name);
+            return null;
+        }
+        var (sound, clip) = entry;
+        var now = runtime.Time.RealTimeDouble;
+        if (sound.minInterval > 0 && lastPlayed.TryGetValue(name, out var last) && now - last < sound.minInterval) return null;
+        lastPlayed[name] = now;
+        var variation = MathF.Max(0, sound.pitchVariation);
+        var pitch = pitchScale * (variation > 0 ? runtime.Random.Range(1 - variation, 1 + variation) : 1f);
+        return Mixer.Play(clip, sound.group, sound.volume * volumeScale, pitch, loop: false, kind: name, maxVoices: sound.maxVoices);
+    }
+
+    /// <summary>Starts a piece of music (looping if it loops); null when unknown.</summary>
+    public AudioVoice? PlayMusic(string name)
+    {
+        if (!music.TryGetValue(name, out var entry))
+        {
+            Missing(name);
+            return null;
+        }
+        var piece = entry.Music;
+        return Mixer.Play(MusicClip(name), piece.group, piece.volume, 1f, piece.loop, kind: name, maxVoices: 1);
+    }
+
+    private void Missing(string name)
+    {
+        if (reportedMissing.Add(name)) runtime.Log.Warning($"audio: no sound named '{name}'");
+    }
+}

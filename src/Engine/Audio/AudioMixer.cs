@@ -1,0 +1,170 @@
+namespace Engine;
+
+/// <summary>
+/// Every sound of a runtime goes through here: a master volume and mute over the group volumes (effects, music),
+/// a cap on how many voices of one kind play at once (the oldest gives way), and ducking of a group under another
+/// sound. It keeps its own account of what plays by the runtime's real time, so it behaves the same with no audio
+/// device (the backend is then simply absent) and tests can read it.
+/// </summary>
+public sealed class AudioMixer
+{
+    private readonly EngineRuntime runtime;
+    private readonly List<AudioVoice> voices = [];
+    private readonly Dictionary<string, int> started = new(StringComparer.Ordinal);
+    private readonly Dictionary<AudioClip, (int Version, float Peak)> peaks = new(ReferenceEqualityComparer.Instance);
+    private float master = 1f;
+    private float music = 1f;
+    private float effects = 1f;
+    private bool muted;
+    private float duck = 1f;
+    private float duckTarget = 1f;
+    private double duckUntil = double.NegativeInfinity;
+    private float duckFade = 0.25f;
+
+    public AudioMixer(EngineRuntime runtime) => this.runtime = runtime;
+
+    public static AudioMixer Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new AudioMixer(runtime));
+
+    public float MasterVolume { get => master; set { master = MathUtil.Clamp01(value); Refresh(); } }
+    public float MusicVolume { get => music; set { music = MathUtil.Clamp01(value); Refresh(); } }
+    public float EffectsVolume { get => effects; set { effects = MathUtil.Clamp01(value); Refresh(); } }
+    public bool Muted { get => muted; set { muted = value; Refresh(); } }
+
+    /// <summary>How far the music group is ducked now: 1 is not at all.</summary>
+    public float MusicDuck => duck;
+
+    /// <summary>How many voices of each kind were started in this run (the run report shows them).</summary>
+    public IReadOnlyDictionary<string, int> Started => started;
+
+    /// <summary>Voices playing now (finished ones are dropped on <see cref="Update"/> and before each play).</summary>
+    public IReadOnlyList<AudioVoice> Voices => voices;
+
+    private IAudioBackend? Backend => runtime.Services.Get<IAudioBackend>();
+
+    private double Now => runtime.Time.RealTimeDouble;
+
+    /// <summary>The group's share of the output: master x group (x the music duck), 0 when muted.</summary>
+    public float GroupVolume(AudioGroup group) =>
+        muted ? 0f : master * (group == AudioGroup.Music ? music * duck : effects);
+
+    /// <summary>Voices of a kind playing now.</summary>
+    public int Playing(string kind)
+    {
+        Prune();
+        var n = 0;
+        foreach (var v in voices)
+            if (v.Kind == kind) n++;
+        return n;
+    }
+
+    /// <summary>
+    /// Plays a clip in a group. With <paramref name="maxVoices"/> above 0 and that many voices of the kind already
+    /// playing, the oldest of them stops first, so a burst never stacks more than the cap; and the summed power of a
+    /// capped kind's voices stays within full scale (their pitches vary, so they add as power, not as peaks): a new
+    /// voice gets the room that is left, so a burst does not clip.
+    /// </summary>
+    public AudioVoice Play(AudioClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, bool loop = false, string? kind = null, int maxVoices = 0)
+    {
+        Prune();
+        kind ??= clip.Name;
+        if (maxVoices > 0)
+        {
+            while (true)
+            {
+                AudioVoice? oldest = null;
+                var count = 0;
+                foreach (var v in voices)
+                {
+                    if (v.Kind != kind) continue;
+                    count++;
+                    if (oldest == null || v.StartedAt < oldest.StartedAt) oldest = v;
+                }
+                if (count < maxVoices || oldest == null) break;
+                Stop(oldest);
+            }
+        }
+        var level = MathUtil.Clamp01(volume);
+        if (maxVoices > 0)
+        {
+            var peak = Peak(clip);
+            var power = 0f;
+            foreach (var v in voices)
+                if (v.Kind == kind) power += Square(v.Volume * Peak(v.Clip));
+            if (peak > 0) level = MathF.Min(level, MathF.Sqrt(MathF.Max(0f, 1f - power)) / peak);
+        }
+        var voice = new AudioVoice(clip, group, kind, level, pitch, loop, Now);
+        voice.EffectiveVolume = voice.Volume * GroupVolume(group);
+        voice.Handle = Backend?.Play(clip, voice.EffectiveVolume, pitch, loop) ?? 0;
+        voices.Add(voice);
+        started[kind] = started.GetValueOrDefault(kind) + 1;
+        return voice;
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (!voices.Remove(voice)) return;
+        voice.IsPlaying = false;
+        if (voice.Handle != 0) Backend?.Stop(voice.Handle);
+        voice.Handle = 0;
+    }
+
+    public void StopAll(AudioGroup group)
+    {
+        foreach (var v in voices.Where(v => v.Group == group).ToArray()) Stop(v);
+    }
+
+    /// <summary>Lowers the music to <paramref name="level"/> for <paramref name="seconds"/>, fading down and back up over <paramref name="fade"/> seconds.</summary>
+    public void DuckMusic(float level, float seconds, float fade = 0.25f)
+    {
+        duckTarget = MathUtil.Clamp01(level);
+        duckUntil = Now + seconds;
+        duckFade = MathF.Max(0.01f, fade);
+    }
+
+    /// <summary>Called once a frame: drops finished voices and moves the duck.</summary>
+    public void Update()
+    {
+        Prune();
+        var target = Now < duckUntil ? duckTarget : 1f;
+        if (duck == target) return;
+        var step = runtime.Time.UnscaledDeltaTime / duckFade;
+        duck = duck < target ? MathF.Min(target, duck + step) : MathF.Max(target, duck - step);
+        Refresh(AudioGroup.Music);
+    }
+
+    private static float Square(float x) => x * x;
+
+    /// <summary>The loudest sample of a clip (worked out once a clip version).</summary>
+    public float Peak(AudioClip clip)
+    {
+        if (peaks.TryGetValue(clip, out var p) && p.Version == clip.Version) return p.Peak;
+        var peak = 0f;
+        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        peaks[clip] = (clip.Version, peak);
+        return peak;
+    }
+
+    private void Refresh(AudioGroup? only = null)
+    {
+        var backend = Backend;
+        foreach (var v in voices)
+        {
+            if (only != null && v.Group != only) continue;
+            v.EffectiveVolume = v.Volume * GroupVolume(v.Group);
+            if (v.Handle != 0) backend?.SetVolume(v.Handle, v.EffectiveVolume);
+        }
+    }
+
+    private void Prune()
+    {
+        var now = Now;
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.EndsAt > now) continue;
+            voices.RemoveAt(i);
+            v.IsPlaying = false;
+            if (v.Handle != 0) Backend?.Stop(v.Handle);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Delvrun;
+using Engine;
+
+namespace Game.Tests.PlayThrough;
+
+/// <summary>The coin-losing faults a player can meet in the shipped levels, played through the real pads and stall.</summary>
+public sealed class EconomyPlayTests
+{
+    [Fact]
+    public void Leaving_a_pad_mid_payment_and_selling_at_once_keeps_the_paid_amount_and_the_balance_exact()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var level = ShippedLevel.Load("Level 1", store))
+        {
+            var h = level.H;
+            var coins = level.Inventory.Coins!;
+            var gems = level.Inventory.Gems!;
+            var pad = level.Tile("North").BuyArea!;
+            var stall = level.One<GemsBuyerManager>();
+            var price = pad.MazePrice;
+            coins.Gain(15 - coins.CurrentValue);
+            gems.Gain(6);
+
+            level.Teleport(pad);
+            Assert.True(h.StepUntil(() => pad.goldSpent >= 4));
+            // off the pad and straight into the stall, with coins still in the air
+            level.Teleport(stall);
+            h.StepSeconds(4f);
+            level.Teleport(level.Tile("Start").Transform.Position + new System.Numerics.Vector3(0, 0, -30));
+            h.StepSeconds(2f);
+
+            var paid = pad.goldSpent;
+            Assert.InRange(paid, 4, 15);
+            Assert.Equal(0, gems.CurrentValue);
+            Assert.Equal(15 - paid + 6 * 3, coins.CurrentValue);
+            Assert.Equal((price - paid).ToString(System.Globalization.CultureInfo.InvariantCulture), pad.PriceLabel);
+            Assert.Equal(paid, store.GetInt(pad.GoldSpentKey!));
+
+            // back on the pad, the rest of the price is taken and the tile is bought
+            level.Teleport(pad);
+            Assert.True(h.StepUntil(() => level.Tile("North").isEnabled, 600));
+            Assert.Equal(15 - paid + 18 - (price - paid), coins.CurrentValue);
+            Assert.Equal(price, pad.goldSpent);
+        }
+    }
+
+    [Fact]
+    public void Selling_and_stepping_onto_a_pad_at_once_loses_none_of_the_sale()
+    {
+        using var level = ShippedLevel.Load("Level 1");
+        var h = level.H;
+        var coins = level.Inventory.Coins!;
+        var pad = level.Tile("North").BuyArea!;
+        coins.Gain(-coins.CurrentValue);
+        level.Inventory.Gems!.Gain(5);
+        level.Teleport(level.One<GemsBuyerManager>());
+        // every gem is on its way (one each 0.02 s, a frame at least), no coin has landed yet (0.5 s a flight)
+        h.StepSeconds(0.3f);
+        Assert.Equal(0, coins.CurrentValue);
+        level.Teleport(pad);
+        h.StepSeconds(4f);
+        // every coin either sits with the player or was paid into the pad
+        Assert.Equal(15, coins.CurrentValue + pad.goldSpent);
+        Assert.Equal(0, level.Inventory.Gems!.CurrentValue);
+    }
+}

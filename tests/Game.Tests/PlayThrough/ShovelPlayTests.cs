@@ -1,0 +1,32 @@
+using Corvane.Levels;
+using Delvrun;
+
+namespace Game.Tests.PlayThrough;
+
+public sealed class ShovelPlayTests
+{
+    [Fact]
+    public void In_level_3_the_camp_pickup_leaves_a_level_2_shovel_at_2_and_the_level_is_still_won()
+    {
+        using var level = ShippedLevel.Load("Level 3", options: new GameOptions { Autoplay = true });
+        var h = level.H;
+        var shovel = level.Inventory.ShovelLevel!;
+        shovel.SetLevel(2);
+        var camp = level.One<ShovelUpgrade>(s => s.shovelLevel == 1);
+
+        level.Teleport(camp);
+        h.StepSeconds(0.5f);
+        Assert.Equal(2, shovel.Level);
+        Assert.Equal(2, level.Player.GetShovelLevel());
+        Assert.False(camp.HasBeenCollected?.Value ?? false);
+        Assert.True(camp.GetComponent<Engine.SphereCollider>()!.Enabled);
+
+        // the autoplay walks over it as it likes and still digs the red clay through to the portal
+        var won = false;
+        LevelEvents.OnWinLevel += () => won = true;
+        var start = h.Time.FrameCount;
+        Assert.True(h.StepUntil(() => won, 60 * 300), $"not won; shovel {shovel.Level}");
+        Assert.True(h.Time.FrameCount - start > 600, $"won after {h.Time.FrameCount - start} frames");
+        Assert.Equal(2, shovel.Level);
+    }
+}
