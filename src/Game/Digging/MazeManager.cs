@@ -130,7 +130,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     }
 
     /// <summary>Cubes woken a frame at most while a bought tile's dirt appears (a whole row at least).</summary>
-    public const int CubesPerFrame = 160;
+    public const int CubesPerFrame = 100;
 
     /// <summary>Turns off the dirt rows of the still hidden maze (no callbacks: it is inactive) and returns them.</summary>
     private List<SceneObject> HoldDirtRows()
