@@ -15,6 +15,7 @@ public sealed class LaunchOptions
           --scene NAME       start in the named scene instead of the first
           --seed N           seed of the game's random numbers
           --fullscreen       start in fullscreen (F11 toggles it)
+          --window WxH       open the window at W by H pixels (default 1280x720)
           --report FILE      write a JSON summary of the run at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
@@ -35,6 +36,8 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     public int? Seed { get; private set; }
     public bool FullScreen { get; private set; }
+    public int WindowWidth { get; private set; } = 1280;
+    public int WindowHeight { get; private set; } = 720;
     public string? Report { get; private set; }
     public bool Help { get; private set; }
     public bool Dev { get; private set; }
@@ -90,6 +93,10 @@ public sealed class LaunchOptions
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;
                     else Fail(ref error, "--frames needs a whole number above 0");
                     break;
+                case "--window":
+                    if (TryParseSize(Value(), out var w, out var h)) (o.WindowWidth, o.WindowHeight) = (w, h);
+                    else Fail(ref error, "--window needs a size such as 1280x720 (each side 200 to 10000)");
+                    break;
                 case "--generate":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g > 0) o.Generate = g;
                     else Fail(ref error, "--generate needs a whole number of levels above 0");
@@ -112,6 +119,16 @@ public sealed class LaunchOptions
             if (error != null) return null;
         }
         return o;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X');
+        return parts is { Length: 2 }
+               && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+               && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+               && width is >= 200 and <= 10000 && height is >= 200 and <= 10000;
     }
 
     private static string? Fail(ref string? error, string message)

@@ -65,8 +65,9 @@ public static class Launcher
                 Console.Error.WriteLine(options.Scene != null ? $"Delvrun: unknown scene '{options.Scene}' (scenes: {known})" : "Delvrun: no scenes are registered");
                 return 2;
             }
+            using var signals = StopSignals.Register(runtime.Application);
 
-            var hostOptions = new HostOptions { Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
+            var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
             var timings = new FrameTimings();
             int code;
             try
@@ -98,6 +99,7 @@ public static class Launcher
                 code = CrashedExitCode;
                 log.Error($"Delvrun stopped after a crash ({runtime.Application.CrashMessage}); the save is kept as it was before it; details above and in {Path.Combine(dataDir, "delvrun.log")}");
             }
+            if (signals.Received is { } signal) log.Info($"{signal} received: saved and stopped");
             if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log);
             return code;
         }
@@ -114,7 +116,14 @@ public static class Launcher
             if (logFile != null)
             {
                 log.RemoveWriter(logFile);
-                logFile.Dispose();
+                try
+                {
+                    logFile.Dispose();
+                }
+                catch (IOException)
+                {
+                    // a full disk takes the last lines of the log file; the console had them
+                }
             }
         }
     }

@@ -19,11 +19,18 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.Report != null && ReportWriter.Check(options.Report) is { } why)
+        {
+            // found out at the end, the run would say nothing of it and exit as if all was well
+            Console.Error.WriteLine($"Delvrun: cannot write the report '{ReportWriter.Shown(options.Report)}': {why}");
+            return 2;
+        }
         // the level tools play headless
         if (options.Generate != null || options.Validate) return LevelToolsCommand.Run(options);
         if (!options.Headless && !Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
+            if (Display.Hint() is { } hint) Console.Error.WriteLine(hint);
             return 2;
         }
         return Launcher.Run(options);

@@ -7,6 +7,37 @@ namespace Delvrun.App;
 /// <summary>Writes the JSON summary of a run: frames, game time, the scene, frame-time percentiles, log counts, whether it crashed (and why) and the game's own fields.</summary>
 public static class ReportWriter
 {
+    /// <summary>
+    /// Checks at start that the report can be written where asked: the folder can be made and the file created
+    /// (an existing file is left as it is; a file made only for the check is removed again). Returns null when it
+    /// can, else the reason.
+    /// </summary>
+    public static string? Check(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "a folder is in its place";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+            {
+            }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException
+                                      or System.Security.SecurityException)
+        {
+            return e is PathTooLongException ? "the path is too long" : e.Message;
+        }
+    }
+
+    /// <summary>The path as a message shows it: a very long one is cut.</summary>
+    public static string Shown(string path) => path.Length <= 200 ? path : path[..200] + "…";
+
     public static void Write(string path, EngineRuntime runtime, FrameTimings timings, Log log)
     {
         try

@@ -58,7 +58,7 @@ public sealed class WindowHost
         vsync = window.VSync;
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
             | (vsync ? ConfigFlags.VSyncHint : 0));
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        using var nativeCapture = NativeScreenshotTrap.Around(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");
@@ -95,7 +95,11 @@ public sealed class WindowHost
                 }
                 if (Rl.IsKeyPressed(KeyboardKey.F11)) window.FullScreen = !window.FullScreen;
                 FollowWindowSettings(window);
-                if (Rl.IsKeyPressed(KeyboardKey.F12)) captureTo = ScreenshotName(runtime);
+                if (Rl.IsKeyPressed(KeyboardKey.F12))
+                {
+                    captureTo = ScreenshotName(runtime);
+                    nativeCapture.Sweep();
+                }
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
                 {

@@ -52,12 +52,34 @@ public class HeadlessTests
         Assert.Contains("cannot be made", r.Error);
     }
 
+    [Theory]
+    [InlineData("under-a-file", "")]
+    [InlineData("a-folder", "a folder is in its place")]
+    [InlineData("long-name", "too long")]
+    public void An_unwritable_report_path_is_refused_at_start_with_exit_code_2(string kind, string reason)
+    {
+        var dir = Executable.TempDir();
+        File.WriteAllText(Path.Combine(dir, "file"), "");
+        Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        var report = kind switch
+        {
+            "under-a-file" => Path.Combine(dir, "file", "r.json"),
+            "a-folder" => Path.Combine(dir, "folder"),
+            _ => Path.Combine(dir, new string('r', 100_000) + ".json"),
+        };
+        var r = Executable.Run(["--headless", "--frames", "1", "--data-dir", dir, "--report", report]);
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Contains("cannot write the report", r.Error);
+        Assert.Contains(reason, r.Error);
+        Assert.False(File.Exists(Path.Combine(dir, "prefs.db")), "the run went on before refusing");
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {
         var r = Executable.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--report", "--dev", "--autoplay", "--help" })
+        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--window", "--report", "--dev", "--autoplay", "--help" })
             Assert.Contains(o, r.Output);
     }
 }

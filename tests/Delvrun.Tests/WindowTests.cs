@@ -84,4 +84,18 @@ public class WindowTests
         Assert.True(dead.ExitCode == 2, $"exit {dead.ExitCode}\n{dead.Output}\n{dead.Error}");
         Assert.Contains("no display: run under a desktop session or with --headless", dead.Error);
     }
+
+    [LinuxFact]
+    public void A_wayland_name_with_no_compositor_and_no_x_display_is_no_display()
+    {
+        var r = Executable.Run(["--frames", "5", "--data-dir", Executable.TempDir()], setup: psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment["WAYLAND_DISPLAY"] = "wayland-delvrun-none";
+            psi.Environment["XDG_RUNTIME_DIR"] = Executable.TempDir();
+        });
+        Assert.True(r.ExitCode == 2, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Contains("no display: run under a desktop session or with --headless", r.Error);
+        Assert.Contains("WAYLAND_DISPLAY", r.Error);
+    }
 }

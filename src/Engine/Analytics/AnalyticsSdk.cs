@@ -21,6 +21,7 @@ public sealed class AnalyticsSdk
     private readonly List<AnalyticsEvent> recent = [];
     private bool warned;
     private bool initialized;
+    private bool lineChecked;
 
     /// <param name="folder">The folder holding the file; null or empty keeps events in memory only.</param>
     public AnalyticsSdk(string? folder, Log? log = null, TimeProvider? clock = null)
@@ -85,13 +86,26 @@ public sealed class AnalyticsSdk
         if (path == null || warned) return;
         try
         {
-            File.AppendAllText(path, ToJson(e) + "\n", NoBom);
+            // a run cut short (a power cut) can leave a last line without its end: start a fresh line after it
+            var prefix = lineChecked || EndsWithNewline(path) ? "" : "\n";
+            File.AppendAllText(path, prefix + ToJson(e) + "\n", NoBom);
+            lineChecked = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             warned = true;
             log?.Warning($"analytics: cannot write {path} ({ex.Message}); events of this run are not saved");
         }
+    }
+
+    /// <summary>True for a missing or empty file or one whose last byte ends a line.</summary>
+    private static bool EndsWithNewline(string path)
+    {
+        if (!File.Exists(path)) return true;
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0) return true;
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() == '\n';
     }
 
     private string ToJson(AnalyticsEvent e)

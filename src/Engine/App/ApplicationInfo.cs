@@ -32,7 +32,10 @@ public sealed class ApplicationInfo
     /// <summary>Where the content files are read from.</summary>
     public string ContentPath { get; set; } = "";
 
-    public bool IsQuitRequested { get; private set; }
+    private volatile bool quitRequested;
+
+    /// <summary>True once <see cref="Quit"/> was called (from any thread: a stop signal asks from its own).</summary>
+    public bool IsQuitRequested => quitRequested;
 
     /// <summary>Developer mode: debug tools are part of the scenes.</summary>
     public bool DevMode { get; set; }
@@ -63,14 +66,14 @@ public sealed class ApplicationInfo
     public void Crash(string message)
     {
         CrashMessage ??= message;
-        IsQuitRequested = true;
+        quitRequested = true;
     }
 
     public event Action? Quitting;
     public event Action<bool>? PauseChanged;
 
     /// <summary>Asks the host to end the run after this frame.</summary>
-    public void Quit() => IsQuitRequested = true;
+    public void Quit() => quitRequested = true;
 
     internal void RaiseQuitting() => Quitting?.Invoke();
     internal void RaisePause(bool paused) => PauseChanged?.Invoke(paused);

@@ -20,6 +20,12 @@ public interface IPreferenceStore
     /// <summary>Writes every change to permanent storage now.</summary>
     void Flush();
 
+    /// <summary>
+    /// Opens a batch: the writes made until it is disposed reach the disk in one commit. A flush asked for inside a
+    /// batch (the store's own, or a caller's) waits for the outermost batch to end. Batches nest.
+    /// </summary>
+    IDisposable Batch();
+
     /// <summary>Called once a frame with the real time, so the store can flush on its own.</summary>
     void Tick(double realSeconds);
 

@@ -45,7 +45,36 @@ public class MemoryPreferenceStore : IPreferenceStore
         values[key] = value;
     }
 
-    public virtual void Flush() => FlushCount++;
+    private int batchDepth;
+    private bool flushWaiting;
+
+    /// <summary>True while a batch is open.</summary>
+    public bool InBatch => batchDepth > 0;
+
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new PreferenceBatch(() =>
+        {
+            if (--batchDepth > 0 || !flushWaiting) return;
+            flushWaiting = false;
+            Flush();
+        });
+    }
+
+    public virtual void Flush()
+    {
+        if (batchDepth > 0)
+        {
+            flushWaiting = true;
+            return;
+        }
+        FlushCount++;
+        Committed();
+    }
+
+    /// <summary>Called when a flush commits (outside every batch); a test store records what a crash would keep here.</summary>
+    protected virtual void Committed() { }
 
     public virtual void Tick(double realSeconds) { }
 

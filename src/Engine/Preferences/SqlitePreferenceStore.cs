@@ -8,12 +8,16 @@ namespace Engine;
 /// once and remember the key; <see cref="Flush"/> writes only the remembered keys, in one transaction.
 /// <see cref="Tick"/> flushes on its own shortly after an unflushed write, and <see cref="Dispose"/> flushes last.
 /// <para>
-/// The store never throws for a bad file: a file that is corrupt or cannot be opened is moved aside (kept, never
-/// deleted) with a warning and a fresh file is started; when not even a fresh file can be made, the store keeps
-/// working in memory only and says so. A flush that fails keeps its changes and tries again later.
+/// Nothing is written to a file before it is known to be this store's own: a copy of it (with its -wal) is opened
+/// and checked first. A file that is not its own or is damaged is moved aside untouched with its -wal and -shm (kept,
+/// never deleted) with a warning, and the newest good backup takes its place, else a fresh file is started. A file
+/// that is its own but cannot be written now (a full disk, a lock) is kept: its values are read and the writes are
+/// tried again later. When no file can be had at all, the store works in memory only and says so. A flush that fails
+/// keeps its changes and tries again later, backing off. Writes inside a <see cref="Batch"/> reach the disk in one
+/// commit. The store never throws for a bad file.
 /// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus, IPreferenceBackups, IDisposable
 {
     /// <summary>How long after the first unflushed write <see cref="Tick"/> flushes, in real seconds.</summary>
     public const double DefaultAutoFlushDelay = 0.5;
@@ -52,6 +56,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private int failedFlushes;
     private bool rebuilding;
     private bool disposed;
+    private bool reopenPending; // the file is ours but could not be opened for writes yet
+    private int batchDepth;
+    private bool flushWaiting;
+    private string asideReason = "", asideMessage = "";
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Problems go to <paramref name="log"/> as warnings.</summary>
     public SqlitePreferenceStore(string path, Log log)
@@ -68,6 +76,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     /// <summary>False when the store could not make any file and keeps its values in memory only.</summary>
     public bool IsPersistent => connection != null;
+
+    /// <summary>A problem that lasts (progress cannot be saved now), or null while all is well.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>News of the start (the save restored from a backup, or kept aside), or null.</summary>
+    public string? StartNotice { get; private set; }
+
+    /// <summary>The backup the save was restored from at open, or null.</summary>
+    public string? RestoredFrom { get; private set; }
 
     /// <summary>Where a bad file found at open was moved to, or null.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -150,13 +167,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>Writes the changed and deleted keys to the file in one transaction. Never throws.</summary>
+    public IDisposable Batch()
+    {
+        batchDepth++;
+        return new PreferenceBatch(() =>
+        {
+            if (--batchDepth > 0 || !flushWaiting) return;
+            flushWaiting = false;
+            Flush();
+        });
+    }
+
     public void Flush()
     {
+        if (batchDepth > 0)
+        {
+            flushWaiting = true; // the batch's writes reach the disk together when it ends
+            return;
+        }
         if (!HasUnflushedChanges)
         {
             dirtySince = double.NaN;
             return;
         }
+        if (connection == null && reopenPending && !disposed && !TryReopen()) return;
         if (connection == null || disposed)
         {
             // nothing to write to: memory only
@@ -177,6 +211,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 log.Info($"Saved preferences at '{Path}' are written again.");
                 failedFlushes = 0;
+                Problem = null;
             }
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase && !rebuilding)
@@ -188,9 +223,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Keep every change in memory and try again later; one line per run of failures.
             if (failedFlushes == 0)
                 log.Warning($"Saved preferences could not be written to '{Path}' ({Describe(ex)}); keeping the changes in memory and trying again.");
+            Problem = $"Progress cannot be saved right now ({Short(Describe(ex))}); the game keeps trying.";
             failedFlushes++;
             dirtySince = lastTick;
         }
+    }
+
+    /// <summary>Tries again to open a save of ours that could not be opened for writes at start; false (backing off) when it still cannot.</summary>
+    private bool TryReopen()
+    {
+        if (TryOpenForWrites(out _))
+        {
+            reopenPending = false;
+            return true;
+        }
+        failedFlushes++;
+        dirtySince = lastTick;
+        return false;
     }
 
     /// <summary>
@@ -213,13 +262,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return;
         }
         MovedAsidePath = aside;
-        var opened = TryOpen(out var freshError);
+        var opened = TryOpenForWrites(out var freshError);
         values.Clear();
         foreach (var (k, v) in keep) values[k] = v;
         dirty.Clear();
         foreach (var k in values.Keys) dirty.Add(k);
         clearPending = true;
-        if (opened != Opened.Yes)
+        if (!opened)
         {
             log.Warning($"Saved preferences at '{Path}' went bad ({reason}); moved it to '{aside}', but a fresh file could not " +
                         $"be created ({freshError}); the rest of this run keeps its preferences in memory only.");
@@ -360,73 +409,359 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     // ---- opening ----
 
-    private enum Opened
+    /// <summary>What a look at the file found, before anything was written to it.</summary>
+    private enum Found
     {
-        Yes,
-        /// <summary>The file is damaged, is not a database, or cannot be opened: it goes aside.</summary>
-        BadFile,
-        /// <summary>The machine cannot run the store now (no SQLite library, a full disk): the file is left alone.</summary>
-        Unavailable,
+        /// <summary>No file, an empty file or an empty database: the store makes it its own.</summary>
+        Fresh,
+        /// <summary>A save of this store: its values were read.</summary>
+        Ours,
+        /// <summary>A file that is not a save of this store (another layout, a newer format, other tables, not a database).</summary>
+        NotOurs,
+        /// <summary>A save that is damaged.</summary>
+        Damaged,
+        /// <summary>The file could not be read now (a full disk, no permission, no SQLite library): it is left alone.</summary>
+        CannotRead,
     }
 
     private void OpenOrRecover()
     {
-        var opened = TryOpen(out var error);
-        if (opened == Opened.Yes) return;
-        var reason = error;
-        if (opened == Opened.Unavailable)
+        var refused = new List<string>();
+        try
         {
-            log.Warning($"Saved preferences at '{Path}' cannot be used now ({reason}); the file is left as it is and " +
+            Open(refused);
+        }
+        finally
+        {
+            if (refused.Count > 0)
+                log.Warning($"Saved preferences: {refused.Count} value(s) that are not numbers or out of range are ignored and read as their defaults: {string.Join(", ", refused.Take(10).Select(k => $"'{k}'"))}{(refused.Count > 10 ? ", …" : "")}");
+        }
+    }
+
+    private void Open(List<string> refused)
+    {
+        var found = Examine(Path, values, out var reason, refused);
+        if (found is Found.NotOurs or Found.Damaged)
+        {
+            values.Clear();
+            if (!SetAside(found, reason)) return;
+            if (RestoreBackup())
+            {
+                refused.Clear();
+                found = Examine(Path, values, out reason, refused);
+            }
+            else
+            {
+                log.Warning(asideMessage + " and started a fresh store.");
+                found = Found.Fresh;
+            }
+        }
+        if (found == Found.CannotRead)
+        {
+            values.Clear();
+            Problem = $"The saved game cannot be read now ({Short(reason)}): this run is not saved.";
+            log.Warning($"Saved preferences at '{Path}' cannot be read now ({reason}); the file is left as it is and " +
                         "this run keeps its preferences in memory only and saves nothing.");
             return;
         }
-        if (!Exists(Path))
+        // the file is ours (or there is none): only now is anything written to it
+        if (TryOpenForWrites(out var error)) return;
+        if (!Exists(Path) && found == Found.Fresh && !CanMakeFileBeside())
         {
-            // nothing there to move aside: the folder itself refuses the file
-            log.Warning($"Saved preferences could not be created at '{Path}' ({reason}); " +
+            log.Warning($"Saved preferences could not be created at '{Path}' ({error}); " +
                         "this run keeps its preferences in memory only and saves nothing.");
             return;
         }
-        string? aside;
+        // a full disk, a file held by another program: keep what was read, play on and try again at each flush
+        reopenPending = true;
+        failedFlushes = 1;
+        Problem = $"Progress cannot be saved right now ({Short(error)}); the game keeps trying.";
+        log.Warning($"Saved preferences at '{Path}' cannot be written now ({error}); the file is kept as it is, " +
+                    $"{values.Count} saved values were read, and writes are tried again.");
+    }
+
+    /// <summary>Moves a file that is not a usable save aside, untouched; false (logged) when it cannot be moved.</summary>
+    private bool SetAside(Found found, string reason)
+    {
+        var what = found == Found.Damaged ? "is damaged" : "is not a save of this game";
+        string aside;
         try
         {
             aside = MoveAside();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Saved preferences at '{Path}' could not be opened ({reason}) nor moved aside ({ex.Message}); " +
-                        "this run keeps its preferences in memory only and saves nothing.");
-            values.Clear();
-            return;
+            Problem = $"The saved game cannot be read ({reason}): this run is not saved.";
+            log.Warning($"Saved preferences at '{Path}' could not be opened: it {what} ({reason}), and it could not be moved aside " +
+                        $"({ex.Message}); this run keeps its preferences in memory only and saves nothing.");
+            return false;
         }
         MovedAsidePath = aside;
-        values.Clear();
-        if (TryOpen(out var freshError) == Opened.Yes)
-        {
-            log.Warning($"Saved preferences at '{Path}' could not be opened ({reason}); moved it to '{aside}' and started a fresh store.");
-            return;
-        }
-        values.Clear();
-        log.Warning($"Saved preferences at '{Path}' could not be opened ({reason}); moved it to '{aside}', but a fresh store " +
-                    $"could not be created either ({freshError}); this run keeps its preferences in memory only and saves nothing.");
+        asideReason = reason;
+        StartNotice = $"The saved game could not be read ({reason}); it was kept aside as {System.IO.Path.GetFileName(aside)} and a new game started.";
+        asideMessage = $"Saved preferences at '{Path}' could not be opened: it {what} ({reason}); moved it (with any -wal and -shm) " +
+                       $"unchanged to '{aside}'";
+        return true;
     }
 
-    private Opened TryOpen(out string error)
+    // ---- backups ----
+
+    /// <summary>How many good saves are kept beside the store.</summary>
+    public const int BackupCount = 3;
+
+    /// <summary>The path of backup <paramref name="n"/> (1 the newest, <see cref="BackupCount"/> the oldest).</summary>
+    public string BackupPath(int n) => $"{Path}.backup-{n}";
+
+    /// <summary>
+    /// Flushes, then copies the committed save into a new backup file; only when that copy passes an integrity check
+    /// and reads as a save does it become backup 1, the others moving one place down and the oldest going. Returns
+    /// false (logged) when no good copy could be made; the backups there were are then left as they were.
+    /// </summary>
+    public bool WriteBackup()
+    {
+        Flush();
+        if (connection == null || HasUnflushedChanges)
+        {
+            log.Warning($"Saved preferences at '{Path}': no backup made, the save itself is not written now.");
+            return false;
+        }
+        var fresh = Path + ".backup-new";
+        try
+        {
+            if (File.Exists(fresh)) File.Delete(fresh);
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.CommandText = "VACUUM INTO $path;";
+                cmd.Parameters.AddWithValue("$path", fresh);
+                cmd.ExecuteNonQuery();
+            }
+            var found = Inspect(fresh, SqliteOpenMode.ReadOnly, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason, [], fullCheck: true);
+            if (found != Found.Ours && found != Found.Fresh)
+            {
+                File.Delete(fresh);
+                log.Warning($"Saved preferences: the new backup of '{Path}' failed its check ({reason}); the older backups are kept.");
+                return false;
+            }
+            if (File.Exists(BackupPath(BackupCount))) File.Delete(BackupPath(BackupCount));
+            for (var n = BackupCount - 1; n >= 1; n--)
+                if (File.Exists(BackupPath(n))) File.Move(BackupPath(n), BackupPath(n + 1));
+            File.Move(fresh, BackupPath(1));
+            log.Info($"Saved preferences backed up to '{BackupPath(1)}'.");
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            try
+            {
+                if (File.Exists(fresh)) File.Delete(fresh);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // the next backup deletes it first
+            }
+            log.Warning($"Saved preferences: no backup of '{Path}' could be made ({Describe(ex)}); the older backups are kept.");
+            return false;
+        }
+    }
+
+    /// <summary>Puts the newest backup that reads as a good save in the place of the main file (moved aside before).</summary>
+    private bool RestoreBackup()
+    {
+        for (var n = 1; n <= BackupCount; n++)
+        {
+            var backup = BackupPath(n);
+            if (!File.Exists(backup)) continue;
+            var found = Examine(backup, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason);
+            if (found != Found.Ours)
+            {
+                log.Warning($"Saved preferences: the backup '{backup}' cannot be used ({(found == Found.Fresh ? "it is empty" : reason)}).");
+                continue;
+            }
+            try
+            {
+                File.Copy(backup, Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Saved preferences: the backup '{backup}' could not be copied to '{Path}' ({ex.Message}).");
+                continue;
+            }
+            var when = File.GetLastWriteTimeUtc(backup);
+            RestoredFrom = backup;
+            StartNotice = $"The saved game could not be read ({asideReason}); it was restored from the backup of " +
+                          $"{when.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)} UTC.";
+            log.Warning($"{asideMessage}; restored the save from the backup '{backup}' of {when:u}.");
+            return true;
+        }
+        return false;
+    }
+
+    private bool CanMakeFileBeside()
+    {
+        var dir = System.IO.Path.GetDirectoryName(Path);
+        return !string.IsNullOrEmpty(dir) && Directory.Exists(dir);
+    }
+
+    /// <summary>
+    /// Looks at the file at <paramref name="path"/> without writing to it: a copy (with its -wal) in a scratch folder
+    /// is opened, checked and read, so a stale log or a foreign file is never folded into anything. When no copy can be
+    /// made (a full disk), the file itself is opened read-only. The values of a save go into <paramref name="into"/>.
+    /// </summary>
+    private static Found Examine(string path, Dictionary<string, PreferenceValue> into, out string reason, List<string>? refused = null)
+    {
+        into.Clear();
+        reason = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                reason = "a folder is in its place";
+                return Found.NotOurs;
+            }
+            var info = new FileInfo(path);
+            var hasWal = File.Exists(path + "-wal");
+            if (!info.Exists || info.Length == 0)
+            {
+                if (!hasWal) return Found.Fresh;
+                // a log with no database beside it would be replayed into the new file
+                reason = "a -wal is there without its database";
+                return Found.NotOurs;
+            }
+            if (!HasDatabaseHeader(path))
+            {
+                reason = "it is not a database file";
+                return Found.NotOurs;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = ex.Message;
+            return Found.CannotRead;
+        }
+
+        DirectoryInfo? scratch = null;
+        string source;
+        var mode = SqliteOpenMode.ReadWrite;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("delvrun-check-");
+            source = System.IO.Path.Combine(scratch.FullName, "copy.db");
+            File.Copy(path, source);
+            if (File.Exists(path + "-wal")) File.Copy(path + "-wal", source + "-wal");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // no room for a copy: a read-only connection reads the file and its log without changing either
+            source = path;
+            mode = SqliteOpenMode.ReadOnly;
+        }
+        try
+        {
+            return Inspect(source, mode, into, out reason, refused ?? []);
+        }
+        finally
+        {
+            try
+            {
+                scratch?.Delete(recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // a scratch copy left in the temp folder harms nothing
+            }
+        }
+    }
+
+    private static Found Inspect(string source, SqliteOpenMode mode, Dictionary<string, PreferenceValue> into, out string reason,
+        List<string> refused, bool fullCheck = false)
+    {
+        reason = "";
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 1,
+            }.ToString());
+            c.Open();
+            var check = Scalar(c, fullCheck ? "PRAGMA integrity_check;" : "PRAGMA quick_check;") as string;
+            if (check != "ok")
+            {
+                reason = "the file is damaged: " + (check ?? "no answer");
+                return Found.Damaged;
+            }
+            var version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;"));
+            var tables = new List<string>();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name;";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) tables.Add(r.GetString(0));
+            }
+            if (version > SchemaVersion)
+            {
+                reason = $"it was written by a newer version (format {version})";
+                return Found.NotOurs;
+            }
+            if (tables.Count == 0)
+            {
+                if (version == 0) return Found.Fresh;
+                reason = $"it holds no preferences (format {version})";
+                return Found.NotOurs;
+            }
+            if (tables.Count != 1 || tables[0] != "prefs")
+            {
+                reason = "it holds other tables (" + string.Join(", ", tables.Take(5)) + (tables.Count > 5 ? ", …" : "") + ")";
+                return Found.NotOurs;
+            }
+            var columns = new List<string>();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name FROM pragma_table_info('prefs') ORDER BY cid;";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) columns.Add(r.GetString(0));
+            }
+            if (!columns.SequenceEqual(["key", "kind", "value"]))
+            {
+                reason = "its prefs table has another layout (" + string.Join(", ", columns) + ")";
+                return Found.NotOurs;
+            }
+            Load(c, into, refused);
+            return Found.Ours;
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            into.Clear();
+            reason = Describe(ex);
+            return Found.Damaged;
+        }
+        catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException)
+        {
+            into.Clear();
+            reason = "its rows are not preferences: " + ex.Message;
+            return Found.NotOurs;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                       or DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+        {
+            into.Clear();
+            reason = Describe(ex);
+            return Found.CannotRead;
+        }
+    }
+
+    private static object? Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    /// <summary>Opens the file (known to be ours, or absent) for writing: log mode, format stamp, prepared commands.</summary>
+    private bool TryOpenForWrites(out string error)
     {
         error = "";
         try
         {
-            if (Directory.Exists(Path))
-            {
-                error = "a folder is in its place";
-                return Opened.BadFile;
-            }
-            if (!HasDatabaseHeader())
-            {
-                // refused before SQLite opens it: SQLite would drop the -wal/-shm beside a file it cannot read
-                error = "it is not a database file";
-                return Opened.BadFile;
-            }
             var builder = new SqliteConnectionStringBuilder
             {
                 DataSource = Path,
@@ -439,35 +774,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
             Execute($"PRAGMA journal_size_limit={WalKeepBytes};");
-            CheckIntegrity();
             CreateSchema();
-            Load();
             PrepareCommands();
             StartCheckpointer(builder.ToString());
-            return Opened.Yes;
+            return true;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                       or InvalidDataException or FormatException or InvalidCastException
-                                       or DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+                                       or InvalidDataException or DllNotFoundException or TypeInitializationException
+                                       or EntryPointNotFoundException)
         {
             error = Describe(ex);
             CloseConnection();
-            values.Clear();
-            return ex is SqliteException { SqliteErrorCode: SqliteFull or SqliteNoMemory } or DllNotFoundException
-                or TypeInitializationException or EntryPointNotFoundException
-                ? Opened.Unavailable
-                : Opened.BadFile;
+            return false;
         }
     }
 
     /// <summary>True for a missing or empty file or one that starts like an SQLite database.</summary>
-    private bool HasDatabaseHeader()
+    private static bool HasDatabaseHeader(string path)
     {
-        var info = new FileInfo(Path);
+        var info = new FileInfo(path);
         if (!info.Exists || info.Length == 0) return true;
         ReadOnlySpan<byte> magic = "SQLite format 3\0"u8;
         Span<byte> head = stackalloc byte[16];
-        using var file = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && head.SequenceEqual(magic);
     }
 
@@ -476,14 +805,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         using var cmd = connection!.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
-    }
-
-    private void CheckIntegrity()
-    {
-        using var cmd = connection!.CreateCommand();
-        cmd.CommandText = "PRAGMA quick_check;";
-        var result = cmd.ExecuteScalar() as string;
-        if (result != "ok") throw new InvalidDataException("the file is damaged: " + (result ?? "no answer"));
     }
 
     private void CreateSchema()
@@ -509,23 +830,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         tx.Commit();
     }
 
-    private void Load()
+    private static void Load(SqliteConnection c, Dictionary<string, PreferenceValue> values, List<string> refused)
     {
         values.Clear();
-        var refused = new List<string>();
-        LoadRows(refused);
-        if (refused.Count > 0)
-            log.Warning($"Saved preferences: {refused.Count} value(s) that are not numbers or out of range are ignored and read as their defaults: {string.Join(", ", refused.Take(10).Select(k => $"'{k}'"))}{(refused.Count > 10 ? ", …" : "")}");
-    }
-
-    private void LoadRows(List<string> refused)
-    {
-        using var cmd = connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value, typeof(kind) FROM prefs;";
         using var reader = cmd.ExecuteReader();
         while (reader.Read())
         {
             if (reader.IsDBNull(0)) continue;
+            if (reader.GetString(3) != "integer") throw new FormatException($"the kind of '{reader.GetString(0)}' is not a number");
             var key = reader.GetString(0);
             var kind = (PreferenceKind)reader.GetInt64(1);
             var isNull = reader.IsDBNull(2);
@@ -606,6 +920,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (Directory.Exists(from)) Directory.Move(from, to);
         else if (File.Exists(from)) File.Move(from, to);
+    }
+
+    /// <summary>A reason as the player reads it: a full disk (SQLite often says only "disk I/O error" then) is said plainly.</summary>
+    private string Short(string reason) =>
+        reason.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || reason.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+        || DiskNearlyFull()
+            ? "the disk is full"
+            : reason.Length > 80 ? reason[..80] + "…" : reason;
+
+    private bool DiskNearlyFull()
+    {
+        try
+        {
+            var dir = System.IO.Path.GetDirectoryName(Path);
+            return !string.IsNullOrEmpty(dir) && new DriveInfo(dir).AvailableFreeSpace < 256 * 1024;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static string Describe(Exception ex) => ex is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : ex.Message;

@@ -24,6 +24,9 @@ public sealed class WorldAnchor : Behaviour, ILayoutController
 
     public bool HideWhenBehindCamera { get; set; } = true;
 
+    /// <summary>Moves the element up or down out of the <see cref="ScreenKeepOut"/> areas (the HUD, hint banners).</summary>
+    public bool KeepClear { get; set; }
+
     /// <summary>True when the point was behind the camera at the last placement.</summary>
     public bool IsBehindCamera { get; private set; }
 
@@ -44,6 +47,13 @@ public sealed class WorldAnchor : Behaviour, ILayoutController
         var scale = Transform.Parent?.LossyScale ?? Vector3.One;
         var p = new Vector3(screen.X + ScreenOffset.X * scale.X, screen.Y + ScreenOffset.Y * scale.Y, Transform.Position.Z);
         if (Vector3.DistanceSquared(Transform.Position, p) > 1e-6f) Transform.Position = p;
+        rt.Sync();
+        if (!KeepClear) return;
+        var keepOut = ScreenKeepOut.Of(Runtime);
+        if (keepOut.Areas.Count == 0) return;
+        var dy = keepOut.VerticalShift(rt.ScreenRect, Runtime.Screen.Height);
+        if (dy == 0) return;
+        Transform.Position = p with { Y = p.Y + dy };
         rt.Sync();
     }
 }

@@ -160,7 +160,11 @@ public sealed class ContentLoader
             if (!members.TryGetValue(property.Name, out var member) || (isAsset && member.Name == nameof(DataAsset.Name)))
                 throw new ContentException(ctx.File, memberPath,
                     $"{target.GetType().Name} has no field '{property.Name}'{Suggest(property.Name, members.Keys)}");
-            member.Set(target, Read(property.Value, member.Type, ctx, memberPath));
+            if (DataRanges.IsWorkedOut(target.GetType(), member.Name))
+                throw new ContentException(ctx.File, memberPath, $"no '{property.Name}': the game works it out for itself, a data file does not give it");
+            var value = Read(property.Value, member.Type, ctx, memberPath);
+            DataRanges.Check(target.GetType(), member.Name, value, ctx.File, memberPath);
+            member.Set(target, value);
         }
     }
 
@@ -289,6 +293,7 @@ public sealed class ContentLoader
             throw Expected(ctx, path, "a colour \"#rrggbb\" or \"#rrggbbaa\", or an array of 4 numbers", e);
         }
         var v = Numbers(e, 4, ctx, path);
+        for (var i = 0; i < 4; i++) DataRanges.InRange(v[i], DataRanges.Colour, ctx.File, $"{path}[{i}]");
         return new Vector4(v[0], v[1], v[2], v[3]);
     }
 

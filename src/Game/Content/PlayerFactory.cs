@@ -129,11 +129,15 @@ public static class PlayerFactory
     {
         var balloon = new SceneObject(BalloonName, player);
         balloon.AddComponent<RectTransform>();
-        balloon.AddComponent<Canvas>().SortOrder = 5;
+        balloon.AddComponent<Canvas>().SortOrder = UiLayers.Balloons;
         var root = UiObjects.Element(balloon.Transform, "Bubble", new Vector2(0.5f), Vector2.Zero, new Vector2(210, 70));
         var anchor = root.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = player;
         anchor.WorldOffset = new Vector3(0, 2.1f, 0);
+        // beside the digger, clear of it and of the dirt it cannot dig
+        var placer = root.SceneObject.AddComponent<BalloonPlacer>();
+        placer.player = player;
+        placer.target = () => player.SceneObject.GetComponentInChildren<Digger>()?.LastRefused is { IsDestroyed: false } cube ? cube.Position : null;
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(210, 70), SpriteFactory.RoundedRect(24), new Vector4(1, 1, 1, 0.95f));
         var icon = ProceduralIcons.Get("shovel");
         if (icon != null)

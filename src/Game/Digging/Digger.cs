@@ -42,6 +42,9 @@ public sealed class Digger : Behaviour
 
     protected override void OnDestroy() => BuyAreaManager.OnPurchaseAnyMaze -= MazePurchased;
 
+    /// <summary>The last cube too hard to dig that the digger touched (what the "can't dig" balloon is about).</summary>
+    public Transform? LastRefused { get; private set; }
+
     protected override void OnTriggerEnter(Collider other)
     {
         // only the digging capsule digs: the character's solid body may also report trigger contacts
@@ -50,6 +53,7 @@ public sealed class Digger : Behaviour
         if (cube == null) return;
         if (!cube.CanDig())
         {
+            LastRefused = other.Transform;
             visuals?.DisplayCantDig();
             OnCantDig?.Invoke();
             return;

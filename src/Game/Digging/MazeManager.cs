@@ -71,6 +71,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             isEnabled = true;
         }
         SetMazeState();
+        // a tile open when the level starts shows no locked look at all (the look lingers only after a purchase)
+        if (isEnabled) Child(0)?.SetActive(false);
     }
 
     public void SetMazeState()
@@ -100,8 +102,15 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         MazeManager[]? tiles = null;
         foreach (var other in MazesToEnable)
         {
-            var area = other?.GetComponent<MazeManager>()?.BuyArea;
+            var maze = other?.GetComponent<MazeManager>();
+            var area = maze?.BuyArea;
             if (area == null) continue;
+            // a neighbour bought before (in this run or an earlier one) keeps its pad hidden
+            if (maze!.IsBought)
+            {
+                area.SceneObject.SetActive(false);
+                continue;
+            }
             var show = enable;
             if (!show)
             {
@@ -115,12 +124,25 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     /// <summary>Open now, or bought in an earlier run and about to show open.</summary>
     private bool IsOpen => isEnabled || hasBeenPurchased?.Value == true;
 
+    /// <summary>True once the tile is bought: its saved flag, read afresh (a neighbour may ask before this tile's first frame).</summary>
+    public bool IsBought => isEnabled && hasBeenPurchased == null || hasBeenPurchased?.Value == true;
+
     public void PurchaseMaze()
     {
-        tilesUnlocked!.Value = tilesUnlocked.Value + 1;
-        hasBeenPurchased!.Value = true;
-        isEnabled = true;
-        OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        if (hasBeenPurchased?.Value == true)
+        {
+            // bought already (a pad paid in an earlier run): counting it again would change the saved total
+            isEnabled = true;
+            return;
+        }
+        // the tile's flag and the count of bought tiles reach the disk in one commit, whatever the listeners save
+        using (Preferences.Batch())
+        {
+            tilesUnlocked!.Value = tilesUnlocked.Value + 1;
+            hasBeenPurchased!.Value = true;
+            isEnabled = true;
+            OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
+        }
         // a large tile wakes thousands of cubes (bodies, renderers): its dirt rows appear over a few frames, never
         // in one long frame
         var rows = HoldDirtRows();

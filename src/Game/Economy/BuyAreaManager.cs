@@ -92,6 +92,7 @@ public sealed class BuyAreaManager : Behaviour, IPayDownReceiver
     internal void PlayerStays()
     {
         if (IsPaying || purchased || gameCoin == null || converter == null || converter.IsBusy) return;
+        if (MazeManager is Delvrun.MazeManager { IsBought: true }) return; // bought in an earlier run: nothing to pay
         var player = PlayerInventoryManager.Instance;
         if (player == null) return;
         corutine = StartRoutine(CoinWatcher());

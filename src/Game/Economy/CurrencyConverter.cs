@@ -86,15 +86,18 @@ public sealed class CurrencyConverter : Behaviour
         var inFlight = new InFlight();
         for (var i = 0; i < n; i++)
         {
-            OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, () =>
-            {
-                if (from.CurrentValue >= 1) from.Spent(1);
-            });
+            // the gem and its coins change hands together, when the coin lands: spent at the gem's landing and gained
+            // at the coin's, a crash between the two (one commit each) would lose the gem's worth
+            OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, () => { });
             OnLanding(Emit(toCurrencyObj, toOwner, fromOwner, obj2SpeedY), inFlight, () =>
             {
-                if (gained + multiplier > ceiling) return;
+                if (gained + multiplier > ceiling || from.CurrentValue < 1) return;
                 gained += multiplier;
-                to.Gain(multiplier);
+                using (Preferences.Batch())
+                {
+                    from.Spent(1);
+                    to.Gain(multiplier);
+                }
             });
             yield return new WaitForSeconds(conversionSecondsDelay);
         }
@@ -113,8 +116,12 @@ public sealed class CurrencyConverter : Behaviour
             {
                 // the balance at the landing decides, so two streams together never take it below zero
                 if (currency.CurrentValue < 1 || receiver is { CanReceive: false }) return;
-                currency.Spent(1);
-                receiver?.Received();
+                // the coin leaving the player and the receiver's count of it reach the disk in one commit
+                using (Preferences.Batch())
+                {
+                    currency.Spent(1);
+                    receiver?.Received();
+                }
             });
             n--;
             yield return new WaitForSeconds(conversionSecondsDelay);

@@ -35,7 +35,7 @@ internal static class DeveloperTools
 
     private static SceneObject FrameRatePanel(Scene scene)
     {
-        var canvas = UiObjects.Canvas(scene, "QA FPS", 90);
+        var canvas = UiObjects.Canvas(scene, "QA FPS", UiLayers.DeveloperDisplays);
         canvas.SceneObject.MarkDontDestroyOnLoad();
         canvas.SceneObject.AddComponent<QAFPSCounter>();
         var panel = UiObjects.Image(canvas.Transform, "FPS Panel", new Vector2(0, 1), new Vector2(12, -12), new Vector2(230, 120), SpriteFactory.RoundedRect(14), PanelColor);
@@ -58,7 +58,7 @@ internal static class DeveloperTools
 
     private static DebugCanvas DebugPanel(Scene scene, SceneObject fpsPanel)
     {
-        var canvas = UiObjects.Canvas(scene, "Debug Canvas", 95);
+        var canvas = UiObjects.Canvas(scene, "Debug Canvas", UiLayers.DeveloperPanel);
         var debug = canvas.SceneObject.AddComponent<DebugCanvas>();
         debug.dontDestroyOnLoad = true;
         debug.gameResetSceneID = GameScenes.GameSceneIndex;
@@ -78,7 +78,7 @@ internal static class DeveloperTools
 
     private static DebugConsole Console(Scene scene)
     {
-        var canvas = UiObjects.Canvas(scene, "Debug Console", 96);
+        var canvas = UiObjects.Canvas(scene, "Debug Console", UiLayers.DeveloperConsole);
         canvas.SceneObject.MarkDontDestroyOnLoad();
         var console = canvas.SceneObject.AddComponent<DebugConsole>();
         var body = UiObjects.Element(canvas.Transform, "Console", new Vector2(0, 0), new Vector2(16, 16), new Vector2(620, 420));

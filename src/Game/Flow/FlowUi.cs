@@ -145,23 +145,29 @@ internal static class FlowUi
         foreach (var keys in panel.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = pause;
     }
 
-    public static PauseMenu Pause(Canvas canvas, PauseGameController controller)
+    public const string PauseButtonName = "Pause Button";
+
+    /// <summary>The pause card on <paramref name="canvas"/>, and its corner button on <paramref name="buttonCanvas"/> (the HUD's) when given.</summary>
+    public static PauseMenu Pause(Canvas canvas, PauseGameController controller, Canvas? buttonCanvas = null)
     {
         var panel = Panel<PauseMenu>(canvas, "PauseMenu");
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 440));
+        var card = Card(dim.Transform, new Vector2(520, 540));
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, -10), new Vector2(320, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 40), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT", new Vector2(0, -125), new Vector2(320, 88), Red, Key.Q);
+        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
+        replay.OnClick.AddListener(panel.ReplayLessons);
+        if (replay.GetComponentInChildren<Label>() is { } words) words.FontSize = 30;
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         SettingsEntry.AddToPause(card, panel);
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch
-        var corner = UiObjects.Button(canvas.Transform, "Pause Button", "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
+        var corner = UiObjects.Button((buttonCanvas ?? canvas).Transform, PauseButtonName, "II", new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 80), new Vector4(0.17f, 0.13f, 0.34f, 0.8f));
         corner.OnClick.AddListener(panel.Pause);
         return panel;
     }

@@ -26,6 +26,7 @@ public static class GameScenes
         var levelHooks = Content.Levels.LevelBuildHooks.Of(runtime);
         levelHooks.Extras.Add(ProgressBar.ProgressBarBuilder.ForLevel);
         levelHooks.Extras.Add(LevelTutorialBuilder.Build);
+        levelHooks.Extras.Add(PieceLessonsBuilder.Build);
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
         var random = RandomChaptersOf(content);
@@ -36,12 +37,18 @@ public static class GameScenes
         });
 
         // the player's settings (volumes, window, keys, UI size) hold from the first frame; the window wears the game's icon
-        Settings.Of(runtime);
+        // the settings screen's "Replay the lessons" does what the pause card's does
+        Settings.Of(runtime).ReplayLessons = () =>
+        {
+            LessonBook.Forget(runtime);
+            if (runtime.Scenes.FindObjectOfType<PauseMenu>() is { IsPaused: true } pause) pause.Resume();
+        };
         runtime.Application.Window.Icon = WindowIcon.Draw();
         runtime.Scenes.SceneLoaded += _ => GameAudio.Ensure(runtime);
         RunReport.Of(runtime).Set("sounds", () => new SortedDictionary<string, int>(AudioMixer.Of(runtime).Started.ToDictionary(), StringComparer.Ordinal));
 
         AutoplayReport.Register(runtime);
+        SaveKeeper.Ensure(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
         var report = RunReport.Of(runtime);

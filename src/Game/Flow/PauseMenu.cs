@@ -49,6 +49,13 @@ public class PauseMenu : ScreenUI
 
     public void Resume() => controller?.UnPauseGame();
 
+    /// <summary>Forgets what the player has learnt, so every lesson shows again, and goes back to the game.</summary>
+    public void ReplayLessons()
+    {
+        LessonBook.Forget(Runtime);
+        Resume();
+    }
+
     public void QuitGame()
     {
         Log.Info("quit from the pause menu");

@@ -19,7 +19,7 @@ internal static class SplashSceneBuilder
         // the run's average frame rate is measured from the start; the copy in the game scene then stands down
         scene.CreateObject("FPS").AddComponent<Corvane.ZuntUtils.FPSDisplay>();
 
-        var canvas = UiObjects.Canvas(scene, "Splash Canvas");
+        var canvas = UiObjects.Canvas(scene, "Splash Canvas", UiLayers.Cards);
         var backdrop = UiObjects.Stretched(canvas.Transform, "Backdrop").SceneObject.AddComponent<Image>();
         backdrop.Color = UiColor.Hex("#3B2A8F");
         backdrop.RaycastTarget = false;

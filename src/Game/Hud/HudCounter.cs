@@ -25,11 +25,12 @@ public static class HudCounter
     {
         var root = UiObjects.Image(canvas, name, anchor, offset, new Vector2(width, Height), Visuals.Panel, PanelColour);
         root.SceneObject.SetActive(false);
-        var image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(56, 56), icon);
-        var label = UiObjects.Label(root.Transform, amountName, amount, new Vector2(1f, 0.5f), new Vector2(-18, 0), new Vector2(width - 90, 60), 42);
+        var image = UiObjects.Image(root.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(54, 54), icon);
+        var label = UiObjects.Label(root.Transform, amountName, amount, new Vector2(1f, 0.5f), new Vector2(-16, 0), new Vector2(width - 80, 60), 40);
         label.Alignment = TextAnchor.MiddleRight;
         var pop = root.SceneObject.AddComponent<Animator>();
-        root.SceneObject.AddComponent<PopAnimation>();
+        // a small swell, which the HUD's spacing leaves room for
+        root.SceneObject.AddComponent<PopAnimation>().scale = 1.12f;
         var parts = new Parts(root.SceneObject, image, label, pop);
         wire(parts);
         root.SceneObject.SetActive(true);

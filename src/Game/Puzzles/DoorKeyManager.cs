@@ -40,8 +40,12 @@ public sealed class DoorKeyManager : Behaviour
             effectToDisable?.SetActive(false);
             effectToDisable2?.SetActive(false);
         }
-        PlayerInventoryManager.Instance?.Inventory?.PuzzleDoorKey?.Gain(1);
+        // the key and its picked-up flag reach the disk in one commit: a crash can leave neither or both
+        using (Preferences.Batch())
+        {
+            PlayerInventoryManager.Instance?.Inventory?.PuzzleDoorKey?.Gain(1);
+            if (hasBeenOpened != null) hasBeenOpened.Value = true;
+        }
         GetComponent<VelocityPlusGoToPlayer>()?.BeginExplosionEffect();
-        if (hasBeenOpened != null) hasBeenOpened.Value = true;
     }
 }

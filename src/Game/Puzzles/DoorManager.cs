@@ -38,10 +38,14 @@ public sealed class DoorManager : Behaviour
         var keys = PlayerInventoryManager.Instance?.Inventory?.PuzzleDoorKey;
         if (!collision.Collider.CompareTag(PlayerContacts.PlayerTag) || keys == null || keys.CurrentValue <= 0) return;
         if (hasBeenOpened == null || hasBeenOpened.Value) return;
-        hasBeenOpened.Value = true;
+        // the opened door and the spent key reach the disk in one commit
+        using (Preferences.Batch())
+        {
+            hasBeenOpened.Value = true;
+            keys.Spent(1);
+        }
         SetSolid(false);
         animator?.SetTrigger(animatorTrigger);
-        keys.Spent(1);
     }
 
     private void SetSolid(bool solid)

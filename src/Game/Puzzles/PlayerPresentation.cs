@@ -38,11 +38,21 @@ public static class PlayerPresentation
     {
         var balloon = new SceneObject(BalloonName, player);
         balloon.AddComponent<RectTransform>();
-        balloon.AddComponent<Canvas>().SortOrder = 5;
+        balloon.AddComponent<Canvas>().SortOrder = UiLayers.Balloons;
         var root = UiObjects.Element(balloon.Transform, "Bubble", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 76));
         var anchor = root.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = player;
         anchor.WorldOffset = new Vector3(0, 2.2f, 0);
+        // beside the digger, clear of it and of the portal it is about
+        var placer = root.SceneObject.AddComponent<BalloonPlacer>();
+        placer.player = player;
+        var portals = new List<PortalDoorManager>();
+        placer.target = () =>
+        {
+            if (portals.Count == 0) portals.AddRange(player.SceneObject.Scene!.Runtime.Scenes.FindObjectsOfType<PortalDoorManager>());
+            var nearest = PieceLessons.Nearest(portals, player.Position, p => p.SceneObject.ActiveInHierarchy);
+            return nearest?.Position;
+        };
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 76), SpriteFactory.RoundedRect(24), new Vector4(1, 1, 1, 0.95f));
         UiObjects.Image(root.Transform, "Ring", new Vector2(0.5f), new Vector2(-76, 0), new Vector2(52, 52), SpriteFactory.Ring(64, 9), new Vector4(0.55f, 0.3f, 0.9f, 1f));
         UiObjects.Image(root.Transform, "Crystal", new Vector2(0.5f), new Vector2(-76, 0), new Vector2(26, 26), SpriteFactory.Gem(48, new Vector4(0.75f, 0.45f, 1f, 1f)));

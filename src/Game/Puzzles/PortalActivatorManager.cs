@@ -43,12 +43,16 @@ public sealed class PortalActivatorManager : Behaviour
         var sphere = GetComponent<SphereCollider>();
         // both of the player's colliders report the same touch: collect once
         if (sphere is { Enabled: false } || hasBeenCollected?.Value == true) return;
-        if (hasBeenCollected != null) hasBeenCollected.Value = true;
         if (sphere != null) sphere.Enabled = false;
         StartRoutine(HandRoutine());
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
-        if (counters != null && activatorNumber >= 0 && activatorNumber < counters.Count) counters[activatorNumber].Gain(1);
-        else Log.Warning($"{Name}: no activator counter of kind {activatorNumber}");
+        // the crystal and its collected flag reach the disk in one commit
+        using (Preferences.Batch())
+        {
+            if (hasBeenCollected != null) hasBeenCollected.Value = true;
+            if (counters != null && activatorNumber >= 0 && activatorNumber < counters.Count) counters[activatorNumber].Gain(1);
+            else Log.Warning($"{Name}: no activator counter of kind {activatorNumber}");
+        }
         OnPlayerCollectAnyActivator?.Invoke();
     }
 

@@ -132,8 +132,13 @@ public sealed class PortalDoorManager : Behaviour
             if (l == null || counters == null || l.ActivatorNumber < 0 || l.ActivatorNumber >= counters.Count) continue;
             var counter = counters[l.ActivatorNumber];
             if (counter.CurrentValue <= 0) continue;
-            counter.Spent(1);
-            OpenLock(l);
+            // the spent crystal and its opened lock reach the disk in one commit: a crash can never leave the
+            // crystal gone and the lock shut (a level that could not be won any more)
+            using (Preferences.Batch())
+            {
+                counter.Spent(1);
+                OpenLock(l);
+            }
             activators.Remove(l);
             opened++;
             if (activators.Count == 0 && !winStarted)

@@ -8,7 +8,7 @@ namespace Delvrun;
 internal static class SettingsScreenBuilder
 {
     /// <summary>Over the HUD and the game's panels, under the developer tools.</summary>
-    public const int SortOrder = 80;
+    public const int SortOrder = UiLayers.Settings;
 
     private static readonly Vector2 Middle = new(0.5f);
     private static readonly Vector2 CardSize = new(760, 680);

@@ -34,7 +34,7 @@ public static class LevelTutorialBuilder
         var scene = context.Scene;
         var root = scene.CreateObject("Tutorial");
         root.AddComponent<LessonsStarter>();
-        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", 5);
+        var canvas = UiObjects.Canvas(scene, "Tutorial Canvas", UiLayers.Hints);
         var player = context.Player;
 
         var steps = new (Step? Step, string Hint, TutorialPanel.TutorialType Gesture, Transform? Goal)[]
@@ -44,11 +44,17 @@ public static class LevelTutorialBuilder
             (lessons.insideStep, lessons.insideHint, TutorialPanel.TutorialType.SwipeVertical, context.Root.GetComponentInChildren<TriggerPlayerEvent>(true)?.Transform),
             (lessons.sellStep, lessons.sellHint, TutorialPanel.TutorialType.Tap, context.Root.GetComponentInChildren<GemsBuyerManager>(true)?.Transform),
         };
+        var sequence = canvas.SceneObject.AddComponent<LessonHints>();
+        sequence.tutorial = lessons.tutorial;
+        var gems = context.Assets.Inventory?.Gems;
         foreach (var (step, hint, gesture, goal) in steps)
         {
             if (step == null) continue;
-            Hint(canvas.Transform, step, hint, gesture);
-            if (goal != null && player != null) Arrow(player.Transform, lessons.tutorial!, step, goal);
+            var shown = Hint(canvas.Transform, step, hint, gesture);
+            // selling is taught once there is something to sell
+            Func<bool>? when = step == lessons.sellStep && gems != null ? () => gems.CurrentValue > 0 : null;
+            var pointer = goal != null && player != null ? Arrow(player.Transform, lessons.tutorial!, step, goal) : null;
+            sequence.hints.Add(new LessonHints.Hint { Step = step, Holder = shown.Transform.Parent!.SceneObject, Panel = shown, ShowWhen = when, Pointer = pointer });
         }
 
         AddCall<DragToMoveTutorialCall>(root.Transform, lessons.dragStep);
@@ -65,28 +71,24 @@ public static class LevelTutorialBuilder
         so.AddComponent<T>().step = step;
     }
 
-    /// <summary>A hint low on the screen: a pill with the lesson's words and a fingertip playing the gesture.</summary>
-    private static void Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
+    /// <summary>
+    /// A hint: a banner with the lesson's words at the bottom of the screen (world labels move out from under it) and a
+    /// fingertip above its right end playing the gesture, away from the middle where the digger is. Its holder is shown
+    /// and hidden by the <see cref="LessonHints"/>.
+    /// </summary>
+    private static TutorialPanel Hint(Transform canvas, Step step, string text, TutorialPanel.TutorialType gesture)
     {
         var holder = UiObjects.Stretched(canvas, "Hint " + step.Name).SceneObject;
-        var show = holder.AddComponent<ShowDuringTutorialStep>();
-        show.step = step;
         var panelObject = UiObjects.Stretched(holder.Transform, "Panel").SceneObject;
         var animator = panelObject.AddComponent<Animator>();
         var panel = panelObject.AddComponent<TutorialPanel>();
         panel.tutorialType = gesture;
-        show.OnShow += panel.Show;
-        // the holder is already off when a step change hides it, so its children go with it
-        show.OnHide += () => panel.IsEnableTutorial = false;
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
-        var pill = UiObjects.Image(content.Transform, "Pill", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(520, 76), SpriteFactory.RoundedRect(38), new Vector4(0.17f, 0.13f, 0.34f, 0.85f));
-        pill.RaycastTarget = false;
-        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(500, 66), 40);
-        label.Color = Vector4.One;
-        var track = UiObjects.Image(content.Transform, "Track", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
+        Banner(content.Transform, text);
+        var track = UiObjects.Image(content.Transform, "Track", new Vector2(1f, 0f), new Vector2(-40, 214), new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
         track.RaycastTarget = false;
-        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
+        var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(1f, 0f), new Vector2(-128, 180), new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
         finger.RaycastTarget = false;
         var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));
         ring.RaycastTarget = false;
@@ -94,10 +96,27 @@ public static class LevelTutorialBuilder
         hand.animator = animator;
         hand.hand = finger.SceneObject.GetComponent<RectTransform>();
         content.SetActive(false);
+        return panel;
     }
 
-    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its step runs.</summary>
-    private static void Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
+    /// <summary>
+    /// A lesson's banner: a pill with its words at the bottom of the screen, below the digger and clear of the HUD and
+    /// of the pieces ahead, keeping world labels out from under it.
+    /// </summary>
+    public static Label Banner(Transform parent, string text)
+    {
+        var pill = UiObjects.Image(parent, "Pill", new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(680, 72), SpriteFactory.RoundedRect(36), new Vector4(0.17f, 0.13f, 0.34f, 0.88f));
+        pill.RaycastTarget = false;
+        var place = pill.SceneObject.AddComponent<BelowHud>();
+        place.atBottom = true;
+        place.gap = 24;
+        var label = UiObjects.Label(pill.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, new Vector2(660, 64), 36);
+        label.Color = Vector4.One;
+        return label;
+    }
+
+    /// <summary>An arrow circling the player, level with the ground above the dirt, pointing at the goal while its hint shows.</summary>
+    private static SceneObject Arrow(Transform player, Tutorial tutorial, Step step, Transform goal)
     {
         var so = new SceneObject("Tutorial Arrow " + step.Name, player);
         so.Transform.LocalPosition = new Vector3(0, ArrowHeight, 0);
@@ -113,8 +132,7 @@ public static class LevelTutorialBuilder
         arrow.tutorial = tutorial;
         arrow.childArrow = visible;
         arrow.target = goal;
-        var show = so.AddComponent<ShowDuringStep>();
-        show.step = step;
+        return so;
     }
 
     /// <summary>

@@ -19,11 +19,10 @@ public static class UpgradeHUDBuilder
         var shovel = context.Assets.Inventory?.ShovelLevel;
         if (shovel == null) return;
 
-        var canvas = context.Scene.RootObjects.FirstOrDefault(o => o.Name == "HUD")?.Transform
-                     ?? UiObjects.Canvas(context.Scene, "HUD", 3).Transform;
+        var layout = HudLayout.For(context.Scene);
         // at the top right, beside the pause button, in the look of the coins and gems
         var icon = ProceduralIcons.Get("shovel");
-        HudCounter.Build(canvas, HudName, new Vector2(1f, 1f), new Vector2(-104, -18), 170, icon != null ? new Sprite("shovel", icon) : null, parts =>
+        var counter = HudCounter.Build(layout.Transform, HudName, new Vector2(1f, 1f), Vector2.Zero, 150, icon != null ? new Sprite("shovel", icon) : null, parts =>
         {
             var hud = parts.Root.AddComponent<UpgradeHUD>();
             hud.upgrade = shovel;
@@ -33,6 +32,7 @@ public static class UpgradeHUDBuilder
             hud.currencyText = parts.Amount;
             hud.coinPopupAnimator = parts.Pop;
         }, amountName: "Level", amount: "1");
+        layout.Add(counter.Root.GetComponent<RectTransform>()!, HudSlot.Right, HudLayout.ShovelOrder);
 
         if (context.Player != null) BladesByLevel(context.Player, shovel);
     }

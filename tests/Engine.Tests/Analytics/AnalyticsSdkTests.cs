@@ -42,6 +42,21 @@ public sealed class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_torn_last_line_is_ended_before_the_next_event()
+    {
+        var path = Path.Combine(folder, "analytics.jsonl");
+        File.WriteAllText(path, "{\"time\":\"2026-12-23T12:00:00.000Z\",\"kind\":\"design\"}\n{\"time\":\"2026-12-2");
+        var sdk = new AnalyticsSdk(folder);
+        sdk.DesignEvent("A", 0);
+        sdk.DesignEvent("B", 1);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("{\"time\":\"2026-12-2", lines[1]);
+        Assert.Equal(["A", "B"], lines[2..].Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()));
+    }
+
+    [Fact]
     public void A_missing_folder_gets_one_warning_and_events_are_still_taken()
     {
         var log = new Log();

@@ -32,11 +32,12 @@ public sealed class MazeTileTests
             2.
         """;
 
-    private static Harness Build(MemoryPreferenceStore store, out LevelBuildContext context)
+    private static Harness Build(MemoryPreferenceStore store, out LevelBuildContext context, bool shippedAssets = false)
     {
-        var assets = Harness.DigAssets(store);
+        var assets = shippedAssets ? null : Harness.DigAssets(store);
         LevelBuildContext? built = null;
-        var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(Level, "test.level"), assets, LevelBuildHooks.CreateDefault()), store);
+        var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(Level, "test.level"),
+            assets ?? LevelAssets.FromContent(scene.Runtime), LevelBuildHooks.CreateDefault()), store);
         context = built!;
         return h;
     }
@@ -159,6 +160,51 @@ public sealed class MazeTileTests
         Assert.Single(again.Logged("Noticed that maze has been purchased: Tile North"));
         Assert.Equal(1, store.GetInt(MazeManager.TilesUnlockedKey, 0));
         Assert.Empty(again.Logged("Noticed that maze has been purchased: Tile Start"));
+    }
+
+    [Fact]
+    public void A_restart_onto_the_pad_of_a_bought_tile_buys_nothing_again_and_changes_no_saved_value()
+    {
+        var store = new MemoryPreferenceStore();
+        List<string> keys = [MazeManager.TilesUnlockedKey, "Bank_Coins"];
+        using (var h = Build(store, out var first, shippedAssets: true))
+        {
+            h.Step();
+            foreach (var name in new[] { "North", "East" })
+            {
+                var tile = first.Tile(name);
+                var paid = tile.BuyArea.SceneObject.GetUniqueID() + BuyAreaManager.GoldSpentKeySuffix;
+                store.SetInt(paid, tile.BuyArea.MazePrice); // paid in full on its pad
+                tile.Manager.PurchaseMaze();
+                keys.Add(paid);
+                keys.Add(tile.Manager.HasBeenPurchased!.Key);
+            }
+        }
+        var saved = store.Snapshot().ToDictionary();
+        Assert.Equal(2, store.GetInt(MazeManager.TilesUnlockedKey));
+
+        using var again = Build(store, out var second, shippedAssets: true);
+        var north = second.Tile("North");
+        again.Step();
+        // the player stands on the pad where it paid, with coins in hand
+        PlayerInventoryManagerCoins(second, 500);
+        saved = store.Snapshot().ToDictionary();
+        for (var i = 0; i < 180; i++)
+        {
+            north.BuyArea.PlayerStays();
+            again.Step();
+        }
+
+        Assert.Empty(again.Logged("Maze Purchased"));
+        Assert.False(second.Tile("East").BuyArea.SceneObject.ActiveSelf, "a bought tile's pad came back with its neighbour");
+        // every value of the purchase is as it was (a cube the player stands against may be dug: that is play)
+        Assert.Equal(keys.Select(k => (k, saved[k])), keys.Select(k => (k, store.Snapshot()[k])));
+    }
+
+    private static void PlayerInventoryManagerCoins(LevelBuildContext level, int coins)
+    {
+        var inventory = PlayerInventoryManager.Instance!.Inventory!;
+        inventory.Coins!.Gain(coins - inventory.Coins.CurrentValue);
     }
 
     [Fact]

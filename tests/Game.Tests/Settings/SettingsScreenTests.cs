@@ -66,8 +66,8 @@ public sealed class SettingsScreenTests
         Assert.Equal(0f, w.H.Runtime.Input.GetAxis("Vertical"));
         w.H.Input.Release(Key.Down);
         w.H.Step();
-        // Resume, Quit, then the gear
-        w.Key(Key.Down, Key.Enter);
+        // Resume, Replay the lessons, Quit, then the gear
+        w.Key(Key.Down, Key.Down, Key.Enter);
         var screen = w.Screen!;
         Assert.True(screen.IsOpen);
         Assert.True(w.Pause.IsPaused, "Enter on the gear opens the settings and does not resume");
@@ -108,7 +108,7 @@ public sealed class SettingsScreenTests
         using var w = new PauseWorld();
         w.Pad(GamepadButton.Start);
         Assert.True(w.Pause.IsPaused);
-        w.Pad(GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.A);
+        w.Pad(GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.A);
         var screen = w.Screen!;
         Assert.True(screen.IsOpen);
         // tab bar: right twice to the keys page; down to Move up; A starts a capture; B cancels it

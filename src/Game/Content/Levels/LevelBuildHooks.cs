@@ -33,6 +33,7 @@ public sealed class LevelBuildHooks
         hooks.Extras.Add(CameraManagerBuilder.Build);
         hooks.Extras.Add(SavePositionBuilder.Build);
         hooks.Extras.Add(LevelFlow.Build);
+        hooks.Extras.Add(OccluderFade.Build);
         hooks.Extras.Add(LevelReplay.Build);
         hooks.Extras.Add(EndlessLookahead.Build);
         return hooks;

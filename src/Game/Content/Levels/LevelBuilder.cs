@@ -216,6 +216,7 @@ public static class LevelBuilder
             for (var z = 0; z < t.Depth; z++)
                 for (var x = 0; x < t.Width; x++) used.Add((t.OriginX + x, t.OriginZ + z));
         }
+        var tileCells = new HashSet<(int, int)>(used);
         // the pads of tiles some tile opens onto
         foreach (var name in context.Level.Tiles.SelectMany(t => t.Neighbours).Distinct())
         {
@@ -230,10 +231,8 @@ public static class LevelBuilder
         var walls = new SceneObject("Walls", context.Root.Transform);
         var cs = context.CellSize;
         var stone = Visuals.Wall;
-        for (var gz = minZ; gz <= maxZ; gz++)
-            for (var gx = minX; gx <= maxX; gx++)
+        foreach (var (gx, gz) in WallCells(used, minX, maxX, minZ, maxZ))
             {
-                if (used.Contains((gx, gz))) continue;
                 var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
                 // a low wall keeps the view open; its collider reaches well above the player
                 cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.35f * cs, 0);
@@ -245,11 +244,43 @@ public static class LevelBuilder
                 box.Center = new Vector3(0, 1.5f, 0);
             }
 
+        // the cells between tiles that a pad stands on get a floor of their own, so no hole shows under the pad
+        foreach (var (gx, gz) in used)
+        {
+            if (tileCells.Contains((gx, gz))) continue;
+            var floor = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, walls.Transform, stone[(gx + gz) & 1], "Gap Floor");
+            floor.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.005f, 0);
+            floor.Transform.LocalScale = new Vector3(cs / 10f, 1, cs / 10f);
+            floor.GetComponent<MeshRenderer>()!.Static = true;
+        }
+
         var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, context.Root.Transform, Visuals.Grass, "Ground");
         var centre = new Vector3((minX + maxX + 1) / 2f * cs, -0.01f, (minZ + maxZ + 1) / 2f * cs);
         ground.Transform.Position = centre;
         ground.Transform.LocalScale = new Vector3((maxX - minX + 40) * cs / 10f, 1, (maxZ - minZ + 40) * cs / 10f);
         ground.GetComponent<MeshRenderer>()!.Static = true;
+    }
+
+    /// <summary>
+    /// The cells that get a wall: every free cell of the box when the tiles fill most of it (the usual compact level),
+    /// else only the free cells next to a used one, so tiles far apart cost walls by their own size, not by the
+    /// distance between them.
+    /// </summary>
+    private static IEnumerable<(int X, int Z)> WallCells(HashSet<(int, int)> used, int minX, int maxX, int minZ, int maxZ)
+    {
+        var area = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
+        if (area <= 4L * used.Count + 4096)
+        {
+            for (var gz = minZ; gz <= maxZ; gz++)
+                for (var gx = minX; gx <= maxX; gx++)
+                    if (!used.Contains((gx, gz))) yield return (gx, gz);
+            yield break;
+        }
+        var ring = new HashSet<(int, int)>();
+        foreach (var (x, z) in used)
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if (!used.Contains((x + dx, z + dz)) && ring.Add((x + dx, z + dz))) yield return (x + dx, z + dz);
     }
 
     private static ParticleSystem BuildDigParticles(Transform root)
@@ -287,7 +318,7 @@ public static class LevelBuilder
 
     private static SceneObject BuildOverlay(Scene scene)
     {
-        var canvas = UiObjects.Canvas(scene, "Level Overlay", 1);
+        var canvas = UiObjects.Canvas(scene, "Level Overlay", UiLayers.Controls);
         var joystick = UiObjects.Joystick(canvas.Transform);
         var manager = canvas.SceneObject.AddComponent<JoystickInputManager>();
         manager.joystick = joystick;
@@ -307,9 +338,17 @@ public static class LevelBuilder
         if (context.Player == null) return;
         camera.Transform.Position = context.Player.Transform.Position + CameraOffset;
         camera.Transform.LookAt(context.Player.Transform.Position);
-        // the camera looks a little ahead of the player, so the player sits low in the view, clear of the HUD
-        var target = new SceneObject("Camera Target", context.Player.Transform);
-        target.Transform.LocalPosition = CameraLead;
+        // the camera looks a little ahead of the player, so the player sits low in the view, clear of the HUD, and
+        // stops at the level's edges
+        var target = context.Scene.CreateObject("Camera Target");
+        var framing = target.AddComponent<CameraFraming>();
+        framing.player = context.Player.Transform;
+        framing.lead = CameraLead;
+        framing.cameraOffset = CameraOffset;
+        var cs = context.CellSize;
+        framing.boundsMin = new Vector2(context.Level.Tiles.Min(t => t.OriginX) * cs, context.Level.Tiles.Min(t => t.OriginZ) * cs);
+        framing.boundsMax = new Vector2(context.Level.Tiles.Max(t => t.OriginX + t.Width) * cs, context.Level.Tiles.Max(t => t.OriginZ + t.Depth) * cs);
+        target.Transform.Position = context.Player.Transform.Position + CameraLead;
         camera.Transform.Position = target.Transform.Position + CameraOffset;
         camera.Transform.LookAt(target.Transform.Position);
         SceneKit.Follow(context.Scene, "Follow Camera", target.Transform, CameraOffset, 0.2f);

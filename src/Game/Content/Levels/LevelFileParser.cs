@@ -17,6 +17,7 @@ public static class LevelFileParser
         string text;
         try
         {
+            LevelLimits.CheckFileSize(new FileInfo(path).Length, name);
             text = File.ReadAllText(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -28,6 +29,7 @@ public static class LevelFileParser
 
     public static LevelFile Parse(string text, string fileName, PieceRegistry? pieces = null)
     {
+        LevelLimits.CheckText(text, fileName);
         pieces ??= LevelBuildHooks.CreateDefault().Pieces;
         var lines = text.Replace("\r\n", "\n").Split('\n');
         string? levelName = null;
@@ -68,13 +70,14 @@ public static class LevelFileParser
                     levelName = trimmed[5..].Trim();
                     break;
                 case "cell":
-                    if (words.Length != 2 || !float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out cell) || cell <= 0)
-                        throw fail(Col(raw, 1, words), "a positive cell size, e.g. 'cell 1'");
+                    if (words.Length != 2 || !LevelLimits.TryFloat(words[1], LevelLimits.MinCellSize, LevelLimits.MaxCellSize, out cell))
+                        throw fail(Col(raw, 1, words), $"a cell size from {LevelLimits.MinCellSize} to {LevelLimits.MaxCellSize}, e.g. 'cell 1'");
                     break;
                 case "tile":
                     if (levelName == null) throw fail(indent + 1, "a 'level <name>' line before the first tile");
                     if (words.Length != 2) throw fail(Col(raw, 1, words), "one tile name without spaces after 'tile'");
                     if (tiles.Any(x => x.Name == words[1])) throw fail(Col(raw, 1, words), $"a tile name not used before ('{words[1]}' is taken)");
+                    if (tiles.Count == LevelLimits.MaxTiles) throw fail(indent + 1, $"at most {LevelLimits.MaxTiles} tiles in a level");
                     tile = new TileBuilder(words[1], lineNo, pieces);
                     tiles.Add(tile);
                     break;
@@ -87,6 +90,13 @@ public static class LevelFileParser
 
         if (levelName == null) throw new LevelFormatException(fileName, 1, 1, "a 'level <name>' line");
         if (tiles.Count == 0) throw new LevelFormatException(fileName, lines.Length, 1, "at least one 'tile'");
+        var cells = 0;
+        foreach (var t in tiles)
+        {
+            cells += t.DirtRows.Count * (t.DirtRows.Count > 0 ? t.DirtRows[0].Text.Length : 0);
+            if (cells > LevelLimits.MaxCells)
+                throw new LevelFormatException(fileName, t.Line, 1, $"at most {LevelLimits.MaxCells:N0} cells in all tiles together (tile '{t.Name}' goes over)");
+        }
         var built = tiles.Select(t => t.Build(fileName)).ToList();
         Validate(built, tiles, pieces, fileName);
         return new LevelFile { FileName = fileName, Name = levelName, CellSize = cell, Tiles = built };
@@ -106,18 +116,20 @@ public static class LevelFileParser
     private static void ParseTileLine(TileBuilder t, string keyword, string[] words, string raw, int lineNo, int indent, string file, ref string? section)
     {
         LevelFormatException Fail(int col, string expected) => new(file, lineNo, col, expected);
-        int Int(int w, string what)
+        int Int(int w, string what, int min, int max)
         {
-            if (w >= words.Length || !int.TryParse(words[w], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-                throw Fail(Col(raw, w, words), what);
+            if (w >= words.Length || !LevelLimits.TryInt(words[w], min, max, out var v))
+                throw Fail(Col(raw, w, words), $"{what} {LevelLimits.Range(min, max)}");
             return v;
         }
+        const int c = LevelLimits.MaxCoordinate;
+        const int pad = LevelLimits.MaxPadDistance, side = LevelLimits.MaxTileSide;
 
         switch (keyword)
         {
             case "at":
-                t.X = Int(1, "a whole number of cells for x after 'at'");
-                t.Z = Int(2, "a whole number of cells for z after 'at x'");
+                t.X = Int(1, "a whole number of cells for x after 'at',", -c, c);
+                t.Z = Int(2, "a whole number of cells for z after 'at x',", -c, c);
                 if (words.Length > 3) throw Fail(Col(raw, 3, words), "the end of the line after 'at x z'");
                 break;
             case "open":
@@ -125,15 +137,18 @@ public static class LevelFileParser
                 t.Open = true;
                 break;
             case "price":
-                t.Price = Int(1, "a whole number of coins after 'price'");
-                if (t.Price < 0) throw Fail(Col(raw, 1, words), "a price of 0 or more");
+                t.Price = Int(1, "a whole number of coins after 'price',", 0, LevelLimits.MaxPrice);
                 break;
             case "neighbours":
                 if (words.Length < 2) throw Fail(Col(raw, 1, words), "one or more tile names after 'neighbours'");
+                if (t.Neighbours.Count + words.Length - 1 > LevelLimits.MaxListLength)
+                    throw Fail(Col(raw, 1, words), $"at most {LevelLimits.MaxListLength} neighbours of a tile");
                 for (var w = 1; w < words.Length; w++) t.Neighbours.Add((words[w], lineNo, Col(raw, w, words)));
                 break;
             case "buypad":
-                t.BuyPad = (Int(1, "a whole number of cells for x after 'buypad'"), Int(2, "a whole number of cells for z after 'buypad x'"));
+                t.BuyPad = (Int(1, "a whole number of cells for x after 'buypad' (near the tile),", -pad, side + pad),
+                            Int(2, "a whole number of cells for z after 'buypad x' (near the tile),", -pad, side + pad));
+                if (words.Length > 3) throw Fail(Col(raw, 3, words), "the end of the line after 'buypad x z'");
                 break;
             case "dirt":
             case "pieces":
@@ -174,18 +189,26 @@ public static class LevelFileParser
                     definition.Settings.Count == 0 ? $"no settings for a {words[1]}" : $"a setting of a {words[1]}: {string.Join(", ", definition.Settings.Select(x => x.Name))}");
             var value = words[w][(eq + 1)..];
             var valueCol = col + pos + eq + 1;
+            // the piece's own bounds for its setting, else the level file's bound for a setting of that name
+            var (min, max) = setting.IsBounded ? (setting.Min, setting.Max)
+                : LevelLimits.SettingRanges.TryGetValue(setting.Name, out var range) ? range : (0, int.MaxValue);
             switch (setting.Type)
             {
                 case SettingType.Number:
-                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
-                        throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}'");
-                    if (number < setting.Min || number > setting.Max)
-                        throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}' from {Range(setting)}");
+                    if (!LevelLimits.TryInt(value, min, max, out _))
+                        throw new LevelFormatException(file, lineNo, valueCol, $"a whole number for '{setting.Name}' {LevelLimits.Range(min, max)}");
                     break;
                 case SettingType.Numbers:
-                    foreach (var n in value.Split(',', StringSplitOptions.TrimEntries))
-                        if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var k) || k < 0)
-                            throw new LevelFormatException(file, lineNo, valueCol, $"{setting.Name}= listing whole numbers 0 or more ('{n}' is not one)");
+                    var entries = value.Split(',', StringSplitOptions.TrimEntries);
+                    if (entries.Length > LevelLimits.MaxListLength)
+                        throw new LevelFormatException(file, lineNo, valueCol, $"at most {LevelLimits.MaxListLength} entries for '{setting.Name}'");
+                    foreach (var n in entries)
+                        if (!LevelLimits.TryInt(n, min, max, out _))
+                            throw new LevelFormatException(file, lineNo, valueCol, $"{setting.Name}= listing whole numbers {LevelLimits.Range(min, max)} ('{n}' is not one)");
+                    break;
+                case SettingType.Pieces:
+                    if (value.Split(',').Length > LevelLimits.MaxListLength)
+                        throw new LevelFormatException(file, lineNo, valueCol, $"at most {LevelLimits.MaxListLength} entries for '{setting.Name}'");
                     break;
             }
             settings[setting.Name] = value;
@@ -196,9 +219,6 @@ public static class LevelFileParser
                 throw new LevelFormatException(file, lineNo, col + trimmed.Length, $"the setting '{r.Name}=' for a {words[1]}");
         t.Legend[id] = (definition, settings, lineNo, col);
     }
-
-    private static string Range(PieceSetting s) =>
-        s.Max == int.MaxValue ? $"{s.Min} up" : s.Min == int.MinValue ? $"at most {s.Max}" : $"{s.Min} to {s.Max}";
 
     private static void Validate(List<TileFile> tiles, List<TileBuilder> builders, PieceRegistry pieces, string file)
     {
@@ -241,6 +261,10 @@ public static class LevelFileParser
                 throw new LevelFormatException(file, DirtLine == 0 ? Line : DirtLine, 1, $"a 'dirt' section with at least one row in tile '{Name}'");
             var width = DirtRows[0].Text.Length;
             var depth = DirtRows.Count;
+            if (width > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[0].Line, DirtRows[0].Col + LevelLimits.MaxTileSide, $"a dirt row of at most {LevelLimits.MaxTileSide} cells");
+            if (depth > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[LevelLimits.MaxTileSide].Line, 1, $"at most {LevelLimits.MaxTileSide} dirt rows in a tile");
             var dirt = new DirtCell?[width, depth];
             for (var r = 0; r < depth; r++)
             {

@@ -24,15 +24,24 @@ public static class LevelFlow
         scene.CreateObject("GameState").AddComponent<GameState>();
         var controller = scene.CreateObject("PauseGameController").AddComponent<PauseGameController>();
 
-        var indicator = UiObjects.Canvas(scene, "Level Canvas", 10);
+        var indicator = UiObjects.Canvas(scene, "Level Canvas", UiLayers.Hud);
         FlowUi.LevelIndicator(indicator);
 
-        var screens = UiObjects.Canvas(scene, "Screens Canvas", 20);
+        var screens = UiObjects.Canvas(scene, "Screens Canvas", UiLayers.Cards);
+        var pauseCanvas = UiObjects.Canvas(scene, "Pause Canvas", UiLayers.Pause);
         var tap = FlowUi.TapToPlay(screens);
         var win = FlowUi.Win(screens);
         var lose = FlowUi.Lose(screens);
-        var pause = FlowUi.Pause(screens, controller);
+        var pause = FlowUi.Pause(pauseCanvas, controller, indicator);
         foreach (var panel in new ScreenUI[] { tap, win, lose }) FlowUi.KeysWaitFor(panel, pause);
+        var layout = HudLayout.For(scene);
+        if (indicator.Transform.Find(FlowUi.PauseButtonName)?.SceneObject.GetComponent<RectTransform>() is { } button)
+            layout.Add(button, HudSlot.Right, HudLayout.PauseOrder);
+        if (indicator.Transform.Find("LevelIndicator/Content/Pill")?.SceneObject.GetComponent<RectTransform>() is { } pill)
+            layout.Add(pill, HudSlot.Center, HudLayout.LevelNameOrder);
+        // the settings gear of tap to play takes the top left corner while it shows; the counters make room
+        if (tap.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.SceneObject.Name == "Settings")?.RectTransform is { } gear)
+            layout.Add(gear, HudSlot.Left, HudLayout.CornerButtonOrder);
         if (runtime.Application.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
     }
 

@@ -6,26 +6,46 @@ using Engine.UI;
 
 namespace Delvrun.Content.Levels;
 
-/// <summary>The level's top bar, at the top left: the coins and the gems the player holds, counting when they change.</summary>
+/// <summary>
+/// The level's counters at the top of the screen, counting when they change: the coins and the gems at the left, the
+/// door keys and each kind of crystal carried at the right (those two only while some are held), all placed by the
+/// scene's <see cref="HudLayout"/>.
+/// </summary>
 public static class LevelHud
 {
     public static void Build(LevelBuildContext context)
     {
         var inventory = context.Assets.Inventory;
         if (inventory == null) return;
-        var canvas = UiObjects.Canvas(context.Scene, "HUD", 3);
-        if (inventory.Coins != null) CurrencyHud(canvas.Transform, "Coins HUD", inventory.Coins, new Vector2(24, -18), Visuals.Coin);
-        if (inventory.Gems != null) CurrencyHud(canvas.Transform, "Gems HUD", inventory.Gems, new Vector2(280, -18), Visuals.Gem);
+        var layout = HudLayout.For(context.Scene);
+        var canvas = layout.Transform;
+        if (inventory.Coins != null)
+            layout.Add(CurrencyHud(canvas, "Coins HUD", inventory.Coins, 210, Visuals.Coin, hideWhenEmpty: false), HudSlot.Left, HudLayout.CoinsOrder);
+        if (inventory.Gems != null)
+            layout.Add(CurrencyHud(canvas, "Gems HUD", inventory.Gems, 210, Visuals.Gem, hideWhenEmpty: false), HudSlot.Left, HudLayout.GemsOrder);
+        if (inventory.PuzzleDoorKey != null)
+            layout.Add(CurrencyHud(canvas, "Keys HUD", inventory.PuzzleDoorKey, 150, KeyIcon, hideWhenEmpty: true), HudSlot.Right, HudLayout.KeysOrder);
+        for (var i = 0; i < inventory.Activators.Count; i++)
+            layout.Add(CurrencyHud(canvas, $"Crystals HUD {i}", inventory.Activators[i], 150, CrystalIcon(i), hideWhenEmpty: true), HudSlot.Right, HudLayout.CrystalsOrder + i);
     }
 
-    private static void CurrencyHud(Transform canvas, string name, Currency currency, Vector2 offset, Sprite icon) =>
-        HudCounter.Build(canvas, name, new Vector2(0f, 1f), offset, 240, icon, parts =>
+    // the currencies bring their own icons; these stand in for one without
+    private static Sprite KeyIcon => SpriteFactory.Circle(64, new Vector4(1f, 0.82f, 0.2f, 1f));
+
+    private static Sprite CrystalIcon(int kind) => SpriteFactory.Gem(64, new Vector4(0.75f, 0.45f, 1f, 1f), "Crystal " + kind);
+
+    private static RectTransform CurrencyHud(Transform canvas, string name, Currency currency, float width, Sprite icon, bool hideWhenEmpty)
+    {
+        // awake even when empty, so it hears the first gain and shows itself
+        var parts = HudCounter.Build(canvas, name, new Vector2(0f, 1f), Vector2.Zero, width, icon, p =>
         {
-            var hud = parts.Root.AddComponent<CurrencyHUD>();
+            var hud = p.Root.AddComponent<CurrencyHUD>();
             hud.currency = currency;
-            hud.hideWhenEmptyCurrency = false;
-            hud.image = parts.Icon;
-            hud.currencyText = parts.Amount;
-            hud.coinPopupAnimator = parts.Pop;
+            hud.hideWhenEmptyCurrency = hideWhenEmpty;
+            hud.image = p.Icon;
+            hud.currencyText = p.Amount;
+            hud.coinPopupAnimator = p.Pop;
         });
+        return parts.Root.GetComponent<RectTransform>()!;
+    }
 }

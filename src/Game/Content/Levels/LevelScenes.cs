@@ -67,7 +67,7 @@ public static class LevelScenes
         }
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().BackgroundColor = new Vector4(0.2f, 0.18f, 0.3f, 1f);
-        var canvas = UiObjects.Canvas(scene, "Error", 10);
+        var canvas = UiObjects.Canvas(scene, "Error", UiLayers.Cards);
         var panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 360), SpriteFactory.RoundedRect(28), new Vector4(1f, 1f, 1f, 0.96f));
         var head = UiObjects.Label(panel.Transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 70), 40);
         head.Color = new Vector4(0.85f, 0.2f, 0.2f, 1f);

@@ -101,7 +101,8 @@ internal static class Visuals
     {
         Part(PrimitiveType.Cylinder, pad, PadRim, "Rim", new Vector3(0, 0.03f, 0), new Vector3(1.25f * cs, 0.03f, 1.25f * cs));
         Part(PrimitiveType.Cylinder, pad, PadYellow, "Pad", new Vector3(0, 0.05f, 0), new Vector3(1.05f * cs, 0.04f, 1.05f * cs));
-        var root = labels.Add(pad.SceneObject, "Price", new Vector3(0, 1.2f * cs, 0), new Vector2(150, 56));
+        // high enough that a digger standing on the pad stays in view under its price
+        var root = labels.Add(pad.SceneObject, "Price", new Vector3(0, 1.9f * cs, 0), new Vector2(150, 56));
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56), Panel, new Vector4(0.15f, 0.12f, 0.25f, 0.8f));
         UiObjects.Image(root.Transform, "Coin", new Vector2(0.5f), new Vector2(-46, 0), new Vector2(38, 38), Coin);
         return UiObjects.Label(root.Transform, "Amount", "0", new Vector2(0.5f), new Vector2(18, 0), new Vector2(100, 50), 32);

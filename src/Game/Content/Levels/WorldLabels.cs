@@ -21,7 +21,7 @@ public sealed class WorldLabels : Behaviour
         if (existing != null) return existing;
         var so = new SceneObject("World Labels", context.Root.Transform);
         so.AddComponent<RectTransform>();
-        so.AddComponent<Canvas>().SortOrder = 2;
+        so.AddComponent<Canvas>().SortOrder = UiLayers.WorldLabels;
         return so.AddComponent<WorldLabels>();
     }
 
@@ -32,6 +32,8 @@ public sealed class WorldLabels : Behaviour
         var anchor = element.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = source.Transform;
         anchor.WorldOffset = worldOffset;
+        // a label never sits under the HUD or a lesson's banner
+        anchor.KeepClear = true;
         labels.Add((source, element.SceneObject));
         return element;
     }

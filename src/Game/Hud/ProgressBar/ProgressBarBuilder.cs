@@ -22,7 +22,7 @@ public static class ProgressBarBuilder
     /// </summary>
     public static BarController ForGame(Scene scene)
     {
-        var canvas = UiObjects.Canvas(scene, CanvasName, 25);
+        var canvas = UiObjects.Canvas(scene, CanvasName, UiLayers.ProgressBar);
         canvas.SceneObject.MarkDontDestroyOnLoad();
         return Build(canvas.Transform, top: 84f);
     }
@@ -31,8 +31,9 @@ public static class ProgressBarBuilder
     public static void ForLevel(Content.Levels.LevelBuildContext context)
     {
         if (context.Scene.Runtime.Scenes.FindObjectOfType<BarController>() != null) return;
-        var canvas = UiObjects.Canvas(context.Scene, CanvasName, 25);
-        Build(canvas.Transform, top: 84f);
+        var canvas = UiObjects.Canvas(context.Scene, CanvasName, UiLayers.ProgressBar);
+        var bar = Build(canvas.Transform, top: 84f);
+        HudLayout.For(context.Scene).Add(bar.GetComponent<RectTransform>()!, HudSlot.Center, HudLayout.ProgressBarOrder);
     }
 
     /// <summary>The bar under <paramref name="parent"/>, its top edge <paramref name="top"/> units below the parent's top.</summary>

@@ -70,7 +70,17 @@ public class LevelFileParserTests
     public static TheoryData<string, int, int, string> Broken() => new()
     {
         { Replace("level First Steps", "levle First Steps"), 2, 1, "'level', 'cell' or 'tile'" },
-        { Replace("cell 1", "cell -2"), 3, 6, "positive cell size" },
+        { Replace("cell 1", "cell -2"), 3, 6, "a cell size from 0.25 to 4" },
+        { Replace("cell 1", "cell NaN"), 3, 6, "a cell size from 0.25 to 4" },
+        { Replace("cell 1", "cell Infinity"), 3, 6, "a cell size from 0.25 to 4" },
+        { Replace("cell 1", "cell 3.4e38"), 3, 6, "a cell size from 0.25 to 4" },
+        { Replace("cell 1", "cell 1e30"), 3, 6, "a cell size from 0.25 to 4" },
+        { Replace("  at 0 0", "  at 65536 0"), 6, 6, "from -1000 to 1000" },
+        { Replace("  at 0 0", "  at -2147483648 2147483647"), 6, 6, "from -1000 to 1000" },
+        { Replace("  at 0 0", "  at 0 99999999999999999999"), 6, 8, "from -1000 to 1000" },
+        { Replace("  buypad -1 1", "  buypad -100000 3"), 23, 10, "(near the tile), from -8 to 136" },
+        { Replace("  price 100", "  price -5"), 22, 9, "from 0 to 1000000000" },
+        { Replace("    s shovel level=2", "    s shovel level=-1"), 18, 20, "whole number for 'level' from 1 to 9" },
         { Replace("  at 0 0", "  at 0 x"), 6, 8, "whole number of cells for z" },
         { Replace("    1a..", "    1a."), 11, 8, "dirt row 4 cells wide" },
         { Replace("    1a..", "    1x.."), 11, 6, "a dirt cell" },
@@ -114,5 +124,49 @@ public class LevelFileParserTests
         Assert.Contains(expected, ex.Expected);
         Assert.Equal((line, column), (ex.Line, ex.Column));
         Assert.StartsWith($"broken.level:{line}:{column}: ", ex.Message);
+    }
+
+    private static string Tiles(int count, int side = 2)
+    {
+        var text = new System.Text.StringBuilder("level Many\n");
+        for (var t = 0; t < count; t++)
+        {
+            text.Append($"tile T{t}\n  at {t % 30 * side} {t / 30 * side}\n");
+            if (t == 0) text.Append("  open\n");
+            text.Append("  dirt\n");
+            for (var r = 0; r < side; r++) text.Append("    ").Append(t == 0 && r == 0 ? "." + new string('1', side - 1) : new string('1', side)).Append('\n');
+            if (t == 0)
+            {
+                text.Append("  pieces\n    @").Append('.', side - 1).Append('\n');
+                for (var r = 1; r < side; r++) text.Append("    ").Append('.', side).Append('\n');
+            }
+        }
+        return text.ToString();
+    }
+
+    public static TheoryData<string, string, int> OverLimits() => new()
+    {
+        { new string('/', 3) + new string('x', LevelLimits.MaxLineLength) + "\n" + Valid, "a line of at most 1000 characters", 1 },
+        { Valid + "\n" + string.Concat(Enumerable.Repeat("// " + new string('x', 900) + "\n", 1200)), "a level file of at most", 1 },
+        { Tiles(LevelLimits.MaxTiles + 1), "at most 64 tiles", 0 },
+        { Tiles(1, LevelLimits.MaxTileSide + 1), "a dirt row of at most 128 cells", 0 },
+        { Tiles(5, 120), "at most 65,536 cells", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLimits))]
+    public void A_file_over_a_limit_is_refused_with_where_and_the_limit(string text, string expected, int line)
+    {
+        var ex = Assert.Throws<LevelFormatException>(() => LevelFileParser.Parse(text, "big.level"));
+        Assert.Contains(expected, ex.Expected);
+        if (line > 0) Assert.Equal(line, ex.Line);
+        Assert.Matches(@"^big\.level:\d+:\d+: ", ex.Message);
+    }
+
+    [Fact]
+    public void The_limits_themselves_are_accepted()
+    {
+        Assert.Equal(LevelLimits.MaxTiles, LevelFileParser.Parse(Tiles(LevelLimits.MaxTiles), "many.level").Tiles.Count);
+        Assert.Equal(LevelLimits.MaxTileSide, LevelFileParser.Parse(Tiles(1, LevelLimits.MaxTileSide), "wide.level").Tiles[0].Width);
     }
 }

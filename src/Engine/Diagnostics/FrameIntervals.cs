@@ -1,6 +1,4 @@
-using System.Diagnostics;
-
-namespace Engine.Raylib;
+namespace Engine;
 
 /// <summary>
 /// Wall-clock intervals between finished frames (in a window the present is inside them: it is what the player
@@ -12,7 +10,7 @@ public sealed class FrameIntervals
     public const double BinMs = 0.05;
     private const int Bins = 5000;
     private readonly int[] counts = new int[Bins + 1];
-    private readonly Stopwatch clock = new();
+    private long last = -1;
     private double totalMs;
 
     /// <summary>Intervals recorded (one fewer than the frames ticked).</summary>
@@ -26,8 +24,9 @@ public sealed class FrameIntervals
     /// <summary>Marks the end of a frame: the interval since the last mark is recorded.</summary>
     public void Tick()
     {
-        if (clock.IsRunning) Add(clock.Elapsed.TotalMilliseconds);
-        clock.Restart();
+        var now = TimeProvider.System.GetTimestamp();
+        if (last >= 0) Add(TimeProvider.System.GetElapsedTime(last, now).TotalMilliseconds);
+        last = now;
     }
 
     public void Add(double ms)

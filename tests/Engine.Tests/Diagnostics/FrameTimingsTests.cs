@@ -1,0 +1,53 @@
+namespace Engine.Tests.Diagnostics;
+
+public sealed class FrameTimingsTests
+{
+    private static (double, double, double) Exact(List<double> values)
+    {
+        var s = values.Order().ToArray();
+        double At(double q) => s[Math.Clamp((int)Math.Ceiling(q * s.Length) - 1, 0, s.Length - 1)];
+        return (At(0.50), At(0.95), At(0.99));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(100)]
+    [InlineData(FrameTimings.ExactFrames)]
+    [InlineData(FrameTimings.ExactFrames + 1)]
+    [InlineData(300_000)]
+    public void Percentiles_match_the_sorted_figures(int frames)
+    {
+        var random = new Random(frames);
+        var timings = new FrameTimings();
+        var update = new List<double>();
+        var draw = new List<double>();
+        for (var i = 0; i < frames; i++)
+        {
+            // frame times are skewed: mostly small, with a long tail of slow frames and some zero draws
+            var u = Math.Exp(random.NextDouble() * 4 - 2) + (random.Next(100) == 0 ? 40 : 0);
+            var d = random.Next(10) == 0 ? 0 : random.NextDouble() * 3;
+            timings.Add(u, d);
+            update.Add(u);
+            draw.Add(d);
+        }
+        Assert.Equal(frames, timings.Frames);
+        foreach (var (expected, actual) in new[] { (Exact(update), timings.Update), (Exact(draw), timings.Draw) })
+        {
+            Assert.Equal(expected.Item1, actual.P50, Math.Max(1e-9, expected.Item1 * 0.001));
+            Assert.Equal(expected.Item2, actual.P95, Math.Max(1e-9, expected.Item2 * 0.001));
+            Assert.Equal(expected.Item3, actual.P99, Math.Max(1e-9, expected.Item3 * 0.001));
+        }
+    }
+
+    [Fact]
+    public void A_million_frames_take_no_more_memory_than_the_first_ten_thousand()
+    {
+        var timings = new FrameTimings();
+        for (var i = 0; i < 10_000; i++) timings.Add(i % 17, i % 5); // past the exact part: the histogram exists
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1_000_000; i++) timings.Add((i % 1000) * 0.05, i % 7);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(1_010_000, timings.Frames);
+    }
+}

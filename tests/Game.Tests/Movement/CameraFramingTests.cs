@@ -1,0 +1,96 @@
+using System.Numerics;
+using Delvrun;
+using Delvrun.Content;
+using Delvrun.Content.Levels;
+using Engine;
+
+namespace Game.Tests.Movement;
+
+public class CameraFramingTests
+{
+    private static Harness Level1(int width, int height)
+    {
+        var h = new Harness();
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        h.Runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        ContentLoader.LoadGame(h.Runtime);
+        GameScenes.Register(h.Runtime, new GameOptions());
+        LevelScenes.RegisterAll(h.Runtime);
+        h.LoadNow("Level 1");
+        h.Step();
+        foreach (var tile in h.Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)) tile.PurchaseMaze();
+        h.Step();
+        return h;
+    }
+
+    private static Vector3? Ground(Camera camera, ScreenInfo screen, Vector2 at)
+    {
+        var ray = camera.ScreenPointToRay(at, screen);
+        if (ray.Direction.Y >= -1e-4f) return null;
+        var t = -ray.Origin.Y / ray.Direction.Y;
+        return ray.Origin + ray.Direction * t;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(1920, 1080)]
+    public void At_the_levels_edges_the_view_stops_at_the_level_and_keeps_the_digger(int width, int height)
+    {
+        using var h = Level1(width, height);
+        var framing = h.Runtime.Scenes.FindObjectOfType<CameraFraming>()!;
+        var player = PlayerInventoryManager.Instance!.Transform;
+        var camera = Camera.MainOf(h.Runtime)!;
+        var screen = h.Runtime.Screen;
+        var (min, max) = (framing.boundsMin - new Vector2(framing.margin + 0.05f), framing.boundsMax + new Vector2(framing.margin + 0.05f));
+        var corners = new[] { new Vector2(framing.boundsMin.X + 0.6f, framing.boundsMin.Y + 0.6f), new Vector2(framing.boundsMax.X - 0.6f, framing.boundsMin.Y + 0.6f), new Vector2(framing.boundsMax.X - 0.6f, framing.boundsMax.Y - 0.6f) };
+        foreach (var corner in corners)
+        {
+            player.Position = new Vector3(corner.X, player.Position.Y, corner.Y);
+            framing.Clamp(Vector3.Zero, player.Position);
+            for (var i = 0; i < 120; i++)
+            {
+                player.Position = new Vector3(corner.X, player.Position.Y, corner.Y);
+                h.Step();
+            }
+            var seen = camera.WorldToScreenPoint(player.Position, screen);
+            Assert.True(seen.X > 0 && seen.X < width && seen.Y > 0 && seen.Y < height, $"digger at {corner} off the view at {seen}");
+            // wherever the level is wider than the view, the view's left and right edges stay on the level
+            var (left, right, _, _) = framing.Reach();
+            var middle = Ground(camera, screen, new Vector2(0, height / 2f))!.Value;
+            var end = Ground(camera, screen, new Vector2(width, height / 2f))!.Value;
+            if (framing.boundsMax.X - framing.boundsMin.X + 2 * framing.margin >= left + right)
+                Assert.True(middle.X >= min.X - 0.5f && end.X <= max.X + 0.5f, $"digger at {corner}: the view spans x {middle.X:0.0}..{end.X:0.0}, the level {min.X:0.0}..{max.X:0.0}");
+            // the bottom of the view stays on the level, reaching past it only to keep the digger clear of the bottom edge
+            var bottom = Ground(camera, screen, new Vector2(width / 2f, 0))!.Value;
+            var lowest = MathF.Min(min.Y, player.Position.Z - framing.playerMarginBottom);
+            Assert.True(bottom.Z >= lowest - 0.5f, $"digger at {corner}: the view's bottom edge at z {bottom.Z:0.0} is off the level (from {min.Y:0.0})");
+            Assert.True(bottom.Z <= player.Position.Z - framing.playerMarginBottom + 0.5f, $"digger at {corner}: too near the bottom edge at z {bottom.Z:0.0}");
+        }
+    }
+
+    [Fact]
+    public void The_stall_fades_while_it_stands_between_the_camera_and_the_digger()
+    {
+        using var h = Level1(1280, 720);
+        var stall = h.Runtime.Scenes.FindObjectOfType<GemsBuyerManager>()!;
+        var fade = stall.GetComponent<OccluderFade>()!;
+        var player = PlayerInventoryManager.Instance!.Transform;
+        var camera = Camera.MainOf(h.Runtime)!;
+        // the digger just behind the awning, seen from the camera
+        var behind = stall.Transform.Position + new Vector3(0, 0, 1.2f);
+        var free = stall.Transform.Position + new Vector3(3.5f, 0, -1.5f);
+        foreach (var (at, faded) in new[] { (behind, true), (free, false) })
+        {
+            for (var i = 0; i < 90; i++)
+            {
+                player.Position = at with { Y = player.Position.Y };
+                h.Step();
+            }
+            Assert.True(faded == fade.IsFaded, $"digger at {at}, camera at {camera.Transform.Position}: faded {fade.IsFaded}");
+            var awning = stall.SceneObject.Transform.Children.First(c => c.SceneObject.Name == "Awning").SceneObject.GetComponent<MeshRenderer>()!;
+            Assert.Equal(faded, awning.Material!.Transparent);
+        }
+    }
+}

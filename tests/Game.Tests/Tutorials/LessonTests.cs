@@ -1,0 +1,126 @@
+using Corvane.Levels;
+using Corvane.Tutorials;
+using Delvrun;
+using Delvrun.Content;
+using Delvrun.Content.Levels;
+using Engine;
+
+namespace Game.Tests.Tutorials;
+
+public class LessonTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+
+    public LessonTests() => StaticState.Reset();
+
+    public void Dispose() => StaticState.Reset();
+
+    private static EngineRuntime Boot(MemoryPreferenceStore store, bool autoplay = true)
+    {
+        StaticState.Reset();
+        var runtime = new EngineRuntime(store, seed: 7);
+        runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions { Autoplay = autoplay });
+        return runtime;
+    }
+
+    private static InventorySO Inventory(EngineRuntime runtime) => runtime.Services.Get<ContentSet>()!.OfType<InventorySO>().First();
+
+    [Fact]
+    public void In_a_scripted_play_of_the_first_level_each_of_its_four_hints_is_up_half_a_second_and_selling_waits_for_gems()
+    {
+        using var runtime = Boot(new MemoryPreferenceStore());
+        runtime.Scenes.LoadImmediately("Level 1");
+        runtime.Step(Frame);
+        var hints = runtime.Scenes.FindObjectOfType<LessonHints>()!;
+        var gems = Inventory(runtime).Gems!;
+        var seconds = new Dictionary<string, float>();
+        var gemsWhenShown = new Dictionary<string, int>();
+        hints.OnHintShown += step => gemsWhenShown.TryAdd(step.Name, gems.CurrentValue);
+        var tutorial = hints.tutorial!;
+        for (var frame = 0; frame < 60 * 120 && !(tutorial.IsDone && !hints.IsShowing); frame++)
+        {
+            runtime.Step(Frame);
+            if (hints.Shown is { } shown)
+            {
+                Assert.True(shown.Holder.ActiveInHierarchy);
+                seconds[shown.Step.Name] = seconds.GetValueOrDefault(shown.Step.Name) + Frame;
+            }
+        }
+        Assert.True(tutorial.IsDone);
+        Assert.Equal(tutorial.Steps.Select(s => s.Name), gemsWhenShown.Keys);
+        foreach (var step in tutorial.Steps)
+            Assert.True(seconds.GetValueOrDefault(step.Name) >= 0.5f, $"{step.Name} was up {seconds.GetValueOrDefault(step.Name):0.00} s");
+        Assert.True(gemsWhenShown[tutorial.Steps[^1].Name] > 0, "the sell hint waits until there are gems to sell");
+        Assert.DoesNotContain(hints.hints, h => h.Holder.ActiveSelf || h.Pointer is { ActiveSelf: true });
+    }
+
+    [Fact]
+    public void Each_piece_lesson_shows_once_at_its_piece_and_is_saved_once_done()
+    {
+        var store = new MemoryPreferenceStore();
+        var shown = new List<string>();
+        var learnt = new List<string>();
+        using (var runtime = Boot(store))
+        {
+            foreach (var level in new[] { "Level 1" })
+            {
+                runtime.Scenes.LoadImmediately(level);
+                runtime.Step(Frame);
+                var lessons = runtime.Scenes.FindObjectOfType<PieceLessons>()!;
+                lessons.OnLessonShown += lesson =>
+                {
+                    shown.Add(lesson.Id);
+                    // it points at its piece: the banner reads the lesson, the marker is over the piece, the piece is near
+                    Assert.Equal(lesson.Text, lessons.text!.Text);
+                    Assert.True(lessons.banner!.ActiveInHierarchy && lessons.marker!.ActiveInHierarchy);
+                    var target = lessons.CurrentTarget!;
+                    Assert.True(System.Numerics.Vector2.Distance(new(target.Position.X, target.Position.Z), new(lessons.marker.Transform.Position.X, lessons.marker.Transform.Position.Z)) < 0.01f);
+                    var player = PlayerInventoryManager.Instance!.Transform.Position;
+                    Assert.True(System.Numerics.Vector3.Distance(player with { Y = 0 }, target.Position with { Y = 0 }) <= lesson.Radius);
+                };
+                lessons.OnLessonLearnt += lesson =>
+                {
+                    learnt.Add(lesson.Id);
+                    Assert.Equal(1, store.GetInt(PieceLessons.KeyOf(lesson.Id)));
+                    Assert.False(lessons.banner!.ActiveSelf);
+                };
+                var won = false;
+                LevelEvents.OnWinLevel += () => won = true;
+                for (var frame = 0; frame < 60 * 240 && !won; frame++) runtime.Step(Frame);
+                Assert.True(won, $"{level} was won");
+            }
+        }
+        foreach (var id in new[] { PieceLessonsBuilder.BuyPad, PieceLessonsBuilder.Chest, PieceLessonsBuilder.KeyDoor, PieceLessonsBuilder.Crystal })
+            Assert.Contains(id, learnt);
+        Assert.Equal(learnt.Distinct().Count(), learnt.Count);
+        Assert.All(learnt, id => Assert.Contains(id, shown));
+        // once learnt, never shown again
+        foreach (var id in learnt) Assert.Equal(shown.IndexOf(id), shown.LastIndexOf(id));
+    }
+
+    [Theory]
+    [InlineData("pause card")]
+    [InlineData("settings screen")]
+    public void Replaying_the_lessons_forgets_them_and_starts_the_first_levels_steps_again(string from)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PieceLessons.KeyOf(PieceLessonsBuilder.Chest), 1);
+        store.SetInt("Corvane.Tutorials.IsDone", 4);
+        using var runtime = Boot(store, autoplay: false);
+        runtime.Scenes.LoadImmediately("Level 1");
+        runtime.Step(Frame);
+        LevelEvents.StartLevel();
+        for (var i = 0; i < 10; i++) runtime.Step(Frame);
+        var hints = runtime.Scenes.FindObjectOfType<LessonHints>()!;
+        Assert.False(hints.IsShowing);
+
+        if (from == "pause card") runtime.Scenes.FindObjectOfType<PauseMenu>()!.ReplayLessons();
+        else Delvrun.Settings.Of(runtime).ReplayLessons!();
+        for (var i = 0; i < 10; i++) runtime.Step(Frame);
+        Assert.False(store.HasKey(PieceLessons.KeyOf(PieceLessonsBuilder.Chest)));
+        Assert.Equal(0, hints.tutorial!.Index);
+        Assert.Equal(hints.tutorial.Steps[0], hints.Shown?.Step);
+    }
+}
