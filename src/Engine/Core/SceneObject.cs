@@ -57,7 +57,7 @@ public sealed class SceneObject
     /// <summary>Kept across single scene loads (moved to the runtime's persistent scene on the next load).</summary>
     public bool DontDestroyOnLoad { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     internal EngineRuntime? Runtime => scene?.Runtime;
 
