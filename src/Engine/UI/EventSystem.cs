@@ -25,7 +25,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The event system of a runtime, made on first use.</summary>
-    public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EventSystem(runtime));
+    public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new EventSystem(r));
 
     /// <summary>Raised for every button of the runtime that is clicked or pressed (the game's UI sounds listen).</summary>
     public event Action<Button>? ButtonClicked;
