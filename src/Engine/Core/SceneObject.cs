@@ -175,11 +175,13 @@ public sealed class SceneObject
         {
             // parents first, then children, as objects wake top-down
             lifecycle.ObjectActivated(this);
-            foreach (var child in Transform.children.ToArray()) child.SceneObject.UpdateHierarchyActive(true);
+            using var children = new Snapshot<Transform>(Transform.children);
+            foreach (var child in children.Items) child.SceneObject.UpdateHierarchyActive(true);
         }
         else
         {
-            foreach (var child in Transform.children.ToArray()) child.SceneObject.UpdateHierarchyActive(false);
+            using var children = new Snapshot<Transform>(Transform.children);
+            foreach (var child in children.Items) child.SceneObject.UpdateHierarchyActive(false);
             lifecycle.ObjectDeactivated(this);
         }
     }
