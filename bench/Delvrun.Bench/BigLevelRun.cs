@@ -167,6 +167,19 @@ public static class BigLevelRun
         if (otherFrames.Count > 0) Print($"  {otherFrames.Count} other frames", [.. otherFrames]);
         if (openingFrames.Count > 0) Print($"  {openingFrames.Count} frames from a purchase on (tile openings, half a second each)", [.. openingFrames]);
         foreach (var line in lines.Where(l => l.StartsWith("autoplay: bought", StringComparison.Ordinal))) Console.WriteLine("  " + line);
+        // the baseline beside the openings: a tile still locked opened all at once, as a purchase used to do
+        var locked = runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)
+            .FirstOrDefault(m => !m.isEnabled && m.Transform.ChildCount > 1 && !m.Transform.GetChild(1).SceneObject.ActiveSelf);
+        if (locked != null)
+        {
+            clock.Restart();
+            locked.Transform.GetChild(1).SceneObject.SetActive(true);
+            runtime.Step(1f / 60f);
+            var first = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            runtime.Step(1f / 60f);
+            Console.WriteLine($"  baseline, {locked.Name} opened in one frame: {first:F3} ms, the next frame (its cubes start) {clock.Elapsed.TotalMilliseconds:F3} ms");
+        }
         return 0;
     }
 
