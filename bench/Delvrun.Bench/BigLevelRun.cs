@@ -13,7 +13,7 @@ namespace Delvrun.Bench;
 /// Headless, the cost of each frame while the autoplay digs, sells and buys:
 /// `dotnet run -c Release --project bench/Delvrun.Bench -- frames big-level [frames]`.
 /// In a window at 1280x720 with the HUD, particles, footprints and the player, frames per second:
-/// `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Delvrun.Bench -- frames big-level-window [frames]`.
+/// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames big-level-window [frames]`.
 /// </summary>
 public static class BigLevelRun
 {

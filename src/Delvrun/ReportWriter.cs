@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine;
-using Engine.Raylib;
 
 namespace Delvrun.App;
 

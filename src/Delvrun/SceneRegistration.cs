@@ -10,6 +10,8 @@ public static class SceneRegistration
     {
         GameScenes.Register(runtime, new GameOptions { DevMode = options.Dev, Autoplay = options.Autoplay });
         Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
+        // the procedural terrain and block world, each with --scene and in the pause card's Extras list
+        Delvrun.Extras.ExtraSceneSet.Register(runtime);
         Delvrun.Extras.CrowdScene.Register(runtime);
     }
 }

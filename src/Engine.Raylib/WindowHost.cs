@@ -1,39 +1,36 @@
 using System.Diagnostics;
-using System.Reflection;
+using Engine.Raylib.Ui;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// The windowed host: a resizable window, the frame loop (input, the runtime's frame, drawing, the UI on top),
-/// F11 for fullscreen, F12 for a screenshot into the data folder, audio, and a clean quit when the window closes.
-/// Esc is left to the game. An exception in a frame is caught at the frame's edge and logged (the runtime decides
-/// when the run is beyond going on); one that escapes the host's own loop ends the run as crashed, and the window
-/// still closes properly.
+/// The windowed host: a resizable window, the frame loop, F11 for fullscreen, F12 for a screenshot into the data
+/// folder, audio, and a clean quit when the window closes. Esc is left to the game. Each frame flows one way: the
+/// host runs the runtime's <see cref="EngineRuntime.BeginFrame"/> (input to UI layout), draws the result (the 3D
+/// view, then the UI on top), then runs <see cref="EngineRuntime.EndFrame"/>; the runtime never calls back into it.
+/// An exception in a frame is caught at the edge of each of those three parts and logged (the runtime decides when
+/// the run is beyond going on); one that escapes the host's own loop ends the run as crashed, and the window still
+/// closes properly.
 /// </summary>
 public sealed class WindowHost
 {
-    private readonly Action<EngineRuntime>? drawUi = FindUiPainter();
-    private readonly Stopwatch clock = new();
     private SceneRenderer? renderer;
+    private UiPainter? painter;
     private RaylibAudio? audio;
     private RaylibInput? input;
     private EngineRuntime? runtime;
     private string? captureTo;
-    private double drawMs;
-    private double presentMs;
     private bool fullScreen;
     private bool vsync;
     private bool focused = true;
+    private bool cursorLocked;
 
     public FrameTimings Timings { get; } = new();
 
     /// <summary>The scene renderer while the window is open.</summary>
     public SceneRenderer? Renderer => renderer;
-
-    /// <summary>True when the UI painter was found and draws over the 3D view.</summary>
-    public bool HasUi => drawUi != null;
 
     /// <summary>Called once the window is open and before the first frame (benchmarks and tests set up here).</summary>
     public event Action<WindowHost>? Opened;
@@ -59,6 +56,7 @@ public sealed class WindowHost
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (options.Antialias ? ConfigFlags.Msaa4xHint : 0)
             | (vsync ? ConfigFlags.VSyncHint : 0));
         using var nativeCapture = NativeScreenshotTrap.Around(() => Rl.InitWindow(options.Width, options.Height, options.Title));
+        Display.ReleaseProbe(); // the window holds its own connection now
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");
@@ -78,13 +76,13 @@ public sealed class WindowHost
             runtime.Application.ClipboardSet = text => Rl.SetClipboardText(text);
             renderer = new SceneRenderer(runtime);
             runtime.Services.Set(renderer);
+            painter = new UiPainter(runtime);
             var targetFps = int.MinValue;
             UpdateScreen();
             Opened?.Invoke(this);
-            runtime.Draw += DrawFrame;
             var frames = 0;
             var frameClock = Stopwatch.StartNew();
-            var step = new Stopwatch();
+            var work = new Stopwatch();
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;
@@ -107,26 +105,38 @@ public sealed class WindowHost
                     runtime.SetPaused(!focused);
                 }
                 UpdateScreen();
+                ApplyCursorLock();
                 var last = options.Frames > 0 && frames + 1 >= options.Frames;
                 if (last && options.ScreenshotPath != null) captureTo = options.ScreenshotPath;
                 var dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = options.FixedFrame;
-                drawMs = presentMs = 0;
-                step.Restart();
-                runtime.StepGuarded(dt);
-                var total = step.Elapsed.TotalMilliseconds;
-                Timings.Add(Math.Max(0, total - drawMs - presentMs), drawMs);
+                work.Restart();
+                runtime.BeginFrameGuarded(dt);
+                var updateMs = work.Elapsed.TotalMilliseconds;
+                var drawMs = 0.0;
+                try
+                {
+                    drawMs = DrawFrame();
+                }
+                catch (Exception ex)
+                {
+                    runtime.ReportFault(ex, "drawing");
+                }
+                work.Restart();
+                runtime.EndFrameGuarded();
+                Timings.Add(updateMs + work.Elapsed.TotalMilliseconds, drawMs);
                 audio?.Update();
                 frames++;
                 FrameEnded?.Invoke(frames);
                 if (last) break;
             }
-            runtime.Draw -= DrawFrame;
             if (options.ScreenshotPath != null && !(options.Frames > 0 && frames >= options.Frames))
             {
-                // the run ended early: draw the final state once more for the picture
+                // the run ended early: draw the final state once more for the picture (laid out again, as the end
+                // of the last frame may have loaded a scene)
                 captureTo = options.ScreenshotPath;
+                Engine.UI.Canvas.LayoutAll(runtime);
                 DrawFrame();
             }
             return runtime.Application.Crashed ? 3 : 0;
@@ -141,6 +151,7 @@ public sealed class WindowHost
             runtime.Quit();
             runtime.Services.Remove<IAudioBackend>();
             runtime.Services.Remove<SceneRenderer>();
+            painter?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             if (runtime.Input.Source == input) runtime.Input.Source = null;
@@ -149,15 +160,19 @@ public sealed class WindowHost
         }
     }
 
-    private void DrawFrame()
+    /// <summary>
+    /// Draws the frame the runtime left (3D, then the UI) and presents it; returns the milliseconds of drawing before
+    /// the present. A frame that failed half-drawn is still presented, so the window keeps answering.
+    /// </summary>
+    private double DrawFrame()
     {
-        if (runtime == null || renderer == null) return;
         var t = Stopwatch.StartNew();
         Rl.BeginDrawing();
+        var drawMs = 0.0;
         try
         {
-            renderer.Draw();
-            drawUi?.Invoke(runtime);
+            renderer!.Draw();
+            painter!.Draw();
             if (captureTo != null)
             {
                 Capture(captureTo);
@@ -166,11 +181,10 @@ public sealed class WindowHost
         }
         finally
         {
-            // a frame that failed half-drawn is still presented, so the window keeps answering
             drawMs = t.Elapsed.TotalMilliseconds;
             Rl.EndDrawing();
-            presentMs = t.Elapsed.TotalMilliseconds - drawMs;
         }
+        return drawMs;
     }
 
     private void Capture(string path)
@@ -196,6 +210,15 @@ public sealed class WindowHost
     {
         var dir = string.IsNullOrEmpty(runtime.Application.DataPath) ? AppContext.BaseDirectory : runtime.Application.DataPath;
         return Path.Combine(dir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
+
+    private void ApplyCursorLock()
+    {
+        var wanted = runtime!.Input.CursorLocked && focused;
+        if (wanted == cursorLocked) return;
+        cursorLocked = wanted;
+        if (wanted) Rl.DisableCursor();
+        else Rl.EnableCursor();
     }
 
     /// <summary>Applies the game's fullscreen and vsync choices as they change, and notes where the window is.</summary>
@@ -229,16 +252,5 @@ public sealed class WindowHost
         s.FullScreen = fullScreen;
         var scale = Rl.GetWindowScaleDPI();
         s.Dpi = 96f * (scale.X > 0 ? scale.X : 1f);
-    }
-
-    /// <summary>
-    /// The UI painter draws the canvas over the 3D view; it lives in this assembly once the UI is built, and is
-    /// found by name so the host builds with or without it.
-    /// </summary>
-    private static Action<EngineRuntime>? FindUiPainter()
-    {
-        var type = typeof(WindowHost).Assembly.GetType("Engine.Raylib.Ui.UiPainter");
-        var method = type?.GetMethod("Draw", BindingFlags.Public | BindingFlags.Static, [typeof(EngineRuntime)]);
-        return method?.CreateDelegate<Action<EngineRuntime>>();
     }
 }

@@ -39,7 +39,7 @@ internal static class Executable
         if (xvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {

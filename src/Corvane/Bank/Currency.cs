@@ -13,10 +13,8 @@ public class Currency : DataAsset
 
     public delegate void UpdateCurrencyEvent(int oldValue, int newValue);
 
-#pragma warning disable CS0067 // declared hooks for listeners; nothing raises them yet
-    /// <summary>Declared for listeners that want to hear before a change; nothing raises it.</summary>
+    /// <summary>Raised before every change of the amount (old, new), while the store still holds the old amount.</summary>
     public event UpdateCurrencyEvent? OnBeforeUpdateCurrency;
-#pragma warning restore CS0067
 
     /// <summary>Raised on every change of the amount with (old value, new value).</summary>
     public event UpdateCurrencyEvent? OnUpdateCurrency;
@@ -44,13 +42,11 @@ public class Currency : DataAsset
     /// <summary>Raised on every change of the amount.</summary>
     public event Action? OnUpdateCurrencyWiredEvent;
 
-#pragma warning disable CS0067 // declared hooks for scene wiring; nothing raises them yet
-    /// <summary>Declared for scene wiring; nothing raises it.</summary>
+    /// <summary>Raised after a change that raised the amount, for scene wiring.</summary>
     public event Action? OnGainCurrencyWiredEvent;
 
-    /// <summary>Declared for scene wiring; nothing raises it.</summary>
+    /// <summary>Raised after a change that lowered the amount, for scene wiring.</summary>
     public event Action? OnSpentCurrencyWiredEvent;
-#pragma warning restore CS0067
 
     public Texture? Icon => icon;
 
@@ -78,10 +74,13 @@ public class Currency : DataAsset
     private void Change(int value)
     {
         var old = CurrentValue;
+        OnBeforeUpdateCurrency?.Invoke(old, value);
         currentValue = value;
         SaveCurrency();
         OnUpdateCurrency?.Invoke(old, value);
         OnUpdateCurrencyWiredEvent?.Invoke();
+        if (value > old) OnGainCurrencyWiredEvent?.Invoke();
+        else if (value < old) OnSpentCurrencyWiredEvent?.Invoke();
         if (currencies != null) currencies.RaiseUpdateCurrency();
         else Log.Warning($"Currency {Name} belongs to no Currencies registry");
         Currencies.RaiseAnyCurrencyUpdate(this, old, currentValue);

@@ -98,13 +98,62 @@ internal sealed unsafe class MeshWriter
         }
     }
 
+    private int[] remap = [];
+
+    /// <summary>
+    /// Writes some of a mesh's triangles (given by the index of their first entry in the index list) as they are,
+    /// sharing the vertices they share.
+    /// </summary>
+    public void WriteTriangles(Engine.Mesh mesh, List<int> triangleStarts)
+    {
+        var v = mesh.Vertices;
+        var n = mesh.Normals;
+        var c = mesh.Colors;
+        var t = mesh.UV;
+        var tri = mesh.Triangles;
+        if (remap.Length < v.Length) remap = new int[Math.Max(v.Length, remap.Length * 2)];
+        Array.Fill(remap, -1, 0, v.Length);
+        var used = 0;
+        foreach (var start in triangleStarts)
+            for (var k = 0; k < 3; k++)
+                if (remap[tri[start + k]] == -1) { remap[tri[start + k]] = -2; used++; }
+        if (used > MaxVertices)
+        {
+            Array.Fill(remap, -1, 0, v.Length);
+            foreach (var start in triangleStarts)
+            {
+                var first3 = Reserve(3, 3);
+                for (var k = 0; k < 3; k++)
+                {
+                    var j = tri[start + k];
+                    Vertex(v[j], j < n.Length ? n[j] : Vector3.UnitY, j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                    Index(first3 + k);
+                }
+            }
+            return;
+        }
+        var first = Reserve(used, triangleStarts.Count * 3);
+        var next = first;
+        foreach (var start in triangleStarts)
+            for (var k = 0; k < 3; k++)
+            {
+                var j = tri[start + k];
+                if (remap[j] < 0)
+                {
+                    remap[j] = next++;
+                    Vertex(v[j], j < n.Length ? n[j] : Vector3.UnitY, j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                }
+                Index(remap[j]);
+            }
+    }
+
     /// <summary>
     /// Starts a write whose GPU meshes refill those in <paramref name="reuse"/> (also the parts uploaded before
     /// <see cref="Finish"/> when the write passes <see cref="MaxVertices"/>).
     /// </summary>
-    public void Begin(List<RlMesh>? reuse)
+    public void Begin(GpuMeshes? reuse)
     {
-        target = reuse ?? [];
+        target = reuse ?? new GpuMeshes();
         targetIndex = 0;
     }
 
@@ -112,11 +161,11 @@ internal sealed unsafe class MeshWriter
     /// Uploads what was written and returns the GPU meshes; the writer is empty afterwards. Meshes in
     /// <paramref name="reuse"/> are refilled in place where the new data fits, and the list is returned.
     /// </summary>
-    public List<RlMesh> Finish(List<RlMesh>? reuse = null)
+    public GpuMeshes Finish(GpuMeshes? reuse = null)
     {
         if (target == null)
         {
-            target = reuse ?? [];
+            target = reuse ?? new GpuMeshes();
             targetIndex = 0;
         }
         else if (reuse != null && !ReferenceEquals(reuse, target))
@@ -127,7 +176,7 @@ internal sealed unsafe class MeshWriter
         Flush();
         for (var i = target.Count - 1; i >= targetIndex; i--)
         {
-            Release(target[i]);
+            Raylib_cs.Raylib.UnloadMesh(target[i]);
             target.RemoveAt(i);
         }
         var result = target;
@@ -137,18 +186,18 @@ internal sealed unsafe class MeshWriter
         return result;
     }
 
-    private List<RlMesh>? target;
+    private GpuMeshes? target;
     private int targetIndex;
-    private static readonly Dictionary<uint, (int Vertices, int Indices)> Capacity = [];
 
     private void Flush()
     {
         if (vertexCount == 0) return;
-        target ??= [];
+        target ??= new GpuMeshes();
         if (targetIndex < target.Count)
         {
             var old = target[targetIndex];
-            if (Capacity.TryGetValue(old.VaoId, out var cap) && cap.Vertices >= vertexCount && cap.Indices >= indexCount)
+            var cap = target.Room(targetIndex);
+            if (cap.Vertices >= vertexCount && cap.Indices >= indexCount)
             {
                 fixed (float* p = pos) Raylib_cs.Raylib.UpdateMeshBuffer(old, 0, p, vertexCount * 12, 0);
                 fixed (float* p = uv) Raylib_cs.Raylib.UpdateMeshBuffer(old, 1, p, vertexCount * 8, 0);
@@ -156,25 +205,21 @@ internal sealed unsafe class MeshWriter
                 fixed (byte* p = col) Raylib_cs.Raylib.UpdateMeshBuffer(old, 3, p, vertexCount * 4, 0);
                 fixed (ushort* p = idx) Raylib_cs.Raylib.UpdateMeshBuffer(old, 6, p, indexCount * 2, 0);
                 old.TriangleCount = indexCount / 3;
-                target[targetIndex++] = old;
+                target.Set(targetIndex++, old, cap);
                 vertexCount = 0;
                 indexCount = 0;
                 return;
             }
-            Release(old);
-            target[targetIndex++] = Upload();
+            Raylib_cs.Raylib.UnloadMesh(old);
         }
-        else
-        {
-            target.Add(Upload());
-            targetIndex++;
-        }
+        var (mesh, room) = Upload();
+        target.Set(targetIndex++, mesh, room);
         vertexCount = 0;
         indexCount = 0;
     }
 
-    /// <summary>A new GPU mesh with room to grow, holding what was written.</summary>
-    private RlMesh Upload()
+    /// <summary>A new GPU mesh with room to grow, holding what was written, and the room it has.</summary>
+    private (RlMesh Mesh, (int Vertices, int Indices) Room) Upload()
     {
         var vcap = Math.Min(MaxVertices, Math.Max(64, vertexCount + vertexCount / 2));
         var icap = Math.Max(96, (indexCount + indexCount / 2) / 3 * 3);
@@ -188,15 +233,8 @@ internal sealed unsafe class MeshWriter
         // the unused tail of the index buffer must point at real vertices
         for (var i = indexCount; i < icap; i++) m.Indices[i] = 0;
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        Capacity[m.VaoId] = (vcap, icap);
         m.TriangleCount = indexCount / 3;
-        return m;
-    }
-
-    private static void Release(RlMesh m)
-    {
-        Capacity.Remove(m.VaoId);
-        Raylib_cs.Raylib.UnloadMesh(m);
+        return (m, (vcap, icap));
     }
 
     private static float* Copy(float[] src, int n) => (float*)Alloc(src.AsSpan(0, n));
@@ -222,9 +260,12 @@ internal sealed unsafe class MeshWriter
         if (idx.Length < indices) Array.Resize(ref idx, Math.Max(indices, idx.Length * 2));
     }
 
-    public static void Unload(List<RlMesh> meshes)
+    public static void Unload(GpuMeshes meshes)
     {
-        foreach (var m in meshes) Release(m);
-        meshes.Clear();
+        for (var i = meshes.Count - 1; i >= 0; i--)
+        {
+            Raylib_cs.Raylib.UnloadMesh(meshes[i]);
+            meshes.RemoveAt(i);
+        }
     }
 }

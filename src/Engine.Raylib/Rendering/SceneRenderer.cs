@@ -122,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DisableDepthMask();
         DrawTransparent();
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         DrawParticles(camera, camPos, camForward);
@@ -152,7 +153,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
             return;
         }
-        foreach (var gpu in Gpu(mesh)) DrawGpu(gpu, mat, world, r.Tint);
+        var parts = Gpu(mesh);
+        var eye = camPos;
+        if (parts.Count > 1 && Matrix4x4.Invert(world, out var toLocal)) eye = Vector3.Transform(camPos, toLocal);
+        var doubleSided = mat?.DoubleSided ?? false;
+        foreach (var part in parts)
+        {
+            // a group of faces that all turn their backs on the eye is not drawn
+            if (parts.Count > 1 && !doubleSided && part.FacesAway(eye)) continue;
+            foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, world, r.Tint);
+        }
     }
 
     /// <summary>
@@ -165,12 +175,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How a group of small meshes is drawn: everything but the colour, which the vertices carry.</summary>
     private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend);
 
-    private sealed class FrameBatch(DrawKey key)
+    private sealed class FrameBatch
     {
-        public readonly DrawKey Key = key;
         public readonly MeshWriter Writer = new();
-        public List<RlMesh>? Gpu;
+        public GpuMeshes? Gpu;
         public int Frame = -1;
+        public DrawKey Key;
     }
 
     private readonly Dictionary<DrawKey, FrameBatch> frameBatches = [];
@@ -181,13 +191,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!frameBatches.TryGetValue(key, out var batch))
         {
-            frameBatches[key] = batch = new FrameBatch(key);
+            frameBatches[key] = batch = new FrameBatch { Key = key };
             frameBatchList.Add(batch);
         }
         if (batch.Frame != frame3D)
         {
             batch.Frame = frame3D;
-            batch.Gpu ??= [];
+            batch.Gpu ??= new GpuMeshes();
             batch.Writer.Begin(batch.Gpu);
         }
         return batch;
@@ -205,7 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly MeshWriter transparentWriter = new();
-    private readonly List<List<RlMesh>> transparentGpu = [];
+    private readonly List<GpuMeshes> transparentGpu = [];
     private int transparentRuns;
 
     /// <summary>Transparent meshes back to front; neighbours in that order that share a drawing state are drawn together.</summary>
@@ -228,7 +238,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 if (!open)
                 {
-                    if (transparentRuns == transparentGpu.Count) transparentGpu.Add([]);
+                    if (transparentRuns == transparentGpu.Count) transparentGpu.Add(new GpuMeshes());
                     transparentWriter.Begin(transparentGpu[transparentRuns]);
                     current = key;
                     open = true;
@@ -242,7 +252,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 open = false;
             }
             Rl.BeginBlendMode(mat.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            foreach (var gpu in Gpu(mesh)) DrawGpu(gpu, mat, r.Transform.LocalToWorld, r.Tint);
+            foreach (var part in Gpu(mesh))
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, r.Transform.LocalToWorld, r.Tint);
             Rl.EndBlendMode();
         }
         if (open) EndTransparentRun(current);
@@ -285,18 +296,48 @@ public sealed unsafe class SceneRenderer : IDisposable
         else if (flipped) Rlgl.SetCullFace(CullFront);
     }
 
-    private List<RlMesh> Gpu(Engine.Mesh mesh)
+    /// <summary>
+    /// The GPU copy of a mesh: one part, or for a mesh of axis-aligned faces only (a block chunk) one part per facing
+    /// direction, so the parts that face away from the eye can be left out.
+    /// </summary>
+    private List<StaticBatcher.Part> Gpu(Engine.Mesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == mesh.Version) return e.Gpu;
+            if (e.Version == mesh.Version) return e.Parts;
         }
-        writer.Write(mesh, Matrix4x4.Identity);
-        var gpu = writer.Finish(e?.Gpu);
-        meshes[mesh] = new GpuMesh(gpu, mesh.Version) { LastUsed = frame };
-        return gpu;
+        var old = e?.Parts ?? [];
+        var parts = new List<StaticBatcher.Part>();
+        if (mesh.TriangleCount >= 64 && directions.Sort(mesh))
+        {
+            for (var d = 0; d < 6; d++)
+            {
+                if (directions.Groups[d].Count == 0) continue;
+                writer.WriteTriangles(mesh, directions.Groups[d]);
+                parts.Add(new StaticBatcher.Part(d, directions.Min[d], directions.Max[d], writer.Finish(Take(old, d))));
+            }
+        }
+        else
+        {
+            writer.Write(mesh, Matrix4x4.Identity);
+            parts.Add(new StaticBatcher.Part(-1, 0, 0, writer.Finish(Take(old, -1))));
+        }
+        foreach (var p in old) MeshWriter.Unload(p.Gpu);
+        meshes[mesh] = new GpuMesh(parts, mesh.Version) { LastUsed = frame };
+        return parts;
+
+        static GpuMeshes? Take(List<StaticBatcher.Part> from, int direction)
+        {
+            var i = from.FindIndex(p => p.Direction == direction);
+            if (i < 0) return null;
+            var gpu = from[i].Gpu;
+            from.RemoveAt(i);
+            return gpu;
+        }
     }
+
+    private readonly FaceDirections directions = new();
 
     /// <summary>Frees the GPU copies of meshes that have not been drawn for a few seconds.</summary>
     private void EvictUnused()
@@ -307,14 +348,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (frame - gpu.LastUsed > 600) unused.Add(mesh);
         foreach (var mesh in unused)
         {
-            MeshWriter.Unload(meshes[mesh].Gpu);
+            foreach (var part in meshes[mesh].Parts) MeshWriter.Unload(part.Gpu);
             meshes.Remove(mesh);
         }
     }
 
-    private sealed class GpuMesh(List<RlMesh> gpu, int version)
+    private sealed class GpuMesh(List<StaticBatcher.Part> parts, int version)
     {
-        public readonly List<RlMesh> Gpu = gpu;
+        public readonly List<StaticBatcher.Part> Parts = parts;
         public readonly int Version = version;
         public int LastUsed;
     }
@@ -443,7 +484,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         batcher.Dispose();
-        foreach (var m in meshes.Values) MeshWriter.Unload(m.Gpu);
+        foreach (var m in meshes.Values)
+            foreach (var part in m.Parts) MeshWriter.Unload(part.Gpu);
         meshes.Clear();
         foreach (var b in frameBatchList)
             if (b.Gpu != null) MeshWriter.Unload(b.Gpu);

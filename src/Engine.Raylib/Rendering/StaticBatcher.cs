@@ -494,7 +494,7 @@ internal sealed class StaticBatcher : IDisposable
     /// along that axis, or any other geometry (direction -1). A direction's faces all turn away from a camera that is
     /// behind every one of their planes, and are then not drawn at all.
     /// </summary>
-    internal sealed record Part(int Direction, float Min, float Max, List<Raylib_cs.Mesh> Gpu)
+    internal sealed record Part(int Direction, float Min, float Max, GpuMeshes Gpu)
     {
         public bool FacesAway(Vector3 eye)
         {

@@ -11,9 +11,11 @@ namespace Engine.Raylib.Ui;
 /// <summary>
 /// Draws every enabled canvas of a runtime over the 3D view, lowest sort order first: images (sprites, tints,
 /// sliced borders, fills), labels with their styled runs, outlines, shadows and inline sprites, canvas-group
-/// opacity and clipping masks. Called by the window host each frame inside its drawing pass, after the 3D pass.
+/// opacity and clipping masks. The window host makes one when its window opens (from then on labels are measured
+/// with the fonts it draws), calls <see cref="Draw"/> each frame after the 3D pass, and disposes of it when the
+/// window closes. It draws the layout the runtime made at the end of the frame's updates and lays out nothing itself.
 /// </summary>
-public static class UiPainter
+public sealed class UiPainter : IDisposable
 {
     private sealed class State : IDisposable
     {
@@ -45,17 +47,22 @@ public static class UiPainter
         }
     }
 
-    /// <summary>Draws the UI. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
-    public static void Draw(EngineRuntime runtime)
+    private readonly EngineRuntime runtime;
+    private readonly State state;
+    private bool disposed;
+
+    /// <summary>Loads the fonts and makes them the runtime's text measurer. Needs an open window.</summary>
+    public UiPainter(EngineRuntime runtime)
     {
-        var state = runtime.Services.Get<State>();
-        if (state == null)
-        {
-            state = new State(runtime);
-            runtime.Services.Set(state);
-            runtime.Services.Set<ITextMeasurer>(state.Measurer);
-        }
-        else if (runtime.Services.Get<ITextMeasurer>() == null) runtime.Services.Set<ITextMeasurer>(state.Measurer);
+        this.runtime = runtime;
+        state = new State(runtime);
+        runtime.Services.Set<ITextMeasurer>(state.Measurer);
+    }
+
+    /// <summary>Draws the UI. Call between BeginDrawing and EndDrawing, after the 3D pass.</summary>
+    public void Draw()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
         state.Textures.BeginFrame();
         state.Height = runtime.Screen.Height;
         state.Scissors.Clear();
@@ -67,11 +74,7 @@ public static class UiPainter
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var canvas in canvases)
-            {
-                canvas.UpdateLayout();
-                DrawNode(state, runtime, canvas.Transform, 1f);
-            }
+            foreach (var canvas in canvases) DrawNode(state, runtime, canvas.Transform, 1f);
         }
         finally
         {
@@ -81,14 +84,13 @@ public static class UiPainter
         }
     }
 
-    /// <summary>Frees the fonts and textures the painter holds for a runtime (when its window closes).</summary>
-    public static void Release(EngineRuntime runtime)
+    /// <summary>Frees the fonts and textures and gives the runtime back its window-free text measurer. Call before the window closes.</summary>
+    public void Dispose()
     {
-        var state = runtime.Services.Get<State>();
-        if (state == null) return;
+        if (disposed) return;
+        disposed = true;
+        if (runtime.Services.Get<ITextMeasurer>() == state.Measurer) runtime.Services.Remove<ITextMeasurer>();
         state.Dispose();
-        runtime.Services.Remove<State>();
-        if (runtime.Services.Get<ITextMeasurer>() is RaylibTextMeasurer) runtime.Services.Remove<ITextMeasurer>();
     }
 
     private static void DrawNode(State s, EngineRuntime runtime, Transform t, float alpha)

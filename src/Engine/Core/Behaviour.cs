@@ -47,25 +47,43 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && owner is { ActiveInHierarchy: true };
 
+    // The frame steps named below are those of the frame order in DESIGN.md (EngineRuntime.BeginFrame/EndFrame).
+
+    /// <summary>Once, when the component is created on an active object or its object first becomes active (outside the frame steps, at that call).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>After Awake and at every later enabling, at the call that enabled it.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Once, before the component's first FixedUpdate or Update (start of step 2, or step 3 for one enabled meanwhile).</summary>
     protected internal virtual void Start() { }
+    /// <summary>Step 2: each fixed step of 0.02 s of game time, before the physics step and its trigger and collision callbacks.</summary>
     protected internal virtual void FixedUpdate() { }
+    /// <summary>Step 3: once a frame, after the fixed steps and before the routines resume.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Step 5: once a frame, after every Update and the routines, before the UI layout (step 6) and drawing (step 7).</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>When the component or its object is deactivated, at that call; before OnDestroy.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Step 8: at the end of the frame in which Destroy was called (or when its scene is unloaded there).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Called at once when Destroy is requested, before the end-of-frame removal (engine components leave the world here).</summary>
     internal virtual void OnDestroyRequested() { }
 
+    /// <summary>Step 2, after the physics step: a trigger began to overlap another collider this fixed step.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>Step 2, after the physics step: each fixed step a trigger still overlaps another collider.</summary>
     protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>Step 2, after the physics step: a trigger stopped overlapping another collider (or it left the world).</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Step 2, after the physics step: two solid colliders came into contact this fixed step.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>Step 2, after the physics step: each fixed step two solid colliders stay in contact.</summary>
     protected internal virtual void OnCollisionStay(Collision collision) { }
+    /// <summary>Step 2, after the physics step: two solid colliders parted.</summary>
     protected internal virtual void OnCollisionExit(Collision collision) { }
+    /// <summary>Outside the frame: when the host stops the game, before the store's last flush.</summary>
     protected internal virtual void OnApplicationQuit() { }
+    /// <summary>Between frames: the window lost (true) or regained (false) focus, before the next frame's step 1.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Starts a timed routine on this behaviour. It runs at once up to its first wait.</summary>

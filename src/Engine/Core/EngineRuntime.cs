@@ -33,7 +33,17 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Active = this;
+#pragma warning disable RS0030 // raised here, used by nothing in the shipped code
+        Created?.Invoke(this);
+#pragma warning restore RS0030
     }
+
+    /// <summary>
+    /// Raised by every new runtime. Only test tooling listens (a test assembly watches each runtime its tests make
+    /// for hook failures); the banned-API list keeps it out of the engine and the game, so it is no way to reach
+    /// "the current runtime".
+    /// </summary>
+    public static event Action<EngineRuntime>? Created;
 
     /// <summary>
     /// The runtime that is running now. Only static lookups that cannot be handed a runtime (single-instance
@@ -56,21 +66,31 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Services the hosts and the game hang on the runtime (renderer model, audio, analytics…), by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
-    /// <summary>Raised after LateUpdate, where the windowed host draws the frame.</summary>
-    public event Action? Draw;
+    /// <summary>
+    /// Raised for every exception the engine catches from a component so that the frame goes on (a lifecycle hook, a
+    /// routine, a trigger, collision or pointer callback), before it is logged. Test harnesses fail a test on it.
+    /// </summary>
+    public event Action<HookFailure>? HookFailed;
+
+    internal void RaiseHookFailed(HookFailure failure) => HookFailed?.Invoke(failure);
 
     /// <summary>Raised right after input is sampled, before the fixed steps: the UI dispatches pointer events here.</summary>
     public event Action? InputSampled;
 
-    /// <summary>Runs one whole frame of the given real length: input, fixed steps, updates, routines, late updates, drawing, end of frame.</summary>
+    /// <summary>
+    /// Runs one whole frame of the given real length with nothing drawn (the headless host, tests, benchmarks):
+    /// <see cref="BeginFrame"/> then <see cref="EndFrame"/>. A host that draws calls the two itself and draws between them.
+    /// </summary>
     public void Step(float realDeltaSeconds)
     {
         BeginFrame(realDeltaSeconds);
-        Draw?.Invoke();
         EndFrame();
     }
 
-    /// <summary>Runs steps 1 to 5 of a frame: input, fixed steps, Start and Update, routines, LateUpdate.</summary>
+    /// <summary>
+    /// Runs steps 1 to 6 of a frame: input and pointer events, fixed steps, Start and Update, routines, LateUpdate,
+    /// and the UI layout. What is on screen afterwards is final for the frame: the host draws it, then calls <see cref="EndFrame"/>.
+    /// </summary>
     public void BeginFrame(float realDeltaSeconds)
     {
         Active = this;
@@ -126,9 +146,10 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Lifecycle.RunLateUpdates();
+        UI.Canvas.LayoutAll(this);
     }
 
-    /// <summary>Runs step 7 of a frame: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>
+    /// <summary>Runs step 8 of a frame, after the host drew it: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>
     public void EndFrame()
     {
         Routines.ResumeEndOfFrame();
@@ -141,12 +162,21 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>
-    /// Runs one whole frame as <see cref="Step"/> does, catching an exception at the edge of each of its parts (the
-    /// frame's logic, drawing, the end of the frame): it is logged with its stack and the frame goes on. When failed
-    /// frames outnumber sound ones by <see cref="MaxFaultedFrames"/>, the run is marked crashed and asked to quit.
-    /// Returns false when the frame failed somewhere.
+    /// Runs one whole frame with nothing drawn as <see cref="Step"/> does, guarded: <see cref="BeginFrameGuarded"/>
+    /// then <see cref="EndFrameGuarded"/>. Returns false when the frame failed somewhere.
     /// </summary>
     public bool StepGuarded(float realDeltaSeconds)
+    {
+        BeginFrameGuarded(realDeltaSeconds);
+        return EndFrameGuarded();
+    }
+
+    /// <summary>
+    /// Runs <see cref="BeginFrame"/>, catching an exception at its edge: it is logged with its stack and the frame
+    /// goes on to drawing. A host that draws catches its drawing's exceptions itself and reports them with
+    /// <see cref="ReportFault"/> ("drawing"), then calls <see cref="EndFrameGuarded"/>.
+    /// </summary>
+    public void BeginFrameGuarded(float realDeltaSeconds)
     {
         frameFaulted = false;
         try
@@ -157,14 +187,15 @@ public sealed class EngineRuntime : IDisposable
         {
             ReportFault(ex, "the frame");
         }
-        try
-        {
-            Draw?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            ReportFault(ex, "drawing");
-        }
+    }
+
+    /// <summary>
+    /// Runs <see cref="EndFrame"/>, catching an exception at its edge, and counts the frame: when failed frames (a
+    /// fault in the frame's logic, its drawing or its end) outnumber sound ones by <see cref="MaxFaultedFrames"/>,
+    /// the run is marked crashed and asked to quit. Returns false when the frame failed somewhere.
+    /// </summary>
+    public bool EndFrameGuarded()
+    {
         try
         {
             EndFrame();

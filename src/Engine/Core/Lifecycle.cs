@@ -264,8 +264,13 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Logs an exception isolated from a component (rate-limited per type and hook) and raises
+    /// <see cref="EngineRuntime.HookFailed"/>; every catch that keeps game code from stopping the frame ends here.
+    /// </summary>
     public void Report(Behaviour b, string hook, Exception ex)
     {
+        runtime.RaiseHookFailed(new HookFailure(b, hook, ex));
         var key = (b.GetType(), hook);
         errorCounts.TryGetValue(key, out var n);
         errorCounts[key] = ++n;

@@ -55,7 +55,10 @@ public sealed class Log
                 if (writers.Count > 0)
                 {
                     var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+                    // a log line's time stamp is the wall clock by nature; it never feeds game logic
+#pragma warning disable RS0030
                     if (Timestamps) prefix = DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + prefix;
+#pragma warning restore RS0030
                     foreach (var (w, min, max) in writers)
                     {
                         if (level < min || level > max) continue;

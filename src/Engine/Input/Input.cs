@@ -34,6 +34,12 @@ public sealed class Input
     /// <summary>When false (the window lost focus, a text field has it), the game sees no keys.</summary>
     public bool KeyboardEnabled { get; set; } = true;
 
+    /// <summary>
+    /// Hides the pointer and keeps it in the window, for mouse look: the mouse then reports movement only. The
+    /// windowed host applies it; whoever locks it unlocks it again when done.
+    /// </summary>
+    public bool CursorLocked { get; set; }
+
     public Vector2 MousePosition => current.MousePosition;
     public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
     public Vector2 MouseScrollDelta => current.ScrollDelta;

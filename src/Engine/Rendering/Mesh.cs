@@ -67,6 +67,31 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Copies the positions in, reusing the present array when the count is the same (no allocation when warm).</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        if (vertices.Length != values.Length) vertices = new Vector3[values.Length];
+        values.CopyTo(vertices);
+        MarkChanged();
+    }
+
+    /// <summary>Copies the indices in, reusing the present array when the count is the same.</summary>
+    public void SetTriangles(ReadOnlySpan<int> values)
+    {
+        if (values.Length % 3 != 0) throw new ArgumentException("the index count must be a multiple of 3", nameof(values));
+        if (indices.Length != values.Length) indices = new int[values.Length];
+        values.CopyTo(indices);
+        MarkChanged();
+    }
+
+    /// <summary>Copies the texture coordinates in, reusing the present array when the count is the same.</summary>
+    public void SetUV(ReadOnlySpan<Vector2> values)
+    {
+        if (uv.Length != values.Length) uv = new Vector2[values.Length];
+        values.CopyTo(uv);
+        MarkChanged();
+    }
+
     public int VertexCount => vertices.Length;
     public int TriangleCount => indices.Length / 3;
 
@@ -91,7 +116,9 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the normalised sum of the area-weighted normals of its triangles.</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
+        // the normals array is reused when the vertex count has not changed
+        var n = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(n);
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];

@@ -25,6 +25,11 @@ public sealed class RenderWorld
     public List<ParticleSystem> ParticleSystems { get; } = [];
     public List<VirtualCamera> VirtualCameras { get; } = [];
 
+    private int virtualCameraEnables;
+
+    /// <summary>Numbers virtual camera enablings in this world, so that of equal priorities the latest enabled wins.</summary>
+    internal int NextVirtualCameraOrder() => ++virtualCameraEnables;
+
     /// <summary>A static renderer was enabled.</summary>
     public event Action<MeshRenderer>? StaticAdded;
 

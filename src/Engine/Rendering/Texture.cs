@@ -17,6 +17,9 @@ public sealed class Texture
     }
 
     public string Name { get; }
+
+    /// <summary>How the texture is sampled; <see cref="TextureFilterMode.Pixel"/> keeps the texels crisp (pixel-art atlases).</summary>
+    public TextureFilterMode Filter { get; set; } = TextureFilterMode.Smooth;
     public int Width { get; }
     public int Height { get; }
 

@@ -10,7 +10,6 @@ public sealed class VirtualCamera : Behaviour
 {
     private bool placed;
     internal int enableOrder;
-    private static int enableCounter;
 
     public int Priority { get; set; } = 10;
     public Transform? Follow { get; set; }
@@ -27,8 +26,9 @@ public sealed class VirtualCamera : Behaviour
 
     protected internal override void OnEnable()
     {
-        enableOrder = Interlocked.Increment(ref enableCounter);
-        RenderWorld.AddTo(RenderWorld.Of(Runtime).VirtualCameras, this);
+        var world = RenderWorld.Of(Runtime);
+        enableOrder = world.NextVirtualCameraOrder();
+        RenderWorld.AddTo(world.VirtualCameras, this);
     }
 
     protected internal override void OnDisable() => RenderWorld.Of(Runtime).VirtualCameras.Remove(this);

@@ -20,6 +20,9 @@ public sealed class Canvas : Behaviour
 
     internal int registrationOrder;
 
+    /// <summary>False until the canvas has been laid out since it was last enabled; pointers pass through it until then.</summary>
+    internal bool laidOut;
+
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
     /// <summary>True for a canvas that has no canvas above it; nested canvases lay out as plain elements.</summary>
@@ -48,12 +51,22 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Fits the canvas to the screen and lays out every element (layout groups, sliders, world anchors).</summary>
-    public void UpdateLayout() => CanvasLayout.Run(this);
-
-    /// <summary>Lays out every enabled canvas of the runtime; the painter and the event system call this.</summary>
-    public static void UpdateAll(EngineRuntime runtime)
+    public void UpdateLayout()
     {
-        foreach (var c in UiRegistry.Of(runtime).SortedCanvases()) c.UpdateLayout();
+        CanvasLayout.Run(this);
+        laidOut = true;
+    }
+
+    /// <summary>
+    /// Lays out every enabled canvas of the runtime. The runtime calls this once a frame, after LateUpdate and before
+    /// the host draws; the painter draws that layout and the next frame's pointer events hit it, so what is clicked
+    /// is what was shown.
+    /// </summary>
+    public static void LayoutAll(EngineRuntime runtime)
+    {
+        var registry = runtime.Services.Get<UiRegistry>();
+        if (registry == null) return;
+        foreach (var c in registry.SortedCanvases()) c.UpdateLayout();
     }
 
     internal void FitToScreen(ScreenInfo screen)
@@ -89,6 +102,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
+        laidOut = false;
         UiRegistry.Of(Runtime).Add(this);
         // pointer events start with the first canvas
         EventSystem.Of(Runtime);

@@ -9,6 +9,7 @@ internal static class CanvasLayout
     {
         if (canvas.IsDestroyed || canvas.Scene == null) return;
         canvas.FitToScreen(canvas.Runtime.Screen);
+        scratch?.Clear(); // a pass cut short by an exception leaves nothing behind for the next
         Visit(canvas.Transform);
     }
 
@@ -21,7 +22,19 @@ internal static class CanvasLayout
         var start = list.Count;
         foreach (var c in so.Components)
             if (c is ILayoutController lc && c is Behaviour { IsActiveAndEnabled: true }) list.Add(lc);
-        for (var i = start; i < list.Count; i++) list[i].ApplyLayout();
+        for (var i = start; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].ApplyLayout();
+            }
+            catch (Exception ex)
+            {
+                // a faulty layout component is reported like a failing hook; the rest of the canvas is still laid out
+                var b = (Behaviour)list[i];
+                b.Runtime.Lifecycle.Report(b, nameof(ILayoutController.ApplyLayout), ex);
+            }
+        }
         list.RemoveRange(start, list.Count - start);
         var children = t.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i]);

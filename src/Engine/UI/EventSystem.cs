@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Turns the runtime's mouse and touches into pointer events on UI elements. Each frame, right after input is
-/// sampled, it finds the topmost raycast target under each pointer (canvases by sort order, later siblings over
+/// sampled, it finds the topmost raycast target under each pointer in the layout the last frame drew (a canvas not
+/// laid out since it was enabled has not been seen, and lets pointers through) (canvases by sort order, later siblings over
 /// earlier ones; canvas groups that do not block raycasts and clipping masks let pointers through), then sends
 /// down, up, click, begin-drag, drag, end-drag, enter, exit and scroll events to the nearest handler at or above
 /// that target. Touches take precedence: the mouse is read only while no finger is down.
@@ -16,7 +17,6 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly Dictionary<int, SceneObject?> hovered = [];
     private readonly List<int> scratchIds = [];
-    private int errors;
 
     private EventSystem(EngineRuntime runtime)
     {
@@ -65,7 +65,6 @@ public sealed class EventSystem
             hovered.Clear();
             return;
         }
-        Canvas.UpdateAll(runtime);
         var input = runtime.Input;
 
         var touchActive = input.TouchCount > 0;
@@ -121,7 +120,7 @@ public sealed class EventSystem
         }
 
         foreach (var j in registry.Joysticks.ToArray())
-            if (j.IsActiveAndEnabled) Safely(j.PollDevices);
+            if (j.IsActiveAndEnabled) Safely(j, nameof(Joystick.PollDevices), j.PollDevices);
     }
 
     private void Press(int id, Vector2 pos, SceneObject? hit = null)
@@ -241,10 +240,11 @@ public sealed class EventSystem
     {
         if (onlyActive && !Alive(target)) return;
         foreach (var c in target.Components.ToArray())
-            if (c is T h && c is Behaviour { IsActiveAndEnabled: true }) Safely(() => call(h));
+            if (c is T h && c is Behaviour { IsActiveAndEnabled: true } b) Safely(b, typeof(T).Name, () => call(h));
     }
 
-    private void Safely(Action a)
+    /// <summary>One faulty handler must not stop the frame: its exception is reported like a failing hook's.</summary>
+    private void Safely(Behaviour handler, string what, Action a)
     {
         try
         {
@@ -252,8 +252,7 @@ public sealed class EventSystem
         }
         catch (Exception ex)
         {
-            // one faulty handler must not stop the frame; keep the log readable if it keeps failing
-            if (errors++ < 20) runtime.Log.Exception(ex);
+            runtime.Lifecycle.Report(handler, what, ex);
         }
     }
 }

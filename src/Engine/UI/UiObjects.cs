@@ -59,9 +59,14 @@ public static class UiObjects
     }
 
     public static Button Button(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Sprite? sprite = null)
+        => Button<Button>(parent, name, text, anchor, position, size, color, sprite);
+
+    /// <summary>A button of a kind of its own (a <see cref="Engine.UI.Button"/> subclass), built like any other.</summary>
+    public static T Button<T>(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, Vector4 color, Sprite? sprite = null)
+        where T : Button, new()
     {
         var img = Image(parent, name, anchor, position, size, sprite ?? SpriteFactory.RoundedRect(28), color);
-        var button = img.SceneObject.AddComponent<Button>();
+        var button = img.SceneObject.AddComponent<T>();
         button.TargetGraphic = img;
         var label = Label(img.Transform, "Text", text, new Vector2(0.5f), Vector2.Zero, size, MathF.Min(44, size.Y * 0.45f));
         label.RectTransform.Stretch(10, 4, 10, 4);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Finds the topmost UI raycast target under a screen point.</summary>
+/// <summary>Finds the topmost UI raycast target under a screen point, among the canvases laid out (and so drawn) since they were enabled.</summary>
 internal static class UiRaycaster
 {
     public static SceneObject? Raycast(EngineRuntime runtime, Vector2 point)
@@ -10,6 +10,7 @@ internal static class UiRaycaster
         var canvases = UiRegistry.Of(runtime).SortedCanvases();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
+            if (!canvases[i].laidOut) continue;
             var hit = Visit(canvases[i].Transform, point, true);
             if (hit != null) return hit;
         }

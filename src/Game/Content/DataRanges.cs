@@ -92,6 +92,21 @@ public static class DataRanges
         ["CrowdSettings.distanceTriggerGroupUp"] = new(0, 1000),
         ["CrowdSettings.groupUpMinDistance"] = new(0, 1000),
         ["CrowdSettings.groupUpMoveSpeed"] = new(0.01, 100),
+        // the block world (terrain scenes)
+        ["BiomeAttributes.solidGroundHeight"] = new(0, 1000),
+        ["BiomeAttributes.terrainHeight"] = new(0, 1000),
+        ["BiomeAttributes.terrainScale"] = new(0.0001, 1000),
+        ["BlockType.backFaceTexture"] = new(0, 255),
+        ["BlockType.bottomFaceTexture"] = new(0, 255),
+        ["BlockType.frontFaceTexture"] = new(0, 255),
+        ["BlockType.leftFaceTexture"] = new(0, 255),
+        ["BlockType.rightFaceTexture"] = new(0, 255),
+        ["BlockType.topFaceTexture"] = new(0, 255),
+        ["Lode.minHeight"] = new(0, 1000),
+        ["Lode.maxHeight"] = new(0, 1000),
+        ["Lode.scale"] = new(0.0001, 1000),
+        ["Lode.threshold"] = new(0, 1),
+        ["Lode.noiseOffset"] = new(-1e6, 1e6),
         // colours: four channels from 0 to 1
         ["Vector4"] = new(0, 1),
     };

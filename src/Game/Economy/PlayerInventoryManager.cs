@@ -43,5 +43,4 @@ public sealed class PlayerInventoryManager : Behaviour
     public int GetShovelLevel() => currentShovelLevel;
 
     /// <summary>Forgets the registered manager (between tests).</summary>
-    internal static void ClearInstance() => instance = null;
 }

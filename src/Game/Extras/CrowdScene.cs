@@ -34,7 +34,8 @@ public static class CrowdScene
     {
         var runtime = scene.Runtime;
         runtime.Physics.Layers.SetName(CrowdLayer, "Crowd");
-        // members slide along the pillars and each other's leader, but pass through one another: the slots spread them
+        // members slide along the pillars but pass through one another and their leader: the slots spread them, and a
+        // leader turning back walks through its own crowd instead of being held by it
         runtime.Physics.SetLayerCollision(CrowdLayer, CrowdLayer, false);
 
         Content.SceneKit.Sun(scene);
@@ -48,7 +49,7 @@ public static class CrowdScene
         surface.size = new Vector2(2 * Half, 2 * Half);
         surface.cellSize = 1f;
 
-        var canvas = UiObjects.Canvas(scene, "Crowd Overlay", 1);
+        var canvas = UiObjects.Canvas(scene, "Crowd Overlay", UiLayers.Hud);
         var joystick = UiObjects.Joystick(canvas.Transform, 1f);
         var leader = BuildLeader(scene, joystick);
 
@@ -83,7 +84,9 @@ public static class CrowdScene
         controls.figures = Text(canvas.Transform, "Figures", new Vector2(0, 1), new Vector2(24, -20), new Vector2(760, 90), 28, TextAnchor.UpperLeft);
         controls.gesture = Text(canvas.Transform, "Gesture", new Vector2(1, 1), new Vector2(-24, -20), new Vector2(420, 50), 28, TextAnchor.UpperRight);
         Text(canvas.Transform, "Keys", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(1200, 50), 24, TextAnchor.LowerCenter).Text =
-            "drag / WASD: lead    <b>B</b> buy a member    <b>K</b> kill one    <b>X</b> kill all    <b>R</b> refill    <b>S</b> send one away    <b>Esc</b> pause";
+            "drag / WASD: lead    <b>B</b> buy a member    <b>K</b> kill one    <b>X</b> kill all    <b>R</b> refill    <b>F</b> send one away    <b>Esc</b> pause";
+        // Esc brings up the extra scenes' card (resume, the Extras list, back to the game)
+        ExtrasSceneKit.Finish(scene, Label, controls, leader.GetComponent<CrowdLeader>()!);
         return team;
     }
 
@@ -167,6 +170,7 @@ public static class CrowdScene
     private static SceneObject BuildLeader(Scene scene, Joystick joystick)
     {
         var leader = scene.CreateObject("Leader");
+        leader.Layer = CrowdLayer;
         leader.Transform.Position = new Vector3(0, 0.05f, 0);
         var controller = leader.AddComponent<CharacterController>();
         controller.Radius = 0.45f;

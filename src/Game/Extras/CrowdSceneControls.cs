@@ -9,7 +9,7 @@ namespace Delvrun.Extras;
 
 /// <summary>
 /// The crowd scene's keys and read-outs: B buys a member, K kills a random one, X kills them all, R refills the
-/// crowd, S sends a member far off (it becomes a straggler); the figures and the last touch gesture show on screen.
+/// crowd, F sends a member far off (it becomes a straggler); the figures and the last touch gesture show on screen.
 /// A straggler stops and greys out, and rejoins when the crowd comes back to it.
 /// </summary>
 public sealed class CrowdSceneControls : Behaviour
@@ -116,7 +116,7 @@ public sealed class CrowdSceneControls : Behaviour
         if (Input.GetKeyDown(Key.X)) team.KillAll();
         if (Input.GetKeyDown(Key.R))
             for (var i = team.CharactersGroupCount; i < refillCount; i++) team.AddNewCharacter();
-        if (Input.GetKeyDown(Key.S)) SendOneAway();
+        if (Input.GetKeyDown(Key.F)) SendOneAway();
         RejoinStrays();
         UpdateTouchMarker();
         UpdateLabels();

@@ -31,7 +31,7 @@ internal static class FlowUi
         foreach (var child in panel.Transform.Children) child.SceneObject.SetActive(false);
     }
 
-    private static Button KeyedButton(Transform parent, string name, string text, Vector2 offset, Vector2 size, Vector4 color, params Key[] keys)
+    internal static Button KeyedButton(Transform parent, string name, string text, Vector2 offset, Vector2 size, Vector4 color, params Key[] keys)
     {
         var button = UiObjects.Button(parent, name, text, Middle, offset, size, color);
         var keysOn = button.SceneObject.AddComponent<KeyButton>();
@@ -43,14 +43,14 @@ internal static class FlowUi
     }
 
     /// <summary>A cream card with a soft shadow in the middle of the screen.</summary>
-    private static RectTransform Card(Transform parent, Vector2 size)
+    internal static RectTransform Card(Transform parent, Vector2 size)
     {
         UiObjects.Image(parent, "Shadow", Middle, new Vector2(0, -10), size + new Vector2(40, 40), SpriteFactory.SoftShadow(40, 24), new Vector4(0, 0, 0, 0.45f)).RaycastTarget = false;
         var card = UiObjects.Image(parent, "Card", Middle, Vector2.Zero, size, SpriteFactory.RoundedRect(40), Cream);
         return card.RectTransform;
     }
 
-    private static Label Title(Transform parent, string text, Vector4 color, float y, float size = 64)
+    internal static Label Title(Transform parent, string text, Vector4 color, float y, float size = 64)
     {
         var label = UiObjects.Label(parent, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(620, 90), size);
         label.Color = color;
@@ -147,6 +147,14 @@ internal static class FlowUi
 
     public const string PauseButtonName = "Pause Button";
 
+    /// <summary>The pause card's Extras button, between its lessons and quit rows, and the list it opens (a modal screen: while it shows, the card's keys and Esc wait).</summary>
+    private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
+    {
+        var extras = Extras.ExtrasMenu.Build(UiObjects.Canvas(canvas.Scene!, "Extras List Canvas", Extras.ExtrasMenu.SortOrder));
+        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80));
+        foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
+    }
+
     /// <summary>The pause card on <paramref name="canvas"/>, and its corner button on <paramref name="buttonCanvas"/> (the HUD's) when given.</summary>
     public static PauseMenu Pause(Canvas canvas, PauseGameController controller, Canvas? buttonCanvas = null)
     {
@@ -154,16 +162,21 @@ internal static class FlowUi
         panel.controller = controller;
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(520, 540));
+        // the card (with its shadow) shrinks when a large UI size or a small window leaves no room for it
+        var group = UiObjects.Stretched(dim.Transform, "Card Group");
+        var cardSize = new Vector2(520, 650);
+        group.SceneObject.AddComponent<FitInCanvas>().extent = cardSize + new Vector2(40, 40);
+        var card = Card(group.Transform, cardSize);
         Title(card.Transform, "PAUSED", UiColor.Hex("#8C6CFF"), -66, 66);
-        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 40), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
+        var resume = KeyedButton(card.Transform, "Resume", "RESUME", new Vector2(0, 90), new Vector2(340, 88), Green, Key.Space, Key.Enter, Key.KeypadEnter);
         resume.OnClick.AddListener(panel.Resume);
-        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -68), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
+        var replay = KeyedButton(card.Transform, "Replay Lessons", "Replay the lessons", new Vector2(0, -18), new Vector2(340, 80), UiColor.Hex("#34A6F4"), Key.L);
         replay.OnClick.AddListener(panel.ReplayLessons);
         if (replay.GetComponentInChildren<Label>() is { } words) words.FontSize = 30;
-        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -178), new Vector2(340, 88), Red, Key.Q);
+        var quit = KeyedButton(card.Transform, "Quit", "QUIT (Q)", new Vector2(0, -238), new Vector2(340, 88), Red, Key.Q);
         quit.OnClick.AddListener(panel.QuitGame);
         SettingsEntry.AddToPause(card, panel);
+        AddExtras(canvas, panel, dim.Transform, card);
         Hidden(panel);
 
         // a pause button in the corner for the mouse and touch

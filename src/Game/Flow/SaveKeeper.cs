@@ -16,7 +16,7 @@ public class SaveKeeper : Behaviour
     public float startNoticeSeconds = 12f;
 
     /// <summary>Over every other layer: the player must see it.</summary>
-    private const int NoticeSortOrder = 200;
+    private const int NoticeSortOrder = UiLayers.Notices;
 
     private Label? label;
     private Image? panel;

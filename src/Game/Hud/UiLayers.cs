@@ -34,6 +34,12 @@ public static class UiLayers
     /// <summary>The settings screen, opened from the pause card, the splash or tap to play.</summary>
     public const int Settings = 40;
 
+    /// <summary>The Extras list, opened from the pause card.</summary>
+    public const int Extras = 45;
+
+    /// <summary>Notices about the save (a full disk, a save restored from its backup), over the game's own screens.</summary>
+    public const int Notices = 85;
+
     /// <summary>Frame-rate displays.</summary>
     public const int DeveloperDisplays = 90;
 
@@ -44,5 +50,5 @@ public static class UiLayers
     public const int DeveloperConsole = 96;
 
     /// <summary>Every layer in drawing order, for checks that the order holds.</summary>
-    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, Settings, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
+    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, Settings, Extras, Notices, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
 }

@@ -86,6 +86,16 @@ internal static class SettingsScreenBuilder
         return button;
     }
 
+    /// <summary>A "&lt;  value  &gt;" choice: a click on its left half steps back, on its right half forward.</summary>
+    private static ChoiceButton ChoiceRow(RectTransform page, string name, int row, Action<int> step)
+    {
+        const float width = 340;
+        var button = UiObjects.Button<ChoiceButton>(page.Transform, name, "", new Vector2(1, 1), Right(row, width), new Vector2(width, 52), Control);
+        button.RectTransform.Pivot = Middle;
+        button.OnClick.AddListener(() => step(button.Direction));
+        return button;
+    }
+
     private static (Slider, Label) VolumeRow(RectTransform page, string caption, int row, Action<float> changed)
     {
         Caption(page, caption, row);
@@ -122,9 +132,9 @@ internal static class SettingsScreenBuilder
         Caption(page, "Vsync", 1);
         screen.vsync = RowButton(page, "Vsync", 1, 200, screen.ToggleVSync);
         Caption(page, "Frame cap", 2);
-        screen.frameCap = RowButton(page, "Frame cap", 2, 340, () => screen.StepFrameCap(1));
+        screen.frameCap = ChoiceRow(page, "Frame cap", 2, screen.StepFrameCap);
         Caption(page, "UI size", 3);
-        screen.uiScale = RowButton(page, "UI size", 3, 340, () => screen.StepUiScale(1));
+        screen.uiScale = ChoiceRow(page, "UI size", 3, screen.StepUiScale);
         var hint = Hint(page, "Left and right change a choice; F11 also toggles fullscreen", 4);
         hint.FontSize = 22;
         return page.SceneObject;

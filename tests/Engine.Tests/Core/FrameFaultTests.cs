@@ -28,12 +28,20 @@ public sealed class FrameFaultTests
     {
         var (s, saver, lines) = Running();
         using var _ = s;
-        var frame = 0;
-        s.Runtime.Draw += () =>
+        // as a drawing host runs a frame: the frame's logic, its own drawing with faults reported, the end
+        for (var i = 1; i <= 200; i++)
         {
-            if (++frame % 2 == 0) throw new InvalidOperationException("the renderer lost its buffer");
-        };
-        for (var i = 0; i < 200; i++) s.Runtime.StepGuarded(TestScene.Frame);
+            s.Runtime.BeginFrameGuarded(TestScene.Frame);
+            try
+            {
+                if (i % 2 == 0) throw new InvalidOperationException("the renderer lost its buffer");
+            }
+            catch (Exception ex)
+            {
+                s.Runtime.ReportFault(ex, "drawing");
+            }
+            s.Runtime.EndFrameGuarded();
+        }
         Assert.Equal(200, saver.Frames);
         Assert.False(s.Runtime.Application.Crashed);
         Assert.False(s.Runtime.Application.IsQuitRequested);

@@ -12,6 +12,7 @@ public class LifecycleTests
         Assert.Equal(["Awake", "OnEnable"], r.Calls);
         t.Step(1, 0.02f);
         Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], r.Calls);
+        r.AssertLifecycleOrder();
     }
 
     [Fact]
@@ -26,6 +27,7 @@ public class LifecycleTests
         t.Step(10, 0.05f);
         Assert.Equal(25, r.FixedUpdates);
         Assert.Equal(20, r.Updates);
+        r.AssertLifecycleOrder();
     }
 
     [Fact]
@@ -44,6 +46,7 @@ public class LifecycleTests
         Assert.Equal("OnDestroy", r.Calls[^1]);
         Assert.Equal("OnDisable", r.Calls[^2]);
         Assert.DoesNotContain(so, t.Scene.RootObjects);
+        r.AssertLifecycleOrder();
     }
 
     [Fact]
@@ -63,6 +66,7 @@ public class LifecycleTests
         parent.SetActive(true);
         Assert.Equal("OnEnable", r.Calls[^1]);
         Assert.Single(r.Calls, c => c == "Awake");
+        r.AssertLifecycleOrder();
     }
 
     [Fact]
@@ -75,6 +79,16 @@ public class LifecycleTests
         Assert.Empty(r.Calls);
         so.SetActive(true);
         Assert.Equal(["Awake", "OnEnable"], r.Calls);
+        r.AssertLifecycleOrder();
+    }
+
+    [Fact]
+    public void Under_test_a_hook_that_throws_fails_the_test_at_the_step()
+    {
+        using var t = new TestScene();
+        t.Object("Bad").AddComponent<ActionBehaviour>().OnUpdate = () => Assert.Fail("checked inside Update");
+        var e = Assert.Throws<TestSupport.HookFailedException>(() => t.Step());
+        Assert.IsType<Xunit.Sdk.FailException>(e.InnerException);
     }
 
     [Fact]
@@ -84,9 +98,13 @@ public class LifecycleTests
         var bad = t.Object("Bad").AddComponent<ActionBehaviour>();
         bad.OnUpdate = () => throw new InvalidOperationException("boom");
         var good = t.Object("Good").AddComponent<Recorder>();
+        var failures = TestSupport.HookWatch.Expect(t.Runtime);
         t.Step(20);
         Assert.Equal(20, good.Updates);
         Assert.InRange(t.Runtime.Log.ErrorCount, 1, 6);
+        Assert.Equal(20, failures.Count);
+        Assert.All(failures, f => Assert.Equal(("Update", bad), (f.Hook, f.Component)));
+        good.AssertLifecycleOrder();
     }
 
     [Fact]

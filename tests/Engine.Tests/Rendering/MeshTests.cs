@@ -105,4 +105,30 @@ public class MeshTests
         Assert.Equal(PrimitiveType.Cube, PrimitiveMeshes.Cube.Primitive);
         Assert.Equal(24, copy.VertexCount);
     }
+
+    [Fact]
+    public void Refilling_a_mesh_of_the_same_size_reuses_its_arrays_and_still_counts_as_a_change()
+    {
+        var mesh = new Mesh();
+        Vector3[] quad = [new(0, 0, 0), new(0, 1, 0), new(1, 0, 0), new(1, 1, 0)];
+        mesh.SetVertices(quad);
+        mesh.SetTriangles([0, 1, 2, 2, 1, 3]);
+        mesh.RecalculateNormals();
+        var (vertices, triangles, normals, version) = (mesh.Vertices, mesh.Triangles, mesh.Normals, mesh.Version);
+
+        Vector3[] moved = [new(0, 0, 1), new(0, 1, 1), new(1, 0, 1), new(1, 1, 1)];
+        mesh.SetVertices(moved);
+        mesh.SetTriangles([0, 1, 2, 2, 1, 3]);
+        mesh.RecalculateNormals();
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Same(triangles, mesh.Triangles);
+        Assert.Same(normals, mesh.Normals);
+        Assert.Equal(moved, mesh.Vertices);
+        Assert.True(mesh.Version > version);
+        Assert.All(mesh.Normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
+
+        mesh.SetVertices(moved.AsSpan(0, 3));
+        Assert.Equal(3, mesh.VertexCount);
+        Assert.Throws<ArgumentException>(() => mesh.SetTriangles([0, 1]));
+    }
 }

@@ -40,10 +40,13 @@ public class UiTemplateTests
         var button = img.SceneObject.AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
+        var failures = TestSupport.HookWatch.Expect(ui.Runtime);
         ui.Step();
         ui.Click(new Vector2(640, 360));
 
         Assert.Equal(1, clicks);
         Assert.True(ui.Runtime.Log.ErrorCount >= 1);
+        Assert.NotEmpty(failures);
+        Assert.All(failures, f => Assert.IsType<Thrower>(f.Component));
     }
 }

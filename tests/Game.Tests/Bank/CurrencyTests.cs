@@ -23,6 +23,21 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
+    public void The_before_gain_and_spent_hooks_frame_each_change()
+    {
+        var coins = bank.Currency("Coins", initialValue: 10);
+        coins.OnBeforeUpdateCurrency += (o, n) => calls.Add($"before {o}->{n} stored={bank.Store.HasKey("Bank_Coins")}");
+        coins.OnGainCurrencyWiredEvent += () => calls.Add("gained");
+        coins.OnSpentCurrencyWiredEvent += () => calls.Add("spent");
+        coins.OnUpdateCurrencyWiredEvent += () => calls.Add("wired");
+
+        coins.Gain(5);
+        coins.Spent(3);
+
+        Assert.Equal(["before 10->15 stored=False", "wired", "gained", "before 15->12 stored=True", "wired", "spent"], calls);
+    }
+
+    [Fact]
     public void First_gain_saves_under_the_asset_name_and_raises_every_callback_in_order()
     {
         var coins = bank.Currency("Coins", initialValue: 7);

@@ -94,7 +94,7 @@ public sealed class CharacterKitTests
         follower.SceneObject.AddComponent<BasicFollowAgent>().target = target.Transform;
         h.Step();
         Assert.True(surface.Grid.IsBlocked(10, 10), "the wall's cells are baked as blocked");
-        Assert.True(h.StepUntil(() => Vector3.Distance(follower.Transform.Position, target.Transform.Position) < 0.3f, 600));
+        h.RunUntil(() => Vector3.Distance(follower.Transform.Position, target.Transform.Position) < 0.3f, 600, "the follower to reach its target");
         // it went round the wall, never through it
         Assert.DoesNotContain(follower.Path, p => MathF.Abs(p.X) < 0.5f && MathF.Abs(p.Z) < 4.5f);
     }

@@ -36,4 +36,29 @@ public sealed class CrowdSceneTests
         Assert.Equal(1, h.Store.GetInt("BoughtCharacters"));
         Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
     }
+
+    [Theory]
+    [InlineData(Key.Up, Key.Down)]
+    [InlineData(Key.Down, Key.Up)]
+    [InlineData(Key.Left, Key.Right)]
+    [InlineData(Key.Right, Key.Left)]
+    public void The_leader_turns_back_through_the_crowd_trailing_it(Key first, Key back)
+    {
+        using var h = new Harness();
+        h.AddScene(CrowdScene.Name, 5, CrowdScene.Build);
+        h.LoadNow(CrowdScene.Name);
+        var leader = h.Runtime.Scenes.FindObjectOfType<CrowdLeader>()!;
+        // a short walk one way, the crowd trailing behind, then straight back into it
+        h.StepSeconds(1f);
+        h.Input.Press(first);
+        h.StepSeconds(0.6f);
+        h.Input.Release(first);
+        h.StepSeconds(1.5f);
+        var start = leader.Transform.Position;
+        h.Input.Press(back);
+        h.StepSeconds(0.8f);
+        h.Input.Release(back);
+        var moved = Vector3.Distance(leader.Transform.Position, start);
+        Assert.True(moved > 2.5f, $"{first} then {back}: the leader went from {start} to {leader.Transform.Position}");
+    }
 }

@@ -134,8 +134,6 @@ internal sealed class EconomyScene : IDisposable
     public static void ClearStatics()
     {
         StaticState.Reset();
-        PlayerInventoryManager.ClearInstance();
-        ItemCollectTarget.Target = null;
     }
 
     public void Dispose()

@@ -171,9 +171,9 @@ public class FlowTests
         Assert.Equal((2, 1), (crossings, wins));
         Assert.True(LevelEvents.IsWon);
 
-        // the win screen shows for the delay, then the game moves on
-        world.Step(310);
-        Assert.Equal(1, LevelCounter.Number);
+        // the win screen shows for its delay (5 s), then the game moves on
+        var frames = world.RunUntil(() => LevelCounter.Number == 1, 400, "the game to move on after the win screen");
+        Assert.InRange(frames, 250, 320);
         Assert.Equal(LevelState.LOADED, LevelEvents.ActualState);
     }
 

@@ -24,6 +24,16 @@ public class PlayThroughTests
         for (var i = 0; i < frames; i++) runtime.Step(LevelWorld.Frame);
     }
 
+    /// <summary>
+    /// From the splash to the named level with its tap panel drawn (so a pointer hits it), waiting for the tap that
+    /// starts it: about 8 s of logos and loading.
+    /// </summary>
+    private static void RunUntilWaitingForTap(EngineRuntime runtime, string level) =>
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == level
+                && runtime.Scenes.FindObjectOfType<TapToPlay>() is { waitingForTap: true, IsShowing: true }
+                && Engine.UI.EventSystem.Of(runtime).IsPointOverUI(new System.Numerics.Vector2(640, 360)),
+            900, $"{level} to show its tap panel");
+
     [Fact]
     public void The_autoplay_wins_the_first_level_and_a_restart_resumes_at_the_second()
     {
@@ -32,9 +42,8 @@ public class PlayThroughTests
         var lines = new List<string>();
         using (var first = Boot(store, new GameOptions { Autoplay = true }, lines))
         {
-            // until the first level is won and the second has loaded
-            for (var i = 0; i < 900 && !(lines.Contains("autoplay: won level 1") && first.Scenes.Active.Name == "Level 2"); i++)
-                first.Step(LevelWorld.Frame);
+            Frames.RunUntil(first, () => lines.Contains("autoplay: won level 1") && first.Scenes.Active.Name == "Level 2", 1500,
+                "the autoplay to win level 1 and load level 2");
             Assert.Contains("autoplay: won level 1", lines);
             Assert.Equal(1, first.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber);
             Assert.Equal("Level 2", first.Scenes.Active.Name);
@@ -43,8 +52,7 @@ public class PlayThroughTests
         Assert.Equal(1, store.GetInt(LevelKeys.LevelNumberKey));
 
         using var second = Boot(store, new GameOptions());
-        Run(second, 700);
-        Assert.Equal("Level 2", second.Scenes.Active.Name);
+        RunUntilWaitingForTap(second, "Level 2");
         Assert.Equal(1, second.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber);
         Assert.Equal(LevelState.LOADED, second.Scenes.FindObjectOfType<LevelEvents>()!.actualState);
         var report = RunReport.Of(second).Fields;
@@ -60,8 +68,7 @@ public class PlayThroughTests
         using var runtime = Boot(store, new GameOptions());
         var input = new ScriptedInput();
         runtime.Input.Source = input;
-        Run(runtime, 560);
-        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+        RunUntilWaitingForTap(runtime, "Level 1");
 
         void Tap(Key key)
         {
@@ -85,9 +92,8 @@ public class PlayThroughTests
 
         // walk up to the portal
         input.Press(Key.W);
-        for (var i = 0; i < 200 && !LevelEvents.IsWon; i++) Run(runtime, 1);
+        Frames.RunUntil(runtime, () => LevelEvents.IsWon, 200, "the walk up to the portal to win the level");
         input.Release(Key.W);
-        Assert.True(LevelEvents.IsWon);
         var win = runtime.Scenes.FindObjectOfType<WinScreen>()!;
         Run(runtime, 1);
         Assert.True(win.IsShowing);
@@ -103,14 +109,14 @@ public class PlayThroughTests
         using var _ = new LevelWorld();
         using (var plain = Boot(new MemoryPreferenceStore(), new GameOptions()))
         {
-            Run(plain, 500);
+            RunUntilWaitingForTap(plain, "Level 1");
             Assert.Null(plain.Scenes.FindObjectOfType<DeveloperKeys>());
             Assert.NotNull(plain.Scenes.FindObjectOfType<Corvane.ZuntUtils.FPSDisplay>());
         }
         using var dev = Boot(new MemoryPreferenceStore(), new GameOptions { DevMode = true });
         var input = new ScriptedInput();
         dev.Input.Source = input;
-        Run(dev, 500);
+        RunUntilWaitingForTap(dev, "Level 1");
         Assert.NotNull(dev.Scenes.FindObjectOfType<DeveloperKeys>());
         var canvas = dev.Scenes.FindObjectOfType<Corvane.ZuntUtils.DebugCanvas>(includeInactive: true)!;
         Assert.False(canvas.SceneObject.ActiveSelf);
@@ -128,8 +134,7 @@ public class PlayThroughTests
         using var _ = new LevelWorld();
         var lines = new List<string>();
         using var dev = Boot(new MemoryPreferenceStore(), new GameOptions { DevMode = true }, lines);
-        Run(dev, 560);
-        Assert.Equal("Level 1", dev.Scenes.Active.Name);
+        RunUntilWaitingForTap(dev, "Level 1");
         var canvas = dev.Scenes.FindObjectOfType<Corvane.ZuntUtils.DebugCanvas>(includeInactive: true)!;
         canvas.SceneObject.SetActive(true);
         canvas.Setup();
@@ -148,7 +153,7 @@ public class PlayThroughTests
         using var runtime = Boot(store, new GameOptions());
         var input = new ScriptedInput();
         runtime.Input.Source = input;
-        Run(runtime, 560);
+        RunUntilWaitingForTap(runtime, "Level 1");
 
         input.SetTouches(new System.Numerics.Vector2(640, 360));
         Run(runtime, 1);
@@ -157,11 +162,10 @@ public class PlayThroughTests
         Assert.Equal(LevelState.STARTED, LevelEvents.ActualState);
 
         input.Press(Key.W);
-        for (var i = 0; i < 200 && !LevelEvents.IsWon; i++) Run(runtime, 1);
+        Frames.RunUntil(runtime, () => LevelEvents.IsWon, 200, "the walk up to the portal to win the level");
         input.Release(Key.W);
         Run(runtime, 1);
         var next = runtime.Scenes.FindObjectsOfType<Engine.UI.Button>().Single(b => b.Name == "Next");
-        Engine.UI.Canvas.UpdateAll(runtime);
         var centre = next.RectTransform.ScreenRect.Center;
         input.MoveMouse(centre);
         Run(runtime, 1);

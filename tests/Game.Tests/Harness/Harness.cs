@@ -5,10 +5,12 @@ namespace Game.Tests;
 
 /// <summary>
 /// A running game for one test: a runtime on an in-memory store, one scene built in code, scripted input, and
-/// frames stepped at a fixed length. Creating a harness clears the game's static events and single-instance caches
-/// first, so nothing a previous test left behind leaks into this one.
-/// Domain helpers (a player, a tile…) go in further partial files of this class, one per subsystem
-/// (Harness.Digging.cs, Harness.Economy.cs…), or in extension methods on it.
+/// frames stepped at a fixed length. Creating a harness clears every static field the game holds first, so nothing
+/// a previous test left behind leaks into this one. An exception a component throws fails the test (unless the test
+/// calls <see cref="ExpectHookFailures"/>), though the engine would catch it and go on.
+/// Partial files add helpers: moving objects into trigger volumes (Harness.Triggers.cs), a player and dirt cubes
+/// (Digging/Harness.Digging.cs). Larger domain fixtures (EconomyScene, PuzzleScene, LevelWorld…) live beside the
+/// tests of their subsystem and build on this class.
 /// </summary>
 public sealed partial class Harness : IDisposable
 {
@@ -71,15 +73,12 @@ public sealed partial class Harness : IDisposable
     private static int Frames(float seconds, float perFrame) =>
         seconds <= 0 ? 0 : (int)MathF.Ceiling(seconds / perFrame - 1e-4f);
 
-    /// <summary>Steps until the condition holds; false when it still does not after <paramref name="maxFrames"/>.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    /// <summary>Steps until the condition holds and returns the frames it took; fails the test naming <paramref name="what"/> after <paramref name="bound"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int bound, string what)
     {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
+        var frames = Game.Tests.Frames.RunUntil(Runtime, condition, bound, what, FrameLength);
+        Scene = Runtime.Scenes.Active;
+        return frames;
     }
 
     /// <summary>A new object in the scene, or under <paramref name="parent"/>.</summary>
@@ -110,6 +109,12 @@ public sealed partial class Harness : IDisposable
 
     /// <summary>Loads a registered scene at once, as a host does at start-up.</summary>
     public Scene LoadNow(string name) => Scene = Runtime.Scenes.LoadImmediately(name);
+
+    /// <summary>
+    /// Says that this test provokes hook failures: from now on an exception the engine catches from a component is
+    /// recorded in the returned list instead of failing the test (see <see cref="TestSupport.HookWatch"/>).
+    /// </summary>
+    public IReadOnlyList<HookFailure> ExpectHookFailures() => TestSupport.HookWatch.Expect(Runtime);
 
     /// <summary>Messages of a level that contain <paramref name="text"/>.</summary>
     public IEnumerable<LogMessage> Logged(string text, LogLevel? level = null) =>

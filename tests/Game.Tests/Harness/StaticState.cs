@@ -4,11 +4,13 @@ using System.Runtime.CompilerServices;
 namespace Game.Tests;
 
 /// <summary>
-/// Clears what the game keeps in static fields between tests: every static event and delegate field, and every
-/// static field named <c>instance</c> (the single-instance caches). Found by reflection over the game assembly,
-/// including the closed forms of its generic types that any loaded assembly derives from, so new game code needs
-/// no registration here. The test assembly's own stand-ins for game types (fakes with static events) are covered
-/// the same way; read-only static fields are left alone.
+/// Clears what the game keeps in static fields between tests, by one rule: every static field of the game and its
+/// libraries that is not read-only or constant is state, and is set back to its type's default (null, 0, false).
+/// That covers the static events and delegate fields, the single-instance caches and anything else (the current
+/// collect target, say). A static that must start with another value is declared read-only or computed on demand.
+/// The fields are found by reflection over the Game and Corvane assemblies, including the closed forms of their
+/// generic types that any loaded assembly derives from, so new game code needs no registration here. Of the test
+/// assembly's own types only the static events and delegates are cleared (its stand-ins for game types).
 /// </summary>
 public static class StaticState
 {
@@ -18,10 +20,10 @@ public static class StaticState
     /// <summary>The assemblies whose static state is cleared: the game and its reusable libraries.</summary>
     public static Assembly[] GameAssemblies { get; } = [typeof(Delvrun.SingletonBase<>).Assembly, typeof(Corvane.Bank.Currency).Assembly];
 
-    /// <summary>Extra clean-ups for state that is not a delegate or an <c>instance</c> field (a static registry, say).</summary>
+    /// <summary>Extra clean-ups for state a field reset cannot undo (the contents of a read-only static collection, say).</summary>
     public static List<Action> ExtraResets { get; } = [];
 
-    /// <summary>The static fields that <see cref="Reset"/> sets to null.</summary>
+    /// <summary>The static fields that <see cref="Reset"/> sets to their default.</summary>
     public static IReadOnlyList<FieldInfo> Fields
     {
         get
@@ -38,7 +40,7 @@ public static class StaticState
 
     public static void Reset()
     {
-        foreach (var f in Fields) f.SetValue(null, null);
+        foreach (var f in Fields) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         foreach (var reset in ExtraResets) reset();
     }
 
@@ -55,12 +57,10 @@ public static class StaticState
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         return types
             .SelectMany(t => t.GetFields(statics))
-            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.FieldType.IsValueType && IsReset(f))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral)
+            .Where(f => GameAssemblies.Contains(f.DeclaringType!.Assembly) || typeof(Delegate).IsAssignableFrom(f.FieldType))
             .ToArray();
     }
-
-    private static bool IsReset(FieldInfo f) =>
-        typeof(Delegate).IsAssignableFrom(f.FieldType) || f.Name == "instance";
 
     private static IEnumerable<Type> OwnTypes(Assembly a) =>
         SafeTypes(a).Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute), false));

@@ -61,6 +61,66 @@ public class StaticStateTests
         Assert.Contains(typeof(StaticProbe), owners);
     }
 
+    [Fact]
+    public void Every_static_field_the_game_can_change_is_reset_whatever_its_name()
+    {
+        using (var h = new Harness())
+        {
+            ItemCollectTarget.Target = h.Object("Hand").Transform;
+        }
+        using var next = new Harness();
+        Assert.Null(ItemCollectTarget.Target);
+
+        var reset = StaticState.Fields.Select(f => (f.DeclaringType, f.Name)).ToHashSet();
+        Assert.Contains((typeof(ItemCollectTarget), nameof(ItemCollectTarget.Target)), reset);
+        Assert.Contains((typeof(GameState), "instace"), reset);
+        var mutable = StaticState.GameAssemblies.SelectMany(a => a.GetTypes())
+            .Where(t => !t.ContainsGenericParameters && !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral);
+        Assert.All(mutable, f => Assert.Contains((f.DeclaringType, f.Name), reset));
+    }
+
+    [Fact]
+    public void No_static_the_reset_clears_starts_with_anything_but_its_default()
+    {
+        // a fresh copy of the assemblies, untouched by any test: what each static holds once its type is initialised
+        var context = new System.Runtime.Loader.AssemblyLoadContext("fresh statics", isCollectible: true);
+        var dir = AppContext.BaseDirectory;
+        context.Resolving += (c, name) =>
+        {
+            var path = Path.Combine(dir, name.Name + ".dll");
+            return File.Exists(path) ? c.LoadFromAssemblyPath(path) : null;
+        };
+        try
+        {
+            var offenders = new List<string>();
+            foreach (var game in StaticState.GameAssemblies)
+            {
+                var fresh = context.LoadFromAssemblyPath(game.Location);
+                foreach (var t in fresh.GetTypes().Where(t => !t.ContainsGenericParameters))
+                {
+                    const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+                        | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+                    var fields = t.GetFields(statics).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray();
+                    if (fields.Length == 0) continue;
+                    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+                    foreach (var f in fields)
+                    {
+                        var value = f.GetValue(null);
+                        var initial = f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null;
+                        if (!Equals(value, initial)) offenders.Add($"{t.FullName}.{f.Name} = {value}");
+                    }
+                }
+            }
+            Assert.Empty(offenders);
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
     private static IEnumerable<System.Reflection.FieldInfo> InstanceFields() =>
         StaticState.Fields.Where(f => f.Name == "instance");
 }

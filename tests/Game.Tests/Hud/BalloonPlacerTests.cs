@@ -37,7 +37,6 @@ public class BalloonPlacerTests
         var balloon = player.Find(PlayerPresentation.BalloonName)!.SceneObject;
         balloon.SetActive(true);
         h.Step(2);
-        Canvas.UpdateAll(h.Runtime);
         var placer = balloon.GetComponentInChildren<BalloonPlacer>()!;
         var drawn = placer.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(placer.TargetBox != null, $"portal {portal.Transform.Position} active {portal.SceneObject.ActiveInHierarchy} player {player.Position} camera {Camera.MainOf(h.Runtime)!.Transform.Position}");

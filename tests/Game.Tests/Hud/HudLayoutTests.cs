@@ -33,7 +33,6 @@ public class HudLayoutTests
         foreach (var crystal in inventory.Activators) crystal.Gain(1);
         h.Runtime.Scenes.FindObjectOfType<LevelIndicator>()!.Show();
         h.StepSeconds(2);
-        Canvas.UpdateAll(h.Runtime);
     }
 
     [Theory]
@@ -73,7 +72,6 @@ public class HudLayoutTests
         for (var i = 0; i < 20; i++)
         {
             h.Step();
-            Canvas.UpdateAll(h.Runtime);
             var r = gems.ScreenRect;
             widest = MathF.Max(widest, r.Width);
             foreach (var (other, _) in layout.Placed)

@@ -19,7 +19,7 @@ public class GameLaunchReportTests
         GameScenes.Register(h.Runtime, new GameOptions());
         LevelScenes.RegisterAll(h.Runtime);
         h.LoadNow(GameScenes.SplashScene);
-        Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 1", 3000), "the first level did not load");
+        h.RunUntil(() => h.Runtime.Scenes.Active.Name == "Level 1", 3000, "the first level to load");
         h.Step(5);
         return h;
     }

@@ -52,6 +52,9 @@ internal sealed class LevelWorld : IDisposable
         for (var i = 0; i < frames; i++) Runtime.Step(Frame);
     }
 
+    /// <summary>Steps until the condition holds; fails the test naming <paramref name="what"/> after <paramref name="bound"/> frames.</summary>
+    public int RunUntil(Func<bool> condition, int bound, string what) => Frames.RunUntil(Runtime, condition, bound, what, Frame);
+
     public void Dispose()
     {
         Runtime.Dispose();

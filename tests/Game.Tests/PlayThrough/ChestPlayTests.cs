@@ -29,13 +29,13 @@ public sealed class ChestPlayTests
             // walk into it from the front
             level.Teleport(chest.Transform.Position + new Vector3(0, 0, -0.55f));
             level.Player.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 2f);
-            Assert.True(h.StepUntil(() => chest.HasBeenOpened!.Value, 60));
+            h.RunUntil(() => chest.HasBeenOpened!.Value, 60, "the chest to open");
             Assert.Equal(before + value, gems.CurrentValue);
 
             // the lid swings open and the gems fly out, visible, and land on the player
-            Assert.True(h.StepUntil(() => visual.normalGems.All(g => g.ActiveSelf), 120));
+            h.RunUntil(() => visual.normalGems.All(g => g.ActiveSelf), 120, "every gem of the chest to show");
             Assert.All(visual.normalGems, g => Assert.Null(g.Transform.Parent));
-            Assert.True(h.StepUntil(() => visual.normalGems.All(g => !g.ActiveSelf), 120));
+            h.RunUntil(() => visual.normalGems.All(g => !g.ActiveSelf), 120, "every gem of the chest to land on the player");
             Assert.All(visual.normalGems, g => Assert.True(Vector3.Distance(g.Transform.Position, level.Player.Transform.Position) < 0.05f));
             Assert.Equal(before + value, gems.CurrentValue);
         }

@@ -22,7 +22,7 @@ public sealed class EconomyPlayTests
             gems.Gain(6);
 
             level.Teleport(pad);
-            Assert.True(h.StepUntil(() => pad.goldSpent >= 4));
+            h.RunUntil(() => pad.goldSpent >= 4, 600, "the pad to take 4 coins");
             // off the pad and straight into the stall, with coins still in the air
             level.Teleport(stall);
             h.StepSeconds(4f);
@@ -38,7 +38,7 @@ public sealed class EconomyPlayTests
 
             // back on the pad, the rest of the price is taken and the tile is bought
             level.Teleport(pad);
-            Assert.True(h.StepUntil(() => level.Tile("North").isEnabled, 600));
+            h.RunUntil(() => level.Tile("North").isEnabled, 600, "the north tile to open");
             Assert.Equal(15 - paid + 18 - (price - paid), coins.CurrentValue);
             Assert.Equal(price, pad.goldSpent);
         }

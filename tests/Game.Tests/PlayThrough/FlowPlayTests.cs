@@ -91,7 +91,7 @@ public sealed class FlowPlayTests
         Tap(h, Key.Enter);
         WalkThroughThePortal(level);
         var won = h.Time.GameTime;
-        Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 60 * 4));
+        h.RunUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 60 * 4, "level 2 to load");
         Assert.InRange(h.Time.GameTime - won, WinLevelCollider.WinCardSeconds - 0.1f, WinLevelCollider.WinCardSeconds + 0.2f);
     }
 

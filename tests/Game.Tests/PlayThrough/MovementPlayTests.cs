@@ -120,7 +120,7 @@ public sealed class MovementPlayTests
         Assert.Equal(0, cube.Transform.ChildCount);
         var before = emitter.ParticleCount;
         h.Input.Press(Key.W);
-        Assert.True(h.StepUntil(() => cube.IsDestroyed, 180));
+        h.RunUntil(() => cube.IsDestroyed, 180, "the cube to be dug");
         h.Input.Release(Key.W);
         Assert.True(emitter.ParticleCount > before, "the burst of the cube's level plays");
         Assert.Equal(colour, emitter.StartColor);

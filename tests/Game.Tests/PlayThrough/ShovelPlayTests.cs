@@ -25,7 +25,7 @@ public sealed class ShovelPlayTests
         var won = false;
         LevelEvents.OnWinLevel += () => won = true;
         var start = h.Time.FrameCount;
-        Assert.True(h.StepUntil(() => won, 60 * 300), $"not won; shovel {shovel.Level}");
+        h.RunUntil(() => won, 60 * 300, $"the level to be won (shovel {shovel.Level})");
         Assert.True(h.Time.FrameCount - start > 600, $"won after {h.Time.FrameCount - start} frames");
         Assert.Equal(2, shovel.Level);
     }

@@ -16,8 +16,6 @@ internal sealed class PuzzleScene : IDisposable
     public PuzzleScene(MemoryPreferenceStore? store = null, Action<PuzzleScene>? build = null)
     {
         Harness = new Harness(store: store);
-        PlayerInventoryManager.ClearInstance();
-        ItemCollectTarget.Target = null;
         var runtime = Harness.Runtime;
         Registry = DataAsset.Create<Currencies>("Currencies");
         Registry.Bind(runtime);
@@ -86,7 +84,5 @@ internal sealed class PuzzleScene : IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        PlayerInventoryManager.ClearInstance();
-        ItemCollectTarget.Target = null;
     }
 }

@@ -66,8 +66,8 @@ public sealed class SettingsScreenTests
         Assert.Equal(0f, w.H.Runtime.Input.GetAxis("Vertical"));
         w.H.Input.Release(Key.Down);
         w.H.Step();
-        // Resume, Replay the lessons, Quit, then the gear
-        w.Key(Key.Down, Key.Down, Key.Enter);
+        // Resume, Replay the lessons, Extras, Quit, then the gear
+        w.Key(Key.Down, Key.Down, Key.Down, Key.Enter);
         var screen = w.Screen!;
         Assert.True(screen.IsOpen);
         Assert.True(w.Pause.IsPaused, "Enter on the gear opens the settings and does not resume");
@@ -108,7 +108,7 @@ public sealed class SettingsScreenTests
         using var w = new PauseWorld();
         w.Pad(GamepadButton.Start);
         Assert.True(w.Pause.IsPaused);
-        w.Pad(GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.A);
+        w.Pad(GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.A);
         var screen = w.Screen!;
         Assert.True(screen.IsOpen);
         // tab bar: right twice to the keys page; down to Move up; A starts a capture; B cancels it
@@ -225,11 +225,45 @@ public sealed class SettingsScreenTests
         Delvrun.Settings.Of(h.Runtime).Change(s => s.UiScale = 1.5f);
         var screen = SettingsScreen.Open(h.Runtime);
         h.Step(2);
-        Canvas.UpdateAll(h.Runtime);
         var canvas = screen.GetComponent<Canvas>()!;
         var scale = screen.card!.Transform.LocalScale.X;
         Assert.True(scale < 1f);
         Assert.True(screen.card.SizeDelta.X * scale <= canvas.Size.X);
         Assert.True(screen.card.SizeDelta.Y * scale <= canvas.Size.Y);
+    }
+
+    [Fact]
+    public void A_click_on_the_left_arrow_of_a_choice_steps_back_and_on_the_right_arrow_steps_on()
+    {
+        using var h = new Harness();
+        var screen = SettingsScreen.Open(h.Runtime);
+        screen.SelectTab(1);
+        h.Step(2);
+
+        void ClickAt(Button button, float across)
+        {
+            Canvas.LayoutAll(h.Runtime);
+            var r = button.RectTransform.ScreenRect;
+            h.Input.MoveMouse(new Vector2(r.XMin + r.Width * across, r.Center.Y));
+            h.Step();
+            h.Input.SetMouseButton(0, true);
+            h.Step();
+            h.Input.SetMouseButton(0, false);
+            h.Step(2);
+        }
+
+        var saved = () => GameSettings.Load(h.Store);
+        ClickAt(screen.frameCap!, 0.1f);
+        Assert.Equal(30, saved().FrameCap);
+        ClickAt(screen.frameCap!, 0.9f);
+        ClickAt(screen.frameCap!, 0.9f);
+        Assert.Equal(120, saved().FrameCap);
+
+        // the largest UI size is not a dead end for the mouse
+        Delvrun.Settings.Of(h.Runtime).Change(s => s.UiScale = 1.5f);
+        ClickAt(screen.uiScale!, 0.1f);
+        Assert.Equal(1.25f, saved().UiScale, 3);
+        ClickAt(screen.uiScale!, 0.9f);
+        Assert.Equal(1.5f, saved().UiScale, 3);
     }
 }

@@ -139,7 +139,6 @@ public sealed class ShovelUpgradeTests
         using var h = Harness.WithPlayer(assets, scene => pickup = Pickup(scene, 3), store);
         foreach (var t in h.Runtime.Scenes.FindObjectsOfType<ItemCollectTarget>()) t.SceneObject.Destroy();
         h.Step();
-        ItemCollectTarget.Target = null;
         var parent = pickup.shovelVisual!.Transform.Parent;
 
         h.MoveInto(h.Player, pickup.SceneObject);

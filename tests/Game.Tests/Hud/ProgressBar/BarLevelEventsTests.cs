@@ -30,7 +30,8 @@ public class BarLevelEventsTests
         bar.OnFinishBarAnimation += () => finished++;
         LevelEvents.StartLevel();
         LevelEvents.WinLevel();
-        w.Step(120);
+        w.RunUntil(() => finished > 0, 120, "the bar's fill animation to finish");
+        w.Step();
         Assert.Equal(1, finished);
         Assert.Equal(IconStatus.Current, bar.progressionIcons[2].Status);
         Assert.Equal(1f, bar.fill.FillAmount, 5);

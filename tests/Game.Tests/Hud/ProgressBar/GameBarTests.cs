@@ -17,7 +17,7 @@ public class GameBarTests
         GameScenes.Register(h.Runtime, new GameOptions());
         LevelScenes.RegisterAll(h.Runtime);
         h.LoadNow(GameScenes.GameScene);
-        Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 1", 600));
+        h.RunUntil(() => h.Runtime.Scenes.Active.Name == "Level 1", 600, "level 1 to load");
         h.Step();
         var bar = Assert.Single(h.Runtime.Scenes.FindObjectsOfType<BarController>());
         Assert.Equal(IconStatus.Current, bar.progressionIcons[0].Status);
@@ -27,9 +27,9 @@ public class GameBarTests
         LevelEvents.StartLevel();
         LevelEvents.WinLevel();
         LevelEvents.NextLevel();
-        Assert.True(h.StepUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 600));
+        h.RunUntil(() => h.Runtime.Scenes.Active.Name == "Level 2", 600, "level 2 to load");
         Assert.Same(bar, Assert.Single(h.Runtime.Scenes.FindObjectsOfType<BarController>()));
-        Assert.True(h.StepUntil(() => finished == 1, 300));
+        h.RunUntil(() => finished == 1, 300, "the bar's animation to finish");
         Assert.Equal([IconStatus.Completed, IconStatus.Current], bar.progressionIcons.Take(2).Select(i => i.Status));
         Assert.Equal(bar.FillAt(1), bar.fill!.FillAmount, 5);
     }

@@ -1,4 +1,4 @@
-namespace Engine.Raylib;
+namespace Engine;
 
 /// <summary>How a host runs: window size, fullscreen, how many frames, and where the last frame's picture goes.</summary>
 public sealed class HostOptions
@@ -17,6 +17,6 @@ public sealed class HostOptions
     /// <summary>A PNG of the last frame is written here before quitting.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Frame length of the headless host in seconds.</summary>
+    /// <summary>Frame length of the headless host in seconds, and of the window host's first frame.</summary>
     public float FixedFrame { get; set; } = 1f / 60f;
 }

@@ -1,0 +1,261 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine;
+
+namespace Corvane.Procedural.Voxels;
+
+/// <summary>
+/// One chunk of the block world: a 3D array of block ids meshed into the faces that touch air or the chunk's border,
+/// textured from the block atlas. It meshes on its first frame, whenever it is marked dirty, and at once after an edit.
+/// </summary>
+public class VoxelChunk : Behaviour
+{
+    public BlockInfo? blockInfo;
+    public Vector3Int size = new(16, 16, 16);
+    public Vector3 blockSize = Vector3.One;
+    public byte[,,] data = new byte[0, 0, 0];
+    public ChunkCoord coord = new();
+    public int vertexIndex;
+    public List<Vector3> vertices = [];
+    public List<int> triangles = [];
+    public List<Vector2> uvs = [];
+    public bool isVoxelMapPopulated;
+    public bool generateOnLoad = true;
+    public MeshFilter? meshFilter;
+    public bool isDirty;
+    public Vector3[] chunkVoxelVerts = new Vector3[8];
+
+    /// <summary>Raised with the chunk and the cell when a block is edited.</summary>
+    public event Action<VoxelChunk, int, int, int>? OnDataChanged;
+
+    private readonly List<byte> faceDirections = [];
+    private Engine.Mesh? mesh;
+
+    public byte[,,] Map => data;
+
+    public Vector3Int Size => size;
+
+    /// <summary>Times the chunk has been meshed.</summary>
+    public int MeshCount { get; private set; }
+
+    protected override void Awake()
+    {
+        meshFilter = GetComponent<MeshFilter>();
+        BuildCorners();
+        FillDefaultLayers();
+    }
+
+    protected override void Start()
+    {
+        if (generateOnLoad) isDirty = true;
+    }
+
+    protected override void Update()
+    {
+        if (!isDirty) return;
+        CreateMesh();
+        isDirty = false;
+    }
+
+    public void Setup(ChunkCoord chunkCoord, Vector3Int size, Vector3 blockSize, bool generateOnLoad = true)
+    {
+        this.size = size;
+        this.generateOnLoad = generateOnLoad;
+        coord = chunkCoord;
+        this.blockSize = blockSize;
+        BuildCorners();
+        FillDefaultLayers();
+    }
+
+    public void SetData(byte[,,] data) => this.data = data;
+
+    public void SetDirty(bool value) => isDirty = value;
+
+    public bool IsVoxelInChunk(int x, int y, int z) =>
+        x >= 0 && x < size.X && y >= 0 && y < size.Y && z >= 0 && z < size.Z
+        && x < data.GetLength(0) && y < data.GetLength(1) && z < data.GetLength(2);
+
+    /// <summary>The cell that holds a world position (blocks scaled by the block size).</summary>
+    public Vector3Int CellOf(Vector3 pos)
+    {
+        var origin = Transform.Position;
+        return new Vector3Int(
+            (int)MathF.Floor(pos.X / blockSize.X) - (int)MathF.Floor(origin.X / blockSize.X),
+            (int)MathF.Floor(pos.Y / blockSize.Y),
+            (int)MathF.Floor(pos.Z / blockSize.Z) - (int)MathF.Floor(origin.Z / blockSize.Z));
+    }
+
+    /// <summary>The id of the block at a world position; 0 for a position outside the chunk.</summary>
+    public byte GetVoxelFromGlobalVector3(Vector3 pos)
+    {
+        var c = CellOf(pos);
+        return IsVoxelInChunk(c.X, c.Y, c.Z) ? data[c.X, c.Y, c.Z] : (byte)0;
+    }
+
+    /// <summary>Sets the block at a world position and meshes the chunk again at once; a position outside the chunk changes nothing.</summary>
+    public void EditVoxel(Vector3 pos, byte newID)
+    {
+        var c = CellOf(pos);
+        if (!IsVoxelInChunk(c.X, c.Y, c.Z)) return;
+        data[c.X, c.Y, c.Z] = newID;
+        OnDataChanged?.Invoke(this, c.X, c.Y, c.Z);
+        CreateMesh();
+    }
+
+    private void BuildCorners()
+    {
+        float bx = blockSize.X, by = blockSize.Y, bz = blockSize.Z;
+        chunkVoxelVerts =
+        [
+            new(0, 0, 0), new(bx, 0, 0), new(bx, by, 0), new(0, by, 0),
+            new(0, 0, bz), new(bx, 0, bz), new(bx, by, bz), new(0, by, bz),
+        ];
+        for (var face = 0; face < 6; face++)
+            for (var i = 0; i < 4; i++) faceCorners[face * 4 + i] = chunkVoxelVerts[VoxelData.voxelTris[face, i]];
+    }
+
+    /// <summary>The four corners of each face, in quad order, for the current block size.</summary>
+    private readonly Vector3[] faceCorners = new Vector3[24];
+
+    /// <summary>Bedrock at the bottom, one layer of id 2, id 3 above.</summary>
+    private void FillDefaultLayers()
+    {
+        if (data.GetLength(0) != size.X || data.GetLength(1) != size.Y || data.GetLength(2) != size.Z)
+            data = new byte[size.X, size.Y, size.Z];
+        for (var x = 0; x < size.X; x++)
+            for (var y = 0; y < size.Y; y++)
+                for (var z = 0; z < size.Z; z++)
+                    data[x, y, z] = y == 0 ? (byte)1 : y == 1 ? (byte)2 : (byte)3;
+    }
+
+    /// <summary>Builds the faces of every block into the chunk's mesh.</summary>
+    public void CreateMesh()
+    {
+        faceCount = 0;
+        vertexIndex = 0;
+        faceDirections.Clear();
+        int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
+        if (sx > 0 && sy > 0 && sz > 0)
+        {
+            PrepareTextures();
+            // the cells as one flat run, [x, y, z] laid out with z fastest
+            var cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(data), data.Length);
+            int dy = data.GetLength(2), dx = data.GetLength(1) * dy;
+            for (var y = 0; y < sy; y++)
+                for (var x = 0; x < sx; x++)
+                    for (var z = 0; z < sz; z++)
+                    {
+                        var at = x * dx + y * dy + z;
+                        var id = cells[at];
+                        if (id == 0) continue;
+                        if (z == 0 || cells[at - 1] == 0) AddFace(id, 0, x, y, z);
+                        if (z == sz - 1 || cells[at + 1] == 0) AddFace(id, 1, x, y, z);
+                        if (y == sy - 1 || cells[at + dy] == 0) AddFace(id, 2, x, y, z);
+                        if (y == 0 || cells[at - dy] == 0) AddFace(id, 3, x, y, z);
+                        if (x == 0 || cells[at - dx] == 0) AddFace(id, 4, x, y, z);
+                        if (x == sx - 1 || cells[at + dx] == 0) AddFace(id, 5, x, y, z);
+                    }
+        }
+        CopyToLists();
+        BuildMesh();
+        MeshCount++;
+    }
+
+    private static readonly Vector3[] FaceNormals = [.. VoxelData.FaceChecks.Select(f => (Vector3)f)];
+
+    private int faceCount;
+    private int[] textureOf = [];
+    private BlockInfo? texturesFrom;
+
+    /// <summary>The atlas cell of every block id and face, looked up once per mesh rather than once per face.</summary>
+    private void PrepareTextures()
+    {
+        if (textureOf.Length == 256 * 6 && ReferenceEquals(texturesFrom, blockInfo)) return;
+        textureOf = new int[256 * 6];
+        texturesFrom = blockInfo;
+        if (blockInfo == null) return;
+        for (var id = 0; id < 256; id++)
+            for (var face = 0; face < 6; face++)
+                textureOf[id * 6 + face] = blockInfo.GetTextureID((byte)id, face);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddFace(byte id, int face, int x, int y, int z)
+    {
+        var v = faceCount * 4;
+        // the lists are written in place, grown in large steps and cut to length at the end
+        if (v + 4 > vertices.Count)
+        {
+            var grown = Math.Max(1024, vertices.Count * 2);
+            CollectionsMarshal.SetCount(vertices, grown);
+            CollectionsMarshal.SetCount(uvs, grown);
+        }
+        var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
+        var corners = faceCorners.AsSpan(face * 4, 4);
+        var positions = CollectionsMarshal.AsSpan(vertices).Slice(v, 4);
+        for (var i = 0; i < 4; i++) positions[i] = basePos + corners[i];
+        var (u, t) = AtlasCell(textureOf[id * 6 + face]);
+        var s = VoxelData.NormalizedBlockTextureSize;
+        var uv = CollectionsMarshal.AsSpan(uvs).Slice(v, 4);
+        uv[0] = new Vector2(u, t);
+        uv[1] = new Vector2(u, t + s);
+        uv[2] = new Vector2(u + s, t);
+        uv[3] = new Vector2(u + s, t + s);
+        faceDirections.Add((byte)face);
+        faceCount++;
+        vertexIndex += 4;
+    }
+
+    /// <summary>The faces into the chunk's lists: four vertices a face, triangles (0, 1, 2) and (2, 1, 3).</summary>
+    private void CopyToLists()
+    {
+        var n = faceCount * 4;
+        CollectionsMarshal.SetCount(vertices, n);
+        CollectionsMarshal.SetCount(uvs, n);
+        CollectionsMarshal.SetCount(triangles, faceCount * 6);
+        var tri = CollectionsMarshal.AsSpan(triangles);
+        for (int f = 0, v = 0, t = 0; f < faceCount; f++, v += 4, t += 6)
+        {
+            tri[t] = v;
+            tri[t + 1] = v + 1;
+            tri[t + 2] = v + 2;
+            tri[t + 3] = v + 2;
+            tri[t + 4] = v + 1;
+            tri[t + 5] = v + 3;
+        }
+    }
+
+    /// <summary>The lower-left texture coordinate of an atlas cell (v up).</summary>
+    public static (float U, float V) AtlasCell(int textureId)
+    {
+        const int n = VoxelData.TextureAtlasSizeInBlocks;
+        var s = VoxelData.NormalizedBlockTextureSize;
+        var row = textureId / n;
+        var column = textureId - n * row;
+        return (s * column, 1f - s * row - s);
+    }
+
+    /// <summary>
+    /// Puts the buffers into the chunk's mesh. Each face is flat, so its normal is the face's direction: the same as
+    /// recalculating it from the face's two triangles, without the work.
+    /// </summary>
+    private void BuildMesh()
+    {
+        mesh ??= new Engine.Mesh($"Chunk {coord.x}, {coord.z}");
+        mesh.Colors = [];
+        mesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(triangles));
+        mesh.SetUV(CollectionsMarshal.AsSpan(uvs));
+        var count = faceCount * 4;
+        var target = mesh.Normals.Length == count ? mesh.Normals : new Vector3[count];
+        var directions = CollectionsMarshal.AsSpan(faceDirections);
+        for (var f = 0; f < directions.Length; f++) target.AsSpan(f * 4, 4).Fill(FaceNormals[directions[f]]);
+        mesh.Normals = target;
+        mesh.RecalculateBounds();
+        if (meshFilter != null) meshFilter.Mesh = mesh;
+    }
+
+    /// <summary>The mesh built last, or null before the first.</summary>
+    public Engine.Mesh? Mesh => mesh;
+}

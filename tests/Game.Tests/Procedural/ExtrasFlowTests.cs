@@ -1,0 +1,113 @@
+using Corvane.Levels;
+using Delvrun;
+using Delvrun.Extras;
+using Delvrun.TestSupport;
+using Engine;
+using Engine.UI;
+using Game.Tests.Levels;
+
+namespace Game.Tests.Procedural;
+
+public class ExtrasFlowTests
+{
+    [Theory]
+    [InlineData(TerrainScenes.Terrain)]
+    [InlineData(TerrainScenes.TerrainV3)]
+    [InlineData(TerrainScenes.TerrainV2)]
+    [InlineData(BlockWorldScene.Name)]
+    public void Each_extra_scene_builds_and_runs_cleanly(string name)
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        h.LoadNow(name);
+        h.Step(5);
+        Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
+        Assert.Contains(ExtraScenes.Of(h.Runtime).Entries, e => e.SceneName == name);
+        Assert.NotNull(h.Runtime.Scenes.FindObjectOfType<ExtrasPauseCard>());
+        var mesh = h.Runtime.Scenes.FindObjectsOfType<MeshFilter>().Where(f => f.Mesh != null).Max(f => f.Mesh!.VertexCount);
+        Assert.True(mesh > 100, $"the scene's largest mesh has {mesh} vertices");
+    }
+
+    [Fact]
+    public void The_carving_sphere_digs_into_the_terrain()
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        h.LoadNow(TerrainScenes.Terrain);
+        h.Step(2);
+        var carver = h.Runtime.Scenes.FindObjectOfType<TerrainCarver>()!;
+        h.Input.Press(Key.Q);
+        h.StepSeconds(1.5f);
+        Assert.True(carver.Carved > 20, $"{carver.Carved} points carved");
+        Assert.Empty(h.Logged("Error didn't find vertex"));
+    }
+
+    private static void Run(EngineRuntime runtime, int frames)
+    {
+        for (var i = 0; i < frames; i++) runtime.Step(LevelWorld.Frame);
+    }
+
+    [Fact]
+    public void The_pause_card_opens_the_extras_and_an_extra_scene_leads_back_to_the_game()
+    {
+        using var _ = new LevelWorld();
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 3);
+        var input = new ScriptedInput();
+        runtime.Input.Source = input;
+        GameScenes.Register(runtime, new GameOptions());
+        StandInLevels.Register(runtime);
+        ExtraSceneSet.Register(runtime);
+        runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == "Level 1" && runtime.Scenes.FindObjectOfType<TapToPlay>() is { waitingForTap: true, IsShowing: true },
+            900, "level 1 to wait for the tap to play");
+
+        void Tap(Key key)
+        {
+            input.Press(key);
+            Run(runtime, 1);
+            input.Release(key);
+            Run(runtime, 1);
+        }
+
+        Tap(Key.Enter);
+        Tap(Key.Escape);
+        var pause = runtime.Scenes.FindObjectOfType<PauseMenu>()!;
+        Assert.True(pause.IsShowing);
+        var extras = runtime.Scenes.FindObjectsOfType<ExtrasMenu>().Single();
+        runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.Name == "Extras").Press();
+        Run(runtime, 1);
+        Assert.True(extras.IsShowing);
+        var labels = extras.GetComponentsInChildren<Label>().Select(l => l.Text).ToArray();
+        Assert.Contains("1  Carvable terrain", labels);
+        Assert.Contains("2  Block world", labels);
+
+        // Esc closes the list and leaves the card up
+        Tap(Key.Escape);
+        Assert.False(extras.IsShowing);
+        Assert.True(pause.IsShowing);
+
+        runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.Name == "Extras").Press();
+        Run(runtime, 1);
+        Tap(Key.Alpha1);
+        Run(runtime, 2);
+        Assert.Equal(TerrainScenes.Terrain, runtime.Scenes.Active.Name);
+        Assert.Equal(1, runtime.Time.TimeScale);
+        // the chapter bar of the game is not drawn over an extra scene
+        Assert.Null(runtime.Scenes.FindObjectOfType<Delvrun.ProgressBar.BarController>());
+
+        Tap(Key.Escape);
+        var card = runtime.Scenes.FindObjectOfType<ExtrasPauseCard>()!;
+        Assert.True(card.IsShowing);
+        Assert.Equal(0, runtime.Time.TimeScale);
+        Assert.False(runtime.Scenes.FindObjectOfType<TerrainCarver>(includeInactive: true)!.Enabled);
+        var back = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Back");
+        Assert.Equal("Back to the game", back.GetComponentInChildren<Label>()!.Text);
+        back.Press();
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == "Level 1" && runtime.Scenes.FindObjectOfType<Delvrun.ProgressBar.BarController>() != null,
+            900, "the game to be back in level 1");
+        Assert.Equal(1, runtime.Time.TimeScale);
+        Assert.Single(runtime.Scenes.FindObjectsOfType<LevelCounter>());
+        Assert.Single(runtime.Scenes.FindObjectsOfType<Delvrun.ProgressBar.BarController>(includeInactive: true));
+        Assert.NotNull(runtime.Scenes.FindObjectOfType<Delvrun.ProgressBar.BarController>());
+    }
+}
