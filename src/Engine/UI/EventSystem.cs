@@ -119,8 +119,20 @@ public sealed class EventSystem
             }
         }
 
-        foreach (var j in registry.Joysticks.ToArray())
-            if (j.IsActiveAndEnabled) Safely(j, nameof(Joystick.PollDevices), j.PollDevices);
+        // a copy in a pooled array, as a poll may enable or disable joysticks; no delegate made a frame
+        using var joysticks = new Snapshot<Joystick>(registry.JoystickList);
+        foreach (var j in joysticks.Items)
+        {
+            if (!j.IsActiveAndEnabled) continue;
+            try
+            {
+                j.PollDevices();
+            }
+            catch (Exception ex)
+            {
+                runtime.Lifecycle.Report(j, nameof(Joystick.PollDevices), ex);
+            }
+        }
     }
 
     private void Press(int id, Vector2 pos, SceneObject? hit = null)
