@@ -80,6 +80,7 @@ public static class AllocationRun
             g0 = GC.CollectionCount(0);
             g1 = GC.CollectionCount(1);
             g2 = GC.CollectionCount(2);
+            AllocationTypes.Recording = scene != null;
         }
         void Sample(long after)
         {
@@ -114,13 +115,17 @@ public static class AllocationRun
                 host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Frames = Warmup + frames + 1, Title = "Delvrun allocations" });
             }
         }
+        AllocationTypes.Recording = false;
         return new Result(measured, bytes, allocating, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
     }
 
-    /// <summary>The runtime's sampled allocation events (one about every 100 KB), counted by type: where the bytes go.</summary>
+    /// <summary>The runtime's sampled allocation events (one about every 100 KB) of the level's steady frames, counted by type: where the bytes go.</summary>
     private sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
     {
         private readonly Dictionary<string, int> counts = [];
+
+        /// <summary>Counted only while steady frames are measured, never during loads.</summary>
+        public static volatile bool Recording;
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
         {
@@ -130,7 +135,7 @@ public static class AllocationRun
 
         protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
         {
-            if (e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
+            if (!Recording || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
             var i = e.PayloadNames!.IndexOf("TypeName");
             var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
             lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
