@@ -126,7 +126,9 @@ public static class BigLevelRun
         var idle = args.Contains("idle");
         using var runtime = Boot(lines, autoplay: !idle);
         runtime.Step(1f / 60f);
-        Console.WriteLine($"big level{(idle ? " (player standing)" : "")}: built and first frame in {load.Elapsed.TotalMilliseconds:F0} ms, {Cubes(runtime)} cubes");
+        var cubes = Cubes(runtime);
+        var objects = runtime.Scenes.Active.AllObjects().Count();
+        Console.WriteLine($"big level{(idle ? " (player standing)" : "")}: built and first frame in {load.Elapsed.TotalMilliseconds:F0} ms, {cubes} cubes, {objects} objects ({(double)objects / cubes:F2} per cube, every other object included)");
         var times = new double[frames];
         var clock = new Stopwatch();
         var autoplay = runtime.Scenes.FindObjectOfType<Autoplay>();
@@ -134,6 +136,10 @@ public static class BigLevelRun
         var planFrames = new List<double>();
         var digFrames = new List<double>();
         var otherFrames = new List<double>();
+        var openingFrames = new List<double>();
+        var tilesField = RunReport.Of(runtime).Fields["tilesBought"];
+        var tiles = tilesField();
+        var openingLeft = 0;
         for (var i = 0; i < frames; i++)
         {
             var plans = autoplay?.Plans ?? 0;
@@ -144,6 +150,13 @@ public static class BigLevelRun
             if ((autoplay?.Plans ?? 0) != plans) planFrames.Add(times[i]);
             else if ((tally?.CubesDug ?? 0) != dug) digFrames.Add(times[i]);
             else otherFrames.Add(times[i]);
+            var nowTiles = tilesField();
+            if (!Equals(nowTiles, tiles))
+            {
+                tiles = nowTiles;
+                openingLeft = 30;
+            }
+            if (openingLeft-- > 0) openingFrames.Add(times[i]);
             if (times[i] > 4 && args.Contains("spikes")) Console.WriteLine($"    frame {i}: {times[i]:F2} ms while {autoplay?.Doing}, gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)}");
         }
         var report = RunReport.Of(runtime).Fields;
@@ -152,7 +165,21 @@ public static class BigLevelRun
         if (planFrames.Count > 0) Print($"  {planFrames.Count} frames with a plan", [.. planFrames]);
         if (digFrames.Count > 0) Print($"  {digFrames.Count} frames with a dig", [.. digFrames]);
         if (otherFrames.Count > 0) Print($"  {otherFrames.Count} other frames", [.. otherFrames]);
+        if (openingFrames.Count > 0) Print($"  {openingFrames.Count} frames from a purchase on (tile openings, half a second each)", [.. openingFrames]);
         foreach (var line in lines.Where(l => l.StartsWith("autoplay: bought", StringComparison.Ordinal))) Console.WriteLine("  " + line);
+        // the baseline beside the openings: a tile still locked opened all at once, as a purchase used to do
+        var locked = runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)
+            .FirstOrDefault(m => !m.isEnabled && m.Transform.ChildCount > 1 && !m.Transform.GetChild(1).SceneObject.ActiveSelf);
+        if (locked != null)
+        {
+            clock.Restart();
+            locked.Transform.GetChild(1).SceneObject.SetActive(true);
+            runtime.Step(1f / 60f);
+            var first = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            runtime.Step(1f / 60f);
+            Console.WriteLine($"  baseline, {locked.Name} opened in one frame: {first:F3} ms, the next frame (its cubes start) {clock.Elapsed.TotalMilliseconds:F3} ms");
+        }
         return 0;
     }
 

@@ -7,7 +7,8 @@ namespace Delvrun.Bench;
 
 /// <summary>
 /// Frames per second at 1280x720 with 10,000 unit cubes in view: merged static batches (solid, then with a third dug
-/// out at random), the time to rebuild and upload after one cube disappears, and the same cubes drawn one by one.
+/// out at random), the time to rebuild and upload after one cube disappears, the same cubes as moving (non-static)
+/// renderers, and the baseline beside them: each cube drawn by the drawing library's own DrawCube, solid and dug.
 /// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
 /// </summary>
 public static class CubeFieldRun
@@ -45,14 +46,16 @@ public static class CubeFieldRun
         var phaseStart = Warmup;
         var digFramesLeft = -1;
         var dugLastFrame = false;
-
+        var solidCells = new List<Vector3>();
+        var dugCells = new List<Vector3>();
+        foreach (var c in cubes) solidCells.Add(c.Transform.Position);
 
         host.FrameEnded += frame =>
         {
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             var renderer = host.Renderer!;
             if (dugLastFrame && frame > 1 && digFramesLeft < Digs - DigWarmup) rebuildMs.Add(renderer.BatchUpdateMs);
-            if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches");
+            if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches, {renderer.StaticVertexCount} vertices");
             dugLastFrame = false;
             if (phase == "solid" && frame == phaseStart + Measure)
             {
@@ -79,6 +82,7 @@ public static class CubeFieldRun
                         cubes[i].Destroy();
                         cubes.RemoveAt(i);
                     }
+                    foreach (var c in cubes) dugCells.Add(c.Transform.Position);
                     phase = "dug";
                     phaseStart = frame + Warmup;
                 }
@@ -94,10 +98,10 @@ public static class CubeFieldRun
             else if (phase == "refill")
             {
                 Fill(runtime.Scenes.Active, cubes, isStatic: false);
-                phase = "one by one";
+                phase = "moving";
                 phaseStart = frame + Warmup;
             }
-            else if (phase == "one by one" && frame == phaseStart + Measure)
+            else if (phase == "moving" && frame == phaseStart + Measure)
             {
                 phases.Add((phase, phaseStart, frame));
                 runtime.Application.Quit();
@@ -106,11 +110,18 @@ public static class CubeFieldRun
         var code = host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Title = "Delvrun bench" });
         if (code != 0) return code;
 
-        Console.WriteLine($"10,000 unit cubes at 1280x720 ({Side}x{Side}, one layer, all in view)");
+        var baseline = new Dictionary<string, double>
+        {
+            ["solid"] = DrawCubeEach(solidCells),
+            ["dug"] = DrawCubeEach(dugCells),
+            ["moving"] = DrawCubeEach(solidCells),
+        };
+        Console.WriteLine($"10,000 unit cubes at 1280x720 ({Side}x{Side}, one layer, all in view); beside each, DrawCube for every cube of the same field");
         foreach (var (name, start, end) in phases)
         {
             var ms = frameTimes[end - 1] - frameTimes[start - 1];
-            Console.WriteLine($"  {name,-12} {(end - start) / (ms / 1000):F0} fps ({ms / (end - start):F2} ms a frame)");
+            var fps = (end - start) / (ms / 1000);
+            Console.WriteLine($"  {name,-8} {fps,5:F0} fps ({ms / (end - start),6:F2} ms a frame)   DrawCube each {baseline[name],4:F0} fps   {fps / baseline[name]:F1}x");
         }
         Console.WriteLine($"  whole run: update p50 {host.Timings.Update.P50:F2} ms, draw p50 {host.Timings.Draw.P50:F2} ms");
         if (rebuildMs.Count > 0)
@@ -119,6 +130,36 @@ public static class CubeFieldRun
             Console.WriteLine($"  rebuild + upload after one cube disappears: median {rebuildMs[rebuildMs.Count / 2]:F3} ms, p95 {rebuildMs[(int)(rebuildMs.Count * 0.95)]:F3} ms, max {rebuildMs[^1]:F3} ms ({rebuildMs.Count} digs after {DigWarmup} to warm up)");
         }
         return 0;
+    }
+
+    /// <summary>Frames per second drawing every cube with the library's DrawCube, under the same camera.</summary>
+    private static double DrawCubeEach(List<Vector3> cells)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(1280, 720, "Delvrun bench: DrawCube each");
+        // the engine is left-handed, the library right-handed: the same picture with Z flipped
+        var camera = new Raylib_cs.Camera3D(new Vector3(0, 70, 62), new Vector3(0, 0, -2), Vector3.UnitY, 60, Raylib_cs.CameraProjection.Perspective);
+        var colors = new Raylib_cs.Color[cells.Count];
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var m = Materials[Math.Clamp((int)((cells[i].Z + Side / 2) * 4 / Side), 0, 3)].Color;
+            colors[i] = new Raylib_cs.Color((byte)(m.X * 255), (byte)(m.Y * 255), (byte)(m.Z * 255), (byte)255);
+        }
+        var clock = new Stopwatch();
+        for (var frame = 0; frame < Warmup + Measure; frame++)
+        {
+            if (frame == Warmup) clock.Start();
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(135, 199, 242, 255));
+            Raylib_cs.Raylib.BeginMode3D(camera);
+            for (var i = 0; i < cells.Count; i++)
+                Raylib_cs.Raylib.DrawCube(new Vector3(cells[i].X, cells[i].Y, -cells[i].Z), 1, 1, 1, colors[i]);
+            Raylib_cs.Raylib.EndMode3D();
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        var fps = Measure / clock.Elapsed.TotalSeconds;
+        Raylib_cs.Raylib.CloseWindow();
+        return fps;
     }
 
     private static void Build(Scene scene, List<SceneObject> cubes)

@@ -52,6 +52,14 @@ public static class ReportWriter
             w.WriteString("scene", runtime.Scenes.Active.Name);
             Percentiles(w, "updateMs", timings.Update);
             Percentiles(w, "drawMs", timings.Draw);
+            var intervals = timings.Intervals;
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("p50", Math.Round(intervals.Percentile(0.50), 4));
+            w.WriteNumber("p95", Math.Round(intervals.Percentile(0.95), 4));
+            w.WriteNumber("p99", Math.Round(intervals.Percentile(0.99), 4));
+            w.WriteNumber("max", Math.Round(intervals.MaxMs, 4));
+            w.WriteEndObject();
+            w.WriteNumber("fps", Math.Round(intervals.Fps, 2));
             w.WriteNumber("warningLines", log.WarningCount);
             w.WriteNumber("errorLines", log.ErrorCount);
             w.WriteBoolean("crashed", runtime.Application.Crashed);

@@ -20,6 +20,11 @@ public class HeadlessTests
             foreach (var p in new[] { "p50", "p95", "p99" })
                 Assert.True(root.GetProperty(name).GetProperty(p).GetDouble() >= 0, $"{name}.{p}");
         Assert.Equal(0, root.GetProperty("drawMs").GetProperty("p99").GetDouble());
+        // wall intervals between frames: ordered percentiles, a maximum at the top, and the rate they make
+        var frame = root.GetProperty("frameMs");
+        var order = new[] { "p50", "p95", "p99", "max" }.Select(p => frame.GetProperty(p).GetDouble()).ToArray();
+        Assert.True(order[0] > 0 && order.Zip(order.Skip(1)).All(x => x.First <= x.Second), string.Join(", ", order));
+        Assert.True(root.GetProperty("fps").GetDouble() >= 1000 / order[3]);
         Assert.Equal(0, root.GetProperty("errorLines").GetInt32());
         Assert.True(root.TryGetProperty("warningLines", out _));
     }

@@ -17,7 +17,7 @@ public sealed class SoundBank
 
     public SoundBank(EngineRuntime runtime) => this.runtime = runtime;
 
-    public static SoundBank Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new SoundBank(runtime));
+    public static SoundBank Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new SoundBank(r));
 
     public AudioMixer Mixer => AudioMixer.Of(runtime);
 

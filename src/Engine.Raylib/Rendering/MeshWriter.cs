@@ -21,6 +21,9 @@ internal sealed unsafe class MeshWriter
 
     public int VertexCount => vertexCount;
 
+    /// <summary>True when part of the current write was already uploaded (it passed <see cref="MaxVertices"/>).</summary>
+    public bool Pending => target != null && targetIndex > 0;
+
     /// <summary>The box around everything written since the last <see cref="Finish"/>.</summary>
     public Bounds Bounds => min.X > max.X ? default : Bounds.FromMinMax(min, max);
 
@@ -50,8 +53,13 @@ internal sealed unsafe class MeshWriter
         | (uint)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f) << 16 | (uint)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f) << 24;
 
     /// <summary>Writes an engine mesh placed by a world matrix (row-vector convention).</summary>
-    public void Write(Engine.Mesh mesh, Matrix4x4 world)
+    public void Write(Engine.Mesh mesh, Matrix4x4 world) => Write(mesh, world, Vector4.One);
+
+    /// <summary>Writes an engine mesh placed by a world matrix, its vertex colours multiplied by <paramref name="tint"/>.</summary>
+    public void Write(Engine.Mesh mesh, Matrix4x4 world, Vector4 tint)
     {
+        var plain = tint == Vector4.One;
+        var tinted = Pack(tint);
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var c = mesh.Colors;
@@ -66,7 +74,7 @@ internal sealed unsafe class MeshWriter
             for (var i = 0; i < v.Length; i++)
                 Vertex(Vector3.Transform(v[i], world),
                     i < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY,
-                    i < t.Length ? t[i] : default, i < c.Length ? Pack(c[i]) : 0xFFFFFFFF);
+                    i < t.Length ? t[i] : default, i < c.Length ? Pack(plain ? c[i] : c[i] * tint) : tinted);
             for (var i = 0; i + 2 < tri.Length; i += 3)
             {
                 Index(first + tri[i]);
@@ -84,7 +92,7 @@ internal sealed unsafe class MeshWriter
                 var j = tri[i + (flip && k > 0 ? 3 - k : k)];
                 Vertex(Vector3.Transform(v[j], world),
                     j < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[j], normalMatrix)) : Vector3.UnitY,
-                    j < t.Length ? t[j] : default, j < c.Length ? Pack(c[j]) : 0xFFFFFFFF);
+                    j < t.Length ? t[j] : default, j < c.Length ? Pack(plain ? c[j] : c[j] * tint) : tinted);
                 Index(first + k);
             }
         }
@@ -140,13 +148,31 @@ internal sealed unsafe class MeshWriter
     }
 
     /// <summary>
+    /// Starts a write whose GPU meshes refill those in <paramref name="reuse"/> (also the parts uploaded before
+    /// <see cref="Finish"/> when the write passes <see cref="MaxVertices"/>).
+    /// </summary>
+    public void Begin(GpuMeshes? reuse)
+    {
+        target = reuse ?? new GpuMeshes();
+        targetIndex = 0;
+    }
+
+    /// <summary>
     /// Uploads what was written and returns the GPU meshes; the writer is empty afterwards. Meshes in
     /// <paramref name="reuse"/> are refilled in place where the new data fits, and the list is returned.
     /// </summary>
     public GpuMeshes Finish(GpuMeshes? reuse = null)
     {
-        target = reuse ?? new GpuMeshes();
-        targetIndex = 0;
+        if (target == null)
+        {
+            target = reuse ?? new GpuMeshes();
+            targetIndex = 0;
+        }
+        else if (reuse != null && !ReferenceEquals(reuse, target))
+        {
+            // a part was uploaded before Finish without Begin: the meshes to reuse were not refilled, so they go
+            Unload(reuse);
+        }
         Flush();
         for (var i = target.Count - 1; i >= targetIndex; i--)
         {

@@ -96,33 +96,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var eye = camera.Transform.Position;
-        foreach (var batch in batcher.Batches)
+        var batches = batcher.Batches;
+        for (var b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
             var doubleSided = batch.Material.DoubleSided;
             foreach (var part in batch.Parts)
             {
                 if (!doubleSided && part.FacesAway(eye)) continue;
-                foreach (var gpu in part.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity);
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity, Vector4.One);
             }
         }
 
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;
         transparent.Clear();
-        foreach (var r in world.Renderers) DrawOrQueue(r, frustum, camPos, camForward);
-        foreach (var r in batcher.Loose) DrawOrQueue(r, frustum, camPos, camForward);
+        frame3D++;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++) DrawOrQueue(renderers[i], frustum, camPos, camForward);
+        var loose = batcher.Loose;
+        for (var i = 0; i < loose.Count; i++) DrawOrQueue(loose[i], frustum, camPos, camForward);
+        DrawFrameBatches();
 
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in transparent)
-        {
-            var mat = r.Material!;
-            Rl.BeginBlendMode(mat.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
-            foreach (var part in Gpu(r.Mesh!))
-                foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, r.Transform.LocalToWorld);
-            Rl.EndBlendMode();
-        }
+        DrawTransparent();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -148,6 +147,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var world = r.Transform.LocalToWorld;
+        if (mesh.VertexCount <= BatchedVertexLimit)
+        {
+            var batch = FrameBatchFor(new DrawKey(mat?.Texture, mat?.Lit ?? true, mat?.DoubleSided ?? false, default));
+            batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
+            return;
+        }
         var parts = Gpu(mesh);
         var eye = camPos;
         if (parts.Count > 1 && Matrix4x4.Invert(world, out var toLocal)) eye = Vector3.Transform(camPos, toLocal);
@@ -156,14 +161,129 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             // a group of faces that all turn their backs on the eye is not drawn
             if (parts.Count > 1 && !doubleSided && part.FacesAway(eye)) continue;
-            foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, world);
+            foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, world, r.Tint);
         }
     }
 
-    private void DrawGpu(RlMesh gpu, Engine.Material? mat, Matrix4x4 worldMatrix)
+    /// <summary>
+    /// Meshes of at most this many vertices are not drawn one by one: those that share a texture and drawing state
+    /// are written into one mesh each frame, their material colours and tints carried by the vertices, and drawn
+    /// together. A draw costs the software rasterizer tens of microseconds; transforming a small mesh far less.
+    /// </summary>
+    public const int BatchedVertexLimit = 512;
+
+    /// <summary>How a group of small meshes is drawn: everything but the colour, which the vertices carry.</summary>
+    private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend);
+
+    private sealed class FrameBatch
+    {
+        public readonly MeshWriter Writer = new();
+        public GpuMeshes? Gpu;
+        public int Frame = -1;
+        public DrawKey Key;
+    }
+
+    private readonly Dictionary<DrawKey, FrameBatch> frameBatches = [];
+    private readonly List<FrameBatch> frameBatchList = [];
+    private int frame3D;
+
+    private FrameBatch FrameBatchFor(DrawKey key)
+    {
+        if (!frameBatches.TryGetValue(key, out var batch))
+        {
+            frameBatches[key] = batch = new FrameBatch { Key = key };
+            frameBatchList.Add(batch);
+        }
+        if (batch.Frame != frame3D)
+        {
+            batch.Frame = frame3D;
+            batch.Gpu ??= new GpuMeshes();
+            batch.Writer.Begin(batch.Gpu);
+        }
+        return batch;
+    }
+
+    private void DrawFrameBatches()
+    {
+        foreach (var batch in frameBatchList)
+        {
+            // a group with nothing this frame keeps its GPU meshes for the next frame that has some
+            if (batch.Frame != frame3D || (batch.Writer.VertexCount == 0 && !batch.Writer.Pending)) continue;
+            batch.Gpu = batch.Writer.Finish(batch.Gpu);
+            foreach (var gpu in batch.Gpu) DrawKeyed(gpu, batch.Key);
+        }
+    }
+
+    private readonly MeshWriter transparentWriter = new();
+    private readonly List<GpuMeshes> transparentGpu = [];
+    private int transparentRuns;
+
+    /// <summary>Transparent meshes back to front; neighbours in that order that share a drawing state are drawn together.</summary>
+    private void DrawTransparent()
+    {
+        transparentRuns = 0;
+        var open = false;
+        var current = default(DrawKey);
+        foreach (var (_, r) in transparent)
+        {
+            var mat = r.Material!;
+            var mesh = r.Mesh!;
+            var key = new DrawKey(mat.Texture, mat.Lit, mat.DoubleSided, mat.Blend);
+            if (mesh.VertexCount <= BatchedVertexLimit)
+            {
+                if (open && key != current)
+                {
+                    EndTransparentRun(current);
+                    open = false;
+                }
+                if (!open)
+                {
+                    if (transparentRuns == transparentGpu.Count) transparentGpu.Add(new GpuMeshes());
+                    transparentWriter.Begin(transparentGpu[transparentRuns]);
+                    current = key;
+                    open = true;
+                }
+                transparentWriter.Write(mesh, r.Transform.LocalToWorld, mat.Color * r.Tint);
+                continue;
+            }
+            if (open)
+            {
+                EndTransparentRun(current);
+                open = false;
+            }
+            Rl.BeginBlendMode(mat.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            foreach (var part in Gpu(mesh))
+                foreach (var gpu in part.Gpu) DrawGpu(gpu, mat, r.Transform.LocalToWorld, r.Tint);
+            Rl.EndBlendMode();
+        }
+        if (open) EndTransparentRun(current);
+    }
+
+    private void EndTransparentRun(DrawKey key)
+    {
+        var gpu = transparentGpu[transparentRuns] = transparentWriter.Finish(transparentGpu[transparentRuns]);
+        transparentRuns++;
+        Rl.BeginBlendMode(key.Blend == Engine.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+        foreach (var m in gpu) DrawKeyed(m, key);
+        Rl.EndBlendMode();
+    }
+
+    private void DrawKeyed(RlMesh gpu, DrawKey key)
     {
         var m = shader.Material;
-        m.Maps[0].Color = ToColor(mat?.Color ?? Vector4.One);
+        m.Maps[0].Color = RlColor.White;
+        m.Maps[0].Texture = key.Texture is { } t ? textures.Get(t) : white;
+        shader.SetLit(key.Lit);
+        if (key.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Rl.DrawMesh(gpu, m, Matrix4x4.Identity);
+        DrawCallsLastFrame++;
+        if (key.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawGpu(RlMesh gpu, Engine.Material? mat, Matrix4x4 worldMatrix, Vector4 tint)
+    {
+        var m = shader.Material;
+        m.Maps[0].Color = ToColor((mat?.Color ?? Vector4.One) * tint);
         m.Maps[0].Texture = mat?.Texture is { } t ? textures.Get(t) : white;
         shader.SetLit(mat?.Lit ?? true);
         var doubleSided = mat?.DoubleSided ?? false;
@@ -367,6 +487,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values)
             foreach (var part in m.Parts) MeshWriter.Unload(part.Gpu);
         meshes.Clear();
+        foreach (var b in frameBatchList)
+            if (b.Gpu != null) MeshWriter.Unload(b.Gpu);
+        foreach (var g in transparentGpu) MeshWriter.Unload(g);
         textures.Dispose();
         Rl.UnloadTexture(dot);
         shader.Dispose();

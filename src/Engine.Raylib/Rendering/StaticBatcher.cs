@@ -41,7 +41,10 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var r in world.StaticRenderers) Add(r);
     }
 
-    public IEnumerable<Batch> Batches => batches.Values;
+    /// <summary>The batches, as a list so that walking them allocates nothing.</summary>
+    public IReadOnlyList<Batch> Batches => batchList;
+
+    private readonly List<Batch> batchList = [];
 
     /// <summary>Static renderers drawn one by one (transparent ones, which are sorted with the rest).</summary>
     public IReadOnlyList<MeshRenderer> Loose => loose;
@@ -59,7 +62,7 @@ internal sealed class StaticBatcher : IDisposable
         moved.Clear();
         foreach (var m in editable)
             if (m.Mesh!.Version != m.MeshVersion) changed.Add(m);
-        foreach (var b in batches.Values)
+        foreach (var b in batchList)
             if (b.Material.Version != b.MaterialVersion)
             {
                 b.MaterialVersion = b.Material.Version;
@@ -97,7 +100,11 @@ internal sealed class StaticBatcher : IDisposable
         m.World = worldMatrix;
         var center = Vector3.Transform(mesh.Bounds.Center, worldMatrix);
         var key = new BatchKey(material ?? DefaultMaterial, Cell(center.X), Cell(center.Y), Cell(center.Z));
-        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch(key);
+        if (!batches.TryGetValue(key, out var batch))
+        {
+            batches[key] = batch = new Batch(key);
+            batchList.Add(batch);
+        }
         batch.Add(m);
         m.Batch = batch;
         dirty.Add(batch);
@@ -176,6 +183,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             batch.Unload();
             if (batches.TryGetValue(batch.Key, out var current) && current == batch) batches.Remove(batch.Key);
+            batchList.Remove(batch);
             return;
         }
         // the GPU meshes of the last build are refilled in place where the new faces fit
@@ -200,7 +208,6 @@ internal sealed class StaticBatcher : IDisposable
         }
         foreach (var m in batch.Members)
             if (!m.IsBox && m.Mesh != null) writer.Write(m.Mesh, m.World);
-        Take(-1, 0, 0);
 
         // visible faces of the cubes, by direction; coplanar neighbours of one colour merge into larger rectangles
         for (var f = 0; f < 6; f++) faceLists[f].Clear();
@@ -213,24 +220,34 @@ internal sealed class StaticBatcher : IDisposable
             for (var f = 0; f < 6; f++)
                 if ((hidden & (1 << f)) == 0) faceLists[f].Add(m.Faces[f]);
         }
+        // the up, side and other faces in one draw: the software rasterizer pays far more for a draw than for the
+        // triangles it culls as back faces. The down faces go in a draw of their own, left out whenever the eye is
+        // above them (a view from above, the usual one, never sees them)
         for (var f = 0; f < 6; f++)
         {
+            if (f == Down) continue;
             var faceList = faceLists[f];
-            if (faceList.Count == 0)
-            {
-                Take(f, 0, 0);
-                continue;
-            }
-            var (minPlane, maxPlane) = Merge(faceList, merged);
+            if (faceList.Count == 0) continue;
+            Merge(faceList, merged);
             foreach (var r in merged) WriteRect(f, r);
-            Take(f, minPlane / 64f, maxPlane / 64f);
         }
+        Take(-1, 0, 0);
+        if (faceLists[Down].Count > 0)
+        {
+            var (minPlane, maxPlane) = Merge(faceLists[Down], merged);
+            foreach (var r in merged) WriteRect(Down, r);
+            Take(Down, minPlane / 64f, maxPlane / 64f);
+        }
+        else Take(Down, 0, 0);
         foreach (var p in oldParts.Values) MeshWriter.Unload(p.Gpu);
         oldParts.Clear();
         batch.Bounds = total;
     }
 
     private readonly Dictionary<int, Part> oldParts = [];
+
+    /// <summary>The face direction -Y.</summary>
+    private const int Down = 3;
 
     private readonly List<FaceRect>[] faceLists = [[], [], [], [], [], []];
     private readonly List<FaceRect> merged = [];
@@ -412,8 +429,9 @@ internal sealed class StaticBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in batches.Values) b.Unload();
+        foreach (var b in batchList) b.Unload();
         batches.Clear();
+        batchList.Clear();
     }
 
     internal sealed class Member(MeshRenderer renderer, Engine.Mesh? mesh)

@@ -23,7 +23,7 @@ public sealed class AudioMixer
 
     public AudioMixer(EngineRuntime runtime) => this.runtime = runtime;
 
-    public static AudioMixer Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new AudioMixer(runtime));
+    public static AudioMixer Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AudioMixer(r));
 
     public float MasterVolume { get => master; set { master = MathUtil.Clamp01(value); Refresh(); } }
     public float MusicVolume { get => music; set { music = MathUtil.Clamp01(value); Refresh(); } }

@@ -26,9 +26,9 @@ internal sealed class Lifecycle
     public void EndDeferral()
     {
         if (--deferral > 0) return;
-        var batch = deferred.ToArray();
+        using var batch = new Snapshot<Behaviour>(deferred);
         deferred.Clear();
-        foreach (var b in batch) Wake(b);
+        foreach (var b in batch.Items) Wake(b);
     }
 
     public void ComponentAdded(Behaviour b)
@@ -106,7 +106,8 @@ internal sealed class Lifecycle
 
     public void ObjectActivated(SceneObject so)
     {
-        foreach (var c in so.components.ToArray())
+        using var components = new Snapshot<Component>(so.components);
+        foreach (var c in components.Items)
         {
             if (c is not Behaviour b) continue;
             if (deferral > 0 && !b.awoken) deferred.Add(b);
@@ -117,16 +118,17 @@ internal sealed class Lifecycle
     public void ObjectDeactivated(SceneObject so)
     {
         runtime.Routines.StopAllOn(so);
-        foreach (var c in so.components.ToArray())
+        using var components = new Snapshot<Component>(so.components);
+        foreach (var c in components.Items)
             if (c is Behaviour b) Disable(b);
     }
 
     public void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        using var batch = new Snapshot<Behaviour>(startQueue);
         startQueue.Clear();
-        foreach (var b in batch)
+        foreach (var b in batch.Items)
         {
             b.startQueued = false;
             if (b.started || b.IsDestroyed) continue;
@@ -202,12 +204,14 @@ internal sealed class Lifecycle
     {
         while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
         {
-            var comps = destroyComponents.ToArray();
-            destroyComponents.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
-            var objs = destroyObjects.ToArray();
+            using (var comps = new Snapshot<Component>(destroyComponents))
+            {
+                destroyComponents.Clear();
+                foreach (var c in comps.Items) DestroyComponentNow(c);
+            }
+            using var objs = new Snapshot<SceneObject>(destroyObjects);
             destroyObjects.Clear();
-            foreach (var so in objs) DestroyObjectNow(so);
+            foreach (var so in objs.Items) DestroyObjectNow(so);
         }
     }
 

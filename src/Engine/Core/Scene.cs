@@ -16,7 +16,7 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ListView<SceneObject> RootObjects => new(roots);
 
     /// <summary>Creates a root object in this scene.</summary>
     public SceneObject CreateObject(string name) => new(name, this);

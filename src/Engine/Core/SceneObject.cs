@@ -57,7 +57,7 @@ public sealed class SceneObject
     /// <summary>Kept across single scene loads (moved to the runtime's persistent scene on the next load).</summary>
     public bool DontDestroyOnLoad { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ListView<Component> Components => new(components);
 
     internal EngineRuntime? Runtime => scene?.Runtime;
 
@@ -175,11 +175,13 @@ public sealed class SceneObject
         {
             // parents first, then children, as objects wake top-down
             lifecycle.ObjectActivated(this);
-            foreach (var child in Transform.children.ToArray()) child.SceneObject.UpdateHierarchyActive(true);
+            using var children = new Snapshot<Transform>(Transform.children);
+            foreach (var child in children.Items) child.SceneObject.UpdateHierarchyActive(true);
         }
         else
         {
-            foreach (var child in Transform.children.ToArray()) child.SceneObject.UpdateHierarchyActive(false);
+            using var children = new Snapshot<Transform>(Transform.children);
+            foreach (var child in children.Items) child.SceneObject.UpdateHierarchyActive(false);
             lifecycle.ObjectDeactivated(this);
         }
     }

@@ -17,5 +17,17 @@ public sealed class ServiceRegistry
         return made;
     }
 
+    /// <summary>
+    /// As <see cref="GetOrAdd{T}(Func{T})"/>, the maker given its state: with a static lambda, asking for a service
+    /// every frame allocates nothing (a lambda that captures allocates its closure on every call).
+    /// </summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(state);
+        services[typeof(T)] = made;
+        return made;
+    }
+
     public bool Remove<T>() => services.Remove(typeof(T));
 }

@@ -16,8 +16,12 @@ public sealed class FrameTimings
 
     public int Frames { get; private set; }
 
+    /// <summary>Wall intervals between the frames added here (present included in a window).</summary>
+    public FrameIntervals Intervals { get; } = new();
+
     public void Add(double updateMs, double drawMs)
     {
+        Intervals.Tick();
         update.Add(updateMs);
         draw.Add(drawMs);
         Frames++;

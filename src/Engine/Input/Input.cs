@@ -147,14 +147,16 @@ public sealed class Input
 
     internal void EndFrame() { }
 
+    private readonly List<int> lifted = [];
+
     private void BuildTouches()
     {
         touches.Clear();
-        var seen = new HashSet<int>();
-        for (var i = 0; i < current.TouchPoints.Count; i++)
+        // fingers are numbered by their place in the list: those at or past its end have lifted
+        var count = current.TouchPoints.Count;
+        for (var i = 0; i < count; i++)
         {
             var p = current.TouchPoints[i];
-            seen.Add(i);
             if (fingerPositions.TryGetValue(i, out var old))
             {
                 var d = p - old;
@@ -163,11 +165,17 @@ public sealed class Input
             else touches.Add(new Touch(i, p, Vector2.Zero, TouchPhase.Began));
             fingerPositions[i] = p;
         }
-        foreach (var id in fingerPositions.Keys.ToArray())
+        if (fingerPositions.Count > count)
         {
-            if (seen.Contains(id)) continue;
-            touches.Add(new Touch(id, fingerPositions[id], Vector2.Zero, TouchPhase.Ended));
-            fingerPositions.Remove(id);
+            lifted.Clear();
+            foreach (var id in fingerPositions.Keys)
+                if (id >= count) lifted.Add(id);
+            lifted.Sort();
+            foreach (var id in lifted)
+            {
+                touches.Add(new Touch(id, fingerPositions[id], Vector2.Zero, TouchPhase.Ended));
+                fingerPositions.Remove(id);
+            }
         }
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>A collision between two solid colliders, as seen from one of them.</summary>
+/// <summary>
+/// A collision between two solid colliders, as seen from one of them. The physics refills the same object (and its
+/// contact array, while the number of contacts holds) for a pair on every step: copy what must outlive the callback.
+/// </summary>
 public sealed class Collision
 {
     private static readonly ContactPoint[] NoContacts = [];
@@ -17,7 +20,7 @@ public sealed class Collision
     }
 
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
 
     public SceneObject SceneObject => Collider.SceneObject;
     public Transform Transform => Collider.Transform;
@@ -26,11 +29,20 @@ public sealed class Collision
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     /// <summary>The touching points of this step; empty when the contact has ended.</summary>
-    public ContactPoint[] Contacts { get; }
+    public ContactPoint[] Contacts { get; private set; }
 
     public int ContactCount => Contacts.Length;
     public ContactPoint GetContact(int index) => Contacts[index];
 
     /// <summary>The velocity this side's body had going into the step minus the other side's (static sides count as still).</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
+
+    /// <summary>Refills a collision the physics hands out again for the same pair next step (it allocates nothing then).</summary>
+    internal Collision Set(Collider collider, ContactPoint[] contacts, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        Contacts = contacts;
+        RelativeVelocity = relativeVelocity;
+        return this;
+    }
 }

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
         public ContactPoint[] ContactsA = [];
         public ContactPoint[] ContactsB = [];
         public Vector3 RelativeVelocity;
+        // the two sides' collisions, refilled every step
+        public Collision? SeenFromA, SeenFromB;
     }
 
     private enum Phase { Enter, Stay, Exit }
@@ -160,9 +162,15 @@ public sealed partial class PhysicsWorld
                 relVel = oneIsA ? v1 - v2 : v2 - v1;
             }
         }
-        var a = contactScratch.ToArray();
-        var b = new ContactPoint[a.Length];
-        for (var i = 0; i < a.Length; i++) b[i] = new ContactPoint(a[i].Point, -a[i].Normal, 0, pair.B, pair.A);
+        // a persisting contact keeps its arrays while the number of points holds
+        var points = contactScratch.Count;
+        var a = pair.ContactsA.Length == points ? pair.ContactsA : new ContactPoint[points];
+        var b = pair.ContactsB.Length == points ? pair.ContactsB : new ContactPoint[points];
+        for (var i = 0; i < points; i++)
+        {
+            a[i] = contactScratch[i];
+            b[i] = new ContactPoint(a[i].Point, -a[i].Normal, 0, pair.B, pair.A);
+        }
         pair.ContactsA = a;
         pair.ContactsB = b;
         pair.RelativeVelocity = relVel;
@@ -257,8 +265,8 @@ public sealed partial class PhysicsWorld
 
     private void SendCollision(Pair p, Phase phase)
     {
-        Deliver(p.A, p.B, phase, new Collision(p.B, p.ContactsA, p.RelativeVelocity));
-        Deliver(p.B, p.A, phase, new Collision(p.A, p.ContactsB, -p.RelativeVelocity));
+        Deliver(p.A, p.B, phase, (p.SeenFromA ??= new Collision(p.B)).Set(p.B, p.ContactsA, p.RelativeVelocity));
+        Deliver(p.B, p.A, phase, (p.SeenFromB ??= new Collision(p.A)).Set(p.A, p.ContactsB, -p.RelativeVelocity));
     }
 
     /// <summary>Calls the behaviours on the collider's object and on its rigid body's object.</summary>

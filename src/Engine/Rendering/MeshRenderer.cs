@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Behaviour, ICopyAware
         }
     }
 
+    /// <summary>
+    /// This renderer's own colour factor (RGBA in 0..1), multiplied with the material's colour when drawn. Renderers
+    /// that share one material and differ only in tint (a fade, a flash) still share their draws.
+    /// </summary>
+    public System.Numerics.Vector4 Tint { get; set; } = System.Numerics.Vector4.One;
+
     /// <summary>Marks geometry that does not move, so it can be merged with its neighbours.</summary>
     public bool Static
     {

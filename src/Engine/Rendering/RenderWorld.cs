@@ -13,7 +13,7 @@ public sealed class RenderWorld
     public static RenderWorld Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new RenderWorld());
 
     /// <summary>Enabled mesh renderers that are not static.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public ListView<MeshRenderer> Renderers => new(renderers);
 
     /// <summary>Enabled static mesh renderers, in no particular order.</summary>
     public IReadOnlyCollection<MeshRenderer> StaticRenderers => statics;

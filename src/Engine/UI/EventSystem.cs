@@ -25,7 +25,7 @@ public sealed class EventSystem
     }
 
     /// <summary>The event system of a runtime, made on first use.</summary>
-    public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EventSystem(runtime));
+    public static EventSystem Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new EventSystem(r));
 
     /// <summary>Raised for every button of the runtime that is clicked or pressed (the game's UI sounds listen).</summary>
     public event Action<Button>? ButtonClicked;
@@ -119,8 +119,20 @@ public sealed class EventSystem
             }
         }
 
-        foreach (var j in registry.Joysticks.ToArray())
-            if (j.IsActiveAndEnabled) Safely(j, nameof(Joystick.PollDevices), j.PollDevices);
+        // a copy in a pooled array, as a poll may enable or disable joysticks; no delegate made a frame
+        using var joysticks = new Snapshot<Joystick>(registry.JoystickList);
+        foreach (var j in joysticks.Items)
+        {
+            if (!j.IsActiveAndEnabled) continue;
+            try
+            {
+                j.PollDevices();
+            }
+            catch (Exception ex)
+            {
+                runtime.Lifecycle.Report(j, nameof(Joystick.PollDevices), ex);
+            }
+        }
     }
 
     private void Press(int id, Vector2 pos, SceneObject? hit = null)

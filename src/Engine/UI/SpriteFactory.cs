@@ -11,7 +11,50 @@ public static class SpriteFactory
 {
     private static readonly Vector4 White = Vector4.One;
 
-    public static Sprite Circle(int size = 128, Vector4? color = null, string name = "Circle")
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Made = new();
+
+    /// <summary>
+    /// Every shape is painted once per process and then shared: a sprite is plain data (its pixels never change after
+    /// painting), and painting one costs whole arrays of pixels, which used to be made again on every level load.
+    /// </summary>
+    private static Sprite Cached(string key, Func<Sprite> make) => Made.GetOrAdd(key, _ => make());
+
+    public static Sprite Circle(int size = 128, Vector4? color = null, string name = "Circle") =>
+        Cached($"Circle|{size}|{color}|{name}", () => MakeCircle(size, color, name));
+
+    /// <summary>A rounded rectangle with its corners as the sliced border: stretch it to any panel size.</summary>
+    public static Sprite RoundedRect(int radius = 24, Vector4? color = null, string name = "RoundedRect") =>
+        Cached($"RoundedRect|{radius}|{color}|{name}", () => MakeRoundedRect(radius, color, name));
+
+    /// <summary>A blurred rounded rectangle to lay under a panel as its shadow (sliced).</summary>
+    public static Sprite SoftShadow(int radius = 24, int blur = 16, string name = "SoftShadow") =>
+        Cached($"SoftShadow|{radius}|{blur}|{name}", () => MakeSoftShadow(radius, blur, name));
+
+    public static Sprite Ring(int size = 128, float thickness = 12, Vector4? color = null, string name = "Ring") =>
+        Cached($"Ring|{size}|{thickness}|{color}|{name}", () => MakeRing(size, thickness, color, name));
+
+    /// <summary>A gold coin: rim, face, an inner ring, an embossed star and a shine.</summary>
+    public static Sprite Coin(int size = 128, string name = "Coin") =>
+        Cached($"Coin|{size}|{name}", () => MakeCoin(size, name));
+
+    /// <summary>A cut gem with light and dark facets in the given colour.</summary>
+    public static Sprite Gem(int size = 128, Vector4? color = null, string name = "Gem") =>
+        Cached($"Gem|{size}|{color}|{name}", () => MakeGem(size, color, name));
+
+    public static Sprite Star(int size = 128, Vector4? color = null, string name = "Star") =>
+        Cached($"Star|{size}|{color}|{name}", () => MakeStar(size, color, name));
+
+    /// <summary>An arrow pointing right (turn the image to point elsewhere).</summary>
+    public static Sprite Arrow(int size = 128, Vector4? color = null, string name = "Arrow") =>
+        Cached($"Arrow|{size}|{color}|{name}", () => MakeArrow(size, color, name));
+
+    public static Sprite JoystickBase(int size = 256) =>
+        Cached($"JoystickBase|{size}", () => MakeJoystickBase(size));
+
+    public static Sprite JoystickKnob(int size = 192) =>
+        Cached($"JoystickKnob|{size}", () => MakeJoystickKnob(size));
+
+    private static Sprite MakeCircle(int size, Vector4? color, string name)
     {
         var t = new Texture(name, size, size);
         new TexturePainter(t).Circle(new Vector2(size / 2f), size / 2f - 1, color ?? White);
@@ -19,8 +62,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    /// <summary>A rounded rectangle with its corners as the sliced border: stretch it to any panel size.</summary>
-    public static Sprite RoundedRect(int radius = 24, Vector4? color = null, string name = "RoundedRect")
+    private static Sprite MakeRoundedRect(int radius, Vector4? color, string name)
     {
         var size = radius * 2 + 4;
         var t = new Texture(name, size, size);
@@ -30,8 +72,7 @@ public static class SpriteFactory
         return new Sprite(name, t, border: new Vector4(b, b, b, b));
     }
 
-    /// <summary>A blurred rounded rectangle to lay under a panel as its shadow (sliced).</summary>
-    public static Sprite SoftShadow(int radius = 24, int blur = 16, string name = "SoftShadow")
+    private static Sprite MakeSoftShadow(int radius, int blur, string name)
     {
         var size = (radius + blur) * 2 + 4;
         var t = new Texture(name, size, size);
@@ -42,7 +83,7 @@ public static class SpriteFactory
         return new Sprite(name, t, border: new Vector4(b, b, b, b));
     }
 
-    public static Sprite Ring(int size = 128, float thickness = 12, Vector4? color = null, string name = "Ring")
+    private static Sprite MakeRing(int size, float thickness, Vector4? color, string name)
     {
         var t = new Texture(name, size, size);
         new TexturePainter(t).Ring(new Vector2(size / 2f), size / 2f - 1, thickness, color ?? White);
@@ -50,8 +91,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    /// <summary>A gold coin: rim, face, an inner ring, an embossed star and a shine.</summary>
-    public static Sprite Coin(int size = 128, string name = "Coin")
+    private static Sprite MakeCoin(int size, string name)
     {
         var t = new Texture(name, size, size);
         var c = new Vector2(size / 2f);
@@ -68,8 +108,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    /// <summary>A cut gem with light and dark facets in the given colour.</summary>
-    public static Sprite Gem(int size = 128, Vector4? color = null, string name = "Gem")
+    private static Sprite MakeGem(int size, Vector4? color, string name)
     {
         var col = color ?? UiColor.Hex("#3FD0FF");
         var t = new Texture(name, size, size);
@@ -89,7 +128,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    public static Sprite Star(int size = 128, Vector4? color = null, string name = "Star")
+    private static Sprite MakeStar(int size, Vector4? color, string name)
     {
         var t = new Texture(name, size, size);
         var c = new Vector2(size / 2f, size * 0.53f);
@@ -98,8 +137,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    /// <summary>An arrow pointing right (turn the image to point elsewhere).</summary>
-    public static Sprite Arrow(int size = 128, Vector4? color = null, string name = "Arrow")
+    private static Sprite MakeArrow(int size, Vector4? color, string name)
     {
         var t = new Texture(name, size, size);
         var s = size;
@@ -109,7 +147,7 @@ public static class SpriteFactory
         return new Sprite(name, t);
     }
 
-    public static Sprite JoystickBase(int size = 256)
+    private static Sprite MakeJoystickBase(int size)
     {
         var t = new Texture("JoystickBase", size, size);
         var c = new Vector2(size / 2f);
@@ -121,7 +159,7 @@ public static class SpriteFactory
         return new Sprite("JoystickBase", t);
     }
 
-    public static Sprite JoystickKnob(int size = 192)
+    private static Sprite MakeJoystickKnob(int size)
     {
         var t = new Texture("JoystickKnob", size, size);
         var c = new Vector2(size / 2f);

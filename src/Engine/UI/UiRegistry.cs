@@ -4,6 +4,8 @@ namespace Engine.UI;
 internal sealed class UiRegistry
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas>[] sortedRing = [[], [], [], []];
+    private int sortedNext;
     private readonly List<Joystick> joysticks = [];
     private int order;
     private Camera? mainCamera;
@@ -24,13 +26,21 @@ internal sealed class UiRegistry
 
     public IReadOnlyList<Joystick> Joysticks => joysticks;
 
+    internal List<Joystick> JoystickList => joysticks;
+
     /// <summary>Root canvases that are drawn, lowest sort order first (ties: first enabled first).</summary>
+    /// <remarks>
+    /// The list is the registry's own, taken in turn from a ring of a few, so the several asks of a frame (layout,
+    /// painting, pointer) allocate nothing and a walk of one answer outlives the next asks: read it, never keep it.
+    /// </remarks>
     public List<Canvas> SortedCanvases()
     {
-        var list = new List<Canvas>(canvases.Count);
+        var list = sortedRing[sortedNext];
+        sortedNext = (sortedNext + 1) % sortedRing.Length;
+        list.Clear();
         foreach (var c in canvases)
             if (c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
-        list.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
+        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
         return list;
     }
 

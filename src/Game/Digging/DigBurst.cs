@@ -16,13 +16,17 @@ public sealed class DigBurst : Behaviour
 
     protected override void OnEnable()
     {
-        if (emitter is { IsDestroyed: false })
-        {
-            emitter.Transform.Position = Transform.Position;
-            emitter.StartColor = color;
-            emitter.StartColorAlternative = Vector4.Lerp(color, Vector4.One, 0.35f) with { W = color.W };
-            emitter.Emit(count);
-        }
+        Play(emitter, Transform.Position, color, count);
         SceneObject.Destroy();
+    }
+
+    /// <summary>Throws a puff of <paramref name="count"/> particles in a colour from the shared emitter at a place.</summary>
+    public static void Play(ParticleSystem? emitter, Vector3 position, Vector4 color, int count)
+    {
+        if (emitter is not { IsDestroyed: false }) return;
+        emitter.Transform.Position = position;
+        emitter.StartColor = color;
+        emitter.StartColorAlternative = Vector4.Lerp(color, Vector4.One, 0.35f) with { W = color.W };
+        emitter.Emit(count);
     }
 }

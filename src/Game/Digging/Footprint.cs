@@ -4,18 +4,17 @@ namespace Delvrun;
 
 /// <summary>
 /// A pooled footprint: fully visible for <see cref="maxTimeAlive"/> seconds, then fading out over
-/// <see cref="fadingTime"/> seconds through its material colour's alpha, then handed back to the pool.
+/// <see cref="fadingTime"/> seconds through its renderer's tint, then handed back to the pool. Every footprint keeps the
+/// template's one material, so all of them are drawn together.
 /// </summary>
 public sealed class Footprint : Behaviour
 {
-    /// <summary>The footprint's renderer; its material's alpha carries the fade.</summary>
+    /// <summary>The footprint's renderer; its tint's alpha carries the fade.</summary>
     public MeshRenderer? mesh;
 
     public float maxTimeAlive = 10f;
     public float timeAlive;
     public float fadingTime = 8f;
-
-    private bool ownMaterial;
 
     protected override void OnEnable()
     {
@@ -27,22 +26,15 @@ public sealed class Footprint : Behaviour
     {
         var dt = Time.DeltaTime;
         timeAlive += dt;
-        if (timeAlive >= maxTimeAlive && mesh?.Material is { } m) SetAlpha(m.Color.W - dt / fadingTime);
+        if (timeAlive >= maxTimeAlive && mesh != null) SetAlpha(mesh.Tint.W - dt / fadingTime);
         if (timeAlive > maxTimeAlive + fadingTime) SceneObject.SetActive(false);
     }
 
     private void SetAlpha(float alpha)
     {
-        if (mesh?.Material is not { } m) return;
-        if (!ownMaterial)
-        {
-            // copies of one template share its material: each footprint fades on its own
-            m = m.Clone();
-            mesh.Material = m;
-            ownMaterial = true;
-        }
-        var c = m.Color;
-        c.W = alpha;
-        m.Color = c;
+        if (mesh == null) return;
+        var c = mesh.Tint;
+        c.W = MathF.Max(alpha, 0f);
+        mesh.Tint = c;
     }
 }

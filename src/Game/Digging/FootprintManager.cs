@@ -33,6 +33,8 @@ public sealed class FootprintManager : Behaviour
         }
     }
 
+    private WaitForSeconds? wait;
+
     private IEnumerator FootprintRoutine()
     {
         var foot = 0;
@@ -40,7 +42,9 @@ public sealed class FootprintManager : Behaviour
         {
             PlaceFootprint(foot);
             foot = 1 - foot;
-            yield return new WaitForSeconds(footprintTimer);
+            // the wait is read when it is yielded: one serves every step while the interval holds
+            if (wait == null || wait.Seconds != footprintTimer) wait = new WaitForSeconds(footprintTimer);
+            yield return wait;
         }
     }
 

@@ -143,8 +143,50 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             isEnabled = true;
             OnAnyTilePurchased?.Invoke(tilesUnlocked.Value);
         }
+        // a large tile wakes thousands of cubes (bodies, renderers): its dirt rows appear over a few frames, never
+        // in one long frame
+        var rows = HoldDirtRows();
         SetMazeState();
+        if (rows.Count > 0) StartRoutine(ShowDirtRows(rows));
         Child(1)?.GetComponent<Animator>()?.SetTrigger("activate");
+    }
+
+    /// <summary>Cubes woken a frame at most while a bought tile's dirt appears (a whole row at least).</summary>
+    public const int CubesPerFrame = 100;
+
+    /// <summary>Turns off the dirt rows of the still hidden maze (no callbacks: it is inactive) and returns them.</summary>
+    private List<SceneObject> HoldDirtRows()
+    {
+        var rows = new List<SceneObject>();
+        if (Child(1) is not { ActiveSelf: false }) return rows;
+        foreach (var chunk in DirtChunks)
+        {
+            if (chunk.DirtChunk == null) continue;
+            foreach (var row in chunk.DirtChunk.Children)
+                if (row.SceneObject.ActiveSelf)
+                {
+                    row.SceneObject.SetActive(false);
+                    rows.Add(row.SceneObject);
+                }
+        }
+        return rows;
+    }
+
+    private IEnumerator ShowDirtRows(List<SceneObject> rows)
+    {
+        var i = 0;
+        while (i < rows.Count)
+        {
+            var woken = 0;
+            while (i < rows.Count && woken < CubesPerFrame)
+            {
+                var row = rows[i++];
+                if (row.IsDestroyed) continue;
+                woken += row.Transform.ChildCount;
+                row.SetActive(true);
+            }
+            if (i < rows.Count) yield return null;
+        }
     }
 
     private IEnumerator HideLockedLook()

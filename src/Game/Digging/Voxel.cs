@@ -6,7 +6,8 @@ namespace Delvrun;
 /// <summary>
 /// A large dirt cube. It may be dug when the shovel level reaches its dirt level; a dug voxel stays dug in later runs
 /// (its flag is saved under its own key). Digging it reveals its child cubes (the siblings that carry a
-/// <see cref="ChildVoxel"/>) and plays the burst of its level from <see cref="particlesHolder"/>.
+/// <see cref="ChildVoxel"/>) and throws the burst of its level from the level's shared <see cref="burstEmitter"/>
+/// (or plays one of the bursts a level made for it in <see cref="particlesHolder"/>).
 /// </summary>
 public sealed class Voxel : Behaviour, IVoxelDestroyable
 {
@@ -16,6 +17,11 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
 
     /// <summary>One burst per dirt level, as children in level order; may be empty.</summary>
     public SceneObject? particlesHolder;
+
+    /// <summary>The level's shared dig particles: the burst is thrown from them when the cube is dug, made of nothing in advance.</summary>
+    public Engine.ParticleSystem? burstEmitter;
+
+    public int burstCount = 18;
 
     private List<SceneObject> voxelChilds = [];
     private PersistentBool? hasBeenDestroyed;
@@ -71,6 +77,12 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
             var burst = particlesHolder.Transform.GetChild(VoxelLevel);
             burst.SetParent(null, worldPositionStays: true);
             burst.SceneObject.SetActive(true);
+        }
+        else if (burstEmitter != null)
+        {
+            var level = Materials != null && VoxelLevel >= 0 && VoxelLevel < Materials.DirtLevels.Count ? Materials.DirtLevels[VoxelLevel].materials : [];
+            var color = level.Length > 0 ? level[0].Color : System.Numerics.Vector4.One;
+            DigBurst.Play(burstEmitter, Transform.Position, color, burstCount);
         }
         SceneObject.Destroy();
     }

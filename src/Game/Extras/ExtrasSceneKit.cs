@@ -39,13 +39,12 @@ internal static class ExtrasSceneKit
         return canvas;
     }
 
-    /// <summary>What every extra scene adds last: the Esc card over the given controls, the frame probe, the overlay hider.</summary>
+    /// <summary>What every extra scene adds last: the Esc card over the given controls and the overlay hider.</summary>
     public static ExtrasPauseCard Finish(Scene scene, string title, params Behaviour[] controls)
     {
         var card = ExtrasPauseCard.Build(scene, title);
         card.controls.AddRange(controls);
         var tools = scene.CreateObject("Extras Tools");
-        tools.AddComponent<FrameIntervalProbe>();
         tools.AddComponent<PersistentUiHider>();
         return card;
     }

@@ -166,14 +166,16 @@ public class Autoplay : Behaviour
         var pieces = LevelBuildHooks.Of(Runtime).Pieces;
         grid = new AutoplayGrid(built.Level, pieces);
         var scenes = Runtime.Scenes;
-        grid.Bind(scenes);
+        // one walk over the level for every kind of thing the plans look at
+        var census = new ComponentCensus(scenes);
+        grid.Bind(census);
         finder = new AutoplayPathfinder(grid);
-        gems = scenes.FindObjectsOfType<GemManager>(includeInactive: true);
-        shovels = scenes.FindObjectsOfType<ShovelUpgrade>(includeInactive: true);
-        chests = scenes.FindObjectsOfType<ChestManager>(includeInactive: true);
-        pads = scenes.FindObjectsOfType<BuyAreaManager>(includeInactive: true);
-        buyers = scenes.FindObjectsOfType<GemsBuyerManager>(includeInactive: true);
-        puzzles = new AutoplayPuzzles(grid, Runtime);
+        gems = census.Of<GemManager>();
+        shovels = census.Of<ShovelUpgrade>();
+        chests = census.Of<ChestManager>();
+        pads = census.Of<BuyAreaManager>();
+        buyers = census.Of<GemsBuyerManager>();
+        puzzles = new AutoplayPuzzles(grid, Runtime, census);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
     }
 

@@ -91,21 +91,24 @@ public sealed class AutoplayGrid
     public Vector3 Centre(int index) => Centre(index % Width, index / Width);
 
     /// <summary>Finds the scene's tiles, dirt cubes and child cubes and puts them on their cells.</summary>
-    public void Bind(SceneManager scenes)
+    public void Bind(SceneManager scenes) => Bind(new ComponentCensus(scenes));
+
+    /// <summary>Puts the tiles, dirt cubes and child cubes of a census of the scenes on their cells.</summary>
+    public void Bind(ComponentCensus scenes)
     {
         Tiles = new MazeManager?[Level.Tiles.Count];
-        var managers = scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+        var managers = scenes.Of<MazeManager>();
         for (var i = 0; i < Level.Tiles.Count; i++)
             Tiles[i] = managers.FirstOrDefault(m => m.SceneObject.Name == "Tile " + Level.Tiles[i].Name);
         Array.Clear(voxels);
         Array.Clear(childCubes);
-        foreach (var v in scenes.FindObjectsOfType<Voxel>(includeInactive: true))
+        foreach (var v in scenes.Of<Voxel>())
         {
             var (x, z) = CellOf(v.Transform.Position);
             if (!Inside(x, z)) continue;
             (voxels[Index(x, z)] ??= []).Add(v);
         }
-        foreach (var c in scenes.FindObjectsOfType<ChildVoxel>(includeInactive: true))
+        foreach (var c in scenes.Of<ChildVoxel>())
         {
             var (x, z) = CellOf(c.Transform.Position);
             if (!Inside(x, z)) continue;

@@ -22,17 +22,19 @@ public sealed class AutoplayPuzzles
 
     private readonly EngineRuntime runtime;
 
-    public AutoplayPuzzles(AutoplayGrid grid, EngineRuntime runtime)
+    public AutoplayPuzzles(AutoplayGrid grid, EngineRuntime runtime) : this(grid, runtime, new ComponentCensus(runtime.Scenes)) { }
+
+    /// <summary>The planner for the puzzles of a level, found in a census of its scenes taken already.</summary>
+    public AutoplayPuzzles(AutoplayGrid grid, EngineRuntime runtime, ComponentCensus scenes)
     {
         this.grid = grid;
         this.runtime = runtime;
-        var scenes = runtime.Scenes;
-        keys = scenes.FindObjectsOfType<DoorKeyManager>(includeInactive: true);
-        doors = scenes.FindObjectsOfType<DoorManager>(includeInactive: true);
-        levers = scenes.FindObjectsOfType<SwitchLeverManager>(includeInactive: true);
-        switchDoors = scenes.FindObjectsOfType<SwitchDoorManager>(includeInactive: true);
-        activators = scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true);
-        portals = scenes.FindObjectsOfType<PortalDoorManager>(includeInactive: true);
+        keys = scenes.Of<DoorKeyManager>();
+        doors = scenes.Of<DoorManager>();
+        levers = scenes.Of<SwitchLeverManager>();
+        switchDoors = scenes.Of<SwitchDoorManager>();
+        activators = scenes.Of<PortalActivatorManager>();
+        portals = scenes.Of<PortalDoorManager>();
         foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
         foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
         grid.ExtraBlock = IsBlocked;

@@ -14,7 +14,7 @@ public sealed class ModalScreens
 
     private ModalScreens(EngineRuntime runtime) => this.runtime = runtime;
 
-    public static ModalScreens Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new ModalScreens(runtime));
+    public static ModalScreens Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new ModalScreens(r));
 
     public bool AnyOpen => open.Count > 0;
 

@@ -20,7 +20,7 @@ public sealed class Settings
     }
 
     /// <summary>The settings of a runtime, loaded and applied on first use.</summary>
-    public static Settings Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new Settings(runtime));
+    public static Settings Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new Settings(r));
 
     /// <summary>Replays the first-run lessons. The lesson code sets this; the settings screen's button calls it.</summary>
     public Action? ReplayLessons { get; set; }

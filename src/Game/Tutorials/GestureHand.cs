@@ -29,11 +29,15 @@ public class GestureHand : Behaviour
         }
     }
 
+    // the kinds of gesture and their trigger names, made once rather than every frame
+    private static readonly TutorialPanel.TutorialType[] Gestures = Enum.GetValues<TutorialPanel.TutorialType>();
+    private static readonly string[] GestureNames = Array.ConvertAll(Gestures, g => g.ToString());
+
     protected override void Update()
     {
         if (animator != null)
-            foreach (var type in Enum.GetValues<TutorialPanel.TutorialType>())
-                if (animator.ConsumeTrigger(type.ToString())) Gesture = type;
+            for (var i = 0; i < Gestures.Length; i++)
+                if (animator.ConsumeTrigger(GestureNames[i])) Gesture = Gestures[i];
         if (hand == null || !homeSet) return;
         var t = Time.RealTime * speed;
         var offset = Gesture switch

@@ -113,12 +113,16 @@ public sealed class FootprintTests
         var print = ObjectPool.GetObject(FootprintManager.PoolName, Vector3.Zero)!.GetComponent<Footprint>()!;
         Assert.Equal(10f, print.maxTimeAlive);
         Assert.Equal(8f, print.fadingTime);
-        float Alpha() => print.mesh!.Material!.Color.W;
+        float Alpha() => print.mesh!.Tint.W;
+        var shared = print.mesh!.Material;
 
         w.H.StepSeconds(9.9f);
         Assert.Equal(1f, Alpha());
         w.H.StepSeconds(4.1f);
         Assert.Equal(0.5f, Alpha(), 1);
+        // the fade is the renderer's own: every footprint keeps the template's one material, so they draw together
+        Assert.Same(shared, print.mesh.Material);
+        Assert.Equal(1f, shared!.Color.W);
         w.H.StepSeconds(3.9f);
         Assert.True(print.SceneObject.ActiveSelf);
         w.H.StepSeconds(0.2f);

@@ -116,6 +116,34 @@ public sealed class MazeTileTests
     }
 
     [Fact]
+    public void A_bought_tile_full_of_dirt_wakes_its_cubes_over_a_few_frames_a_bounded_number_at_a_time()
+    {
+        var rows = string.Concat(Enumerable.Repeat("    " + new string('1', 30) + "\n", 30));
+        var text = $"level Big\ntile Start\n  at 0 0\n  open\n  neighbours North\n  dirt\n    ...\n  pieces\n    .@$\ntile North\n  at 0 2\n  price 10\n  dirt\n{rows}";
+        var assets = Harness.DigAssets(new MemoryPreferenceStore());
+        LevelBuildContext? built = null;
+        using var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.Parse(text, "big.level"), assets, LevelBuildHooks.CreateDefault()));
+        h.Step();
+        var north = built!.Tile("North");
+        var voxels = north.Maze.Transform.GetComponentsInChildren<Voxel>(includeInactive: true);
+        Assert.Equal(900, voxels.Length);
+        int Awake() => voxels.Count(v => v.SceneObject.ActiveInHierarchy);
+
+        north.Manager.PurchaseMaze();
+        var counts = new List<int> { Awake() };
+        for (var i = 0; i < 12 && counts[^1] < 900; i++)
+        {
+            h.Step();
+            counts.Add(Awake());
+        }
+        Assert.Equal(900, counts[^1]);
+        var steps = counts.Zip(counts.Skip(1), (a, b) => b - a).Prepend(counts[0]).ToList();
+        Assert.True(steps.Count(n => n > 0) >= 900 / (MazeManager.CubesPerFrame + 30), string.Join(" ", counts));
+        Assert.All(steps, n => Assert.InRange(n, 0, MazeManager.CubesPerFrame + 30));
+        Assert.True(north.Maze.ActiveSelf);
+    }
+
+    [Fact]
     public void A_tile_bought_in_an_earlier_run_is_open_before_the_first_frame_with_its_log_line_and_no_second_count()
     {
         var store = new MemoryPreferenceStore();

@@ -113,17 +113,18 @@ public sealed class MovementPlayTests
         var cube = level.All<Voxel>()
             .Where(v => v.SceneObject.ActiveInHierarchy && MathF.Abs(v.Transform.Position.X - start.X) < 0.3f && v.Transform.Position.Z > start.Z)
             .OrderBy(v => v.Transform.Position.Z).First();
-        var bursts = cube.particlesHolder!.Transform.Children.ToList();
         var stood = cube.Transform.Position;
-        var own = bursts[cube.VoxelLevel];
-        Assert.All(bursts, b => Assert.False(b.SceneObject.ActiveSelf));
+        var emitter = cube.burstEmitter!;
+        var colour = cube.AppliedMaterials[0].Color;
+        // nothing waits under a cube: the burst is thrown from the level's shared particles when it is dug
+        Assert.Equal(0, cube.Transform.ChildCount);
+        var before = emitter.ParticleCount;
         h.Input.Press(Key.W);
         h.RunUntil(() => cube.IsDestroyed, 180, "the cube to be dug");
         h.Input.Release(Key.W);
-        Assert.True(own.SceneObject.ActiveSelf, "the burst of the cube's level plays");
-        Assert.Null(own.Parent);
-        Assert.True(Vector3.Distance(stood, own.Position) < 1f, $"burst at {own.Position}, cube at {stood}");
-        Assert.All(bursts.Where(b => b != own), b => Assert.False(b.SceneObject.ActiveInHierarchy));
+        Assert.True(emitter.ParticleCount > before, "the burst of the cube's level plays");
+        Assert.Equal(colour, emitter.StartColor);
+        Assert.True(Vector3.Distance(stood, emitter.Transform.Position) < 1f, $"burst at {emitter.Transform.Position}, cube at {stood}");
     }
 
     [Fact]

@@ -146,7 +146,8 @@ public static class LevelBuilder
                 var voxel = cube.AddComponent<Voxel>();
                 voxel.VoxelLevel = cell.Level;
                 voxel.Materials = materials;
-                voxel.particlesHolder = BuildBursts(context, cube.Transform, cell.Level);
+                voxel.burstEmitter = context.DigParticles;
+                voxel.burstCount = BurstParticles;
                 built.Voxels.Add(voxel);
 
                 if (cell.HasChildCubes) BuildChildCubes(cellObject.Transform, materials, cell.Level, cs);
@@ -155,24 +156,6 @@ public static class LevelBuilder
 
     private static Material? LevelMaterial(DirtMaterialsSO materials, int level, int index) =>
         level < materials.DirtLevels.Count && materials.DirtLevels[level].materials.Length > index ? materials.DirtLevels[level].materials[index] : null;
-
-    /// <summary>One waiting burst per dirt level up to the cube's own, in level order.</summary>
-    private static SceneObject BuildBursts(LevelBuildContext context, Transform cube, int level)
-    {
-        var holder = new SceneObject("Bursts", cube);
-        holder.Transform.LocalPosition = Vector3.Zero;
-        for (var l = 0; l <= level; l++)
-        {
-            var burst = new SceneObject($"Burst {l}", holder.Transform);
-            burst.Transform.LocalPosition = Vector3.Zero;
-            var b = burst.AddComponent<DigBurst>();
-            b.emitter = context.DigParticles;
-            b.color = LevelMaterial(context.Assets.DirtMaterials, l, 0)?.Color ?? Vector4.One;
-            b.count = BurstParticles;
-            burst.SetActive(false);
-        }
-        return holder;
-    }
 
     private static void BuildChildCubes(Transform cell, DirtMaterialsSO materials, int level, float cs)
     {

@@ -41,7 +41,7 @@ public sealed class EndlessLevels
         installSeed = store.GetInt(SeedKey);
     }
 
-    public static EndlessLevels Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(() => new EndlessLevels(runtime));
+    public static EndlessLevels Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new EndlessLevels(r));
 
     /// <summary>The folder kept levels are written to, or none (a store in memory: levels are kept in memory only).</summary>
     public string? Folder => string.IsNullOrEmpty(runtime.Application.DataPath) ? null : Path.Combine(runtime.Application.DataPath, FolderName);
