@@ -27,11 +27,20 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     public float PreferredWidth => Preferred(0);
     public float PreferredHeight => Preferred(1);
 
+    // reused every layout pass: a group is laid out each frame, and its own pass never nests inside itself
+    private readonly List<RectTransform> laidOut = [];
+    private float[] sizeBuffer = [];
+    private float[] slotBuffer = [];
+
+    /// <summary>The active children that take part in the layout, in order (a list the group reuses).</summary>
     protected List<RectTransform> LaidOutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var t in Transform.Children)
+        var list = laidOut;
+        list.Clear();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             if (!t.SceneObject.ActiveSelf) continue;
             var rt = t.SceneObject.GetComponent<RectTransform>();
             if (rt == null || LayoutUtility.IgnoresLayout(rt)) continue;
@@ -75,7 +84,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
         var mainAlign = main == 0 ? ax : ay;
         var crossAlign = cross == 0 ? ax : ay;
 
-        var sizes = new float[children.Count];
+        if (sizeBuffer.Length < children.Count)
+        {
+            sizeBuffer = new float[children.Count];
+            slotBuffer = new float[children.Count];
+        }
+        var sizes = sizeBuffer;
         var total = 0f;
         for (var i = 0; i < children.Count; i++)
         {
@@ -84,11 +98,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
         }
         total += Spacing * (children.Count - 1);
         var innerMain = main == 0 ? inner.X : inner.Y;
-        var slots = (float[])sizes.Clone();
+        var slots = slotBuffer;
+        Array.Copy(sizes, slots, children.Count);
         var leftover = innerMain - total;
         if (leftover > 0)
         {
-            var flex = children.Sum(c => LayoutUtility.GetFlexibleSize(c, main));
+            var flex = 0f;
+            for (var i = 0; i < children.Count; i++) flex += LayoutUtility.GetFlexibleSize(children[i], main);
             if (flex > 0)
             {
                 for (var i = 0; i < children.Count; i++) slots[i] += leftover * LayoutUtility.GetFlexibleSize(children[i], main) / flex;
