@@ -133,6 +133,7 @@ public sealed partial class PhysicsWorld
                 FillContacts(pair, ref cd, arbiter.Body1, arbiter.Body2, s1);
             }
         }
+        AddEasedTouches();
         Retire(collisionPairs, ref collisionActive, ref collisionFound, collisionExits);
     }
 

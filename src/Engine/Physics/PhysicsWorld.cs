@@ -600,15 +600,16 @@ public sealed partial class PhysicsWorld
                 body.Velocity = rb.ConstrainLinear(body.Velocity.ToN()).ToJ();
             }
             rb.stepStartVelocity = body.Velocity.ToN();
+            NoteStepStart(rb, body);
         }
         Stepping?.Invoke();
         if (dt > 0) world.Step(dt, false);
-        WriteBack();
+        WriteBack(dt);
         FindTriggerPairs();
         FindCollisionPairs();
     }
 
-    private void WriteBack()
+    private void WriteBack(float dt)
     {
         writingBack = true;
         try
@@ -619,6 +620,7 @@ public sealed partial class PhysicsWorld
                 var body = rb.body!;
                 if (rb.HasPositionLocks) HoldLockedAxes(rb, body);
                 if (!Sound(body)) PutBack(rb, body);
+                else Settle(rb, body, dt);
                 var t = rb.Transform;
                 var p = body.Position.ToN();
                 if (t.Position != p) t.Position = p;
@@ -641,7 +643,7 @@ public sealed partial class PhysicsWorld
     internal void Recover()
     {
         if (disposed) return;
-        WriteBack();
+        WriteBack(0);
     }
 
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

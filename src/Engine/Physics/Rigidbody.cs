@@ -28,6 +28,8 @@ public sealed class Rigidbody : Behaviour, ICopyAware
     internal bool queued;
     internal bool massDirty;
     internal Vector3 stepStartVelocity;
+    internal Vector3 stepStartPosition;
+    internal Vector3? escapeDirection;
     internal Vector3 lockedPosition;
     internal Vector3 lastGoodPosition;
     internal Quaternion lastGoodRotation = Quaternion.Identity;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Corvane.Bank;
 using Corvane.ZuntUtils;
+using Delvrun.Puzzles;
 using Engine;
 using Engine.UI;
 
@@ -13,7 +14,7 @@ namespace Delvrun;
 /// (a sale's coins or another pad's payment never count here), and what has been paid is saved under the area's own
 /// key in the same step that takes the coin, so a partly paid area keeps its coins across runs.
 /// </summary>
-public sealed class BuyAreaManager : Behaviour, IPayDownReceiver
+public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
 {
     /// <summary>Suffix of the key under which the coins paid into an area are saved.</summary>
     public const string GoldSpentKeySuffix = "_GoldSpent";
@@ -78,15 +79,10 @@ public sealed class BuyAreaManager : Behaviour, IPayDownReceiver
         if (converter != null) converter.OnFinishedSpendCurrency -= ConverterFinished;
     }
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (other.CompareTag("Player")) PlayerStays();
-    }
+    protected override void OnPlayerStay(Collider player) => PlayerStays();
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag("Player")) PlayerLeft();
-    }
+    // the payment stops when the last of the player's colliders leaves the pad, not the first
+    protected override void OnPlayerExit(Collider player) => PlayerLeft();
 
     /// <summary>Starts a payment when none is in progress and the pad's converter is free.</summary>
     internal void PlayerStays()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.ZuntUtils;
+using Delvrun.Puzzles;
 using Engine;
 
 namespace Delvrun;
@@ -9,7 +10,7 @@ namespace Delvrun;
 /// seconds and bursts; it is collected once for ever under its own key. The collected flag is written when the
 /// value is credited, so a game that ends during the delay keeps the gem for the next run.
 /// </summary>
-public sealed class GemManager : Behaviour
+public sealed class GemManager : PlayerTrigger
 {
     /// <summary>Declared for listeners; not raised.</summary>
 #pragma warning disable CS0067 // kept for listeners that subscribe to it
@@ -39,10 +40,7 @@ public sealed class GemManager : Behaviour
         if (hasBeenCollected.Value) SceneObject.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag("Player")) Touch();
-    }
+    protected override void OnPlayerEnter(Collider player) => Touch();
 
     /// <summary>The player touched the gem: no second touch, and the collection begins.</summary>
     internal void Touch()

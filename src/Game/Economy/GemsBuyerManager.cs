@@ -1,12 +1,13 @@
 using Corvane.Bank;
+using Delvrun.Puzzles;
 using Engine;
 
 namespace Delvrun;
 
 /// <summary>The gem buyer: while the player stands in its volume, it keeps a conversion of the player's gems into coins going.</summary>
-public sealed class GemsBuyerManager : Behaviour
+public sealed class GemsBuyerManager : PlayerTrigger
 {
-    /// <summary>Raised every time the player enters the buyer's volume.</summary>
+    /// <summary>Raised once for each visit of the player to the buyer's volume.</summary>
     public static event Action? OnSellGems;
 
     /// <summary>Where coins start and gems land.</summary>
@@ -28,20 +29,11 @@ public sealed class GemsBuyerManager : Behaviour
         toCurrency = inventory?.Coins;
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag("Player")) PlayerEntered();
-    }
+    protected override void OnPlayerEnter(Collider player) => PlayerEntered();
 
-    protected override void OnTriggerStay(Collider other)
-    {
-        if (other.CompareTag("Player")) PlayerStays();
-    }
+    protected override void OnPlayerStay(Collider player) => PlayerStays();
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.CompareTag("Player")) PlayerLeft();
-    }
+    protected override void OnPlayerExit(Collider player) => PlayerLeft();
 
     internal void PlayerEntered()
     {

@@ -12,6 +12,12 @@ internal static class DeveloperTools
 {
     private static readonly Vector4 PanelColor = new(0.08f, 0.07f, 0.16f, 0.88f);
 
+    /// <summary>Builds the aids once per run, in whichever scene comes first (the game scene, or a level started on its own).</summary>
+    public static void Ensure(Scene scene)
+    {
+        if (scene.Runtime.Application.DevMode && scene.Runtime.Scenes.FindObjectOfType<DeveloperKeys>() == null) Build(scene);
+    }
+
     public static void Build(Scene scene)
     {
         var root = scene.CreateObject("Developer");
@@ -26,6 +32,7 @@ internal static class DeveloperTools
             new HackKeyMapping { Hack = Hack.Lose, InputKeyCode = Key.F8 },
             new HackKeyMapping { Hack = Hack.StartTutorial, InputKeyCode = Key.F9 },
         ];
+        root.AddComponent<DeveloperHacks>();
         var keys = root.AddComponent<DeveloperKeys>();
 
         var fpsPanel = FrameRatePanel(scene);
@@ -38,7 +45,8 @@ internal static class DeveloperTools
         var canvas = UiObjects.Canvas(scene, "QA FPS", UiLayers.DeveloperDisplays);
         canvas.SceneObject.MarkDontDestroyOnLoad();
         canvas.SceneObject.AddComponent<QAFPSCounter>();
-        var panel = UiObjects.Image(canvas.Transform, "FPS Panel", new Vector2(0, 1), new Vector2(12, -12), new Vector2(230, 120), SpriteFactory.RoundedRect(14), PanelColor);
+        // bottom left: the HUD (counters, pause button, level name, progress bar) takes the top of the screen
+        var panel = UiObjects.Image(canvas.Transform, "FPS Panel", Vector2.Zero, new Vector2(12, 12), new Vector2(230, 120), SpriteFactory.RoundedRect(14), PanelColor);
         panel.RaycastTarget = false;
         var display = panel.SceneObject.AddComponent<Delvrun.DebugOptions.FPSDisplay>();
         Label Line(string name, float y, Vector4 color)

@@ -1,5 +1,6 @@
 using System.Collections;
 using Corvane.Levels;
+using Delvrun.Puzzles;
 using Engine;
 
 namespace Delvrun;
@@ -8,7 +9,7 @@ namespace Delvrun;
 /// Ends the level when the player walks into this object's trigger volume: wins it, then moves on to the next level
 /// after <see cref="nextLevelDelay"/> (one frame when 0).
 /// </summary>
-public class WinLevelCollider : Behaviour
+public class WinLevelCollider : PlayerTrigger
 {
     public static event Action? OnPortalCrossing;
 
@@ -18,9 +19,9 @@ public class WinLevelCollider : Behaviour
     /// <summary>Seconds the win screen shows before the next level loads; 0 moves on one frame later.</summary>
     public float nextLevelDelay;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnPlayerEnter(Collider player)
     {
-        if (!other.CompareTag("Player") || LevelEvents.IsWon) return;
+        if (LevelEvents.IsWon) return;
         OnPortalCrossing?.Invoke();
         LevelEvents.WinLevel();
         StartRoutine(EndRoutine());

@@ -1,9 +1,10 @@
+using Delvrun.Puzzles;
 using Engine;
 
 namespace Delvrun.CoinUI;
 
 /// <summary>A coin lying in the world: touched by the player, it adds its value to a named currency of the store and goes.</summary>
-public sealed class CurrencyCollectable : Behaviour
+public sealed class CurrencyCollectable : PlayerTrigger
 {
     public string currencyName = CurrencyManager.DefaultCurrencyName;
     public int value = 1;
@@ -17,10 +18,7 @@ public sealed class CurrencyCollectable : Behaviour
 
     protected override void OnEnable() => collected = false;
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.CompareTag("Player")) Collect();
-    }
+    protected override void OnPlayerEnter(Collider player) => Collect();
 
     internal void Collect()
     {

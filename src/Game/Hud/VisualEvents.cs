@@ -30,6 +30,9 @@ public sealed class VisualEvents : Behaviour
         PortalActivatorManager.OnPlayerCollectAnyActivator += PlayCollectAnimation;
         PortalDoorManager.OnPlayerNearPortalNoKey += ShowBalloon;
         PortalDoorManager.OnPlayerFarFromPortal += HideBalloon;
+        // a lit portal, or a crystal in hand, leaves nothing to ask for
+        PortalDoorManager.OnAnyPortalOpened += HideBalloon;
+        PortalActivatorManager.OnPlayerCollectAnyActivator += HideBalloon;
     }
 
     protected override void OnDestroy()
@@ -38,6 +41,8 @@ public sealed class VisualEvents : Behaviour
         PortalActivatorManager.OnPlayerCollectAnyActivator -= PlayCollectAnimation;
         PortalDoorManager.OnPlayerNearPortalNoKey -= ShowBalloon;
         PortalDoorManager.OnPlayerFarFromPortal -= HideBalloon;
+        PortalDoorManager.OnAnyPortalOpened -= HideBalloon;
+        PortalActivatorManager.OnPlayerCollectAnyActivator -= HideBalloon;
     }
 
     private void ShowBalloon() => portalBaloon?.SetActive(true);

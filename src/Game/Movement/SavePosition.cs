@@ -8,7 +8,9 @@ namespace Delvrun;
 /// <summary>
 /// Puts its object back where it was when the game was last closed, until the game moves on to the next level.
 /// A saved position whose x or z is exactly 0 counts as none; so does one that is not a number or lies absurdly far
-/// out (with a warning), and a position that is no longer finite at quit is not saved.
+/// out (with a warning), and a position that is no longer finite at quit is not saved. A saved position that the level
+/// says is inside a solid (<see cref="insideSolid"/>: a tile locked again, a wall) is not used either, with a warning,
+/// so the object starts from the level's own placement instead of inside a block.
 /// </summary>
 public sealed class SavePosition : Behaviour
 {
@@ -18,6 +20,9 @@ public sealed class SavePosition : Behaviour
     public PersistentFloat? positionX;
     public PersistentFloat? positionY;
     public PersistentFloat? positionZ;
+
+    /// <summary>Tells whether a place lies inside something solid; set by the level that owns the object.</summary>
+    public Func<Vector3, bool>? insideSolid;
 
     /// <summary>No level reaches this far from the origin: a saved coordinate beyond it is not trusted.</summary>
     public const float MaxCoordinate = 100_000f;
@@ -31,7 +36,12 @@ public sealed class SavePosition : Behaviour
         if (!Plausible(saved))
             Log.Warning($"saved position {saved} of '{uniqueSavePositionName}' is not a place in the level; starting from the level's own placement");
         else if (saved.X != 0 && saved.Z != 0)
-            Transform.Position = saved;
+        {
+            if (insideSolid?.Invoke(saved) == true)
+                Log.Warning($"saved position {saved} of '{uniqueSavePositionName}' lies inside a locked tile or a wall; starting from the level's start");
+            else
+                Transform.Position = saved;
+        }
         LevelEvents.OnNextLevel += ResetPosition;
     }
 

@@ -7,7 +7,7 @@ namespace Delvrun.Puzzles;
 /// A door key lying in a maze. Walking into its sphere trigger adds one to the player's saved key count and sends
 /// the key flying to the player; the key is picked up for good under its own saved flag.
 /// </summary>
-public sealed class DoorKeyManager : Behaviour
+public sealed class DoorKeyManager : PlayerTrigger
 {
     /// <summary>The key's idle animation, found at creation; may be absent.</summary>
     public Animator? animator;
@@ -27,9 +27,8 @@ public sealed class DoorKeyManager : Behaviour
         if (hasBeenOpened.Value) SceneObject.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnPlayerEnter(Collider player)
     {
-        if (!PlayerContacts.IsPlayer(other)) return;
         var sphere = GetComponent<SphereCollider>();
         // both of the player's colliders report the same touch: take the key once
         if (sphere is { Enabled: false } || hasBeenOpened?.Value == true) return;

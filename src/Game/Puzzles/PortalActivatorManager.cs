@@ -10,7 +10,7 @@ namespace Delvrun;
 /// A portal activator lying in a maze. Walking into it counts it in the inventory's counter of its kind, and its
 /// visual rides in the player's hand for a few seconds; it is collected for good under its own saved flag.
 /// </summary>
-public sealed class PortalActivatorManager : Behaviour
+public sealed class PortalActivatorManager : PlayerTrigger
 {
     /// <summary>Game seconds the visual rides in the hand.</summary>
     public const float HandSeconds = 5f;
@@ -37,9 +37,8 @@ public sealed class PortalActivatorManager : Behaviour
         if (hasBeenCollected.Value) SceneObject.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnPlayerEnter(Collider player)
     {
-        if (!PlayerContacts.IsPlayer(other)) return;
         var sphere = GetComponent<SphereCollider>();
         // both of the player's colliders report the same touch: collect once
         if (sphere is { Enabled: false } || hasBeenCollected?.Value == true) return;

@@ -12,7 +12,7 @@ namespace Delvrun;
 /// becomes active. The level itself starts on the tap-to-play panel's tap, as every level does. Each opened lock is
 /// saved under its own key, so a lock paid for in an earlier run comes up open and lit.
 /// </summary>
-public sealed class PortalDoorManager : Behaviour
+public sealed class PortalDoorManager : PlayerTrigger
 {
     /// <summary>Game seconds between the last lock opening and the portal opening.</summary>
     public const float OpenDelay = 1f;
@@ -67,11 +67,10 @@ public sealed class PortalDoorManager : Behaviour
     /// <summary>The solid box that blocks the portal until it opens; the first solid box collider when not set.</summary>
     public BoxCollider? doorCollider;
 
-    private readonly PlayerContacts contacts = new();
     private bool winStarted;
 
     /// <summary>True while the player is inside the door's trigger volume.</summary>
-    public bool IsPlayerNear => contacts.IsInside;
+    public bool IsPlayerNear => IsPlayerInside;
 
     /// <summary>True once the last lock has opened.</summary>
     public bool IsUnlocked => winStarted;
@@ -88,7 +87,6 @@ public sealed class PortalDoorManager : Behaviour
         if (activators.Count == 0 && winStarted) StartRoutine(WinRoutine());
     }
 
-    protected override void OnDisable() => contacts.Clear();
 
     /// <summary>Locks opened in an earlier run come up open and lit, without spending again.</summary>
     private void RestoreOpenedLocks()
@@ -120,9 +118,8 @@ public sealed class PortalDoorManager : Behaviour
         return null;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnPlayerEnter(Collider player)
     {
-        if (!contacts.Enter(other)) return;
         OnPlayerNearPortal?.Invoke();
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
         var opened = 0;
@@ -152,10 +149,7 @@ public sealed class PortalDoorManager : Behaviour
         if (opened == 0 && activators.Count > 0) OnPlayerNearPortalNoKey?.Invoke();
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (contacts.Exit(other)) OnPlayerFarFromPortal?.Invoke();
-    }
+    protected override void OnPlayerExit(Collider player) => OnPlayerFarFromPortal?.Invoke();
 
     private void OpenLock(ActivatorLock l)
     {

@@ -10,7 +10,7 @@ namespace Delvrun.Puzzles;
 /// colours its cable line and opens or closes every wired door to match. Its position is saved (0 never switched,
 /// 1 off, 2 on) and shown again, fast-forwarded, whenever it is enabled.
 /// </summary>
-public sealed class SwitchLeverManager : Behaviour
+public sealed class SwitchLeverManager : PlayerTrigger
 {
     /// <summary>Playback speed of the fast-forward that restores a saved pose.</summary>
     public const float FastForwardSpeed = 99f;
@@ -40,7 +40,6 @@ public sealed class SwitchLeverManager : Behaviour
     public bool isOpen;
 
     private PersistentInt? leverState;
-    private readonly PlayerContacts contacts = new();
 
     public PersistentInt? LeverState => leverState;
 
@@ -68,15 +67,12 @@ public sealed class SwitchLeverManager : Behaviour
         if (animator != null) StartRoutine(FastForward(animator));
     }
 
-    protected override void OnDisable() => contacts.Clear();
-
     /// <summary>Raised whenever a lever is flipped by the player, with its new state (true for open).</summary>
     public static event Action<bool>? OnAnyLeverFlipped;
 
-    protected override void OnTriggerEnter(Collider other)
+    // one flip for each entry of the player, however many of its colliders come in
+    protected override void OnPlayerEnter(Collider player)
     {
-        // one flip for each entry of the player, however many of its colliders come in
-        if (!contacts.Enter(other)) return;
         isOpen = !isOpen;
         leverState ??= new PersistentInt(SceneObject.GetUniqueID(), Preferences);
         leverState.Value = isOpen ? SwitchDoorManager.Open : SwitchDoorManager.Closed;
@@ -86,7 +82,6 @@ public sealed class SwitchLeverManager : Behaviour
         OnAnyLeverFlipped?.Invoke(isOpen);
     }
 
-    protected override void OnTriggerExit(Collider other) => contacts.Exit(other);
 
     private void ShowLever()
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Corvane.Upgrades;
 using Corvane.ZuntUtils;
+using Delvrun.Puzzles;
 using Engine;
 
 namespace Delvrun;
@@ -12,7 +13,7 @@ namespace Delvrun;
 /// player's hand for five seconds and is collected for ever under its own key, written when the level changes. A
 /// pickup no stronger than the shovel held does nothing and stays where it is: a pickup never lowers the shovel.
 /// </summary>
-public sealed class ShovelUpgrade : Behaviour
+public sealed class ShovelUpgrade : PlayerTrigger
 {
     /// <summary>Raised when the player picks up any shovel.</summary>
     public static event Action? OnPlayerCollectShovel;
@@ -53,9 +54,9 @@ public sealed class ShovelUpgrade : Behaviour
             if (so != null && !so.IsDestroyed) so.SetActive(false);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnPlayerEnter(Collider player)
     {
-        if (!other.CompareTag("Player") || taken) return;
+        if (taken) return;
         hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (hasBeenCollected.Value) return;
         var shovel = PlayerInventoryManager.Instance?.Inventory?.ShovelLevel;

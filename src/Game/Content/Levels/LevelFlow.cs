@@ -8,7 +8,7 @@ namespace Delvrun.Content.Levels;
 /// <summary>
 /// The level's place in the game's flow, as every level scene has it: the game state, the pause controller, the
 /// level indicator, the tap-to-play, win, lose and pause screens, and a level manager of its own when the level is
-/// started without the game scene (--scene "Level 2").
+/// started without the game scene (--scene "Level 2"), with the developer aids in --dev.
 /// </summary>
 public static class LevelFlow
 {
@@ -46,6 +46,8 @@ public static class LevelFlow
         if (tap.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.SceneObject.Name == "Settings")?.RectTransform is { } gear)
             layout.Add(gear, HudSlot.Left, HudLayout.CornerButtonOrder);
         if (runtime.Application.DevMode) scene.CreateObject("PrintLevel").AddComponent<PrintLevel>();
+        // a level started on its own (--scene) brings the developer aids the game scene would have made
+        DeveloperTools.Ensure(scene);
     }
 
     /// <summary>The level manager a level started on its own brings, made once per runtime from the chapter data.</summary>
