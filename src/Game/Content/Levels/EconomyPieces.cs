@@ -86,6 +86,9 @@ public static class EconomyPieces
         context.Scene.CreateObject("Coin Giver").AddComponent<Delvrun.CoinGiver>();
     }
 
+    /// <summary>The reach of a gem's pickup in world units (a cell is one unit in the shipped levels).</summary>
+    public const float GemPickupRadius = 0.45f;
+
     public static void Gem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
     {
         var so = Place(context, tile, piece, "Gem", 0.5f * context.CellSize);
@@ -93,7 +96,9 @@ public static class EconomyPieces
         Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemBlue, "Shape", Vector3.Zero, new Vector3(0.36f)).LocalEulerAngles = new Vector3(45, 30, 45);
         var trigger = so.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
-        trigger.Radius = 0.3f;
+        // reaches the digger's capsule as it passes a cell away, so the gems its three-wide dig frees beside its way
+        // are taken on the way rather than left on the floor
+        trigger.Radius = GemPickupRadius;
         var gem = so.AddComponent<GemManager>();
         gem.gemsStats = context.Assets.GemStats;
         gem.value = Setting(piece, "value");

@@ -17,9 +17,13 @@ public sealed class EconomySettingsTests
           dirt
             ...........
             ...........
+            ...........
+            ...........
           pieces
-            g.v.G.B.c.x
             @..........
+            ...........
+            g.v.G.B.c.x
+            ...........
           legend
             v gem value=5
             B biggem value=7 burst=3
@@ -34,7 +38,7 @@ public sealed class EconomySettingsTests
         public SceneObject Player => H.Runtime.Scenes.FindObjectOfType<PlayerInventoryManager>()!.SceneObject;
     }
 
-    private static Built Build()
+    private static Built Build(string level = Level)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(CoinGiver.Key, 1); // not a fresh install: no starting coins
@@ -50,7 +54,7 @@ public sealed class EconomySettingsTests
         }
         assets.Inventory!.Gems = Make("Gems");
         assets.Inventory.Coins = Make("Coins");
-        var h = new Harness(scene => LevelBuilder.Build(scene, LevelFileParser.Parse(Level, "settings.level"), assets), store);
+        var h = new Harness(scene => LevelBuilder.Build(scene, LevelFileParser.Parse(level, "settings.level"), assets), store);
         h.Step();
         return new Built(h, assets.Inventory, assets.GemStats!);
     }
@@ -111,5 +115,34 @@ public sealed class EconomySettingsTests
         var chests = h.Runtime.Scenes.FindObjectsOfType<ChestVisual>(includeInactive: true).OrderBy(v => v.Transform.Position.X).ToList();
         Assert.Equal(Enumerable.Repeat("Chest Gem", ChestPiece.ThrownGems), chests[0].normalGems.Select(g => g.Name));
         Assert.Equal(Enumerable.Repeat("Chest Coin", 3), chests[1].normalGems.Select(g => g.Name));
+    }
+
+    [Fact]
+    public void Walking_a_tunnel_picks_up_the_gems_its_dig_uncovered_on_either_side()
+    {
+        // the dig is three cells wide: the gems freed beside the walk are taken on the way, not left on the floor
+        const string tunnel = """
+            level Tunnel
+            tile Start
+              at 0 0
+              open
+              dirt
+                ...........
+                ...........
+                ...........
+              pieces
+                ..g.g.g.g..
+                @..........
+                ..g.g.g.g..
+            """;
+        var b = Build(tunnel);
+        using var h = b.H;
+        h.Input.Press(Key.D);
+        h.RunUntil(() => b.Player.Transform.Position.X > 9.5f, 60 * 6, "the digger at the tunnel's end");
+        h.Input.Release(Key.D);
+        h.StepSeconds(1.5f);
+        var gems = h.Runtime.Scenes.FindObjectsOfType<GemManager>(includeInactive: true);
+        Assert.Equal(8, gems.Length);
+        Assert.All(gems, g => Assert.True(g.HasBeenCollected?.Value, $"{g.SceneObject.Name} was left on the floor"));
     }
 }
