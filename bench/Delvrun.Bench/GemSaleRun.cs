@@ -82,8 +82,15 @@ public static class GemSaleRun
         runtime.Step(1f / 60);
         return new Sale
         {
-            Runtime = runtime, Scene = scene, Gems = inventory.Gems, Coins = inventory.Coins, Buyer = buyer, Converter = converter,
-            Pool = pool, GemTemplate = gem, CoinTemplate = coin,
+            Runtime = runtime,
+            Scene = scene,
+            Gems = inventory.Gems,
+            Coins = inventory.Coins,
+            Buyer = buyer,
+            Converter = converter,
+            Pool = pool,
+            GemTemplate = gem,
+            CoinTemplate = coin,
         };
     }
 

@@ -30,20 +30,20 @@ internal sealed class PhysicsField : IDisposable
     private void Build(Scene scene)
     {
         for (var tx = 0; tx < Side / 10; tx++)
-        for (var tz = 0; tz < Side / 10; tz++)
-        {
-            var tile = scene.CreateObject($"Tile {tx},{tz}");
-            tile.Transform.Position = new Vector3(tx * 10, 0, tz * 10);
-            for (var x = 0; x < 10; x++)
-            for (var z = 0; z < 10; z++)
+            for (var tz = 0; tz < Side / 10; tz++)
             {
-                var cube = new SceneObject($"Cube {x},{z}", tile.Transform);
-                cube.Transform.LocalPosition = new Vector3(x, 0, z);
-                cube.Layer = 8;
-                cube.AddComponent<BoxCollider>();
-                Boxes.Add(cube);
+                var tile = scene.CreateObject($"Tile {tx},{tz}");
+                tile.Transform.Position = new Vector3(tx * 10, 0, tz * 10);
+                for (var x = 0; x < 10; x++)
+                    for (var z = 0; z < 10; z++)
+                    {
+                        var cube = new SceneObject($"Cube {x},{z}", tile.Transform);
+                        cube.Transform.LocalPosition = new Vector3(x, 0, z);
+                        cube.Layer = 8;
+                        cube.AddComponent<BoxCollider>();
+                        Boxes.Add(cube);
+                    }
             }
-        }
         for (var i = 0; i < 200; i++)
         {
             var t = scene.CreateObject($"Trigger {i}");

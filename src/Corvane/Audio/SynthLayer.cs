@@ -44,8 +44,19 @@ public sealed class SynthLayer
     /// <summary>A copy with another pitch and timing, for instruments played as notes.</summary>
     public SynthLayer Note(float hz, float at, float seconds, float gain) => new()
     {
-        wave = wave, frequency = hz, slideTo = slideTo > 0 && frequency > 0 ? hz * slideTo / frequency : 0, start = at, length = seconds,
-        attack = attack, decay = decay, sustain = sustain, release = release, volume = volume * gain, duty = duty,
-        lowPass = lowPass, vibrato = vibrato, vibratoRate = vibratoRate,
+        wave = wave,
+        frequency = hz,
+        slideTo = slideTo > 0 && frequency > 0 ? hz * slideTo / frequency : 0,
+        start = at,
+        length = seconds,
+        attack = attack,
+        decay = decay,
+        sustain = sustain,
+        release = release,
+        volume = volume * gain,
+        duty = duty,
+        lowPass = lowPass,
+        vibrato = vibrato,
+        vibratoRate = vibratoRate,
     };
 }

@@ -1,7 +1,7 @@
-using RL = Raylib_cs.Raylib;
 using Font = Raylib_cs.Font;
-using TextureFilter = Raylib_cs.TextureFilter;
 using Rectangle = Raylib_cs.Rectangle;
+using RL = Raylib_cs.Raylib;
+using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace Engine.Raylib.Ui;
 

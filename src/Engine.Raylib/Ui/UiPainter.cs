@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine.UI;
+using DrawMode = Raylib_cs.DrawMode;
+using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
-using RColor = Raylib_cs.Color;
-using DrawMode = Raylib_cs.DrawMode;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib.Ui;

@@ -1,7 +1,7 @@
+using PixelFormat = Raylib_cs.PixelFormat;
 using RL = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
 using Texture2D = Raylib_cs.Texture2D;
-using PixelFormat = Raylib_cs.PixelFormat;
 using TextureFilter = Raylib_cs.TextureFilter;
 
 namespace Engine.Raylib.Ui;

@@ -680,7 +680,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             using var c = new SqliteConnection(new SqliteConnectionStringBuilder
             {
-                DataSource = source, Mode = mode, Pooling = false, DefaultTimeout = 1,
+                DataSource = source,
+                Mode = mode,
+                Pooling = false,
+                DefaultTimeout = 1,
             }.ToString());
             c.Open();
             var check = Scalar(c, fullCheck ? "PRAGMA integrity_check;" : "PRAGMA quick_check;") as string;
@@ -862,7 +865,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
                 case PreferenceKind.String when !isNull:
                     values[key] = PreferenceValue.Of(reader.GetString(2));
                     break;
-                // a row of a kind this build does not know is left alone
+                    // a row of a kind this build does not know is left alone
             }
         }
     }

@@ -42,7 +42,12 @@ public sealed class Material
     /// <summary>A copy that can be changed without touching this one.</summary>
     public Material Clone() => new(Name)
     {
-        color = color, texture = texture, transparent = transparent, blend = blend, lit = lit, doubleSided = doubleSided,
+        color = color,
+        texture = texture,
+        transparent = transparent,
+        blend = blend,
+        lit = lit,
+        doubleSided = doubleSided,
     };
 
     public override string ToString() => Name;

@@ -47,7 +47,8 @@ public static class PieceLessonsBuilder
         if (pads.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = BuyPad, Text = "Stand here to pay",
+                Id = BuyPad,
+                Text = "Stand here to pay",
                 // a pad matters once there are coins to pay with
                 Target = at => Held(inventory?.Coins) <= 0 ? null : PieceLessons.Nearest(pads, at, p => p.SceneObject.ActiveInHierarchy && p.currentPrice > 0),
                 Done = t => t.SceneObject.GetComponent<BuyAreaManager>() is { } p && (p.IsPaying || p.goldSpent > 0 || !t.SceneObject.ActiveInHierarchy),
@@ -56,7 +57,8 @@ public static class PieceLessonsBuilder
         if (chests.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = Chest, Text = "Bump the chest",
+                Id = Chest,
+                Text = "Bump the chest",
                 Target = at => PieceLessons.Nearest(chests, at, c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true),
                 Done = t => t.SceneObject.GetComponent<ChestManager>()?.HasBeenOpened?.Value == true,
             });
@@ -64,7 +66,8 @@ public static class PieceLessonsBuilder
         if (keys.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = Key, Text = "Take the key: it opens a door",
+                Id = Key,
+                Text = "Take the key: it opens a door",
                 Target = at => PieceLessons.Nearest(keys, at, k => k.SceneObject.ActiveInHierarchy && k.HasBeenOpened?.Value != true),
                 Done = t => t.SceneObject.GetComponent<DoorKeyManager>()?.HasBeenOpened?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
@@ -72,7 +75,8 @@ public static class PieceLessonsBuilder
         if (doors.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = KeyDoor, Text = "Walk into the door with a key",
+                Id = KeyDoor,
+                Text = "Walk into the door with a key",
                 Target = at => PieceLessons.Nearest(doors, at, d => d.SceneObject.ActiveInHierarchy && d.HasBeenOpened?.Value != true),
                 Done = t => t.SceneObject.GetComponent<DoorManager>()?.HasBeenOpened?.Value == true,
             });
@@ -80,7 +84,8 @@ public static class PieceLessonsBuilder
         if (levers.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = Lever, Text = "Step on the lever to open its door",
+                Id = Lever,
+                Text = "Step on the lever to open its door",
                 Target = at => PieceLessons.Nearest(levers, at, l => l.SceneObject.ActiveInHierarchy && (l.LeverState?.Value ?? 0) == 0),
                 Done = t => (t.SceneObject.GetComponent<SwitchLeverManager>()?.LeverState?.Value ?? 0) != 0,
             });
@@ -88,7 +93,8 @@ public static class PieceLessonsBuilder
         if (gates.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = SwitchDoor, Text = "A lever opens this door",
+                Id = SwitchDoor,
+                Text = "A lever opens this door",
                 Target = at => PieceLessons.Nearest(gates, at, g => g.SceneObject.ActiveInHierarchy && g.DoorState?.Value != SwitchDoorManager.Open),
                 Done = t => t.SceneObject.GetComponent<SwitchDoorManager>()?.DoorState?.Value == SwitchDoorManager.Open,
             });
@@ -96,7 +102,8 @@ public static class PieceLessonsBuilder
         if (crystals.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = Crystal, Text = "Take the crystal to the portal",
+                Id = Crystal,
+                Text = "Take the crystal to the portal",
                 Target = at => PieceLessons.Nearest(crystals, at, c => c.SceneObject.ActiveInHierarchy && c.HasBeenCollected?.Value != true),
                 Done = t => t.SceneObject.GetComponent<PortalActivatorManager>()?.HasBeenCollected?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
@@ -104,7 +111,8 @@ public static class PieceLessonsBuilder
         if (portals.Length > 0)
             list.Add(new PieceLessons.Lesson
             {
-                Id = Portal, Text = "Crystals light the portal's locks",
+                Id = Portal,
+                Text = "Crystals light the portal's locks",
                 Target = at => PieceLessons.Nearest(portals, at, p => p.SceneObject.ActiveInHierarchy && !p.IsUnlocked),
                 Done = t => t.SceneObject.GetComponent<PortalDoorManager>()?.IsUnlocked == true,
                 Radius = 6f,
@@ -114,14 +122,16 @@ public static class PieceLessonsBuilder
         {
             list.Add(new PieceLessons.Lesson
             {
-                Id = Shovel, Text = "Take the shovel to dig harder dirt",
+                Id = Shovel,
+                Text = "Take the shovel to dig harder dirt",
                 Target = at => PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true),
                 Done = t => t.SceneObject.GetComponent<ShovelUpgrade>()?.HasBeenCollected?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
             var voxels = All<Voxel>();
             list.Add(new PieceLessons.Lesson
             {
-                Id = NewDirt, Text = "Your new shovel digs this dirt",
+                Id = NewDirt,
+                Text = "Your new shovel digs this dirt",
                 Target = at =>
                 {
                     var level = PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;
@@ -136,7 +146,8 @@ public static class PieceLessonsBuilder
             var player = context.Player!.Transform;
             list.Add(new PieceLessons.Lesson
             {
-                Id = CantDig, Text = "Too hard: find a stronger shovel",
+                Id = CantDig,
+                Text = "Too hard: find a stronger shovel",
                 // points at a shovel still lying about, or at the digger when there is none
                 Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true) ?? player,
                 Done = t => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0) > 0 || !digger.IsBalloonShown,

@@ -55,12 +55,12 @@ public sealed class DigFieldTests
         s.Physics.Layers.SetName(player, "Player");
         var boxes = new List<SceneObject>();
         for (var x = 0; x < 100; x++)
-        for (var z = 0; z < 100; z++)
-        {
-            var b = s.Box($"Dirt {x},{z}", new Vector3(x, 0, z));
-            b.Layer = dirt;
-            boxes.Add(b);
-        }
+            for (var z = 0; z < 100; z++)
+            {
+                var b = s.Box($"Dirt {x},{z}", new Vector3(x, 0, z));
+                b.Layer = dirt;
+                boxes.Add(b);
+            }
         var so = s.Object("Player");
         so.Layer = player;
         so.Transform.Position = new Vector3(-2, 0, 50.3f);

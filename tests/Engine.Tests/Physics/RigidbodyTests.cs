@@ -212,8 +212,8 @@ public sealed class RigidbodyTests
         using var s = new PhysicsScene();
         var tile = s.Object("Tile");
         for (var x = 0; x < 6; x++)
-        for (var z = 0; z < 3; z++)
-            s.Box($"Cube {x},{z}", new Vector3(x, 0, z), parent: tile.Transform);
+            for (var z = 0; z < 3; z++)
+                s.Box($"Cube {x},{z}", new Vector3(x, 0, z), parent: tile.Transform);
         var player = s.Object("Player");
         player.Transform.Position = new Vector3(0, 0.5f, 1);
         var capsule = player.AddComponent<CapsuleCollider>();

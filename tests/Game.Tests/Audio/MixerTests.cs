@@ -16,7 +16,12 @@ public sealed class MixerTests
 
     private static SoundSO Sound(string name, float volume = 1f, int maxVoices = 6, float minInterval = 0f, float length = 0.3f) => new()
     {
-        Name = name, length = length, volume = volume, maxVoices = maxVoices, minInterval = minInterval, pitchVariation = 0.08f,
+        Name = name,
+        length = length,
+        volume = volume,
+        maxVoices = maxVoices,
+        minInterval = minInterval,
+        pitchVariation = 0.08f,
         layers = [new SynthLayer { wave = Waveform.Sine, frequency = 1500 }],
     };
 

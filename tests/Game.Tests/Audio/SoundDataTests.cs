@@ -65,7 +65,8 @@ public sealed class SoundDataTests
     {
         SoundSO Beep(float slideTo) => new()
         {
-            Name = "Beep", length = 0.5f,
+            Name = "Beep",
+            length = 0.5f,
             layers = [new SynthLayer { wave = Waveform.Sine, frequency = 200, slideTo = slideTo, attack = 0.001f, decay = 0.001f, sustain = 1, release = 0.001f }],
         };
         static int Crossings(float[] s, int from, int to) => Enumerable.Range(from + 1, to - from - 1).Count(i => s[i - 1] < 0 && s[i] >= 0);

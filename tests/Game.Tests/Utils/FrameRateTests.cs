@@ -1,8 +1,8 @@
 using Corvane.ZuntUtils;
 using Delvrun.DebugOptions;
 using Engine;
-using UtilityDisplay = Corvane.ZuntUtils.FPSDisplay;
 using GameDisplay = Delvrun.DebugOptions.FPSDisplay;
+using UtilityDisplay = Corvane.ZuntUtils.FPSDisplay;
 
 namespace Game.Tests.Utils;
 

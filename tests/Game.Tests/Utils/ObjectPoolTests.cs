@@ -1,9 +1,9 @@
 using System.Numerics;
 using Engine;
-using Pool = Corvane.ZuntUtils.ObjectPool;
 using Definition = Corvane.ZuntUtils.ObjectDefinition;
-using GamePool = Delvrun.ObjectPool;
 using GameDefinition = Delvrun.ObjectDefinition;
+using GamePool = Delvrun.ObjectPool;
+using Pool = Corvane.ZuntUtils.ObjectPool;
 
 namespace Game.Tests.Utils;
 

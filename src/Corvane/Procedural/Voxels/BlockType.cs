@@ -36,7 +36,13 @@ public class BlockType
     /// <summary>A block type with a top, a bottom and four matching sides.</summary>
     public static BlockType Sides(string name, bool solid, int top, int side, int bottom) => new()
     {
-        blockName = name, isSolid = solid, topFaceTexture = top, bottomFaceTexture = bottom,
-        backFaceTexture = side, frontFaceTexture = side, leftFaceTexture = side, rightFaceTexture = side,
+        blockName = name,
+        isSolid = solid,
+        topFaceTexture = top,
+        bottomFaceTexture = bottom,
+        backFaceTexture = side,
+        frontFaceTexture = side,
+        leftFaceTexture = side,
+        rightFaceTexture = side,
     };
 }

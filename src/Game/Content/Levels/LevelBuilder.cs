@@ -232,17 +232,17 @@ public static class LevelBuilder
         var cs = context.CellSize;
         var stone = Visuals.Wall;
         foreach (var (gx, gz) in WallCells(used, minX, maxX, minZ, maxZ))
-            {
-                var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
-                // a low wall keeps the view open; its collider reaches well above the player
-                cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.35f * cs, 0);
-                cube.Transform.LocalScale = new Vector3(cs, 0.7f * cs, cs);
-                cube.Layer = GameLayers.WallsLayer;
-                cube.GetComponent<MeshRenderer>()!.Static = true;
-                var box = cube.AddComponent<BoxCollider>();
-                box.Size = new Vector3(1, 4, 1);
-                box.Center = new Vector3(0, 1.5f, 0);
-            }
+        {
+            var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
+            // a low wall keeps the view open; its collider reaches well above the player
+            cube.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.35f * cs, 0);
+            cube.Transform.LocalScale = new Vector3(cs, 0.7f * cs, cs);
+            cube.Layer = GameLayers.WallsLayer;
+            cube.GetComponent<MeshRenderer>()!.Static = true;
+            var box = cube.AddComponent<BoxCollider>();
+            box.Size = new Vector3(1, 4, 1);
+            box.Center = new Vector3(0, 1.5f, 0);
+        }
 
         // the cells between tiles that a pad stands on get a floor of their own, so no hole shows under the pad
         foreach (var (gx, gz) in used)

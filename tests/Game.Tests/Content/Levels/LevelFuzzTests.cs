@@ -126,17 +126,17 @@ public sealed class LevelFuzzTests(ITestOutputHelper output)
             switch (random.Next(8))
             {
                 case 0 or 1 or 6: // a number for an extreme one
-                {
-                    var words = lines[i].Split(' ');
-                    var numbers = Enumerable.Range(0, words.Length).Where(w => words[w].Length > 0 && (char.IsDigit(words[w][^1]) || words[w].Contains('='))).ToList();
-                    if (numbers.Count == 0) goto case 2;
-                    var w = numbers[random.Next(numbers.Count)];
-                    var eq = words[w].IndexOf('=');
-                    var extreme = Extremes[random.Next(Extremes.Length)];
-                    words[w] = eq >= 0 ? words[w][..(eq + 1)] + extreme : extreme;
-                    lines[i] = string.Join(' ', words);
-                    break;
-                }
+                    {
+                        var words = lines[i].Split(' ');
+                        var numbers = Enumerable.Range(0, words.Length).Where(w => words[w].Length > 0 && (char.IsDigit(words[w][^1]) || words[w].Contains('='))).ToList();
+                        if (numbers.Count == 0) goto case 2;
+                        var w = numbers[random.Next(numbers.Count)];
+                        var eq = words[w].IndexOf('=');
+                        var extreme = Extremes[random.Next(Extremes.Length)];
+                        words[w] = eq >= 0 ? words[w][..(eq + 1)] + extreme : extreme;
+                        lines[i] = string.Join(' ', words);
+                        break;
+                    }
                 case 2: // a line removed
                     if (lines.Count > 1) lines.RemoveAt(i);
                     break;
@@ -152,11 +152,11 @@ public sealed class LevelFuzzTests(ITestOutputHelper output)
                     }
                     break;
                 case 5: // a block of lines repeated (a tile twice, a grid taller)
-                {
-                    var count = Math.Min(1 + random.Next(12), lines.Count - i);
-                    lines.InsertRange(i, lines.GetRange(i, count));
-                    break;
-                }
+                    {
+                        var count = Math.Min(1 + random.Next(12), lines.Count - i);
+                        lines.InsertRange(i, lines.GetRange(i, count));
+                        break;
+                    }
                 default: // cut off, as a partly written file
                     lines = lines.Take(i).ToList();
                     if (i > 0 && random.Next(2) == 0) lines[^1] = lines[^1][..random.Next(lines[^1].Length + 1)];

@@ -1,8 +1,7 @@
 using System.Numerics;
+using Corvane.ZuntUtils;
 using Engine;
 using Engine.UI;
-
-using Corvane.ZuntUtils;
 
 namespace Delvrun.DebugOptions;
 

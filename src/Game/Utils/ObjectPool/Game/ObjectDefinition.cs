@@ -1,6 +1,5 @@
-using Engine;
-
 using Corvane.ZuntUtils;
+using Engine;
 
 namespace Delvrun;
 
