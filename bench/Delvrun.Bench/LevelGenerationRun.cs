@@ -32,18 +32,9 @@ public static class LevelGenerationRun
         for (var i = -3; i < count; i++)
         {
             var sw = Stopwatch.StartNew();
-            var seed = 1000 + i;
-            string text;
-            var attempt = 0;
-            LevelFile level;
-            do
-            {
-                text = LevelGenerator.Generate("Bench", recipe, seed++);
-                level = LevelFileParser.Parse(text, "bench.level");
-                attempt++;
-            }
-            while (!LevelSolver.Solve(level).Winnable && attempt < EndlessLevels.MaxTries);
+            var text = LevelGenerator.GenerateWinnable("Bench", recipe, 1000 + i * 97, out var attempt, out _);
             sw.Stop();
+            var level = LevelFileParser.Parse(text, "bench.level");
             if (i < 0) continue; // warm-up
             times.Add(sw.Elapsed.TotalMilliseconds);
             cubes.Add(level.Tiles.Sum(t => t.Dirt.Cast<DirtCell?>().Count(d => d != null)));

@@ -61,6 +61,14 @@ public sealed class LevelGenerationTests
         Assert.NotEqual(LevelGenerator.Generate("Deep 1", recipe, 7), LevelGenerator.Generate("Deep 1", recipe, 8));
     }
 
+    [Fact]
+    public void The_seed_of_a_level_is_the_same_number_in_every_process()
+    {
+        // a per-process hash here would make a restart or a second --generate run write other levels
+        Assert.Equal(103799420, LevelGenerator.MixSeed(7, 0));
+        Assert.Equal(1894684203, LevelGenerator.MixSeed(7, 1));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(15)]

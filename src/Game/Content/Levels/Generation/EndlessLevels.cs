@@ -18,7 +18,7 @@ public sealed class EndlessLevels
     public const string FolderName = "levels";
 
     /// <summary>Seeds tried for one level before the last one is taken as it is (with a warning).</summary>
-    public const int MaxTries = 40;
+    public const int MaxTries = LevelGenerator.MaxTries;
 
     /// <summary>How many levels past the current one are made ahead.</summary>
     public const int Ahead = 2;
@@ -49,7 +49,7 @@ public sealed class EndlessLevels
     public static string SceneName(int levelNumber) => ScenePrefix + (levelNumber + 1);
 
     /// <summary>The seed level <paramref name="levelNumber"/> starts its tries from; the same on every run of this install.</summary>
-    public int SeedOf(int levelNumber) => HashCode.Combine(installSeed, levelNumber) & int.MaxValue;
+    public int SeedOf(int levelNumber) => LevelGenerator.MixSeed(installSeed, levelNumber);
 
     /// <summary>Registers the scene of a level number (its builder reads, or makes, the level when it loads) and starts making it and the next ones.</summary>
     public void Prepare(int levelNumber)
@@ -106,22 +106,8 @@ public sealed class EndlessLevels
     {
         var recipe = LevelRecipe.For(levelNumber);
         var name = SceneName(levelNumber);
-        string text = "";
-        var seed = SeedOf(levelNumber);
-        for (var attempt = 0; attempt < MaxTries; attempt++, seed = (seed * 16807 + 1) & int.MaxValue)
-        {
-            text = LevelGenerator.Generate(name, recipe, seed);
-            try
-            {
-                if (LevelSolver.Solve(LevelFileParser.Parse(text, name + ".level")).Winnable) break;
-            }
-            catch (LevelFormatException e)
-            {
-                // a generator fault: this seed's level is unreadable, so try the next
-                warnings.Enqueue($"generated level {name} (seed {seed}) is not a valid level file: {e.Message}");
-            }
-            if (attempt == MaxTries - 1) warnings.Enqueue($"no winnable level found for {name} in {MaxTries} seeds; keeping the last");
-        }
+        var text = LevelGenerator.GenerateWinnable(name, recipe, SeedOf(levelNumber), out _, out var won, warnings.Enqueue);
+        if (!won) warnings.Enqueue($"no winnable level found for {name} in {MaxTries} seeds; keeping the last");
         made[levelNumber] = text;
         var path = PathOf(levelNumber);
         if (path != null)

@@ -62,6 +62,50 @@ public static class LevelGenerator
         }
     }
 
+    /// <summary>Seeds tried for one level before the last one is taken as it is.</summary>
+    public const int MaxTries = 40;
+
+    /// <summary>
+    /// A seed made from two numbers, the same in every process (unlike <see cref="HashCode"/>, which is randomised per
+    /// run): the same install and level number, or the same tool seed and index, always give the same level.
+    /// </summary>
+    public static int MixSeed(int a, int b)
+    {
+        unchecked
+        {
+            var h = (uint)a * 0x9E3779B1u ^ (uint)b * 0x85EBCA77u;
+            h ^= h >> 15;
+            h *= 0xC2B2AE3Du;
+            h ^= h >> 13;
+            return (int)(h & int.MaxValue);
+        }
+    }
+
+    /// <summary>
+    /// Generates from <paramref name="seed"/> and the seeds after it until <see cref="LevelSolver"/> wins a level, at
+    /// most <see cref="MaxTries"/> times; the last one is returned when none is won. <paramref name="tries"/> counts the
+    /// seeds used; <paramref name="won"/> says whether the returned level was won. An unreadable level (a generator
+    /// fault) counts as not won and is reported to <paramref name="fault"/>.
+    /// </summary>
+    public static string GenerateWinnable(string name, LevelRecipe recipe, int seed, out int tries, out bool won, Action<string>? fault = null)
+    {
+        var text = "";
+        won = false;
+        for (tries = 1; ; tries++, seed = (seed * 16807 + 1) & int.MaxValue)
+        {
+            text = Generate(name, recipe, seed);
+            try
+            {
+                won = LevelSolver.Solve(LevelFileParser.Parse(text, name + ".level")).Winnable;
+            }
+            catch (LevelFormatException e)
+            {
+                fault?.Invoke($"generated level {name} (seed {seed}) is not a valid level file: {e.Message}");
+            }
+            if (won || tries == MaxTries) return text;
+        }
+    }
+
     /// <summary>The text of a generated level.</summary>
     public static string Generate(string name, LevelRecipe recipe, int seed)
     {

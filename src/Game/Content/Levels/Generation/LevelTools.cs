@@ -30,13 +30,7 @@ public static class LevelTools
         {
             var number = firstLevelNumber + i;
             var name = $"Generated {i + 1:00}";
-            var levelSeed = HashCode.Combine(seed, i) & int.MaxValue;
-            string text = "";
-            for (var attempt = 0; attempt < EndlessLevels.MaxTries; attempt++, levelSeed = (levelSeed * 16807 + 1) & int.MaxValue)
-            {
-                text = LevelGenerator.Generate(name, LevelRecipe.For(number), levelSeed);
-                if (LevelSolver.Solve(LevelFileParser.Parse(text, name + ".level")).Winnable) break;
-            }
+            var text = LevelGenerator.GenerateWinnable(name, LevelRecipe.For(number), LevelGenerator.MixSeed(seed, i), out _, out _);
             var path = Path.Combine(folder, name + ".level");
             File.WriteAllText(path, text);
             paths.Add(path);
