@@ -10,14 +10,51 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 {
-    public Padding Padding { get; set; } = new();
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    private Padding padding;
+    private float spacing;
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private bool controlChildWidth, controlChildHeight, childForceExpandWidth, childForceExpandHeight, reverseArrangement;
+
+    protected LayoutGroup() => padding = new Padding { owner = this };
+
+    // every setting marks the canvas when it changes (a padding's sides too, through its owner)
+    public Padding Padding
+    {
+        get => padding;
+        set
+        {
+            value ??= new Padding();
+            if (padding == value) return;
+            if (padding.owner == this) padding.owner = null;
+            padding = value;
+            padding.owner = this;
+            SettingChanged();
+        }
+    }
+
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
+    public TextAnchor ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
+    public bool ControlChildWidth { get => controlChildWidth; set => Set(ref controlChildWidth, value); }
+    public bool ControlChildHeight { get => controlChildHeight; set => Set(ref controlChildHeight, value); }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => Set(ref childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => Set(ref childForceExpandHeight, value); }
+    public bool ReverseArrangement { get => reverseArrangement; set => Set(ref reverseArrangement, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SettingChanged();
+    }
+
+    internal void SettingChanged()
+    {
+        if (owner != null) LayoutMarks.Mark(Transform);
+    }
+
+    protected internal override void OnEnable() => SettingChanged();
+
+    protected internal override void OnDisable() => SettingChanged();
 
     /// <summary>0: a row (left to right), 1: a column (top to bottom).</summary>
     protected abstract int MainAxis { get; }

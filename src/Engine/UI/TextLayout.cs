@@ -8,14 +8,17 @@ public sealed class TextLayout
     private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize, bool brokeWords)
     {
         BrokeWords = brokeWords;
-        Runs = runs;
+        this.runs = runs;
         Width = width;
         Height = height;
         LineCount = lines;
         FontSize = fontSize;
     }
 
-    public IReadOnlyList<PlacedRun> Runs { get; }
+    private readonly List<PlacedRun> runs;
+
+    /// <summary>The placed runs (a <c>foreach</c> over them allocates nothing).</summary>
+    public ListView<PlacedRun> Runs => new(runs);
 
     /// <summary>The widest line.</summary>
     public float Width { get; }
