@@ -46,6 +46,7 @@ public sealed class Canvas : Behaviour
     internal bool inLayoutPass;
     internal int passStamp;
     internal bool dirtiedInPass;
+    private int passFrame = -1;
 
     /// <summary>How many layout passes this canvas has run (for tests and benchmarks).</summary>
     public int LayoutPasses { get; private set; }
@@ -88,12 +89,15 @@ public sealed class Canvas : Behaviour
         RunPass();
     }
 
-    /// <summary>Fits the canvas to the screen and lays it out when something it reads changed since its last pass.</summary>
+    /// <summary>
+    /// Fits the canvas to the screen and lays it out when something it reads changed since its last pass, at most once a
+    /// frame (a canvas its own pass changed again, as nested groups can, is laid out again the next frame).
+    /// </summary>
     public void LayoutIfDirty()
     {
         if (IsDestroyed || Scene == null) return;
         FitToScreen(Runtime.Screen);
-        if (layoutDirty || !laidOut) RunPass();
+        if ((layoutDirty || !laidOut) && passFrame != Runtime.Time.FrameCount) RunPass();
     }
 
     private void RunPass()
@@ -110,6 +114,7 @@ public sealed class Canvas : Behaviour
             inLayoutPass = false;
         }
         LayoutPasses++;
+        passFrame = Runtime.Time.FrameCount;
         layoutDirty = dirtiedInPass;
         laidOut = true;
     }

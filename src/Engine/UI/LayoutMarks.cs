@@ -75,11 +75,30 @@ internal static class LayoutMarks
             canvas.layoutDirty = true;
             return;
         }
-        // inside the canvas's own pass: what it has not reached yet is laid out by it; a change to what it has already
-        // laid out (or to a child of that, which a group or fitter there may read) waits for the next pass
+        // inside the canvas's own pass: what it has not reached yet is laid out by it. A change to what it has already
+        // laid out, or below a group it has already laid out (which read the sizes of its children, and through nested
+        // groups theirs), waits for the next pass: passes run until one changes nothing, one a frame
         var stamp = canvas.passStamp;
-        var rt = t.SceneObject.GetComponent<RectTransform>();
-        var parent = t.Parent?.SceneObject.GetComponent<RectTransform>();
-        if (rt?.laidOutInPass == stamp || parent?.laidOutInPass == stamp) canvas.dirtiedInPass = true;
+        if (t.SceneObject.GetComponent<RectTransform>()?.laidOutInPass == stamp)
+        {
+            canvas.dirtiedInPass = true;
+            return;
+        }
+        for (var a = t.Parent; a != null; a = a.Parent)
+        {
+            if (a.SceneObject.GetComponent<RectTransform>()?.laidOutInPass == stamp && PlacesChildren(a))
+            {
+                canvas.dirtiedInPass = true;
+                return;
+            }
+        }
+    }
+
+    private static bool PlacesChildren(Transform t)
+    {
+        var components = t.SceneObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutController and not WorldAnchor and not Joystick && !components[i].IsDestroyed) return true;
+        return false;
     }
 }
