@@ -46,13 +46,16 @@ public sealed class Canvas : Behaviour
     internal bool inLayoutPass;
     internal int passStamp;
     internal bool dirtiedInPass;
+
+    /// <summary>The last pass changed something it had already laid out: laid out again, from the next frame on.</summary>
+    private bool passAgain;
     private int passFrame = -1;
 
     /// <summary>How many layout passes this canvas has run (for tests and benchmarks).</summary>
     public int LayoutPasses { get; private set; }
 
     /// <summary>True when something the layout reads changed since the canvas was last laid out.</summary>
-    public bool IsLayoutDirty => layoutDirty;
+    public bool IsLayoutDirty => layoutDirty || passAgain;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -90,14 +93,14 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>
-    /// Fits the canvas to the screen and lays it out when something it reads changed since its last pass, at most once a
-    /// frame (a canvas its own pass changed again, as nested groups can, is laid out again the next frame).
+    /// Fits the canvas to the screen and lays it out when something it reads changed since its last pass. A canvas its
+    /// own pass changed again (nested groups, a fitter in a group) is laid out again in the next frame, not the same one.
     /// </summary>
     public void LayoutIfDirty()
     {
         if (IsDestroyed || Scene == null) return;
         FitToScreen(Runtime.Screen);
-        if ((layoutDirty || !laidOut) && passFrame != Runtime.Time.FrameCount) RunPass();
+        if (layoutDirty || !laidOut || (passAgain && passFrame != Runtime.Time.FrameCount)) RunPass();
     }
 
     private void RunPass()
@@ -115,7 +118,8 @@ public sealed class Canvas : Behaviour
         }
         LayoutPasses++;
         passFrame = Runtime.Time.FrameCount;
-        layoutDirty = dirtiedInPass;
+        layoutDirty = false;
+        passAgain = dirtiedInPass;
         laidOut = true;
     }
 

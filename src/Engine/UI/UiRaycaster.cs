@@ -14,7 +14,7 @@ internal static class UiRaycaster
             if (!canvas.laidOut || !canvas.IsActiveAndEnabled) continue;
             // on a canvas nothing changed on since its pass every element already sits where the pass put it, so
             // the walk skips placing each one again and hands each its parent's size
-            var hit = Visit(canvas.Transform, point, true, Vector2.Zero, canvas.layoutDirty);
+            var hit = Visit(canvas.Transform, point, true, Vector2.Zero, canvas.IsLayoutDirty);
             if (hit != null) return hit;
         }
         return null;

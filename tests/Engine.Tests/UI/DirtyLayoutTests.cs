@@ -106,6 +106,19 @@ public class DirtyLayoutTests
         Assert.Equal(passes + 1, f.Passes);
     }
 
+    [Fact]
+    public void A_change_made_after_the_frames_layout_is_laid_out_by_the_next_ask_in_the_same_frame()
+    {
+        using var f = new Fixture();
+        var passes = f.Passes;
+        // as the host does after the end of a frame that loaded a scene, before its last picture
+        f.Sized.PreferredWidth = 40;
+        Canvas.LayoutAll(f.Ui.Runtime);
+
+        Assert.Equal(passes + 1, f.Passes);
+        AssertSameAsFullLayout(f.Ui.Canvas, "after the frame");
+    }
+
     public static TheoryData<string> Changes =>
     [
         "anchor min", "anchor max", "pivot", "size", "position in a group", "stretch", "place", "width with anchors",
