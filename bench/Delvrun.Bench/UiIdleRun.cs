@@ -83,20 +83,20 @@ public static class UiIdleRun
         for (var i = 0; i < 300; i++) runtime.Step(1f / 60f);
         var events = EventSystem.Of(runtime);
         var canvas = runtime.Scenes.FindObjectOfType<Canvas>()!;
+        var point = new Vector2(640, 700);
         // past the JIT's tiers for every path measured, the forced pass included
         for (var i = 0; i < 3000; i++)
         {
             canvas.UpdateLayout();
             Canvas.LayoutAll(runtime);
-            events.Raycast(new Vector2(640, 700));
+            events.Raycast(point);
             runtime.Step(1f / 60f);
         }
-        var point = new Vector2(640, 700);
-
         const int Batch = 500;
-        var ui = new List<double>();
-        var step = new List<double>();
-        var full = new List<double>();
+        // room for every batch up front, so the lists growing is not counted as the frames' bytes
+        var ui = new List<double>(frames / Batch + 1);
+        var step = new List<double>(frames / Batch + 1);
+        var full = new List<double>(frames / Batch + 1);
         var watch = new Stopwatch();
         long uiBytes = 0, stepBytes = 0;
         for (var done = 0; done < frames; done += Batch)
@@ -126,7 +126,9 @@ public static class UiIdleRun
         Console.WriteLine($"  UI (layout + raycast)  {Median(ui):F4} ms a frame (min {ui.Min():F4}), {uiBytes / (double)n:F0} B a frame");
         Console.WriteLine($"  a forced full layout   {Median(full):F4} ms");
         Console.WriteLine($"  whole Step             {Median(step):F4} ms a frame (min {step.Min():F4}), {stepBytes / (double)n:F0} B a frame");
-        return 0;
+        if (Median(ui) < 0.3 && uiBytes + stepBytes == 0) return 0;
+        Console.WriteLine("FAIL: the goal is under 0.3 ms of UI and 0 B a frame");
+        return 1;
     }
 
     private static double Median(List<double> xs)
