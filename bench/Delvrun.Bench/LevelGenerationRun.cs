@@ -7,8 +7,8 @@ namespace Delvrun.Bench;
 /// `frames generate [levels]`: making one endless level as the game does (generate, parse, solve, next seed until
 /// one is winnable) at the level number whose recipe gives about 1,500 cubes: median and maximum wall time on this
 /// thread. Then the autoplay playing one such level headless: game seconds per wall second and wall milliseconds a
-/// frame (of 1/60 s), the load included; `frames generate [levels] [plays]` plays it that many times (default 1) and
-/// gives the median.
+/// frame (of 1/60 s), the load included; `frames generate [levels] [plays] [phases]` plays it that many times (default
+/// 1) and gives the median, and with <c>phases</c> the mean time of each part of Jitter2's step.
 /// </summary>
 public static class LevelGenerationRun
 {
@@ -54,13 +54,13 @@ public static class LevelGenerationRun
         var content = ContentFolder();
         var phases = new double[11];
         var steps = 0;
-        if (Environment.GetEnvironmentVariable("APS_PHASES") == "1")
+        // Jitter2's own timings of the last step, read as the next one begins
+        if (args.Contains("phases"))
             Engine.EngineRuntime.Created += rt => rt.Physics.Stepping += () =>
             {
                 var t = rt.Physics.Jitter.DebugTimings;
                 for (var i = 0; i < t.Length; i++) phases[i] += t[i];
                 steps++;
-                if (steps % 5000 == 1) Console.WriteLine($"pairs {rt.Physics.Jitter.DynamicTree.HashSetInfo} bodies {rt.Physics.Jitter.RigidBodies.Count} active {rt.Physics.Jitter.RigidBodies.ActiveCount} proxies {rt.Physics.Jitter.DynamicTree.Proxies.Count}");
             };
         var speeds = new List<(double Speed, double FrameMs)>();
         for (var play = 0; play < plays; play++)
@@ -75,7 +75,7 @@ public static class LevelGenerationRun
             Console.WriteLine($"autoplay on a {row.Cubes}-cube level: {(row.Won ? "won" : "NOT won: " + row.Note)} in {row.Seconds:0.0} game s, {wall.Elapsed.TotalSeconds:0.00} wall s: {speed:0}x real time, {frameMs:0.000} ms a frame");
         }
         if (steps > 0)
-            Console.WriteLine(string.Join(", ", Enum.GetNames<Jitter2.World.Timings>().Select((n, i) => i < phases.Length ? $"{n} {phases[i] / steps * 1000:0.0} us" : n)));
+            Console.WriteLine("physics step: " + string.Join(", ", Enum.GetNames<Jitter2.World.Timings>().Take(phases.Length).Select((n, i) => $"{n} {phases[i] / steps * 1000:0.0} us")));
         if (plays > 1)
         {
             speeds.Sort();
