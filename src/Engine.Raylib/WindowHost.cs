@@ -83,6 +83,9 @@ public sealed class WindowHost
             var frames = 0;
             var frameClock = Stopwatch.StartNew();
             var work = new Stopwatch();
+            // scene loads spread their work by the host's clock
+            var since = Stopwatch.StartNew();
+            runtime.Time.Clock ??= () => since.Elapsed.TotalSeconds;
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;

@@ -49,6 +49,7 @@ public static class GameScenes
 
         AutoplayReport.Register(runtime);
         SaveKeeper.Ensure(runtime);
+        LoadingVeil.Ensure(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
         var report = RunReport.Of(runtime);

@@ -26,28 +26,22 @@ public sealed class LevelReplay : Behaviour
     public static void Build(Content.Levels.LevelBuildContext context)
     {
         var replay = context.Root.AddComponent<LevelReplay>();
-        Collect(context.Root.Transform, replay.keys);
+        foreach (var c in context.Census.Of<Component>()) Collect(c, replay.keys);
     }
 
-    private static void Collect(Transform t, List<string> into)
+    private static void Collect(Component c, List<string> into)
     {
-        var so = t.SceneObject;
-        string? id = null;
-        foreach (var c in so.Components)
+        if (!OwnsSavedState(c)) return;
+        var id = c is Voxel { SavedKey: { } known } ? known : c.SceneObject.GetUniqueID();
+        into.Add(id);
+        if (c is BuyAreaManager) into.Add(id + BuyAreaManager.GoldSpentKeySuffix);
+        if (c is PortalDoorManager portal)
         {
-            if (!OwnsSavedState(c)) continue;
-            id ??= so.GetUniqueID();
-            into.Add(id);
-            if (c is BuyAreaManager) into.Add(id + BuyAreaManager.GoldSpentKeySuffix);
-            if (c is PortalDoorManager portal)
-            {
-                // a lock is saved under its socket object's key, or under the portal's key and its slot
-                foreach (var l in portal.activators)
-                    if (l?.LockObj != null) into.Add(l.LockObj.GetUniqueID());
-                for (var i = 0; i < MaxPortalLocks; i++) into.Add(id + " lock " + i);
-            }
+            // a lock is saved under its socket object's key, or under the portal's key and its slot
+            foreach (var l in portal.activators)
+                if (l?.LockObj != null) into.Add(l.LockObj.GetUniqueID());
+            for (var i = 0; i < MaxPortalLocks; i++) into.Add(id + " lock " + i);
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     protected override void Awake() => LevelEvents.OnNextLevel += Clear;

@@ -18,6 +18,9 @@ public sealed class LevelBuildContext
     public required SceneObject GemUnit { get; init; }
     public required SceneObject CoinUnit { get; init; }
 
+    /// <summary>The pool the dirt cubes with child cubes take them from when they are dug.</summary>
+    public ChildCubePool? ChildCubes { get; set; }
+
     public List<BuiltTile> Tiles { get; } = [];
     public SceneObject? Player { get; set; }
 
@@ -25,6 +28,14 @@ public sealed class LevelBuildContext
     public SceneObject? Overlay { get; set; }
 
     public float CellSize => Level.CellSize;
+
+    private ComponentCensus? census;
+
+    /// <summary>
+    /// Every component under the level's root, sorted by type, taken in one walk the first time it is asked for (by
+    /// the extras, after the pieces are built): the pieces of each kind without a walk of the level per kind.
+    /// </summary>
+    public ComponentCensus Census => census ??= new ComponentCensus(Root.Transform);
 
     public BuiltTile Tile(string name) => Tiles.First(t => t.File.Name == name);
 
