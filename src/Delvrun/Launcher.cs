@@ -72,7 +72,9 @@ public static class Launcher
             int code;
             try
             {
-                runtime.Scenes.LoadImmediately(first.Name);
+                // a level is built over the first frames behind the loading veil; any other scene at once
+                if (first.Steps != null) runtime.Scenes.LoadScene(first.Name);
+                else runtime.Scenes.LoadImmediately(first.Name);
                 if (options.Headless)
                 {
                     if (options.Screenshot != null) log.Warning("--screenshot needs a window; no picture is taken with --headless");
