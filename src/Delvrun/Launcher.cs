@@ -72,8 +72,9 @@ public static class Launcher
             int code;
             try
             {
-                // a level is built over the first frames behind the loading veil; any other scene at once
-                if (first.Steps != null) runtime.Scenes.LoadScene(first.Name);
+                // in a window a level is built over the first frames behind the loading veil; headless (no one to see
+                // a veil, and a run of a few frames reports on the level) and any other scene at once
+                if (first.Steps != null && !options.Headless) runtime.Scenes.LoadScene(first.Name);
                 else runtime.Scenes.LoadImmediately(first.Name);
                 if (options.Headless)
                 {
