@@ -66,7 +66,7 @@ public static class LevelLoadRun
             clock.Restart();
             runtime.Step(1f / 60f);
             times.Add(clock.Elapsed.TotalMilliseconds);
-            if (detail) Console.WriteLine($"    {times[^1]:F2} ms, progress {op.Progress:F3}");
+            if (detail) Console.WriteLine($"    {times[^1]:F2} ms, progress {op.Progress:F3}, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         }
         // the level's first frame of play: its Updates (and, in a synchronous load, its Starts)
         clock.Restart();
@@ -157,5 +157,52 @@ public static class AutoplaySpikesRun
         }
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;
+    }
+}
+
+/// <summary>
+/// The big level's builder steps one by one, each timed: the steps over a limit, with the fraction they reach.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames load-steps [rounds] [limit ms]`.
+/// </summary>
+public static class LoadStepsRun
+{
+    public static void RegisterFrameRun() => FrameRuns.Runs["load-steps"] = Run;
+
+    private static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions());
+        var path = Path.Combine(runtime.Application.ContentPath, "levels", BigLevelRun.LevelName + ".level");
+        for (var r = 0; r < rounds; r++)
+        {
+            var slow = new List<string>();
+            double total = 0;
+            runtime.Scenes.Register("timed", -1, s => Timed(LevelScenes.BuildFromFileInSteps(s, path), slow, limit, t => total += t));
+            var clock = Stopwatch.StartNew();
+            runtime.Scenes.LoadImmediately("timed");
+            var all = clock.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"round {r}: steps {total:F1} ms, load in one go {all:F1} ms (waking included); slow steps: {string.Join(", ", slow)}");
+        }
+        return 0;
+    }
+
+    private static IEnumerable<float> Timed(IEnumerable<float> steps, List<string> slow, double limit, Action<double> add)
+    {
+        var clock = new Stopwatch();
+        using var e = steps.GetEnumerator();
+        while (true)
+        {
+            clock.Restart();
+            var more = e.MoveNext();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            add(ms);
+            if (!more) yield break;
+            if (ms > limit) slow.Add($"{ms:F1} ms at {e.Current:F3}");
+            yield return e.Current;
+        }
     }
 }

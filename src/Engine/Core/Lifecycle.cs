@@ -228,7 +228,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || !b.started) continue;
+            if (b == null || !b.started || b.owner?.scene?.Phase == Scene.LoadPhase.Unloading) continue;
             Call(b, hook, call);
         }
     }
@@ -318,6 +318,31 @@ internal sealed class Lifecycle
         var parent = so.Transform.Parent;
         if (parent != null) so.Transform.SetParentInternal(null, false);
         else so.scene?.RemoveRoot(so);
+    }
+
+    /// <summary>The objects of a scene that will not survive the load, each after its children, children in order.</summary>
+    public static List<SceneObject> ChildrenFirst(Scene scene)
+    {
+        var list = new List<SceneObject>();
+        var stack = new Stack<Transform>();
+        foreach (var root in scene.RootObjects)
+            if (!root.DontDestroyOnLoad) stack.Push(root.Transform);
+        // parents first with children in reverse, then the whole list reversed: children first, in their order
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            list.Add(t.SceneObject);
+            for (var i = 0; i < t.children.Count; i++) stack.Push(t.children[i]);
+        }
+        list.Reverse();
+        return list;
+    }
+
+    /// <summary>Destroys one object whose children are gone already (see <see cref="ChildrenFirst"/>).</summary>
+    public void DestroyOneNow(SceneObject so)
+    {
+        if (so.IsDestroyed) return;
+        DestroyObjectNow(so);
     }
 
     public void DestroySceneNow(Scene scene)

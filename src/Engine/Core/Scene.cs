@@ -27,9 +27,10 @@ public sealed class Scene
 
     /// <summary>
     /// Where a scene built over several frames stands: its objects are made (their behaviours wait to wake), then
-    /// woken in creation order, then started; only then do they update.
+    /// woken in creation order, then started; only then do they update. A scene a load replaced is unloading: its
+    /// objects are destroyed a slice a frame and do nothing meanwhile.
     /// </summary>
-    internal enum LoadPhase { Ready, Building, Waking, Starting }
+    internal enum LoadPhase { Ready, Building, Waking, Starting, Unloading }
     public ListView<SceneObject> RootObjects => new(roots);
 
     /// <summary>Creates a root object in this scene.</summary>

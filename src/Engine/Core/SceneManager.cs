@@ -129,8 +129,12 @@ public sealed class SceneManager
 
     private void Begin(PendingLoad next)
     {
-        var scene = Replace(next.Definition);
+        var old = Active;
+        var scene = Replace(next.Definition, keepOld: true);
         var load = new StagedLoad(next.Definition, next.Operation, scene);
+        // the old scene goes a slice a frame too, children before parents as at once: until then it does nothing
+        old.Phase = Scene.LoadPhase.Unloading;
+        load.Unload = Lifecycle.ChildrenFirst(old);
         loading = load;
         scene.Phase = Scene.LoadPhase.Building;
         LoadStarted?.Invoke(load.Operation);
@@ -147,6 +151,7 @@ public sealed class SceneManager
     private void Advance(StagedLoad load)
     {
         var budget = new LoadBudget(this, runtime.Time.Clock);
+        if (load.Unload != null && !Unload(load, ref budget)) return;
         if (load.Scene.Phase == Scene.LoadPhase.Building)
         {
             while (budget.Take())
@@ -183,6 +188,19 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(load.Scene);
     }
 
+    /// <summary>Destroys the next objects of the scene a load replaced; true once all are gone.</summary>
+    private bool Unload(StagedLoad load, ref LoadBudget budget)
+    {
+        var list = load.Unload!;
+        while (load.Unloaded < list.Count)
+        {
+            if (!budget.Take()) return false;
+            runtime.Lifecycle.DestroyOneNow(list[load.Unloaded++]);
+        }
+        load.Unload = null;
+        return true;
+    }
+
     private Scene Build(SceneDefinition def)
     {
         var scene = Replace(def);
@@ -200,12 +218,14 @@ public sealed class SceneManager
     }
 
     /// <summary>Moves the objects that survive to the persistent scene, destroys the rest and makes a new empty active scene.</summary>
-    private Scene Replace(SceneDefinition def)
+    private Scene Replace(SceneDefinition def, bool keepOld = false)
     {
         if (loading != null)
         {
-            // a load replaced before it was ready: what it built goes with the scene
+            // a load replaced before it was ready: what it built goes with the scene, and what it was taking down goes now
             loading.Steps?.Dispose();
+            if (loading.Unload is { } left)
+                for (var i = loading.Unloaded; i < left.Count; i++) runtime.Lifecycle.DestroyOneNow(left[i]);
             loading = null;
             runtime.Lifecycle.DropHeld();
         }
@@ -221,9 +241,12 @@ public sealed class SceneManager
         }
         foreach (var root in Persistent.RootObjects.ToArray())
             if (!root.DontDestroyOnLoad) { Persistent.RemoveRoot(root); }
-        runtime.Lifecycle.DestroySceneNow(old);
+        if (!keepOld)
+        {
+            runtime.Lifecycle.DestroySceneNow(old);
+            old.Phase = Scene.LoadPhase.Ready;
+        }
         old.IsLoaded = false;
-        old.Phase = Scene.LoadPhase.Ready;
 
         var scene = new Scene(runtime, def.Name, def.BuildIndex);
         Active = scene;
@@ -277,6 +300,10 @@ public sealed class SceneManager
         public SceneLoadOperation Operation { get; } = operation;
         public Scene Scene { get; } = scene;
         public IEnumerator<float>? Steps { get; set; }
+
+        /// <summary>The replaced scene's objects, children before parents, still to destroy; null once they are gone.</summary>
+        public List<SceneObject>? Unload { get; set; }
+        public int Unloaded { get; set; }
 
         /// <summary>Progress only grows, and reaches 1 only when the scene is ready.</summary>
         public void Report(float progress) => Operation.Progress = Math.Max(Operation.Progress, Math.Min(progress, 0.999f));

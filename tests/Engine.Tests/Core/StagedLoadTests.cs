@@ -24,6 +24,7 @@ public class StagedLoadTests
         protected internal override void Start() => Add("Start");
         protected internal override void Update() => Add("Update");
         protected internal override void FixedUpdate() => Add("FixedUpdate");
+        protected internal override void OnDestroy() => Add("OnDestroy");
 
         private IEnumerator Ticks()
         {
@@ -92,6 +93,40 @@ public class StagedLoadTests
         Assert.Equal(progress.Order(), progress);
         Assert.All(progress.SkipLast(1), p => Assert.InRange(p, 0f, 0.999f));
         Assert.Equal(1f, progress[^1]);
+    }
+
+    [Fact]
+    public void The_scene_a_load_replaces_goes_over_frames_doing_nothing_meanwhile_children_before_parents()
+    {
+        using var t = new TestScene();
+        var log = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            var parent = t.Object("P" + i).AddComponent<Logger>();
+            parent.log = log;
+            var child = new SceneObject("C" + i, parent.Transform).AddComponent<Logger>();
+            child.log = log;
+        }
+        t.Step();
+        t.Runtime.Scenes.LoadStepsPerFrame = 7;
+        t.Runtime.Scenes.Register("Next", 1, s => s.CreateObject("Fresh"));
+        var op = t.Runtime.Scenes.LoadSceneAsync("Next")!;
+        t.Step();
+        log.Clear();
+        var frames = Frames(t, op);
+        Assert.True(frames > 5, $"replaced in {frames} frames");
+        // nothing of the old scene updates once it is replaced; each object goes after its child, in the scene's order
+        Assert.DoesNotContain(log, l => !l.EndsWith(":OnDestroy"));
+        var expected = Enumerable.Range(0, 30).SelectMany(i => new[] { $"C{i}:OnDestroy", $"P{i}:OnDestroy" });
+        Assert.Equal(expected.Skip(60 - log.Count), log);
+        Assert.Empty(t.Runtime.Scenes.FindObjectsOfType<Logger>(includeInactive: true));
+    }
+
+    private static int Frames(TestScene t, SceneLoadOperation op)
+    {
+        var frames = 0;
+        while (!op.IsDone && frames++ < 100) t.Step();
+        return frames;
     }
 
     [Fact]
