@@ -177,6 +177,19 @@ public static class LoadStepsRun
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions());
         var path = Path.Combine(runtime.Application.ContentPath, "levels", BigLevelRun.LevelName + ".level");
+        var extras = LevelBuildHooks.Of(runtime).Extras;
+        var extraTimes = new Dictionary<string, double>();
+        for (var i = 0; i < extras.Count; i++)
+        {
+            var extra = extras[i];
+            var name = extra.Method.DeclaringType?.Name + "." + extra.Method.Name;
+            extras[i] = context =>
+            {
+                var c = Stopwatch.StartNew();
+                extra(context);
+                extraTimes[name] = c.Elapsed.TotalMilliseconds;
+            };
+        }
         for (var r = 0; r < rounds; r++)
         {
             var slow = new List<string>();
@@ -186,6 +199,7 @@ public static class LoadStepsRun
             runtime.Scenes.LoadImmediately("timed");
             var all = clock.Elapsed.TotalMilliseconds;
             Console.WriteLine($"round {r}: steps {total:F1} ms, load in one go {all:F1} ms (waking included); slow steps: {string.Join(", ", slow)}");
+            Console.WriteLine("  extras: " + string.Join(", ", extraTimes.Where(e => e.Value > 0.5).Select(e => $"{e.Key} {e.Value:F1} ms")));
         }
         return 0;
     }

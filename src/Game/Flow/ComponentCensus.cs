@@ -22,13 +22,33 @@ public sealed class ComponentCensus
     /// <summary>The components of an object and everything under it (a built level's root), parents before children.</summary>
     public ComponentCensus(Transform root)
     {
+        foreach (var _ in Walk(root, int.MaxValue)) { }
+    }
+
+    private ComponentCensus() { }
+
+    /// <summary>
+    /// A census of an object and everything under it taken a slice at a time: each step walks
+    /// <paramref name="objectsPerStep"/> objects; <paramref name="done"/> gets the census after the last.
+    /// </summary>
+    public static IEnumerable<int> InSteps(Transform root, int objectsPerStep, Action<ComponentCensus> done)
+    {
+        var census = new ComponentCensus();
+        foreach (var step in census.Walk(root, objectsPerStep)) yield return step;
+        done(census);
+    }
+
+    private IEnumerable<int> Walk(Transform root, int objectsPerStep)
+    {
         var stack = new Stack<Transform>();
         stack.Push(root);
+        var walked = 0;
         while (stack.Count > 0)
         {
             var t = stack.Pop();
             Count(t.SceneObject);
             for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+            if (++walked % objectsPerStep == 0) yield return walked;
         }
     }
 

@@ -32,10 +32,15 @@ public sealed class LevelBuildContext
     private ComponentCensus? census;
 
     /// <summary>
-    /// Every component under the level's root, sorted by type, taken in one walk the first time it is asked for (by
-    /// the extras, after the pieces are built): the pieces of each kind without a walk of the level per kind.
+    /// Every component under the level's root, sorted by type: the tiles, cubes and pieces of each kind without a walk
+    /// of the level per kind. The builder takes it once the pieces are built, before the extras (a context built
+    /// another way takes it the first time it is asked for).
     /// </summary>
-    public ComponentCensus Census => census ??= new ComponentCensus(Root.Transform);
+    public ComponentCensus Census
+    {
+        get => census ??= new ComponentCensus(Root.Transform);
+        set => census = value;
+    }
 
     public BuiltTile Tile(string name) => Tiles.First(t => t.File.Name == name);
 

@@ -68,7 +68,8 @@ public static class LevelBuilder
                     if (tile.DirtAt(x, z) != null) cells++;
         var bounds = Bounds(level);
         var pieces = level.Tiles.Sum(t => t.Pieces.Count);
-        double total = level.Tiles.Count + 2 * cells + bounds.Walls.Count + bounds.GapFloors.Count + pieces + hooks.Extras.Count + 4;
+        // the census walks every object of the dirt and the pieces, a share of a cube's work each
+        double total = level.Tiles.Count + 2.5 * cells + bounds.Walls.Count + bounds.GapFloors.Count + pieces + hooks.Extras.Count + 4;
         var done = 0;
         float Step(int work = 1) => (float)Math.Min(1, (done += work) / total);
 
@@ -100,6 +101,10 @@ public static class LevelBuilder
         yield return Step();
         hooks.Camera(context);
         yield return Step();
+        // one walk of what was built, for the extras and the autoplay that look for pieces of a kind
+        const int ObjectsPerStep = 2048;
+        foreach (var _ in ComponentCensus.InSteps(root.Transform, ObjectsPerStep, census => context.Census = census))
+            yield return Step(ObjectsPerStep / 4);
         foreach (var extra in hooks.Extras)
         {
             extra(context);
