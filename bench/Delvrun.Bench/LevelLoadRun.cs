@@ -35,6 +35,13 @@ public static class LevelLoadRun
         return 0;
     }
 
+    private static int Count(Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
     /// <summary>A content folder with the game's data, the shipped levels and the big level.</summary>
     private static string ContentFolder()
     {
@@ -75,7 +82,10 @@ public static class LevelLoadRun
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var cubes = runtime.Scenes.FindObjectsOfType<Voxel>(includeInactive: true).Length;
         var objects = runtime.Scenes.Active.AllObjects().Count();
+        var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
+        var dirt = built?.Tiles.SelectMany(t => t.Chunks.Values).Sum(c => Count(c.Transform)) ?? 0;
         var sorted = times.Order().ToArray();
+        Console.Write($"  dirt: {dirt} objects for {cubes} cubes ({(double)dirt / Math.Max(1, cubes):F2} per cube, chunks and rows included); ");
         Console.WriteLine($"{level}{(note != null ? $" ({note})" : "")}: {times.Count} frames, max {sorted[^1]:F1} ms, sum {times.Sum():F1} ms, "
             + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
     }
@@ -128,10 +138,15 @@ public static class AutoplaySpikesRun
 {
     public static void RegisterFrameRun() => FrameRuns.Runs["autoplay-spikes"] = Run;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void MarkedFrame(EngineRuntime runtime) => runtime.Step(1f / 60f);
+
     private static int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30_000;
         var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        // frames to run through a method of their own, so a profile can single them out
+        var marked = args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
@@ -148,12 +163,13 @@ public static class AutoplaySpikesRun
             var wasLoading = runtime.Scenes.Loading != null;
             var scene = runtime.Scenes.Active.Name;
             clock.Restart();
-            runtime.Step(1f / 60f);
+            if (marked.Contains(i)) MarkedFrame(runtime);
+            else runtime.Step(1f / 60f);
             var ms = clock.Elapsed.TotalMilliseconds;
             var load = wasLoading || runtime.Scenes.Loading != null;
             (load ? loading : playing).Add(ms);
             if (ms > limit)
-                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing}, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
         }
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;
