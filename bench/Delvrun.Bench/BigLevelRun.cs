@@ -225,8 +225,15 @@ public static class BigLevelRun
         var host = new WindowHost();
         var clock = Stopwatch.StartNew();
         var ends = new List<double>();
-        host.FrameEnded += _ => ends.Add(clock.Elapsed.TotalMilliseconds);
+        var loadFrames = -1;
+        host.FrameEnded += _ =>
+        {
+            ends.Add(clock.Elapsed.TotalMilliseconds);
+            if (loadFrames < 0 && runtime.Scenes.Active.Name == LevelName && runtime.Scenes.Active.IsReady) loadFrames = ends.Count;
+        };
         var code = host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Frames = frames, Title = "Delvrun big level" });
+        var loading = ends.Skip(1).Take(Math.Max(0, loadFrames)).Zip(ends.Take(Math.Max(0, loadFrames)), (b, a) => b - a).ToArray();
+        if (loading.Length > 0) Console.WriteLine($"big level loaded in a window over {loadFrames} frames: longest frame {loading.Max():F1} ms (drawing included), all {string.Join(" ", loading.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))}");
         var intervals = ends.Skip(61).Zip(ends.Skip(60), (b, a) => b - a).ToArray();
         var fps = intervals.Length / (intervals.Sum() / 1000);
         var report = RunReport.Of(runtime).Fields;
