@@ -9,7 +9,8 @@ namespace Delvrun.Content.Levels;
 /// <summary>
 /// Turns a level file into its scene: per tile a <see cref="MazeManager"/> whose child 0 is the solid locked look
 /// (holding the tile's buy pad) and child 1 the maze, with one chunk root per dirt level (rows of cells, each cell's
-/// first child its <see cref="Voxel"/>, the other children its child cubes); the pieces; walls closing the level in;
+/// first child its <see cref="Voxel"/>; a cell's child cubes come from the level's <see cref="ChildCubePool"/> when its
+/// voxel is dug); the pieces; walls closing the level in;
 /// the ground; the player at its start; the camera, light, joystick and the pool of flying gems and coins.
 /// </summary>
 public static class LevelBuilder
