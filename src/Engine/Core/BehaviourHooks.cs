@@ -21,7 +21,21 @@ internal sealed class BehaviourHooks
     /// <summary>Overrides OnCollisionEnter, OnCollisionStay or OnCollisionExit.</summary>
     public bool Collisions { get; private init; }
 
-    public static BehaviourHooks For(Type type) => Cache.GetOrAdd(type, t => new BehaviourHooks
+    // behaviours are mostly made in runs of one type (a level's thousands of cubes): the last answer is kept at hand
+    private static Last? last;
+
+    private sealed record Last(Type Type, BehaviourHooks Hooks);
+
+    public static BehaviourHooks For(Type type)
+    {
+        var known = last;
+        if (known != null && known.Type == type) return known.Hooks;
+        var hooks = Find(type);
+        last = new Last(type, hooks);
+        return hooks;
+    }
+
+    private static BehaviourHooks Find(Type type) => Cache.GetOrAdd(type, t => new BehaviourHooks
     {
         FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
         Update = Overrides(t, nameof(Behaviour.Update)),
