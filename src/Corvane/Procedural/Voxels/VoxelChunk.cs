@@ -8,6 +8,9 @@ namespace Corvane.Procedural.Voxels;
 /// <summary>
 /// One chunk of the block world: a 3D array of block ids meshed into the faces that touch air or the chunk's border,
 /// textured from the block atlas. It meshes on its first frame, whenever it is marked dirty, and at once after an edit.
+/// The chunk's own buffers and <see cref="Mesh"/> hold every face; the mesh filter is given a mesh without the border
+/// faces that a filled neighbour chunk covers with a block (they can never be seen, and they are about half of a
+/// chunk's faces), or the chunk's mesh itself when there are none.
 /// </summary>
 public class VoxelChunk : Behaviour
 {
@@ -32,6 +35,11 @@ public class VoxelChunk : Behaviour
     private readonly List<byte> faceDirections = [];
     private Engine.Mesh? mesh;
 
+    /// <summary>The world that laid the chunk out (set by it), for the neighbours' blocks along the border.</summary>
+    internal World? world;
+
+    private Engine.Mesh? drawMesh;
+
     public byte[,,] Map => data;
 
     public Vector3Int Size => size;
@@ -52,6 +60,14 @@ public class VoxelChunk : Behaviour
     }
 
     protected override void Update()
+    {
+        if (!isDirty) return;
+        CreateMesh();
+        isDirty = false;
+    }
+
+    /// <summary>A chunk marked after its own update (a neighbour edited this frame) meshes before the frame is drawn.</summary>
+    protected override void LateUpdate()
     {
         if (!isDirty) return;
         CreateMesh();
@@ -135,6 +151,7 @@ public class VoxelChunk : Behaviour
         faceCount = 0;
         vertexIndex = 0;
         faceDirections.Clear();
+        coveredCount = 0;
         int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
         if (sx > 0 && sy > 0 && sz > 0)
         {
@@ -142,6 +159,11 @@ public class VoxelChunk : Behaviour
             // the cells as one flat run, [x, y, z] laid out with z fastest
             var cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(data), data.Length);
             int dy = data.GetLength(2), dx = data.GetLength(1) * dy;
+            // the neighbours' blocks across each side border (empty where there is no filled neighbour)
+            var back = NeighbourCells(0, -1, sx, sy, sz);
+            var front = NeighbourCells(0, 1, sx, sy, sz);
+            var left = NeighbourCells(-1, 0, sx, sy, sz);
+            var right = NeighbourCells(1, 0, sx, sy, sz);
             for (var y = 0; y < sy; y++)
                 for (var x = 0; x < sx; x++)
                     for (var z = 0; z < sz; z++)
@@ -149,18 +171,59 @@ public class VoxelChunk : Behaviour
                         var at = x * dx + y * dy + z;
                         var id = cells[at];
                         if (id == 0) continue;
-                        if (z == 0 || cells[at - 1] == 0) AddFace(id, 0, x, y, z);
-                        if (z == sz - 1 || cells[at + 1] == 0) AddFace(id, 1, x, y, z);
+                        if (z == 0) AddBorderFace(id, 0, x, y, z, back, at + (sz - 1));
+                        else if (cells[at - 1] == 0) AddFace(id, 0, x, y, z);
+                        if (z == sz - 1) AddBorderFace(id, 1, x, y, z, front, at - (sz - 1));
+                        else if (cells[at + 1] == 0) AddFace(id, 1, x, y, z);
                         if (y == sy - 1 || cells[at + dy] == 0) AddFace(id, 2, x, y, z);
                         if (y == 0 || cells[at - dy] == 0) AddFace(id, 3, x, y, z);
-                        if (x == 0 || cells[at - dx] == 0) AddFace(id, 4, x, y, z);
-                        if (x == sx - 1 || cells[at + dx] == 0) AddFace(id, 5, x, y, z);
+                        if (x == 0) AddBorderFace(id, 4, x, y, z, left, at + (sx - 1) * dx);
+                        else if (cells[at - dx] == 0) AddFace(id, 4, x, y, z);
+                        if (x == sx - 1) AddBorderFace(id, 5, x, y, z, right, at - (sx - 1) * dx);
+                        else if (cells[at + dx] == 0) AddFace(id, 5, x, y, z);
                     }
         }
         CopyToLists();
         BuildMesh();
+        BuildDrawMesh();
         MeshCount++;
     }
+
+    /// <summary>
+    /// The blocks of the chunk beside this one (dx, dz chunks away) as a flat run laid out like this chunk's, or
+    /// empty when there is none, it is not filled yet, or its size differs.
+    /// </summary>
+    private ReadOnlySpan<byte> NeighbourCells(int dx, int dz, int sx, int sy, int sz)
+    {
+        if (world == null) return default;
+        var grid = world.chunks;
+        int cx = coord.x, cz = coord.z, nx = cx + dx, nz = cz + dz;
+        if (cx < 0 || cz < 0 || cx >= grid.GetLength(0) || cz >= grid.GetLength(1) || !ReferenceEquals(grid[cx, cz], this)) return default;
+        if (nx < 0 || nz < 0 || nx >= grid.GetLength(0) || nz >= grid.GetLength(1)) return default;
+        var other = grid[nx, nz];
+        if (other == null || !other.isVoxelMapPopulated) return default;
+        var d = other.data;
+        if (d.GetLength(0) != data.GetLength(0) || d.GetLength(1) != data.GetLength(1) || d.GetLength(2) != data.GetLength(2)
+            || Math.Min(other.size.X, d.GetLength(0)) != sx || Math.Min(other.size.Y, d.GetLength(1)) != sy || Math.Min(other.size.Z, d.GetLength(2)) != sz)
+            return default;
+        return MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(d), d.Length);
+    }
+
+    /// <summary>A face on the chunk's border: always in the chunk's mesh; left out of the drawn mesh when the neighbour's block covers it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddBorderFace(byte id, int face, int x, int y, int z, ReadOnlySpan<byte> neighbour, int across)
+    {
+        if (neighbour.Length != 0 && neighbour[across] != 0)
+        {
+            if (covered.Length <= faceCount) Array.Resize(ref covered, Math.Max(1024, covered.Length * 2));
+            covered[coveredCount++] = faceCount;
+        }
+        AddFace(id, face, x, y, z);
+    }
+
+    /// <summary>The faces (by their place in the chunk's mesh) that a neighbour's block covers, in order.</summary>
+    private int[] covered = [];
+    private int coveredCount;
 
     private static readonly Vector3[] FaceNormals = [.. VoxelData.FaceChecks.Select(f => (Vector3)f)];
 
@@ -253,9 +316,61 @@ public class VoxelChunk : Behaviour
         for (var f = 0; f < directions.Length; f++) target.AsSpan(f * 4, 4).Fill(FaceNormals[directions[f]]);
         mesh.Normals = target;
         mesh.RecalculateBounds();
-        if (meshFilter != null) meshFilter.Mesh = mesh;
     }
 
     /// <summary>The mesh built last, or null before the first.</summary>
     public Engine.Mesh? Mesh => mesh;
+
+    /// <summary>The mesh the filter shows: <see cref="Mesh"/> without the covered border faces (the same mesh when there are none).</summary>
+    public Engine.Mesh? DrawnMesh => meshFilter?.Mesh;
+
+    /// <summary>
+    /// The mesh for the filter: the chunk's faces in the same order less the covered ones, with the same positions,
+    /// texture coordinates and normals; the chunk's mesh itself when no face is covered.
+    /// </summary>
+    private void BuildDrawMesh()
+    {
+        if (meshFilter == null) return;
+        if (coveredCount == 0)
+        {
+            meshFilter.Mesh = mesh;
+            return;
+        }
+        var shown = faceCount - coveredCount;
+        var n = shown * 4;
+        drawMesh ??= new Engine.Mesh($"Chunk {coord.x}, {coord.z} (drawn)");
+        // written straight into the mesh's arrays, kept while the count stays the same
+        var dv = drawMesh.Vertices.Length == n ? drawMesh.Vertices : new Vector3[n];
+        var du = drawMesh.UV.Length == n ? drawMesh.UV : new Vector2[n];
+        var dn = drawMesh.Normals.Length == n ? drawMesh.Normals : new Vector3[n];
+        var dt = drawMesh.Triangles.Length == shown * 6 ? drawMesh.Triangles : new int[shown * 6];
+        var positions = CollectionsMarshal.AsSpan(vertices);
+        var uv = CollectionsMarshal.AsSpan(uvs);
+        var directions = CollectionsMarshal.AsSpan(faceDirections);
+        var skip = covered.AsSpan(0, coveredCount);
+        int to = 0, from = 0;
+        // runs of shown faces between the covered ones are copied whole
+        for (var k = 0; k <= skip.Length; k++)
+        {
+            var end = k < skip.Length ? skip[k] : faceCount;
+            var run = end - from;
+            if (run > 0)
+            {
+                positions.Slice(from * 4, run * 4).CopyTo(dv.AsSpan(to * 4));
+                uv.Slice(from * 4, run * 4).CopyTo(du.AsSpan(to * 4));
+                for (var f = 0; f < run; f++) dn.AsSpan((to + f) * 4, 4).Fill(FaceNormals[directions[from + f]]);
+                to += run;
+            }
+            from = end + 1;
+        }
+        // the first faces' indices are the same pattern whatever the faces are
+        CollectionsMarshal.AsSpan(triangles)[..dt.Length].CopyTo(dt);
+        drawMesh.Colors = [];
+        drawMesh.Vertices = dv;
+        drawMesh.UV = du;
+        drawMesh.Normals = dn;
+        drawMesh.Triangles = dt;
+        drawMesh.Bounds = mesh!.Bounds;
+        meshFilter.Mesh = drawMesh;
+    }
 }

@@ -42,6 +42,7 @@ public class World : Behaviour
                 for (var x = 0; x < size.X; x++)
                 {
                     var chunk = Instantiate(chunkTemplate, Transform);
+                    chunk.world = this;
                     chunk.OnDataChanged += UpdateSurroundingVoxels;
                     chunk.SceneObject.Name = "Chunk " + x + ", " + z;
                     chunk.Transform.LocalPosition = new Vector3(blockSize.X * x * chunkSize.X, 0, blockSize.Z * z * chunkSize.Z);
