@@ -32,7 +32,6 @@ public class VoxelChunk : Behaviour
     /// <summary>Raised with the chunk and the cell when a block is edited.</summary>
     public event Action<VoxelChunk, int, int, int>? OnDataChanged;
 
-    private readonly List<byte> faceDirections = [];
     private Engine.Mesh? mesh;
 
     /// <summary>The world that laid the chunk out (set by it), for the neighbours' blocks along the border.</summary>
@@ -150,8 +149,8 @@ public class VoxelChunk : Behaviour
     {
         faceCount = 0;
         vertexIndex = 0;
-        faceDirections.Clear();
         coveredCount = 0;
+        faceRoom = Math.Min(Math.Min(vertices.Count, uvs.Count) / 4, faceDirections.Length);
         int sx = Math.Min(size.X, data.GetLength(0)), sy = Math.Min(size.Y, data.GetLength(1)), sz = Math.Min(size.Z, data.GetLength(2));
         if (sx > 0 && sy > 0 && sz > 0)
         {
@@ -171,16 +170,17 @@ public class VoxelChunk : Behaviour
                         var at = x * dx + y * dy + z;
                         var id = cells[at];
                         if (id == 0) continue;
-                        if (z == 0) AddBorderFace(id, 0, x, y, z, back, at + (sz - 1));
-                        else if (cells[at - 1] == 0) AddFace(id, 0, x, y, z);
-                        if (z == sz - 1) AddBorderFace(id, 1, x, y, z, front, at - (sz - 1));
-                        else if (cells[at + 1] == 0) AddFace(id, 1, x, y, z);
-                        if (y == sy - 1 || cells[at + dy] == 0) AddFace(id, 2, x, y, z);
-                        if (y == 0 || cells[at - dy] == 0) AddFace(id, 3, x, y, z);
-                        if (x == 0) AddBorderFace(id, 4, x, y, z, left, at + (sx - 1) * dx);
-                        else if (cells[at - dx] == 0) AddFace(id, 4, x, y, z);
-                        if (x == sx - 1) AddBorderFace(id, 5, x, y, z, right, at - (sx - 1) * dx);
-                        else if (cells[at + dx] == 0) AddFace(id, 5, x, y, z);
+                        var p = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
+                        if (z == 0) AddBorderFace(id, 0, p, back, at + (sz - 1));
+                        else if (cells[at - 1] == 0) AddFace(id, 0, p);
+                        if (z == sz - 1) AddBorderFace(id, 1, p, front, at - (sz - 1));
+                        else if (cells[at + 1] == 0) AddFace(id, 1, p);
+                        if (y == sy - 1 || cells[at + dy] == 0) AddFace(id, 2, p);
+                        if (y == 0 || cells[at - dy] == 0) AddFace(id, 3, p);
+                        if (x == 0) AddBorderFace(id, 4, p, left, at + (sx - 1) * dx);
+                        else if (cells[at - dx] == 0) AddFace(id, 4, p);
+                        if (x == sx - 1) AddBorderFace(id, 5, p, right, at - (sx - 1) * dx);
+                        else if (cells[at + dx] == 0) AddFace(id, 5, p);
                     }
         }
         CopyToLists();
@@ -211,14 +211,14 @@ public class VoxelChunk : Behaviour
 
     /// <summary>A face on the chunk's border: always in the chunk's mesh; left out of the drawn mesh when the neighbour's block covers it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddBorderFace(byte id, int face, int x, int y, int z, ReadOnlySpan<byte> neighbour, int across)
+    private void AddBorderFace(byte id, int face, Vector3 p, ReadOnlySpan<byte> neighbour, int across)
     {
         if (neighbour.Length != 0 && neighbour[across] != 0)
         {
             if (covered.Length <= faceCount) Array.Resize(ref covered, Math.Max(1024, covered.Length * 2));
             covered[coveredCount++] = faceCount;
         }
-        AddFace(id, face, x, y, z);
+        AddFace(id, face, p);
     }
 
     /// <summary>The faces (by their place in the chunk's mesh) that a neighbour's block covers, in order.</summary>
@@ -228,46 +228,59 @@ public class VoxelChunk : Behaviour
     private static readonly Vector3[] FaceNormals = [.. VoxelData.FaceChecks.Select(f => (Vector3)f)];
 
     private int faceCount;
-    private int[] textureOf = [];
+    private Vector2[] faceUvs = [];
     private BlockInfo? texturesFrom;
 
-    /// <summary>The atlas cell of every block id and face, looked up once per mesh rather than once per face.</summary>
+    /// <summary>The four texture coordinates of every block id and face, worked out once per mesh rather than once per face.</summary>
     private void PrepareTextures()
     {
-        if (textureOf.Length == 256 * 6 && ReferenceEquals(texturesFrom, blockInfo)) return;
-        textureOf = new int[256 * 6];
+        if (faceUvs.Length == 256 * 6 * 4 && ReferenceEquals(texturesFrom, blockInfo)) return;
+        faceUvs = new Vector2[256 * 6 * 4];
         texturesFrom = blockInfo;
-        if (blockInfo == null) return;
+        var s = VoxelData.NormalizedBlockTextureSize;
         for (var id = 0; id < 256; id++)
             for (var face = 0; face < 6; face++)
-                textureOf[id * 6 + face] = blockInfo.GetTextureID((byte)id, face);
+            {
+                var (u, t) = AtlasCell(blockInfo == null ? 0 : blockInfo.GetTextureID((byte)id, face));
+                var at = (id * 6 + face) * 4;
+                faceUvs[at] = new Vector2(u, t);
+                faceUvs[at + 1] = new Vector2(u, t + s);
+                faceUvs[at + 2] = new Vector2(u + s, t);
+                faceUvs[at + 3] = new Vector2(u + s, t + s);
+            }
     }
 
+    /// <summary>The facing of each face made, in order.</summary>
+    private byte[] faceDirections = [];
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddFace(byte id, int face, int x, int y, int z)
+    private void AddFace(byte id, int face, Vector3 p)
     {
-        var v = faceCount * 4;
         // the lists are written in place, grown in large steps and cut to length at the end
-        if (v + 4 > vertices.Count)
-        {
-            var grown = Math.Max(1024, vertices.Count * 2);
-            CollectionsMarshal.SetCount(vertices, grown);
-            CollectionsMarshal.SetCount(uvs, grown);
-        }
-        var basePos = new Vector3(blockSize.X * x, blockSize.Y * y, blockSize.Z * z);
+        if (faceCount >= faceRoom) GrowBuffers();
+        var v = faceCount * 4;
         var corners = faceCorners.AsSpan(face * 4, 4);
-        var positions = CollectionsMarshal.AsSpan(vertices).Slice(v, 4);
-        for (var i = 0; i < 4; i++) positions[i] = basePos + corners[i];
-        var (u, t) = AtlasCell(textureOf[id * 6 + face]);
-        var s = VoxelData.NormalizedBlockTextureSize;
-        var uv = CollectionsMarshal.AsSpan(uvs).Slice(v, 4);
-        uv[0] = new Vector2(u, t);
-        uv[1] = new Vector2(u, t + s);
-        uv[2] = new Vector2(u + s, t);
-        uv[3] = new Vector2(u + s, t + s);
-        faceDirections.Add((byte)face);
+        ref var position = ref Unsafe.Add(ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(vertices)), v);
+        position = p + corners[0];
+        Unsafe.Add(ref position, 1) = p + corners[1];
+        Unsafe.Add(ref position, 2) = p + corners[2];
+        Unsafe.Add(ref position, 3) = p + corners[3];
+        faceUvs.AsSpan((id * 6 + face) * 4, 4).CopyTo(MemoryMarshal.CreateSpan(ref Unsafe.Add(ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(uvs)), v), 4));
+        faceDirections[faceCount] = (byte)face;
         faceCount++;
         vertexIndex += 4;
+    }
+
+    /// <summary>Faces the buffers have room for as they stand (the lists are public: anyone may have changed them).</summary>
+    private int faceRoom;
+
+    private void GrowBuffers()
+    {
+        var faces = Math.Max(256, Math.Max(faceCount + 1, 2 * Math.Min(vertices.Count, uvs.Count) / 4));
+        CollectionsMarshal.SetCount(vertices, faces * 4);
+        CollectionsMarshal.SetCount(uvs, faces * 4);
+        if (faceDirections.Length < faces) Array.Resize(ref faceDirections, faces);
+        faceRoom = faces;
     }
 
     /// <summary>The faces into the chunk's lists: four vertices a face, triangles (0, 1, 2) and (2, 1, 3).</summary>
@@ -312,7 +325,7 @@ public class VoxelChunk : Behaviour
         mesh.SetUV(CollectionsMarshal.AsSpan(uvs));
         var count = faceCount * 4;
         var target = mesh.Normals.Length == count ? mesh.Normals : new Vector3[count];
-        var directions = CollectionsMarshal.AsSpan(faceDirections);
+        var directions = faceDirections.AsSpan(0, faceCount);
         for (var f = 0; f < directions.Length; f++) target.AsSpan(f * 4, 4).Fill(FaceNormals[directions[f]]);
         mesh.Normals = target;
         mesh.RecalculateBounds();
@@ -346,7 +359,7 @@ public class VoxelChunk : Behaviour
         var dt = drawMesh.Triangles.Length == shown * 6 ? drawMesh.Triangles : new int[shown * 6];
         var positions = CollectionsMarshal.AsSpan(vertices);
         var uv = CollectionsMarshal.AsSpan(uvs);
-        var directions = CollectionsMarshal.AsSpan(faceDirections);
+        var directions = faceDirections.AsSpan(0, faceCount);
         var skip = covered.AsSpan(0, coveredCount);
         int to = 0, from = 0;
         // runs of shown faces between the covered ones are copied whole
