@@ -118,17 +118,22 @@ public class MarchingCubesTests
     }
 
     [Fact]
-    public void Hashed_welding_gives_the_vertices_a_scan_of_the_list_gives_in_the_same_order()
+    public void Welding_by_edge_or_hash_gives_the_vertices_a_scan_of_the_list_gives_in_the_same_order()
     {
         var random = new Random(7);
         var (h, chunk) = Chunk(8, (x, y, z) => random.NextDouble() < 0.4);
         using (h)
         {
-            var hashed = (chunk.mesh.Vertices.ToArray(), chunk.mesh.Triangles.ToArray());
             chunk.mesh.LinearScan = true;
             chunk.RebuildMesh();
-            Assert.Equal(hashed.Item1, chunk.mesh.Vertices);
-            Assert.Equal(hashed.Item2, chunk.mesh.Triangles);
+            var scanned = (chunk.mesh.Vertices.ToArray(), chunk.mesh.Triangles.ToArray());
+            foreach (var lookup in new[] { VertexLookup.Edges, VertexLookup.Coordinates })
+            {
+                chunk.mesh.Lookup = lookup;
+                chunk.RebuildMesh();
+                Assert.Equal(scanned.Item1, chunk.mesh.Vertices);
+                Assert.Equal(scanned.Item2, chunk.mesh.Triangles);
+            }
         }
     }
 

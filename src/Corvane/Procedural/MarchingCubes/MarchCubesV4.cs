@@ -246,17 +246,17 @@ public class MarchCubesV4 : Behaviour
     private readonly Vector3[] edgeEnd = new Vector3[12];
     private readonly int[] edgeOffset = new int[12];
 
-    /// <summary>
-    /// Works out the scaled edge ends and whether vertices can be found by grid edge: only when each edge of the edge
-    /// table joins two neighbouring corners of the cube, and the grid's points lie far enough apart for their float
-    /// positions that two different edges can never give the same midpoint. Otherwise they are found by coordinates.
-    /// </summary>
     /// <summary>The triangle table as one run of 256 rows of 16.</summary>
     private ReadOnlySpan<int> TriangleRows =>
         MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(TriangleTable)), TriangleTable.Length);
 
     private static bool IsCorner(Vector3 c) => c.X is 0 or 1 && c.Y is 0 or 1 && c.Z is 0 or 1;
 
+    /// <summary>
+    /// Works out the scaled edge ends and whether vertices can be found by grid edge: only when each edge of the edge
+    /// table joins two neighbouring corners of the cube, and the grid's points lie far enough apart for their float
+    /// positions that two different edges can never give the same midpoint. Otherwise they are found by coordinates.
+    /// </summary>
     private MarchSetup PrepareMarch()
     {
         var s = pointSpacing;

@@ -169,9 +169,9 @@ public sealed class MarchMesh
         for (var k = first - 1; k >= 0; k = vertexNext[k] - 1)
             if (Same(span[k], v)) return k;
         var i = vertices.Count;
-        if (i == vertexEdge.Length)
+        if (i >= vertexEdge.Length)
         {
-            var room = Math.Max(1024, i * 2);
+            var room = Math.Max(1024, (i + 1) * 2);
             Array.Resize(ref vertexEdge, room);
             Array.Resize(ref vertexNext, room);
         }
