@@ -197,6 +197,34 @@ public class MarchingCubesTests
     }
 
     [Fact]
+    public void Points_changed_together_give_the_buffers_and_mesh_of_changing_them_one_by_one_with_one_upload()
+    {
+        var random = new Random(31);
+        var on = Enumerable.Range(0, 9 * 9 * 9).Select(_ => random.NextDouble() < 0.35).ToArray();
+        var points = Enumerable.Range(0, 40).Select(_ => new Vector3Int(random.Next(-1, 10), random.Next(9), random.Next(9))).ToArray();
+        var (h1, one) = Chunk(9, (x, y, z) => on[(x * 9 + y) * 9 + z]);
+        var (h2, together) = Chunk(9, (x, y, z) => on[(x * 9 + y) * 9 + z]);
+        using (h1)
+        using (h2)
+        {
+            foreach (var p in points) one.ProcessChangedPoint(p);
+            var version = together.GetComponent<MeshFilter>()!.Mesh!.Version;
+            together.ProcessChangedPoints(points);
+            Assert.Equal(one.mesh.Vertices, together.mesh.Vertices);
+            Assert.Equal(one.mesh.Triangles, together.mesh.Triangles);
+            var a = one.GetComponent<MeshFilter>()!.Mesh!;
+            var b = together.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.Equal(a.Vertices, b.Vertices);
+            Assert.Equal(a.Normals, b.Normals);
+            Assert.Equal(a.Triangles, b.Triangles);
+            // one upload: positions, indices and normals set once
+            Assert.True(b.Version - version <= 6, $"{b.Version - version} changes");
+            Assert.Equal(h1.Messages.Select(m => m.Text), h2.Messages.Select(m => m.Text));
+            Assert.False(together.isChanging);
+        }
+    }
+
+    [Fact]
     public void A_grid_that_is_not_laid_out_as_built_is_welded_by_coordinates()
     {
         var random = new Random(23);

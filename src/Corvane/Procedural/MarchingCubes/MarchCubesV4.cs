@@ -85,6 +85,41 @@ public class MarchCubesV4 : Behaviour
         }
     }
 
+    /// <summary>
+    /// Switches several points on, one after the other as <see cref="ProcessChangedPoint"/> does (the same log lines,
+    /// the same buffers), and uploads the mesh once at the end instead of after each point.
+    /// </summary>
+    public void ProcessChangedPoints(ReadOnlySpan<Vector3Int> pointIndices)
+    {
+        if (isChanging)
+        {
+            for (var i = 0; i < pointIndices.Length; i++) Log.Info("Tried chaning cubes while mesh is still beeing generated");
+            return;
+        }
+        var changed = false;
+        isChanging = true;
+        try
+        {
+            foreach (var pointIndex in pointIndices)
+            {
+                if (GridMap == null || !InGrid(pointIndex))
+                {
+                    Log.Warning($"marching cubes: point ({pointIndex.X}, {pointIndex.Y}, {pointIndex.Z}) is outside the grid; nothing changed");
+                    continue;
+                }
+                SetNearCubesForMarching(false, pointIndex);
+                GridMap[pointIndex.X, pointIndex.Y, pointIndex.Z].On = true;
+                SetNearCubesForMarching(true, pointIndex);
+                changed = true;
+            }
+            if (changed) SetMesh(GetMesh());
+        }
+        finally
+        {
+            isChanging = false;
+        }
+    }
+
     /// <summary>Uploads the current buffers into the mesh.</summary>
     public void BuildMesh() => SetMesh(GetMesh());
 
