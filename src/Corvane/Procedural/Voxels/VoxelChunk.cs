@@ -191,7 +191,7 @@ public class VoxelChunk : Behaviour
 
     /// <summary>
     /// The blocks of the chunk beside this one (dx, dz chunks away) as a flat run laid out like this chunk's, or
-    /// empty when there is none, it is not filled yet, or its size differs.
+    /// empty when there is none, it is not filled yet, its size or block size differs or it has been moved away.
     /// </summary>
     private ReadOnlySpan<byte> NeighbourCells(int dx, int dz, int sx, int sy, int sz)
     {
@@ -201,7 +201,10 @@ public class VoxelChunk : Behaviour
         if (cx < 0 || cz < 0 || cx >= grid.GetLength(0) || cz >= grid.GetLength(1) || !ReferenceEquals(grid[cx, cz], this)) return default;
         if (nx < 0 || nz < 0 || nx >= grid.GetLength(0) || nz >= grid.GetLength(1)) return default;
         var other = grid[nx, nz];
-        if (other == null || !other.isVoxelMapPopulated) return default;
+        if (other == null || !other.isVoxelMapPopulated || other.blockSize != blockSize) return default;
+        // and it must lie right beside this one
+        var offset = other.Transform.Position - Transform.Position - new Vector3(dx * sx * blockSize.X, 0, dz * sz * blockSize.Z);
+        if (MathF.Abs(offset.X) + MathF.Abs(offset.Y) + MathF.Abs(offset.Z) > 1e-3f * (MathF.Abs(blockSize.X) + MathF.Abs(blockSize.Z))) return default;
         var d = other.data;
         if (d.GetLength(0) != data.GetLength(0) || d.GetLength(1) != data.GetLength(1) || d.GetLength(2) != data.GetLength(2)
             || Math.Min(other.size.X, d.GetLength(0)) != sx || Math.Min(other.size.Y, d.GetLength(1)) != sy || Math.Min(other.size.Z, d.GetLength(2)) != sz)
