@@ -55,8 +55,8 @@ public class DebugScreen : Behaviour
     {
         if (playerInteractionWorld == null) return (frameRate, 0, 0, 0, 0, 0, halfWorldSizeInVoxels, halfWorldSizeInChunks, false);
         var p = playerInteractionWorld.Transform.Position;
-        var chunk = playerInteractionWorld.PlayerChunkCoord;
-        return (frameRate, (int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), chunk.x, chunk.z,
+        var chunk = playerInteractionWorld.PlayerChunkXZ;
+        return (frameRate, (int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), chunk.X, chunk.Z,
             halfWorldSizeInVoxels, halfWorldSizeInChunks, true);
     }
 
