@@ -97,7 +97,9 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (routines == null) return;
-        foreach (var r in routines.ToArray()) r.Stop();
+        // a routine that stops takes itself out of the list: walked from the end, the rest stay where they are
+        for (var i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Stop();
         routines.Clear();
     }
 

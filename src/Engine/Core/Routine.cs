@@ -8,7 +8,9 @@ namespace Engine;
 /// </summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The innermost body running; the bodies it was started from wait in <see cref="outer"/>, made only when a body nests another.</summary>
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? outer;
     internal WaitKind wait;
     internal float waitUntil;
     internal int waitFrame;
@@ -18,7 +20,7 @@ public sealed class Routine : YieldInstruction
     internal Routine(Behaviour host, IEnumerator body)
     {
         Host = host;
-        stack.Push(body);
+        top = body;
     }
 
     public Behaviour Host { get; }
@@ -28,6 +30,14 @@ public sealed class Routine : YieldInstruction
 
     /// <summary>True when the routine was stopped before it ended.</summary>
     public bool WasStopped { get; private set; }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (top != null) (outer ??= new Stack<IEnumerator>()).Push(top);
+        top = nested;
+    }
+
+    internal void Pop() => top = outer is { Count: > 0 } ? outer.Pop() : null;
 
     public void Stop()
     {
@@ -39,7 +49,8 @@ public sealed class Routine : YieldInstruction
     internal void Finish()
     {
         IsDone = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         condition = null;
         waitRoutine = null;
         Host.routines?.Remove(this);

@@ -82,12 +82,11 @@ public sealed class RoutineScheduler
         for (var guard = 0; guard < MaxNestedStepsPerResume; guard++)
         {
             if (r.IsDone) return;
-            if (r.stack.Count == 0)
+            if (r.top is not { } top)
             {
                 r.Finish();
                 return;
             }
-            var top = r.stack.Peek();
             bool moved;
             try
             {
@@ -103,7 +102,7 @@ public sealed class RoutineScheduler
             if (r.IsDone) return;
             if (!moved)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -144,7 +143,7 @@ public sealed class RoutineScheduler
                     r.waitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     // any other value waits one frame

@@ -16,6 +16,8 @@ public sealed class AutoplayPathfinder
     private readonly int[] seen;
     private int stamp;
     private readonly PriorityQueue<int, (int F, int Order)> open = new();
+    private readonly HashSet<int> goalSet = [];
+    private readonly List<int> path = [];
 
     public AutoplayPathfinder(AutoplayGrid grid)
     {
@@ -31,8 +33,10 @@ public sealed class AutoplayPathfinder
     /// <summary>
     /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
     /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
+    /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
+    /// makes none).
     /// </summary>
-    public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
+    public List<int>? Find(int start, List<int> goals, int shovel, out int goal)
     {
         goal = -1;
         if (goals.Count == 0) return null;
@@ -40,7 +44,8 @@ public sealed class AutoplayPathfinder
         open.Clear();
         Expanded = 0;
         var order = 0;
-        var goalSet = new HashSet<int>(goals);
+        goalSet.Clear();
+        foreach (var g0 in goals) goalSet.Add(g0);
         cost[start] = 0;
         from[start] = -1;
         seen[start] = stamp;
@@ -85,7 +90,7 @@ public sealed class AutoplayPathfinder
     /// <summary>Goals above this many are searched for without an estimate.</summary>
     public const int MaxEstimatedGoals = 8;
 
-    private int Estimate(int cell, IReadOnlyList<int> goals)
+    private int Estimate(int cell, List<int> goals)
     {
         if (goals.Count > MaxEstimatedGoals) return 0;
         var x = cell % grid.Width;
@@ -101,7 +106,7 @@ public sealed class AutoplayPathfinder
 
     private List<int> Trace(int cell, int start)
     {
-        var path = new List<int>();
+        path.Clear();
         for (var c = cell; c != start && c >= 0; c = from[c]) path.Add(c);
         path.Reverse();
         return path;
