@@ -77,6 +77,8 @@ public sealed class CurrencyConverter : Behaviour
         movementRun = routine.IsDone ? null : routine;
     }
 
+    private WaitForSeconds? unitWait, settleWait;
+
     private IEnumerator ConversionRun(Currency from, Transform fromOwner, Currency to, Transform toOwner, int multiplier)
     {
         var n = from.CurrentValue;
@@ -99,7 +101,7 @@ public sealed class CurrencyConverter : Behaviour
                     to.Gain(multiplier);
                 }
             });
-            yield return new WaitForSeconds(conversionSecondsDelay);
+            yield return WaitForSeconds.Reuse(ref unitWait, conversionSecondsDelay);
         }
         yield return Settle(inFlight);
         movementRun = null;
@@ -124,7 +126,7 @@ public sealed class CurrencyConverter : Behaviour
                 }
             });
             n--;
-            yield return new WaitForSeconds(conversionSecondsDelay);
+            yield return WaitForSeconds.Reuse(ref unitWait, conversionSecondsDelay);
         }
         yield return Settle(inFlight);
         OnFinishedSpendCurrency?.Invoke();
@@ -134,7 +136,7 @@ public sealed class CurrencyConverter : Behaviour
     private IEnumerator DelayedStop()
     {
         movementRun?.Stop();
-        yield return new WaitForSeconds(SettleTime);
+        yield return WaitForSeconds.Reuse(ref settleWait, SettleTime);
         movementRun = null;
         stopRun = null;
     }
@@ -169,7 +171,7 @@ public sealed class CurrencyConverter : Behaviour
     /// </summary>
     private IEnumerator Settle(InFlight inFlight)
     {
-        yield return new WaitForSeconds(SettleTime);
+        yield return WaitForSeconds.Reuse(ref settleWait, SettleTime);
         var giveUp = Time.GameTime + SettleTime;
         while (inFlight.Count > 0 && Time.GameTime < giveUp) yield return null;
     }

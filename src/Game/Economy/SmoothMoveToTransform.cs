@@ -44,9 +44,11 @@ public sealed class SmoothMoveToTransform : Behaviour
     public void BeginMovementCustom(Vector3 destination, float flightDuration, float flightDelay) =>
         StartRoutine(Flight(null, destination, flightDuration, flightDelay));
 
+    private WaitForSecondsRealtime? delayWait;
+
     private IEnumerator Flight(Transform? target, Vector3 point, float flightDuration, float flightDelay)
     {
-        yield return new WaitForSecondsRealtime(flightDelay);
+        yield return WaitForSecondsRealtime.Reuse(ref delayWait, flightDelay);
         var time = Time;
         var startTime = time.GameTime;
         var start = Transform.Position;

@@ -115,9 +115,11 @@ internal sealed class PoolStock
         else Pool.Add(go.Name, [go]);
     }
 
+    private static readonly WaitForSeconds ParentDelay = new(0.1f);
+
     private IEnumerator SetParentAfterMiliseconds(SceneObject go)
     {
-        yield return new WaitForSeconds(0.1f);
+        yield return ParentDelay;
         if (go.IsDestroyed || go.IsPendingDestroy) yield break;
         // an object given back under a name with no definition stays under the pool itself
         var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
