@@ -196,6 +196,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<Collider> colliderScratch = [];
+
     internal void Register(Rigidbody rb)
     {
         if (rb.world == this || disposed || rb.SceneObject.IsPendingDestroy) return;
@@ -225,8 +227,10 @@ public sealed partial class PhysicsWorld
         rigidbodies.Add(rb);
         NodeOf(t).Body = rb;
         // colliders already in the world under this body move onto it
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
             if (c.world == this && !c.MovesItself) QueueCollider(c, rebuild: true);
+        colliderScratch.Clear();
         QueueBody(rb);
     }
 
@@ -240,11 +244,12 @@ public sealed partial class PhysicsWorld
             rb.Velocity = body.Velocity.ToN();
             rb.AngularVelocity = body.AngularVelocity.ToN();
         }
-        foreach (var c in rb.colliders.ToArray())
-        {
-            Detach(c);
-            QueueCollider(c, rebuild: true);
-        }
+        using (var colliders = new Snapshot<Collider>(rb.colliders))
+            foreach (var c in colliders.Items)
+            {
+                Detach(c);
+                QueueCollider(c, rebuild: true);
+            }
         rb.colliders.Clear();
         if (!disposed) world.Remove(body);
         rb.body = null;

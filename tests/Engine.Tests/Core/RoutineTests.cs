@@ -30,6 +30,54 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_nested_three_deep_resume_outward_and_stop_from_the_outermost()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Middle() { yield return Inner(); log.Add("middle done"); yield return null; log.Add("middle again"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        host.StartRoutine(Outer());
+        Assert.Equal(["inner"], log);
+        t.Step();
+        Assert.Equal(["inner", "inner done", "middle done"], log);
+        t.Step();
+        Assert.Equal(["inner", "inner done", "middle done", "middle again", "outer done"], log);
+
+        log.Clear();
+        var stopped = host.StartRoutine(Outer());
+        var other = host.StartRoutine(Record(log, null, null));
+        host.StopAllRoutines();
+        t.Step(3);
+        Assert.Equal(["inner", "start"], log);
+        Assert.True(stopped.WasStopped);
+        Assert.True(other.WasStopped);
+    }
+
+    [Fact]
+    public void A_kept_wait_is_handed_back_while_its_length_holds_and_waits_each_time_it_is_yielded()
+    {
+        WaitForSeconds? kept = null;
+        var first = WaitForSeconds.Reuse(ref kept, 0.1f);
+        Assert.Same(first, WaitForSeconds.Reuse(ref kept, 0.1f));
+        Assert.NotSame(first, WaitForSeconds.Reuse(ref kept, 0.2f));
+        Assert.Equal(0.2f, kept!.Seconds);
+
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        var wait = new WaitForSeconds(0.1f);
+        var r = host.StartRoutine(Record(log, wait, wait));
+        t.Step(5, 0.02f);
+        Assert.Single(log);
+        t.Step(1, 0.02f);
+        Assert.Equal(2, log.Count);
+        t.Step(6, 0.02f);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
     public void Game_time_waits_never_end_at_time_scale_zero_while_real_time_waits_do()
     {
         using var t = new TestScene();
