@@ -7,10 +7,12 @@ namespace Delvrun.Bench;
 
 /// <summary>
 /// Bytes allocated by each steady frame of Level 3 played by the autoplay (HUD, particles, footprints, steering), read
-/// from the runtime's allocation counter around every frame, with the collections of each generation over the run.
-/// Beside it, the same figures for an empty scene (the engine's own floor). The goal is 0 B a frame: the run fails
-/// (exit code 1) above it.
-/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc [frames]` (headless), or
+/// from the runtime's allocation counter around every frame, with the collections of each generation in those frames.
+/// The autoplay wins levels as it goes: the frames from <see cref="LoadLead"/> before each scene load to a warm-up
+/// after it are counted apart. Beside it, the same figures for an empty scene (the engine's own floor). The goal is
+/// 0 B a steady frame and no gen1 or gen2 collection in one: the run fails (exit code 1) otherwise. 36,000 frames
+/// are ten minutes of play at 60 fps; `types` lists the allocating types of the steady frames.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc [frames] [types]` (headless), or
 /// `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc-window [frames]`.
 /// </summary>
 public static class AllocationRun
