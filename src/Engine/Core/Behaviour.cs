@@ -13,13 +13,21 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
-    internal int[] slots = [-1, -1, -1];
+    /// <summary>Where the behaviour sits in the runtime's update, fixed update and late update lists (-1: not in it), held inline.</summary>
+    internal Slots slots;
     internal List<Routine>? routines;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour()
     {
         hooks = BehaviourHooks.For(GetType());
+        slots[0] = slots[1] = slots[2] = -1;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct Slots
+    {
+        private int first;
     }
 
     internal void ResetForCopy()
@@ -28,7 +36,7 @@ public abstract class Behaviour : Component
         started = false;
         enableCalled = false;
         startQueued = false;
-        slots = [-1, -1, -1];
+        slots[0] = slots[1] = slots[2] = -1;
         routines = null;
     }
 
