@@ -461,7 +461,10 @@ public class Autoplay : Behaviour
     private bool Try<T>(Job kind, int start, int shovel, List<T> targets, bool partly = false) where T : Component
     {
         if (targets.Count == 0 || grid == null || finder == null) return false;
-        if (unreachable.TryGetValue((kind, typeof(T), partly), out var seen) && seen == reach) return false;
+        // told apart by the pieces' own kind: the puzzle goals all come as plain components, and a door out of reach
+        // must not hide a lever that opens the way to it
+        var what = targets[0].GetType();
+        if (unreachable.TryGetValue((kind, what, partly), out var seen) && seen == reach) return false;
         cells.Clear();
         owners.Clear();
         foreach (var t in targets)
@@ -474,7 +477,7 @@ public class Autoplay : Behaviour
         var found = finder.Find(start, cells, shovel, out var goal);
         if (found == null)
         {
-            unreachable[(kind, typeof(T), partly)] = reach;
+            unreachable[(kind, what, partly)] = reach;
             return false;
         }
         job = kind;

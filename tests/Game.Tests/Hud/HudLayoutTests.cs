@@ -59,6 +59,27 @@ public class HudLayoutTests
         Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(640, 1136)]
+    public void World_labels_stand_a_gap_off_the_HUD(int width, int height)
+    {
+        using var h = Level1(width, height);
+        ShowEverything(h);
+        var hud = HudLayout.Of(h.Scene)!.Placed.Select(p => (p.Element.SceneObject.Name, Rect: p.Element.ScreenRect)).ToList();
+        var labels = h.Runtime.Scenes.FindObjectsOfType<WorldAnchor>()
+            .Where(a => a.KeepClear && a.SceneObject.ActiveInHierarchy && a.GetComponent<RectTransform>() is { Culled: false })
+            .Select(a => (a.SceneObject.Name, Rect: a.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var (name, r) in labels)
+            foreach (var (other, o) in hud)
+            {
+                var near = new Rect(o.X - 4, o.Y - 4, o.Width + 8, o.Height + 8);
+                Assert.True(r.Intersect(near).Width * r.Intersect(near).Height <= 0, $"{name} {r} touches {other} {o} at {width}x{height}");
+            }
+    }
+
     [Fact]
     public void A_counter_that_pops_stays_clear_of_its_neighbours()
     {
