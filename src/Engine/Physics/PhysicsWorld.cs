@@ -212,12 +212,14 @@ public sealed partial class PhysicsWorld
         }
         rb.lastGoodPosition = t.Position;
         rb.lastGoodRotation = t.Rotation;
-        var body = world.CreateRigidBody();
+        var reused = parkedBodies.TryPop(out var kept);
+        var body = reused ? kept! : world.CreateRigidBody();
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.body = body;
         ApplySettings(rb);
+        if (reused) body.SetActivationState(true);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity.ToJ();
@@ -251,7 +253,7 @@ public sealed partial class PhysicsWorld
                 QueueCollider(c, rebuild: true);
             }
         rb.colliders.Clear();
-        if (!disposed) world.Remove(body);
+        if (!disposed) ParkBody(body);
         rb.body = null;
         rb.world = null;
         rigidbodies.Remove(rb);
@@ -260,6 +262,31 @@ public sealed partial class PhysicsWorld
             node.Body = null;
             if (node.IsEmpty) rb.Transform.observer = null;
         }
+    }
+
+    /// <summary>
+    /// Jitter2 bodies of rigid bodies that were disabled, kept for the next rigid body enabled: a body is a dozen
+    /// objects to make, and pooled pieces come and go all through play. A kept body has no shape (so no contact and
+    /// no place in the broad phase) and is static (so it is never integrated); taking it back sets everything a new
+    /// body would get here.
+    /// </summary>
+    private readonly Stack<RigidBody> parkedBodies = new();
+
+    /// <summary>Bodies kept at most; past it a disabled rigid body's body leaves the world.</summary>
+    internal const int MaxParkedBodies = 256;
+
+    internal int ParkedBodyCount => parkedBodies.Count;
+
+    private void ParkBody(RigidBody body)
+    {
+        if (body.Shapes.Count > 0 || parkedBodies.Count >= MaxParkedBodies)
+        {
+            world.Remove(body);
+            return;
+        }
+        body.Tag = null;
+        body.MotionType = MotionType.Static; // which also clears its velocities and puts it to sleep
+        parkedBodies.Push(body);
     }
 
     private PhysicsNode NodeOf(Transform t)
