@@ -189,11 +189,8 @@ public sealed partial class PhysicsWorld
         EndPairs(c);
         c.world = null;
         ColliderCount--;
-        if (c.Transform.observer is PhysicsNode node)
-        {
-            node.Colliders.Remove(c);
-            if (node.IsEmpty) c.Transform.observer = null;
-        }
+        // an emptied node stays on its transform (a move tells it nothing to do) for the collider's next time in the world
+        if (c.Transform.observer is PhysicsNode node) node.Colliders.Remove(c);
     }
 
     private readonly List<Collider> colliderScratch = [];
@@ -257,11 +254,7 @@ public sealed partial class PhysicsWorld
         rb.body = null;
         rb.world = null;
         rigidbodies.Remove(rb);
-        if (rb.Transform.observer is PhysicsNode node)
-        {
-            node.Body = null;
-            if (node.IsEmpty) rb.Transform.observer = null;
-        }
+        if (rb.Transform.observer is PhysicsNode node) node.Body = null;
     }
 
     /// <summary>
