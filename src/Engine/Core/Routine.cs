@@ -17,13 +17,31 @@ public sealed class Routine : YieldInstruction
     internal Func<bool>? condition;
     internal Routine? waitRoutine;
 
+    /// <summary>Started with <see cref="Behaviour.RunRoutine"/>: no one holds it, so the scheduler uses it again once it has ended.</summary>
+    internal bool untracked;
+
     internal Routine(Behaviour host, IEnumerator body)
     {
         Host = host;
         top = body;
     }
 
-    public Behaviour Host { get; }
+    /// <summary>Makes an ended, untracked routine a new one.</summary>
+    internal void Reuse(Behaviour host, IEnumerator body)
+    {
+        Host = host;
+        top = body;
+        outer?.Clear();
+        wait = WaitKind.NextFrame;
+        waitUntil = 0;
+        waitFrame = 0;
+        condition = null;
+        waitRoutine = null;
+        IsDone = false;
+        WasStopped = false;
+    }
+
+    public Behaviour Host { get; private set; }
 
     /// <summary>True once the routine has ended or been stopped.</summary>
     public bool IsDone { get; private set; }

@@ -13,14 +13,25 @@ public sealed class RoutineScheduler
 
     public int Count => live.Count;
 
-    internal Routine Start(Behaviour host, IEnumerator body)
+    /// <summary>Ended untracked routines, for the next untracked start.</summary>
+    private readonly Stack<Routine> spare = new();
+    private const int MaxSpare = 256;
+
+    internal Routine Start(Behaviour host, IEnumerator body, bool untracked = false)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(host, body);
+        Routine routine;
+        if (untracked && spare.TryPop(out var kept))
+        {
+            kept.Reuse(host, body);
+            routine = kept;
+        }
+        else routine = new Routine(host, body) { untracked = untracked };
         if (host.IsDestroyed || host.owner is not { ActiveInHierarchy: true })
         {
             runtime.Log.Warning($"Routine not started: '{host.owner?.Name}' ({host.GetType().Name}) is inactive or destroyed");
             routine.Finish();
+            Recycle(routine);
             return routine;
         }
         (host.routines ??= []).Add(routine);
@@ -50,7 +61,20 @@ public sealed class RoutineScheduler
             }
             if (Ready(r, phase)) Advance(r);
         }
-        live.RemoveAll(r => r.IsDone);
+        // the ended ones leave the list here, and only here may an untracked one be used again
+        var w = 0;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsDone) live[w++] = r;
+            else Recycle(r);
+        }
+        live.RemoveRange(w, live.Count - w);
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.untracked && spare.Count < MaxSpare) spare.Push(r);
     }
 
     private static bool HostAlive(Routine r) => !r.Host.IsDestroyed && r.Host.owner is { ActiveInHierarchy: true, IsDestroyed: false };

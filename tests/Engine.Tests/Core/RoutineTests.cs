@@ -78,6 +78,40 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Untracked_routines_run_and_stop_like_others_while_ended_ones_make_room_for_new_ones()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        IEnumerator Steps(string name, int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                log.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+        IEnumerator Starter()
+        {
+            yield return null;
+            // started from inside a resume in which another untracked routine ends
+            host.RunRoutine(Steps("c", 3));
+        }
+        host.RunRoutine(Steps("a", 2));
+        host.StartRoutine(Starter());
+        t.Step(5);
+        Assert.Equal(["a0", "a1", "c0", "c1", "c2"], log);
+
+        log.Clear();
+        for (var i = 0; i < 4; i++) host.RunRoutine(Steps($"r{i}-", 50));
+        t.Step(2);
+        host.StopAllRoutines();
+        t.Step(3);
+        Assert.Equal(12, log.Count);
+        Assert.Equal(0, t.Runtime.Routines.Count);
+    }
+
+    [Fact]
     public void Game_time_waits_never_end_at_time_scale_zero_while_real_time_waits_do()
     {
         using var t = new TestScene();
