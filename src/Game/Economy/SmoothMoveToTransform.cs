@@ -44,8 +44,6 @@ public sealed class SmoothMoveToTransform : Behaviour
     public void BeginMovementCustom(Vector3 destination, float flightDuration, float flightDelay) =>
         RunRoutine(Flight(null, destination, flightDuration, flightDelay));
 
-    private WaitForSecondsRealtime? delayWait;
-
     /// <summary>Flights that ended, for the next ones (a coin or gem flies again and again from the pool).</summary>
     private readonly Stack<FlightRun> spareFlights = new();
 
@@ -69,6 +67,7 @@ public sealed class SmoothMoveToTransform : Behaviour
         private int state;
         private float startTime;
         private Vector3 start;
+        private float waitUntil;
 
         public object? Current { get; private set; }
 
@@ -85,10 +84,14 @@ public sealed class SmoothMoveToTransform : Behaviour
             switch (state)
             {
                 case 0:
+                    // the real-time delay, waited as a wait of that many seconds would: at least a frame, then until
+                    // the time has come, looked at once a frame (with no wait object made for every flight's delay)
                     state = 1;
-                    Current = WaitForSecondsRealtime.Reuse(ref owner.delayWait, delay);
+                    waitUntil = time.RealTime + delay;
+                    Current = null;
                     return true;
                 case 1:
+                    if (time.RealTime < waitUntil) return true;
                     startTime = time.GameTime;
                     start = owner.Transform.Position;
                     state = 2;
