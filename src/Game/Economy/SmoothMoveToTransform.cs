@@ -44,12 +44,13 @@ public sealed class SmoothMoveToTransform : Behaviour
     public void BeginMovementCustom(Vector3 destination, float flightDuration, float flightDelay) =>
         RunRoutine(Flight(null, destination, flightDuration, flightDelay));
 
-    /// <summary>Flights that ended, for the next ones (a coin or gem flies again and again from the pool).</summary>
-    private readonly Stack<FlightRun> spareFlights = new();
+    /// <summary>A flight that ended, for the next one (a coin or gem flies again and again from the pool).</summary>
+    private FlightRun? spareFlight;
 
     private FlightRun Flight(Transform? target, Vector3 point, float flightDuration, float flightDelay)
     {
-        var run = spareFlights.Count > 0 ? spareFlights.Pop() : new FlightRun(this);
+        var run = spareFlight ?? new FlightRun(this);
+        spareFlight = null;
         run.Begin(target, point, flightDuration, flightDelay);
         return run;
     }
@@ -129,7 +130,7 @@ public sealed class SmoothMoveToTransform : Behaviour
             state = 3;
             Current = null;
             target = null;
-            owner.spareFlights.Push(this);
+            owner.spareFlight ??= this;
             return false;
         }
 
