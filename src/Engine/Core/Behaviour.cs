@@ -13,7 +13,6 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
-    /// <summary>Where the behaviour sits in the runtime's update, fixed update and late update lists (-1: not in it), held inline.</summary>
     internal Slots slots;
     internal List<Routine>? routines;
     internal readonly BehaviourHooks hooks;
@@ -21,13 +20,24 @@ public abstract class Behaviour : Component
     protected Behaviour()
     {
         hooks = BehaviourHooks.For(GetType());
-        slots[0] = slots[1] = slots[2] = -1;
+        slots = Slots.None;
     }
 
+    /// <summary>The behaviour's place in each of the three update lists, -1 where it is on none (held inline: no array per behaviour).</summary>
     [System.Runtime.CompilerServices.InlineArray(3)]
     internal struct Slots
     {
         private int first;
+
+        public static Slots None
+        {
+            get
+            {
+                var s = default(Slots);
+                s[0] = s[1] = s[2] = -1;
+                return s;
+            }
+        }
     }
 
     internal void ResetForCopy()
@@ -36,7 +46,7 @@ public abstract class Behaviour : Component
         started = false;
         enableCalled = false;
         startQueued = false;
-        slots[0] = slots[1] = slots[2] = -1;
+        slots = Slots.None;
         routines = null;
     }
 

@@ -15,7 +15,8 @@ public sealed class AutoplayPathfinder
     private readonly int[] from;
     private readonly int[] seen;
     private int stamp;
-    private readonly PriorityQueue<int, (int F, int Order)> open = new();
+    // each entry keeps the cost it was queued with: one costing more than the cell's best is stale
+    private readonly PriorityQueue<(int Cell, int G), (int F, int Order)> open = new();
     private readonly HashSet<int> goalSet = [];
     private readonly List<int> path = [];
 
@@ -36,7 +37,7 @@ public sealed class AutoplayPathfinder
     /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
     /// makes none).
     /// </summary>
-    public List<int>? Find(int start, List<int> goals, int shovel, out int goal)
+    public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
     {
         goal = -1;
         if (goals.Count == 0) return null;
@@ -45,15 +46,16 @@ public sealed class AutoplayPathfinder
         Expanded = 0;
         var order = 0;
         goalSet.Clear();
-        foreach (var g0 in goals) goalSet.Add(g0);
+        for (var i = 0; i < goals.Count; i++) goalSet.Add(goals[i]);
         cost[start] = 0;
         from[start] = -1;
         seen[start] = stamp;
-        open.Enqueue(start, (Estimate(start, goals), order++));
-        while (open.TryDequeue(out var cell, out var priority))
+        open.Enqueue((start, 0), (Estimate(start, goals), order++));
+        while (open.TryDequeue(out var entry, out _))
         {
+            var cell = entry.Cell;
             var g = cost[cell];
-            if (priority.F - Estimate(cell, goals) > g) continue; // a stale entry
+            if (entry.G > g) continue; // a stale entry
             Expanded++;
             if (goalSet.Contains(cell))
             {
@@ -81,7 +83,7 @@ public sealed class AutoplayPathfinder
                 seen[next] = stamp;
                 cost[next] = ng;
                 from[next] = cell;
-                open.Enqueue(next, (ng + Estimate(next, goals), order++));
+                open.Enqueue((next, ng), (ng + Estimate(next, goals), order++));
             }
         }
         return null;
@@ -90,14 +92,15 @@ public sealed class AutoplayPathfinder
     /// <summary>Goals above this many are searched for without an estimate.</summary>
     public const int MaxEstimatedGoals = 8;
 
-    private int Estimate(int cell, List<int> goals)
+    private int Estimate(int cell, IReadOnlyList<int> goals)
     {
         if (goals.Count > MaxEstimatedGoals) return 0;
         var x = cell % grid.Width;
         var z = cell / grid.Width;
         var best = int.MaxValue;
-        foreach (var goal in goals)
+        for (var i = 0; i < goals.Count; i++)
         {
+            var goal = goals[i];
             var d = Math.Abs(goal % grid.Width - x) + Math.Abs(goal / grid.Width - z);
             if (d < best) best = d;
         }
