@@ -126,7 +126,7 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     public Vector2 ShadowOffset { get; set; }
     public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
-    /// <summary>The parsed runs of the text.</summary>
+    /// <summary>The parsed runs of the text (the same list, refilled when the text changes).</summary>
     public IReadOnlyList<TextRun> Runs
     {
         get
@@ -138,7 +138,7 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
         }
     }
 
-    /// <summary>The text placed in the rectangle as it will be drawn.</summary>
+    /// <summary>The text placed in the rectangle as it will be drawn (a kept layout, built again in place when the text, style or rectangle changes).</summary>
     public TextLayout Layout
     {
         get
