@@ -309,11 +309,10 @@ internal sealed class Lifecycle
     public void DestroyObjectNow(SceneObject so)
     {
         if (so.IsDestroyed) return;
-        // copies borrowed from the pool: a level's teardown destroys every one of its objects
         using (var children = new Snapshot<Transform>(so.Transform.children))
             foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
-        using (var comps = new Snapshot<Component>(so.components))
-            foreach (var c in comps.Items)
+        using (var components = new Snapshot<Component>(so.components))
+            foreach (var c in components.Items)
                 if (c is Behaviour b) Teardown(b);
         so.IsDestroyed = true;
         so.activeInHierarchy = false;
