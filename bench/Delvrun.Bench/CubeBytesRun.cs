@@ -14,6 +14,15 @@ public static class CubeBytesRun
 {
     public static void RegisterFrameRun() => FrameRuns.Runs["cube-bytes"] = Run;
 
+    private static long SizeOf(Func<object> make)
+    {
+        var keep = new object[1000];
+        make();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < keep.Length; i++) keep[i] = make();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / keep.Length;
+    }
+
     private static int Run(string[] args)
     {
         var cubes = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 8000;
@@ -21,6 +30,12 @@ public static class CubeBytesRun
         runtime.Application.ContentPath = LevelLoadRun.ContentFolder();
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions());
+        Console.WriteLine("sizes: " + string.Join(", ", new (string, Func<object>)[]
+        {
+            ("template object (object, transform, component list)", () => SceneObject.CreateTemplate("x")),
+            ("mesh filter", () => new MeshFilter()), ("mesh renderer", () => new MeshRenderer()),
+            ("box collider", () => new BoxCollider()), ("voxel", () => new Voxel()),
+        }.Select(m => $"{m.Item1} {SizeOf(m.Item2)} B")));
         for (var round = 0; round < 3; round++)
         {
             var stages = new long[9];

@@ -12,7 +12,8 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    // a leaf shares one empty list, only ever read, until its first child: most transforms of a level have none
+    // a leaf shares one empty list, only ever read, until its first child: most transforms of a level have none,
+    // and most of the rest one
     internal List<Transform> children = NoChildren;
     private static readonly List<Transform> NoChildren = [];
     private Matrix4x4 world = Matrix4x4.Identity;
@@ -211,7 +212,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent != null)
         {
-            if (ReferenceEquals(newParent.children, NoChildren)) newParent.children = [];
+            if (ReferenceEquals(newParent.children, NoChildren)) newParent.children = new List<Transform>(1);
             newParent.children.Add(this);
         }
         MarkDirty();
