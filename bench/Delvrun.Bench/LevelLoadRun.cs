@@ -75,6 +75,7 @@ public static class LevelLoadRun
         op = runtime.Scenes.LoadSceneAsync(level);
         runtime.EndFrame();
         times.Add(clock.Elapsed.TotalMilliseconds);
+        if (detail) Console.WriteLine($"    {times[^1]:F2} ms, the frame asking for the load (the old scene's teardown included)");
         while (op is { IsDone: false } && times.Count < 10_000)
         {
             clock.Restart();
@@ -86,6 +87,7 @@ public static class LevelLoadRun
         clock.Restart();
         runtime.Step(1f / 60f);
         times.Add(clock.Elapsed.TotalMilliseconds);
+        if (detail) Console.WriteLine($"    {times[^1]:F2} ms, the level's first frame of play");
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var collections = $"gc {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}";
         var cubes = runtime.Scenes.FindObjectsOfType<Voxel>(includeInactive: true).Length;

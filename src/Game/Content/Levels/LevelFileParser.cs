@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Delvrun.Content.Levels;
 
@@ -27,6 +28,9 @@ public static class LevelFileParser
         return Parse(text, name, pieces);
     }
 
+    // a level is parsed once a load, too few times for the runtime to optimise the loops over its lines and cells
+    // before the first loads have run them slowly: they are compiled optimised at once
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static LevelFile Parse(string text, string fileName, PieceRegistry? pieces = null)
     {
         LevelLimits.CheckText(text, fileName);
@@ -255,6 +259,7 @@ public static class LevelFileParser
         public readonly List<(string Text, int Line, int Col)> PieceRows = [];
         public readonly Dictionary<char, (PieceDefinition Definition, Dictionary<string, string> Settings, int Line, int Col)> Legend = [];
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public TileFile Build(string file)
         {
             if (DirtRows.Count == 0)
