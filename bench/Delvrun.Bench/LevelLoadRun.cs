@@ -69,6 +69,7 @@ public static class LevelLoadRun
         var clock = new Stopwatch();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
         SceneLoadOperation? op = null;
         clock.Restart();
         runtime.BeginFrame(1f / 60f);
@@ -89,7 +90,7 @@ public static class LevelLoadRun
         times.Add(clock.Elapsed.TotalMilliseconds);
         if (detail) Console.WriteLine($"    {times[^1]:F2} ms, the level's first frame of play");
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var collections = $"gc {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2}";
+        var collections = $"gc {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} pausing {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms";
         var cubes = runtime.Scenes.FindObjectsOfType<Voxel>(includeInactive: true).Length;
         var objects = runtime.Scenes.Active.AllObjects().Count();
         var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
