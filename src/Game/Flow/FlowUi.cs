@@ -151,7 +151,7 @@ internal static class FlowUi
     private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
     {
         var extras = Extras.ExtrasMenu.Build(UiObjects.Canvas(canvas.Scene!, "Extras List Canvas", Extras.ExtrasMenu.SortOrder));
-        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80));
+        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80), dim);
         foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
     }
 

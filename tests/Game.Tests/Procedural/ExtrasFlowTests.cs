@@ -80,11 +80,15 @@ public class ExtrasFlowTests
         var labels = extras.GetComponentsInChildren<Label>().Select(l => l.Text).ToArray();
         Assert.Contains("1  Carvable terrain", labels);
         Assert.Contains("2  Block world", labels);
+        // the list covers the pause card whole: no edge of it shows round the list's card
+        var resume = pause.GetComponentsInChildren<Button>().Single(b => b.Name == "Resume");
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(resume.SceneObject));
 
         // Esc closes the list and leaves the card up
         Tap(Key.Escape);
         Assert.False(extras.IsShowing);
         Assert.True(pause.IsShowing);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(resume.SceneObject));
 
         runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.Name == "Extras").Press();
         Run(runtime, 1);
@@ -100,6 +104,16 @@ public class ExtrasFlowTests
         Assert.True(card.IsShowing);
         Assert.Equal(0, runtime.Time.TimeScale);
         Assert.False(runtime.Scenes.FindObjectOfType<TerrainCarver>(includeInactive: true)!.Enabled);
+        var extraList = runtime.Scenes.FindObjectsOfType<ExtrasMenu>().Single();
+        card.GetComponentsInChildren<Button>().Single(b => b.Name == "Extras").Press();
+        Run(runtime, 1);
+        Assert.True(extraList.IsShowing);
+        var cardResume = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Resume");
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(cardResume.SceneObject));
+        Tap(Key.Escape);
+        Assert.False(extraList.IsShowing);
+        Assert.True(card.IsShowing);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(cardResume.SceneObject));
         var back = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Back");
         Assert.Equal("Back to the game", back.GetComponentInChildren<Label>()!.Text);
         back.Press();
