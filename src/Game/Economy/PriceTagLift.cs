@@ -15,7 +15,7 @@ public sealed class PriceTagLift : Behaviour
     public BuyAreaManager? pad;
 
     /// <summary>Height of the top of the digger (its helmet) above its feet, in world units.</summary>
-    public float diggerTop = 1.75f;
+    public float diggerTop = 1.9f;
 
     /// <summary>Room left between the digger's top and the label's lower edge, in canvas units.</summary>
     public float gap = 8f;

@@ -25,9 +25,13 @@ public sealed class CameraFraming : Behaviour
     public Vector2 boundsMax;
     public float margin = 0.5f;
 
-    /// <summary>How much of the view the digger keeps from the view's edges, in world units; more from the bottom, where the lesson banners are.</summary>
+    /// <summary>
+    /// How much of the view the digger keeps from the view's edges, in world units (at its feet); more from the bottom,
+    /// where the lesson banners are, and from the top, where its body reaches further up the screen than its feet.
+    /// </summary>
     public float playerMargin = 1.5f;
     public float playerMarginBottom = 2.4f;
+    public float playerMarginTop = 3f;
 
     /// <summary>The camera's position relative to the point it looks at (the follow offset of the view).</summary>
     public Vector3 cameraOffset = new(0, 11.5f, -7.5f);
@@ -79,7 +83,7 @@ public sealed class CameraFraming : Behaviour
         target.Z = Axis(target.Z, min.Y + near, max.Y - far);
         // the digger stays in the view even when the view would rather stay on the level
         target.X = Math.Clamp(target.X, playerAt.X - right + playerMargin, playerAt.X + left - playerMargin);
-        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMargin, MathF.Max(playerAt.Z - far + playerMargin, playerAt.Z + near - playerMarginBottom));
+        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMarginTop, MathF.Max(playerAt.Z - far + playerMarginTop, playerAt.Z + near - playerMarginBottom));
         return target;
     }
 

@@ -56,6 +56,11 @@ public class CameraFramingTests
             }
             var seen = camera.WorldToScreenPoint(player.Position, screen);
             Assert.True(seen.X > 0 && seen.X < width && seen.Y > 0 && seen.Y < height, $"digger at {corner} off the view at {seen}");
+            // the whole digger, its helmet too, stays below the HUD (the level's name and the progress bar)
+            var hud = HudLayout.Of(h.Runtime.Scenes.Active)!;
+            var hudEdge = height - hud.Bottom * hud.Canvas!.ScaleFactor;
+            var helmet = camera.WorldToScreenPoint(player.Position + new Vector3(0, 1.9f, 0), screen);
+            Assert.True(helmet.Y < hudEdge, $"digger at {corner}: its helmet at y {helmet.Y:0} reaches under the HUD (its lower edge at y {hudEdge:0})");
             // wherever the level is wider than the view, the view's left and right edges stay on the level
             var (left, right, _, _) = framing.Reach();
             var middle = Ground(camera, screen, new Vector2(0, height / 2f))!.Value;
