@@ -13,13 +13,31 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
-    internal int[] slots = [-1, -1, -1];
+    internal Slots slots;
     internal List<Routine>? routines;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour()
     {
         hooks = BehaviourHooks.For(GetType());
+        slots = Slots.None;
+    }
+
+    /// <summary>The behaviour's place in each of the three update lists, -1 where it is on none (held inline: no array per behaviour).</summary>
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct Slots
+    {
+        private int first;
+
+        public static Slots None
+        {
+            get
+            {
+                var s = default(Slots);
+                s[0] = s[1] = s[2] = -1;
+                return s;
+            }
+        }
     }
 
     internal void ResetForCopy()
@@ -28,7 +46,7 @@ public abstract class Behaviour : Component
         started = false;
         enableCalled = false;
         startQueued = false;
-        slots = [-1, -1, -1];
+        slots = Slots.None;
         routines = null;
     }
 

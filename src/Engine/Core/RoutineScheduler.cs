@@ -48,6 +48,8 @@ public sealed class RoutineScheduler
                 r.Stop();
                 continue;
             }
+            // a routine of a scene still loading waits until the scene is ready, as its behaviour's updates do
+            if (r.Host.owner?.scene is { IsReady: false }) continue;
             if (Ready(r, phase)) Advance(r);
         }
         live.RemoveAll(r => r.IsDone);

@@ -286,7 +286,9 @@ public sealed partial class PhysicsWorld
         var n = comps.Count;
         for (var i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b is Collider || b is Rigidbody) continue;
+            // a component that overrides none of the hooks of this kind of event would be called for nothing
+            if (comps[i] is not Behaviour b || !(collision == null ? b.hooks.Triggers : b.hooks.Collisions)) continue;
+            if (b is Collider || b is Rigidbody) continue;
             if (!b.awoken || b.IsDestroyed) continue;
             try
             {

@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         // set before any body is added: the tree builds its pair list with it
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new LayerFilter(this);
+        JitterPairTable.TryStartSmall(world.DynamicTree);
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = RayPre;
         rayPost = RayPost;

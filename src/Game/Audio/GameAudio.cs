@@ -52,6 +52,8 @@ public sealed class GameAudio : Behaviour
     protected override void Awake()
     {
         bank = LoadBank(Runtime, Runtime.Services.Get<ContentSet>());
+        // the levels' music is wanted when the first level loads: made meanwhile, off the frame
+        bank.RenderInBackground(LevelMusic);
         events = EventSystem.Of(Runtime);
         events.ButtonClicked += Clicked;
         Digger.OnDigDirtLevel += Dug;

@@ -100,6 +100,8 @@ public class Autoplay : Behaviour
     {
         script.ReleaseAll();
         if (won >= levelsToWin) return;
+        // a scene still loading is not played: nothing of it has started yet
+        if (!Runtime.Scenes.Active.IsReady) return;
         LookAround();
         var state = events is { IsDestroyed: false } ? LevelEvents.ActualState : LevelState.STARTED;
         // a level with no tap-to-play screen is played as it stands
@@ -160,14 +162,13 @@ public class Autoplay : Behaviour
         winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
         unreachable.Clear();
-        // the level as it was built, wherever its file came from (the shipped levels, a generated one, a test's own)
-        var built = Runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
+        // the level as it was built, wherever its file came from (the shipped levels, a generated one, a test's own):
+        // its file and what the builder made of it, with no walk of the scene
+        var built = BuiltLevelOf(planned);
         if (built == null) return;
         var pieces = LevelBuildHooks.Of(Runtime).Pieces;
         grid = new AutoplayGrid(built.Level, pieces);
-        var scenes = Runtime.Scenes;
-        // one walk over the level for every kind of thing the plans look at
-        var census = new ComponentCensus(scenes);
+        var census = built.Census;
         grid.Bind(census);
         finder = new AutoplayPathfinder(grid);
         gems = census.Of<GemManager>();
@@ -177,6 +178,13 @@ public class Autoplay : Behaviour
         buyers = census.Of<GemsBuyerManager>();
         puzzles = new AutoplayPuzzles(grid, Runtime, census);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
+    }
+
+    private static LevelBuildContext? BuiltLevelOf(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponent<BuiltLevel>() is { Context: { } context }) return context;
+        return null;
     }
 
     private int Shovel => PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;

@@ -15,7 +15,8 @@ public sealed class AutoplayPathfinder
     private readonly int[] from;
     private readonly int[] seen;
     private int stamp;
-    private readonly PriorityQueue<int, (int F, int Order)> open = new();
+    // each entry keeps the cost it was queued with: one costing more than the cell's best is stale
+    private readonly PriorityQueue<(int Cell, int G), (int F, int Order)> open = new();
 
     public AutoplayPathfinder(AutoplayGrid grid)
     {
@@ -44,11 +45,12 @@ public sealed class AutoplayPathfinder
         cost[start] = 0;
         from[start] = -1;
         seen[start] = stamp;
-        open.Enqueue(start, (Estimate(start, goals), order++));
-        while (open.TryDequeue(out var cell, out var priority))
+        open.Enqueue((start, 0), (Estimate(start, goals), order++));
+        while (open.TryDequeue(out var entry, out _))
         {
+            var cell = entry.Cell;
             var g = cost[cell];
-            if (priority.F - Estimate(cell, goals) > g) continue; // a stale entry
+            if (entry.G > g) continue; // a stale entry
             Expanded++;
             if (goalSet.Contains(cell))
             {
@@ -76,7 +78,7 @@ public sealed class AutoplayPathfinder
                 seen[next] = stamp;
                 cost[next] = ng;
                 from[next] = cell;
-                open.Enqueue(next, (ng + Estimate(next, goals), order++));
+                open.Enqueue((next, ng), (ng + Estimate(next, goals), order++));
             }
         }
         return null;
@@ -91,8 +93,9 @@ public sealed class AutoplayPathfinder
         var x = cell % grid.Width;
         var z = cell / grid.Width;
         var best = int.MaxValue;
-        foreach (var goal in goals)
+        for (var i = 0; i < goals.Count; i++)
         {
+            var goal = goals[i];
             var d = Math.Abs(goal % grid.Width - x) + Math.Abs(goal / grid.Width - z);
             if (d < best) best = d;
         }

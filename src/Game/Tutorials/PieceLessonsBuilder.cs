@@ -38,7 +38,7 @@ public static class PieceLessonsBuilder
     private static void Add(PieceLessons lessons, LevelBuildContext context)
     {
         var root = context.Root;
-        T[] All<T>() where T : Component => root.GetComponentsInChildren<T>(includeInactive: true);
+        T[] All<T>() where T : Component => context.Census.Of<T>();
         var inventory = context.Assets.Inventory;
         int Held(Corvane.Bank.Currency? c) => c?.CurrentValue ?? 0;
         var list = lessons.lessons;
