@@ -28,6 +28,43 @@ public class ExtrasFlowTests
         Assert.True(mesh > 100, $"the scene's largest mesh has {mesh} vertices");
     }
 
+    [Theory]
+    [InlineData(TerrainScenes.Terrain)]
+    [InlineData(TerrainScenes.TerrainV3)]
+    [InlineData(TerrainScenes.TerrainV2)]
+    [InlineData(BlockWorldScene.Name)]
+    [InlineData(CrowdScene.Name)]
+    public void No_readout_of_an_extra_scene_lies_over_its_esc_hint(string name)
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        if (name == CrowdScene.Name) h.AddScene(CrowdScene.Name, 5, CrowdScene.Build);
+        h.LoadNow(name);
+        h.Step(5);
+        var labels = h.Runtime.Scenes.FindObjectsOfType<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).ToArray();
+        var hint = Ink(labels.Single(l => l.Name == "Esc Hint"));
+        foreach (var other in labels.Where(l => l.Name != "Esc Hint"))
+        {
+            var r = Ink(other);
+            var overlaps = r.XMin < hint.XMax && r.XMax > hint.XMin && r.YMin < hint.YMax && r.YMax > hint.YMin;
+            Assert.False(overlaps, $"{name}: the text of '{other.Name}' at {r} lies over the Esc hint at {hint}");
+        }
+    }
+
+    /// <summary>Where a label's words are on screen: its box narrowed to the text's width, placed as it is aligned.</summary>
+    private static Rect Ink(Label label)
+    {
+        var box = label.RectTransform.ScreenRect;
+        var width = MathF.Min(box.Width, label.PreferredWidth * box.Width / label.RectTransform.Size.X);
+        var x = ((int)label.Alignment % 3) switch
+        {
+            0 => box.XMin,
+            1 => box.Center.X - width / 2,
+            _ => box.XMax - width,
+        };
+        return new Rect(x, box.YMin, width, box.Height);
+    }
+
     [Fact]
     public void The_carving_sphere_digs_into_the_terrain()
     {
