@@ -309,9 +309,11 @@ internal sealed class Lifecycle
     public void DestroyObjectNow(SceneObject so)
     {
         if (so.IsDestroyed) return;
-        foreach (var child in so.Transform.children.ToArray()) DestroyObjectNow(child.SceneObject);
-        foreach (var c in so.components.ToArray())
-            if (c is Behaviour b) Teardown(b);
+        using (var children = new Snapshot<Transform>(so.Transform.children))
+            foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
+        using (var components = new Snapshot<Component>(so.components))
+            foreach (var c in components.Items)
+                if (c is Behaviour b) Teardown(b);
         so.IsDestroyed = true;
         so.activeInHierarchy = false;
         foreach (var c in so.components) c.IsDestroyed = true;

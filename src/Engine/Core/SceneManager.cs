@@ -267,30 +267,53 @@ public sealed class SceneManager
     }
 
     /// <summary>The first active, enabled component of the type in the loaded scenes.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var scene in Loaded())
-            foreach (var so in scene.AllObjects())
-            {
-                if (!includeInactive && !so.ActiveInHierarchy) continue;
-                foreach (var c in so.components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled)) return t;
-            }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstIn<T>(Persistent, includeInactive) ?? FirstIn<T>(Active, includeInactive);
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in Loaded())
-            foreach (var so in scene.AllObjects())
-            {
-                if (!includeInactive && !so.ActiveInHierarchy) continue;
-                foreach (var c in so.components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
-            }
+        AllIn(Persistent, list, includeInactive);
+        AllIn(Active, list, includeInactive);
         return list.ToArray();
     }
+
+    // the walks below visit the objects in the order of Scene.AllObjects (each root, then its children depth first),
+    // making no iterator or stack: games look things up while they play
+
+    private static T? FirstIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+            if (FirstIn<T>(root.Transform, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FirstIn<T>(Transform t, bool includeInactive) where T : class
+    {
+        var so = t.SceneObject;
+        if (includeInactive || so.ActiveInHierarchy)
+            foreach (var c in so.components)
+                if (c is T found && Counts(c, includeInactive)) return found;
+        foreach (var child in t.children)
+            if (FirstIn<T>(child, includeInactive) is { } inChild) return inChild;
+        return null;
+    }
+
+    private static void AllIn<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootObjects) AllIn(root.Transform, into, includeInactive);
+    }
+
+    private static void AllIn<T>(Transform t, List<T> into, bool includeInactive) where T : class
+    {
+        var so = t.SceneObject;
+        if (includeInactive || so.ActiveInHierarchy)
+            foreach (var c in so.components)
+                if (c is T found && Counts(c, includeInactive)) into.Add(found);
+        foreach (var child in t.children) AllIn(child, into, includeInactive);
+    }
+
+    private static bool Counts(Component c, bool includeInactive) => !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled);
 
     private sealed record PendingLoad(SceneDefinition Definition, SceneLoadOperation Operation);
 

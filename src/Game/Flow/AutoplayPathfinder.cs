@@ -17,6 +17,8 @@ public sealed class AutoplayPathfinder
     private int stamp;
     // each entry keeps the cost it was queued with: one costing more than the cell's best is stale
     private readonly PriorityQueue<(int Cell, int G), (int F, int Order)> open = new();
+    private readonly HashSet<int> goalSet = [];
+    private readonly List<int> path = [];
 
     public AutoplayPathfinder(AutoplayGrid grid)
     {
@@ -32,6 +34,8 @@ public sealed class AutoplayPathfinder
     /// <summary>
     /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
     /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
+    /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
+    /// makes none).
     /// </summary>
     public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
     {
@@ -41,7 +45,8 @@ public sealed class AutoplayPathfinder
         open.Clear();
         Expanded = 0;
         var order = 0;
-        var goalSet = new HashSet<int>(goals);
+        goalSet.Clear();
+        for (var i = 0; i < goals.Count; i++) goalSet.Add(goals[i]);
         cost[start] = 0;
         from[start] = -1;
         seen[start] = stamp;
@@ -104,7 +109,7 @@ public sealed class AutoplayPathfinder
 
     private List<int> Trace(int cell, int start)
     {
-        var path = new List<int>();
+        path.Clear();
         for (var c = cell; c != start && c >= 0; c = from[c]) path.Add(c);
         path.Reverse();
         return path;

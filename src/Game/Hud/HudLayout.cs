@@ -100,7 +100,9 @@ public sealed class HudLayout : Behaviour
     {
         var canvas = Canvas;
         if (canvas == null || Scene == null) return;
-        canvas.UpdateLayout();
+        // only the canvas's size is needed: the elements' own sizes are theirs, and the canvas is laid out (when
+        // something changed) after every LateUpdate
+        canvas.FitToScreen();
         var size = canvas.Size;
         placed.Clear();
         elements.RemoveAll(e => e.Element.IsDestroyed);

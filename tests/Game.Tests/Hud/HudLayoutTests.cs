@@ -102,6 +102,30 @@ public class HudLayoutTests
     }
 
     [Fact]
+    public void An_idle_level_lays_its_HUD_out_no_more_and_a_resized_window_lays_it_out_again()
+    {
+        using var h = Level1(1280, 720);
+        ShowEverything(h);
+        var canvases = h.Runtime.Scenes.FindObjectsOfType<Canvas>().ToList();
+        var hud = HudLayout.Of(h.Scene)!.Canvas!;
+        var before = canvases.ToDictionary(c => c, c => c.LayoutPasses);
+        h.StepSeconds(1);
+        var busy = canvases.Where(c => c.LayoutPasses != before[c]).Select(c => $"{c.SceneObject.Name} ({c.LayoutPasses - before[c]} passes)").ToList();
+        Assert.True(busy.Count == 0, "laid out while nothing changed: " + string.Join(", ", busy));
+
+        var passes = hud.LayoutPasses;
+        h.Runtime.Screen.Width = 900;
+        h.Runtime.Screen.Height = 600;
+        h.Step(3);
+        Assert.InRange(hud.LayoutPasses - passes, 1, 2);
+        foreach (var (element, _) in HudLayout.Of(h.Scene)!.Placed)
+        {
+            var r = element.ScreenRect;
+            Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= 900 && r.YMax <= 600, $"{element.SceneObject.Name} {r} leaves the resized window");
+        }
+    }
+
+    [Fact]
     public void The_canvases_draw_in_the_order_of_their_layers()
     {
         using var h = Level1(1280, 720);
