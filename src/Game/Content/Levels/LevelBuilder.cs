@@ -272,6 +272,7 @@ public static class LevelBuilder
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
         area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
+        area.priceText.Transform.Parent!.SceneObject.AddComponent<PriceTagLift>().pad = area;
         pad.SetActive(false);
         return area;
     }
