@@ -25,9 +25,9 @@ public sealed class StaticBatcherTests : IDisposable
 
     public void Dispose() => runtime.Dispose();
 
-    private void Cube(int x, int y, int z)
+    private void Cube(int x, int y, int z, Material? material = null)
     {
-        var so = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, scene, dirt);
+        var so = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, scene, material ?? dirt);
         so.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, z + 0.5f);
         so.GetComponent<MeshRenderer>()!.Static = true;
         cubes[(x, y, z)] = so;
@@ -40,7 +40,7 @@ public sealed class StaticBatcherTests : IDisposable
         runtime.Step(1f / 60f);
     }
 
-    private StaticBatcher.Batch OnlyBatch() => Assert.Single(batcher.Batches);
+    private StaticBatcher.Batch OnlyBatch() => Assert.Single(batcher.Batches, b => b.Material == dirt);
 
     /// <summary>Every unit face cell the built rectangles cover: direction, then the cell's lower corner.</summary>
     private HashSet<(int F, int X, int Y, int Z)> FaceCells(StaticBatcher.Batch? batch = null)
@@ -150,6 +150,12 @@ public sealed class StaticBatcherTests : IDisposable
         Dig(1, 0, 0);
         FaceCells();
         Assert.Equal(2, batcher.Built[5].Count(r => r.Plane == 64));
+
+        // a cube of another batch in the gap shows its own face there: no join runs over it
+        Cube(1, 0, 1, new Material("Stone"));
+        FaceCells();
+        Assert.Equal(2, batcher.Built[5].Count(r => r.Plane == 64));
+        Dig(1, 0, 1);
 
         // without joining, the faces shown are exactly those touching no cube
         batcher.FillGaps = false;

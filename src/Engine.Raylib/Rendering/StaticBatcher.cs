@@ -340,7 +340,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var faceList = faceLists[f];
             if (faceList.Count == 0) continue;
-            Merge(faceList, merged, f >> 1, FillGaps && !batch.Material.DoubleSided);
+            Merge(faceList, merged, f, FillGaps && !batch.Material.DoubleSided);
             Built[f].AddRange(merged);
         }
     }
@@ -377,7 +377,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         plane.Clear();
         for (var i = start; i < end; i++) plane.Add(faces[i]);
-        Merge(plane, merged, Up >> 1, FillGaps);
+        Merge(plane, merged, Up, FillGaps);
         return merged.Count;
     }
 
@@ -429,13 +429,14 @@ internal sealed class StaticBatcher : IDisposable
     private readonly List<FaceRect> runs = [];
 
     /// <summary>
-    /// Joins faces of one plane and colour: first into runs along the first axis, then runs of equal extent into
-    /// rectangles. Where <paramref name="fill"/> is set and the faces are all of one size, two faces also join across
-    /// a gap whose every cell lies against a cube on one side of the plane or both: the gap then lies on or inside
-    /// the solid, behind faces that are drawn, so the depth test keeps it out of the picture, and the joined face
-    /// costs two triangles where the pieces cost two each.
+    /// Joins faces of one direction, plane and colour: first into runs along the first axis, then runs of equal
+    /// extent into rectangles. Where <paramref name="fill"/> is set and the faces are all of one size, two faces also
+    /// join across a gap whose every cell has a cube in front of it (on the side the faces turn to): the gap then lies
+    /// inside the solid or on its far side, behind faces that are drawn, so the depth test keeps it out of the
+    /// picture, and the joined face costs two triangles where the pieces cost two each. (A cell whose only cube is
+    /// behind the plane shows that cube's own face, in another batch: no join runs across it.)
     /// </summary>
-    private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result, int axis, bool fill)
+    private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result, int direction, bool fill)
     {
         int wa = faces[0].A1 - faces[0].A0, wb = faces[0].B1 - faces[0].B0;
         if (fill)
@@ -452,7 +453,7 @@ internal sealed class StaticBatcher : IDisposable
         {
             var n = faces[i];
             if (n.Plane == cur.Plane && n.Color == cur.Color && n.B0 == cur.B0 && n.B1 == cur.B1
-                && (n.A0 == cur.A1 || (fill && n.A0 > cur.A1 && Covered(axis, cur.Plane, cur.A1, n.A0, cur.B0, cur.B1, wa, wb))))
+                && (n.A0 == cur.A1 || (fill && n.A0 > cur.A1 && Covered(direction, cur.Plane, cur.A1, n.A0, cur.B0, cur.B1, wa, wb))))
                 cur = cur with { A1 = n.A1 };
             else { runs.Add(cur); cur = n; }
         }
@@ -467,7 +468,7 @@ internal sealed class StaticBatcher : IDisposable
             min = Math.Min(min, n.Plane);
             max = Math.Max(max, n.Plane);
             if (n.Plane == cur.Plane && n.Color == cur.Color && n.A0 == cur.A0 && n.A1 == cur.A1
-                && (n.B0 == cur.B1 || (fill && n.B0 > cur.B1 && Covered(axis, cur.Plane, cur.A0, cur.A1, cur.B1, n.B0, wa, wb))))
+                && (n.B0 == cur.B1 || (fill && n.B0 > cur.B1 && Covered(direction, cur.Plane, cur.A0, cur.A1, cur.B1, n.B0, wa, wb))))
                 cur = cur with { B1 = n.B1 };
             else { result.Add(cur); cur = n; }
         }
@@ -478,14 +479,20 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Longest gap, in cells, that a join looks across.</summary>
     private const int MaxGapCells = 64;
 
-    /// <summary>True when every cell of the gap (cells of wa by wb on the plane) is a face of a cube, shown or hidden.</summary>
-    private bool Covered(int axis, int plane, int a0, int a1, int b0, int b1, int wa, int wb)
+    /// <summary>True when every cell of the gap (cells of wa by wb on the plane) has a cube in front of it, as seen by a face of the direction.</summary>
+    private bool Covered(int direction, int plane, int a0, int a1, int b0, int b1, int wa, int wb)
     {
+        var axis = direction >> 1;
+        var positive = (direction & 1) == 0;
         if (wa <= 0 || wb <= 0 || (a1 - a0) % wa != 0 || (b1 - b0) % wb != 0) return false;
         if ((a1 - a0) / wa * ((b1 - b0) / wb) > MaxGapCells) return false;
         for (var a = a0; a < a1; a += wa)
             for (var b = b0; b < b1; b += wb)
-                if (!faces.ContainsKey(new FaceKey(axis, plane, a, b, a + wa, b + wb))) return false;
+            {
+                // a positive face's front is where a cube's negative face lies, and the other way round
+                if (!faces.TryGetValue(new FaceKey(axis, plane, a, b, a + wa, b + wb), out var slot)) return false;
+                if ((positive ? slot.Negative : slot.Positive) == null) return false;
+            }
         return true;
     }
 
