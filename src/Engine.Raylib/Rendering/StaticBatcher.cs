@@ -143,17 +143,15 @@ internal sealed class StaticBatcher : IDisposable
                     if (other.Batch != null) dirty.Add(other.Batch);
                 }
             }
-            DirtyAround(m);
         }
     }
 
     /// <summary>
-    /// Marks the batches near a cube for a rebuild: a face of theirs may run across a gap the cube backed (see
-    /// <see cref="Merge"/>), or may now join across it.
+    /// Marks for a rebuild the batches near a cube that is going whose faces ran across one of its faces' cells (see
+    /// <see cref="Merge"/>): without the cube, that cell may be open air.
     /// </summary>
-    private void DirtyAround(Member m)
+    private void DirtyJoinsOver(Member m)
     {
-        if (!FillGaps) return;
         var margin = m.Max - m.Min;
         var lo = m.Min - margin;
         var hi = m.Max + margin;
@@ -161,7 +159,13 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var b in batchList)
         {
             var k = b.Key;
-            if (k.X >= x0 && k.X <= x1 && k.Y >= y0 && k.Y <= y1 && k.Z >= z0 && k.Z <= z1) dirty.Add(b);
+            if (b.JoinedOver.Count == 0 || k.X < x0 || k.X > x1 || k.Y < y0 || k.Y > y1 || k.Z < z0 || k.Z > z1) continue;
+            for (var f = 0; f < 6; f++)
+                if (b.JoinedOver.Contains(Face(m, f)))
+                {
+                    dirty.Add(b);
+                    break;
+                }
         }
     }
 
@@ -194,7 +198,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (slot.Positive == null && slot.Negative == null) faces.Remove(fk);
                 else faces[fk] = slot;
             }
-            DirtyAround(m);
+            DirtyJoinsOver(m);
         }
         if (m.Batch != null)
         {
@@ -320,6 +324,8 @@ internal sealed class StaticBatcher : IDisposable
     /// </summary>
     internal void BuildFaces(Batch batch)
     {
+        building = batch;
+        batch.JoinedOver.Clear();
         for (var f = 0; f < 6; f++)
         {
             faceLists[f].Clear();
@@ -370,6 +376,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     private readonly List<FaceRect> kept = [];
+    private Batch? building;
     private readonly List<FaceRect> plane = [];
 
     /// <summary>How many rectangles faces [start, end) of one up plane merge into.</summary>
@@ -493,6 +500,9 @@ internal sealed class StaticBatcher : IDisposable
                 if (!faces.TryGetValue(new FaceKey(axis, plane, a, b, a + wa, b + wb), out var slot)) return false;
                 if ((positive ? slot.Negative : slot.Positive) == null) return false;
             }
+        if (building != null)
+            for (var a = a0; a < a1; a += wa)
+                for (var b = b0; b < b1; b += wb) building.JoinedOver.Add(new FaceKey(axis, plane, a, b, a + wa, b + wb));
         return true;
     }
 
@@ -675,6 +685,9 @@ internal sealed class StaticBatcher : IDisposable
         public Material Material => Key.Material;
         public readonly List<Member> Members = [];
 
+        /// <summary>The cells its faces were joined across at the last build, each backed by a cube then.</summary>
+        public readonly HashSet<FaceKey> JoinedOver = [];
+
         public void Add(Member m)
         {
             m.BatchIndex = Members.Count;
@@ -788,7 +801,7 @@ internal sealed class StaticBatcher : IDisposable
 
     internal readonly record struct BatchKey(Material Material, int X, int Y, int Z);
 
-    private readonly record struct FaceKey(int Axis, int Plane, int U0, int V0, int U1, int V1);
+    internal readonly record struct FaceKey(int Axis, int Plane, int U0, int V0, int U1, int V1);
 
     private struct FaceSlot
     {
