@@ -9,6 +9,8 @@ namespace Delvrun.Bench;
 /// Frames per second at 1280x720 with 10,000 unit cubes in view: merged static batches (solid, then with a third dug
 /// out at random), the time to rebuild and upload after one cube disappears, the same cubes as moving (non-static)
 /// renderers, and the baseline beside them: each cube drawn by the drawing library's own DrawCube, solid and dug.
+/// Each phase also gives the median time the renderer took to submit a frame (the rest of a frame is the rasterizer's
+/// threads and the present) and the triangles the static batches sent.
 /// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
 /// </summary>
 public static class CubeFieldRun
