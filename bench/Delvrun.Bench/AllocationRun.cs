@@ -7,10 +7,12 @@ namespace Delvrun.Bench;
 
 /// <summary>
 /// Bytes allocated by each steady frame of Level 3 played by the autoplay (HUD, particles, footprints, steering), read
-/// from the runtime's allocation counter around every frame, with the collections of each generation over the run.
-/// Beside it, the same figures for an empty scene (the engine's own floor). The goal is 0 B a frame: the run fails
-/// (exit code 1) above it.
-/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc [frames]` (headless), or
+/// from the runtime's allocation counter around every frame, with the collections of each generation in those frames.
+/// The autoplay wins levels as it goes: the frames from <see cref="LoadLead"/> before each scene load to a warm-up
+/// after it are counted apart. Beside it, the same figures for an empty scene (the engine's own floor). The goal is
+/// 0 B a steady frame and no gen1 or gen2 collection in one: the run fails (exit code 1) otherwise. 36,000 frames
+/// are ten minutes of play at 60 fps; `types` lists the allocating types of the steady frames.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc [frames] [types]` (headless), or
 /// `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc-window [frames]`.
 /// </summary>
 public static class AllocationRun
@@ -25,7 +27,7 @@ public static class AllocationRun
 
     private static int Run(string[] args, bool window)
     {
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10_000;
+        var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var n) ? n : 10_000;
         if (window && !Display.Available())
         {
             Console.Error.WriteLine(Display.NoDisplayMessage);
@@ -35,22 +37,38 @@ public static class AllocationRun
         var level = Measure("Level 3", frames, window);
         types?.Print();
         var empty = Measure(null, Math.Min(frames, 3000), window);
-        Console.WriteLine($"steady frames {(window ? "in a window" : "headless")}, after {Warmup} to warm up:");
-        Print("Level 3, autoplay", level);
-        Print("empty scene (baseline)", empty);
-        if (level.Bytes > 0)
+        Console.WriteLine($"steady frames {(window ? "in a window" : "headless")}, after {Warmup} to warm up"
+            + $" (and {LoadLead} before to {Warmup} after each scene load, counted apart):");
+        Print("Level 3, autoplay", level.Steady);
+        if (level.Loads > 0) Print($"around {level.Loads} scene loads", level.Loading);
+        Console.WriteLine($"  {"whole run, all threads",-24} {level.AllThreads / (double)(level.Steady.Frames + level.Loading.Frames),8:F0} B a frame"
+            + $" (GC.GetTotalAllocatedBytes, loads included)");
+        Print("empty scene (baseline)", empty.Steady);
+        var failed = false;
+        if (level.Steady.Bytes > 0)
         {
-            Console.WriteLine($"FAIL: {level.Bytes / (double)level.Frames:F0} B a frame allocated, the goal is 0");
-            return 1;
+            Console.WriteLine($"FAIL: {level.Steady.Bytes / (double)level.Steady.Frames:F1} B a steady frame allocated"
+                + $" ({level.Steady.Allocating} of {level.Steady.Frames} frames), the goal is 0");
+            failed = true;
         }
-        return 0;
+        if (level.Steady.Gen1 + level.Steady.Gen2 > 0)
+        {
+            Console.WriteLine($"FAIL: {level.Steady.Gen1} gen1 and {level.Steady.Gen2} gen2 collections in steady frames, the goal is none");
+            failed = true;
+        }
+        return failed ? 1 : 0;
     }
 
-    private static void Print(string name, Result r) =>
-        Console.WriteLine($"  {name,-24} {r.Bytes / (double)r.Frames,8:F0} B a frame ({r.Bytes / 1024.0 / 1024.0:F1} MiB over {r.Frames} frames), "
+    /// <summary>Frames this far before a scene load finishes are the load's (the win card and a load spread over frames).</summary>
+    private const int LoadLead = 240;
+
+    private static void Print(string name, Figures r) =>
+        Console.WriteLine($"  {name,-24} {(r.Frames == 0 ? 0 : r.Bytes / (double)r.Frames),8:F1} B a frame ({r.Bytes / 1024.0 / 1024.0:F2} MiB over {r.Frames} frames), "
             + $"{r.Allocating} frames allocated, collections gen0 {r.Gen0} gen1 {r.Gen1} gen2 {r.Gen2}");
 
-    private sealed record Result(int Frames, long Bytes, int Allocating, int Gen0, int Gen1, int Gen2);
+    private sealed record Figures(int Frames, long Bytes, int Allocating, int Gen0, int Gen1, int Gen2);
+
+    private sealed record Result(Figures Steady, Figures Loading, int Loads, long AllThreads);
 
     private static Result Measure(string? scene, int frames, bool window)
     {
@@ -68,26 +86,31 @@ public static class AllocationRun
             runtime.Scenes.Register("empty", 0, s => s.CreateObject("Camera").AddComponent<Camera>());
             runtime.Scenes.LoadImmediately("empty");
         }
-        long bytes = 0;
-        var allocating = 0;
-        var measured = 0;
-        int g0 = 0, g1 = 0, g2 = 0;
+        // one slot a measured frame, filled without allocating: bytes and the collection counts after it
+        var bytes = new long[frames];
+        var gens = new int[3, frames + 1];
+        var loads = new List<int>(64);
+        var measured = -1;
         long before = 0;
+        long allBefore = 0;
+        runtime.Scenes.SceneLoaded += _ =>
+        {
+            if (measured >= 0) loads.Add(measured);
+        };
         void Start()
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
-            g0 = GC.CollectionCount(0);
-            g1 = GC.CollectionCount(1);
-            g2 = GC.CollectionCount(2);
+            measured = 0;
+            for (var g = 0; g < 3; g++) gens[g, 0] = GC.CollectionCount(g);
             AllocationTypes.Recording = scene != null;
+            allBefore = GC.GetTotalAllocatedBytes(precise: true);
         }
         void Sample(long after)
         {
-            var d = after - before;
-            bytes += d;
-            if (d > 0) allocating++;
+            bytes[measured] = after - before;
             measured++;
+            for (var g = 0; g < 3; g++) gens[g, measured] = GC.CollectionCount(g);
         }
         using (runtime)
         {
@@ -116,7 +139,28 @@ public static class AllocationRun
             }
         }
         AllocationTypes.Recording = false;
-        return new Result(measured, bytes, allocating, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
+        var allThreads = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+        var loading = new bool[measured];
+        foreach (var at in loads)
+            for (var f = Math.Max(0, at - LoadLead); f < Math.Min(measured, at + Warmup); f++) loading[f] = true;
+        Figures Sum(bool ofLoads)
+        {
+            int count = 0, allocating = 0, g0 = 0, g1 = 0, g2 = 0;
+            long sum = 0;
+            for (var f = 0; f < measured; f++)
+            {
+                if (loading[f] != ofLoads) continue;
+                count++;
+                sum += bytes[f];
+                if (bytes[f] > 0) allocating++;
+                g0 += gens[0, f + 1] - gens[0, f];
+                g1 += gens[1, f + 1] - gens[1, f];
+                g2 += gens[2, f + 1] - gens[2, f];
+            }
+            // a gen2 collection counts in gen1 and gen0 too, a gen1 in gen0: give each its own generation only
+            return new Figures(count, sum, allocating, g0 - g1, g1 - g2, g2);
+        }
+        return new Result(Sum(false), Sum(true), loads.Count, allThreads);
     }
 
     /// <summary>The runtime's sampled allocation events (one about every 100 KB) of the level's steady frames, counted by type: where the bytes go.</summary>

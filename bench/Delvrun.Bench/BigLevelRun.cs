@@ -93,7 +93,7 @@ public static class BigLevelRun
         return folder;
     }
 
-    private static string FindData()
+    internal static string FindData()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
@@ -111,8 +111,26 @@ public static class BigLevelRun
         runtime.Log.MessageLogged += m => lines.Add(m.Text);
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = autoplay });
-        runtime.Scenes.LoadImmediately(LevelName);
+        runtime.Scenes.Register("empty", -1, s => s.CreateObject("Camera").AddComponent<Camera>());
+        runtime.Scenes.LoadImmediately("empty");
         return runtime;
+    }
+
+    /// <summary>Loads the big level as the game does (built over frames) and says what its frames cost.</summary>
+    private static void Load(EngineRuntime runtime)
+    {
+        var clock = Stopwatch.StartNew();
+        runtime.Time.Clock ??= () => clock.Elapsed.TotalSeconds;
+        var frame = new Stopwatch();
+        var times = new List<double>();
+        var op = runtime.Scenes.LoadSceneAsync(LevelName)!;
+        while (!op.IsDone)
+        {
+            frame.Restart();
+            runtime.Step(1f / 60f);
+            times.Add(frame.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"big level loaded over {times.Count} frames: max {times.Max():F1} ms, {times.Sum():F1} ms in all");
     }
 
     private static int Cubes(EngineRuntime runtime) =>
@@ -125,6 +143,7 @@ public static class BigLevelRun
         var load = Stopwatch.StartNew();
         var idle = args.Contains("idle");
         using var runtime = Boot(lines, autoplay: !idle);
+        Load(runtime);
         runtime.Step(1f / 60f);
         var cubes = Cubes(runtime);
         var objects = runtime.Scenes.Active.AllObjects().Count();
@@ -172,6 +191,8 @@ public static class BigLevelRun
             .FirstOrDefault(m => !m.isEnabled && m.Transform.ChildCount > 1 && !m.Transform.GetChild(1).SceneObject.ActiveSelf);
         if (locked != null)
         {
+            // its dirt sleeps until a purchase wakes it: woken here too, to open it all in one frame
+            foreach (var chunk in locked.DirtChunks) chunk.DirtChunk?.SceneObject.SetActive(true);
             clock.Restart();
             locked.Transform.GetChild(1).SceneObject.SetActive(true);
             runtime.Step(1f / 60f);
@@ -200,11 +221,19 @@ public static class BigLevelRun
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1800;
         var lines = new List<string>();
         using var runtime = Boot(lines);
+        runtime.Scenes.LoadScene(LevelName);
         var host = new WindowHost();
         var clock = Stopwatch.StartNew();
         var ends = new List<double>();
-        host.FrameEnded += _ => ends.Add(clock.Elapsed.TotalMilliseconds);
+        var loadFrames = -1;
+        host.FrameEnded += _ =>
+        {
+            ends.Add(clock.Elapsed.TotalMilliseconds);
+            if (loadFrames < 0 && runtime.Scenes.Active.Name == LevelName && runtime.Scenes.Active.IsReady) loadFrames = ends.Count;
+        };
         var code = host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Frames = frames, Title = "Delvrun big level" });
+        var loading = ends.Skip(1).Take(Math.Max(0, loadFrames)).Zip(ends.Take(Math.Max(0, loadFrames)), (b, a) => b - a).ToArray();
+        if (loading.Length > 0) Console.WriteLine($"big level loaded in a window over {loadFrames} frames: longest frame {loading.Max():F1} ms (drawing included), all {string.Join(" ", loading.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))}");
         var intervals = ends.Skip(61).Zip(ends.Skip(60), (b, a) => b - a).ToArray();
         var fps = intervals.Length / (intervals.Sum() / 1000);
         var report = RunReport.Of(runtime).Fields;

@@ -7,7 +7,8 @@ namespace Delvrun.Bench;
 
 /// <summary>
 /// The block world of the blockworld scene: meshing one generated 16³ chunk (target under 0.05 ms), meshing all
-/// 16 × 16 chunks (target under 20 ms), and generating the world's blocks.
+/// 16 × 16 chunks (target under 20 ms), and generating the world's blocks. Meshing a chunk includes its drawn mesh
+/// (the faces less the border faces its neighbours cover).
 /// </summary>
 [MemoryDiagnoser, MedianColumn, MinColumn, MaxColumn]
 public class BlockWorldBench

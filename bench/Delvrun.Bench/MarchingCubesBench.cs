@@ -5,10 +5,10 @@ using Engine;
 namespace Delvrun.Bench;
 
 /// <summary>
-/// The carvable terrain chunk (3D noise fill, as the terrain scene has it). Side by side: a rebuild of every cube with
-/// vertices welded through the coordinate table against the same rebuild scanning the vertex list, at 30 and 60
-/// points a side. Targets: 30³ under 1 ms, the 60³/30³ ratio under 9, no allocation per warm rebuild; one point
-/// change (the eight cubes around it) under 0.05 ms.
+/// The carvable terrain chunk (3D noise fill, as the terrain-v3 scene has it). Side by side, at 30 and 60 points a
+/// side: a rebuild of every cube with vertices welded by grid edge (what the chunk does), through the coordinate hash
+/// table, and by scanning the vertex list. Targets: 30³ under 1 ms, the 60³/30³ ratio under 9, no allocation per
+/// warm rebuild; one point change (the eight cubes around it) under 0.05 ms.
 /// </summary>
 [MemoryDiagnoser, MedianColumn, MinColumn, MaxColumn]
 public class MarchingCubesBench
@@ -20,8 +20,9 @@ public class MarchingCubesBench
     [Params(30, 60)]
     public int Points { get; set; }
 
-    [Params(false, true)]
-    public bool LinearScan { get; set; }
+    /// <summary>How vertices are welded: "edge" (by grid edge), "hash" (coordinate table) or "scan" (the list).</summary>
+    [Params("edge", "hash", "scan")]
+    public string Welding { get; set; } = "edge";
 
     [GlobalSetup]
     public void Setup()
@@ -40,7 +41,12 @@ public class MarchingCubesBench
         });
         runtime.Scenes.LoadImmediately("Bench");
         runtime.Step(1f / 60f);
-        chunk.mesh.LinearScan = LinearScan;
+        chunk.mesh.Lookup = Welding switch
+        {
+            "hash" => VertexLookup.Coordinates,
+            "scan" => VertexLookup.Scan,
+            _ => VertexLookup.Edges,
+        };
         Rebuild();
     }
 

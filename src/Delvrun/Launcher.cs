@@ -72,7 +72,10 @@ public static class Launcher
             int code;
             try
             {
-                runtime.Scenes.LoadImmediately(first.Name);
+                // in a window a level is built over the first frames behind the loading veil; headless (no one to see
+                // a veil, and a run of a few frames reports on the level) and any other scene at once
+                if (first.Steps != null && !options.Headless) runtime.Scenes.LoadScene(first.Name);
+                else runtime.Scenes.LoadImmediately(first.Name);
                 if (options.Headless)
                 {
                     if (options.Screenshot != null) log.Warning("--screenshot needs a window; no picture is taken with --headless");

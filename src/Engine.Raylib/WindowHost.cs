@@ -83,6 +83,9 @@ public sealed class WindowHost
             var frames = 0;
             var frameClock = Stopwatch.StartNew();
             var work = new Stopwatch();
+            // scene loads spread their work by the host's clock
+            var since = Stopwatch.StartNew();
+            runtime.Time.Clock ??= () => since.Elapsed.TotalSeconds;
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;
@@ -171,7 +174,9 @@ public sealed class WindowHost
         var drawMs = 0.0;
         try
         {
-            renderer!.Draw();
+            // a scene still loading is not drawn: the loading veil covers it, and its batches are made once, when it is ready
+            if (runtime?.Scenes.Loading == null) renderer!.Draw();
+            else Rl.ClearBackground(Raylib_cs.Color.Black);
             painter!.Draw();
             if (captureTo != null)
             {

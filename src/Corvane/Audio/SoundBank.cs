@@ -14,6 +14,7 @@ public sealed class SoundBank
     private readonly Dictionary<string, (MusicSO Music, AudioClip? Clip)> music = new(StringComparer.Ordinal);
     private readonly Dictionary<string, double> lastPlayed = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<AudioClip>> rendering = new(StringComparer.Ordinal);
 
     public SoundBank(EngineRuntime runtime) => this.runtime = runtime;
 
@@ -34,11 +35,34 @@ public sealed class SoundBank
     public AudioClip? Clip(string name) =>
         sounds.TryGetValue(name, out var s) ? s.Clip : music.ContainsKey(name) ? MusicClip(name) : null;
 
+    /// <summary>
+    /// Renders a piece of music on a worker thread (the synthesiser keeps no shared state), so that its first play,
+    /// usually in the frame a level loads, finds it ready rather than rendering it there.
+    /// </summary>
+    public void RenderInBackground(string name)
+    {
+        if (!music.TryGetValue(name, out var entry) || entry.Clip != null || rendering.ContainsKey(name)) return;
+        var piece = entry.Music;
+        rendering[name] = Task.Run(() => Synth.Render(piece));
+    }
+
     private AudioClip MusicClip(string name)
     {
         var (piece, clip) = music[name];
         if (clip != null) return clip;
-        clip = Synth.Render(piece);
+        if (rendering.Remove(name, out var task))
+        {
+            try
+            {
+                // ready long since, as a rule: started at start-up, wanted at the first level
+                clip = task.GetAwaiter().GetResult();
+            }
+            catch (Exception ex)
+            {
+                runtime.Log.Warning($"audio: '{name}' could not be rendered in the background ({ex.Message}); rendering it now");
+            }
+        }
+        clip ??= Synth.Render(piece);
         music[name] = (piece, clip);
         return clip;
     }

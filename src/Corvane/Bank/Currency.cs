@@ -52,7 +52,18 @@ public class Currency : DataAsset
 
     public CurrencyEffect? Effects => currencyEffect;
 
-    public string SaveKey => SaveKeyPrefix + Name;
+    public string SaveKey
+    {
+        get
+        {
+            // made again only when the name changes: the amount is read many times a frame
+            if (!ReferenceEquals(saveKeyOf, Name)) (saveKey, saveKeyOf) = (SaveKeyPrefix + Name, Name);
+            return saveKey!;
+        }
+    }
+
+    private string? saveKey;
+    private string? saveKeyOf;
 
     /// <summary>
     /// The stored amount (the initial value while nothing is stored). Writing runs the change sequence; only the

@@ -13,7 +13,8 @@ namespace Engine.Raylib.Ui;
 /// sliced borders, fills), labels with their styled runs, outlines, shadows and inline sprites, canvas-group
 /// opacity and clipping masks. The window host makes one when its window opens (from then on labels are measured
 /// with the fonts it draws), calls <see cref="Draw"/> each frame after the 3D pass, and disposes of it when the
-/// window closes. It draws the layout the runtime made at the end of the frame's updates and lays out nothing itself.
+/// window closes. It draws the layout the runtime made at the end of the frame's updates, laying out only a canvas
+/// changed after that.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -74,7 +75,15 @@ public sealed class UiPainter : IDisposable
         Rlgl.DisableDepthTest();
         try
         {
-            foreach (var canvas in canvases) DrawNode(state, runtime, canvas.Transform, 1f);
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                var canvas = canvases[i];
+                if (!canvas.IsActiveAndEnabled) continue;
+                // the frame's layout ran before drawing; a canvas changed since (by the host) is laid out now, so
+                // what is drawn is always current
+                canvas.LayoutIfDirty();
+                DrawNode(state, runtime, canvas.Transform, 1f);
+            }
         }
         finally
         {

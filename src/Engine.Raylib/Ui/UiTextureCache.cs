@@ -23,14 +23,19 @@ internal sealed class UiTextureCache : IDisposable
     {
         frame++;
         if (frame % 600 != 0) return;
-        // let go of textures nothing has drawn for a while
-        foreach (var (tex, e) in entries.ToArray())
-            if (frame - e.LastUsed > 1200)
-            {
-                RL.UnloadTexture(e.Gpu);
-                entries.Remove(tex);
-            }
+        // let go of textures nothing has drawn for a while (gathered into a kept list, then removed)
+        stale.Clear();
+        foreach (var (tex, e) in entries)
+            if (frame - e.LastUsed > 1200) stale.Add(tex);
+        foreach (var tex in stale)
+        {
+            RL.UnloadTexture(entries[tex].Gpu);
+            entries.Remove(tex);
+        }
+        stale.Clear();
     }
+
+    private readonly List<Texture> stale = [];
 
     public Texture2D Get(Texture texture)
     {

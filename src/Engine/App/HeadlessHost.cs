@@ -18,6 +18,9 @@ public sealed class HeadlessHost
         // a host measures how long its frames take, for the run report; the game never sees this clock
 #pragma warning disable RS0030
         var clock = new Stopwatch();
+        // scene loads spread their work by the host's clock
+        var since = Stopwatch.StartNew();
+        runtime.Time.Clock ??= () => since.Elapsed.TotalSeconds;
         try
         {
             while (!runtime.Application.IsQuitRequested && (options.Frames <= 0 || Timings.Frames < options.Frames))

@@ -13,13 +13,31 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enableCalled;
     internal bool startQueued;
-    internal int[] slots = [-1, -1, -1];
+    internal Slots slots;
     internal List<Routine>? routines;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour()
     {
         hooks = BehaviourHooks.For(GetType());
+        slots = Slots.None;
+    }
+
+    /// <summary>The behaviour's place in each of the three update lists, -1 where it is on none (held inline: no array per behaviour).</summary>
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct Slots
+    {
+        private int first;
+
+        public static Slots None
+        {
+            get
+            {
+                var s = default(Slots);
+                s[0] = s[1] = s[2] = -1;
+                return s;
+            }
+        }
     }
 
     internal void ResetForCopy()
@@ -28,7 +46,7 @@ public abstract class Behaviour : Component
         started = false;
         enableCalled = false;
         startQueued = false;
-        slots = [-1, -1, -1];
+        slots = Slots.None;
         routines = null;
     }
 
@@ -89,6 +107,14 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine on this behaviour. It runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed routine that no one needs to hold (to stop it, wait for it or ask whether it ended): the same as
+    /// <see cref="StartRoutine"/>, but its record is used again once it has ended, so a routine started for every
+    /// pickup or flight costs only its body. It stops like any other (its host deactivated or destroyed,
+    /// <see cref="StopAllRoutines"/>).
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine, untracked: true);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine != null && routine.Host == this) routine.Stop();
@@ -97,7 +123,9 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (routines == null) return;
-        foreach (var r in routines.ToArray()) r.Stop();
+        // a routine that stops takes itself out of the list: walked from the end, the rest stay where they are
+        for (var i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Stop();
         routines.Clear();
     }
 

@@ -105,7 +105,6 @@ public sealed class EngineRuntime : IDisposable
 
         Input.Sample();
         InputSampled?.Invoke();
-        Scenes.AdvanceBackgroundLoads();
 
         Lifecycle.RunStarts();
         fixedAccumulator += scaled;
@@ -122,17 +121,8 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 Lifecycle.RunFixedUpdates();
-                try
-                {
-                    Physics.Simulate(t.FixedDeltaTime);
-                    Physics.DispatchEvents();
-                }
-                catch (Exception ex)
-                {
-                    // the bodies go back to their last sound state; the next step starts from there
-                    Physics.Recover();
-                    ReportFault(ex, "the physics step");
-                }
+                // a scene still loading is not simulated: its bodies and triggers wait until all of it has started
+                if (Scenes.Loading == null) SimulateStep(t.FixedDeltaTime);
             }
             finally
             {
@@ -143,10 +133,26 @@ public sealed class EngineRuntime : IDisposable
         t.GameTime = frameStart + scaled;
 
         Lifecycle.RunStarts();
+        Scenes.AdvanceStarts();
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         Lifecycle.RunLateUpdates();
         UI.Canvas.LayoutAll(this);
+    }
+
+    private void SimulateStep(float dt)
+    {
+        try
+        {
+            Physics.Simulate(dt);
+            Physics.DispatchEvents();
+        }
+        catch (Exception ex)
+        {
+            // the bodies go back to their last sound state; the next step starts from there
+            Physics.Recover();
+            ReportFault(ex, "the physics step");
+        }
     }
 
     /// <summary>Runs step 8 of a frame, after the host drew it: end-of-frame routines, destruction, a requested scene load, the store's timer.</summary>

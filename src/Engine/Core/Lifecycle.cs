@@ -17,6 +17,13 @@ internal sealed class Lifecycle
     private readonly Dictionary<(Type, string), int> errorCounts = [];
     private int deferral;
 
+    // a scene built over frames: its behaviours to wake, to start and to put on the update lists, in order
+    private readonly List<Behaviour> heldWake = [];
+    private readonly List<Behaviour> heldStarts = [];
+    private readonly List<Behaviour> heldEnabled = [];
+    private int heldWoken;
+    private int heldStarted;
+
     public Lifecycle(EngineRuntime runtime) => this.runtime = runtime;
 
     public int UpdateCount => lists[UpdateList].Count - holes[UpdateList];
@@ -34,8 +41,65 @@ internal sealed class Lifecycle
     public void ComponentAdded(Behaviour b)
     {
         if (b.owner is not { ActiveInHierarchy: true }) return;
-        if (deferral > 0) deferred.Add(b);
+        if (IsBuilding(b)) heldWake.Add(b);
+        else if (deferral > 0) deferred.Add(b);
         else Wake(b);
+    }
+
+    private static bool IsBuilding(Behaviour b) => b.owner?.scene?.Phase == Scene.LoadPhase.Building;
+
+    private static bool IsHeld(Behaviour b) => b.owner?.scene is { IsReady: false };
+
+    /// <summary>Wakes the next behaviours of the scene being built, in creation order; true once all are awake.</summary>
+    public bool WakeHeld(ref LoadBudget budget, out int woken, out int total)
+    {
+        while (heldWoken < heldWake.Count && budget.Take()) Wake(heldWake[heldWoken++]);
+        woken = heldWoken;
+        total = heldWake.Count;
+        if (heldWoken < heldWake.Count) return false;
+        heldWake.Clear();
+        heldWoken = 0;
+        return true;
+    }
+
+    /// <summary>Starts the next behaviours of the scene being loaded, in the order they were enabled; true once all have.</summary>
+    public bool RunHeldStarts(ref LoadBudget budget, out int started, out int total)
+    {
+        while (heldStarted < heldStarts.Count && budget.Take())
+        {
+            var b = heldStarts[heldStarted++];
+            b.startQueued = false;
+            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled || !b.enableCalled) continue;
+            b.started = true;
+            Call(b, nameof(Behaviour.Start), static x => x.Start());
+        }
+        started = heldStarted;
+        total = heldStarts.Count;
+        return heldStarted >= heldStarts.Count;
+    }
+
+    /// <summary>The loaded scene is ready: its enabled behaviours join the update lists, in the order they were enabled.</summary>
+    public void ReleaseHeld()
+    {
+        foreach (var b in heldEnabled)
+        {
+            if (b.IsDestroyed || !b.enableCalled) continue;
+            if (b.hooks.FixedUpdate) AddTo(FixedList, b);
+            if (b.hooks.Update) AddTo(UpdateList, b);
+            if (b.hooks.LateUpdate) AddTo(LateList, b);
+        }
+        DropHeld();
+    }
+
+    /// <summary>Forgets a load's held behaviours (the load is done, or its scene was replaced before it was ready).</summary>
+    public void DropHeld()
+    {
+        foreach (var b in heldStarts) b.startQueued = false;
+        heldWake.Clear();
+        heldStarts.Clear();
+        heldEnabled.Clear();
+        heldWoken = 0;
+        heldStarted = 0;
     }
 
     /// <summary>Awake (once) and OnEnable for a behaviour on an active object.</summary>
@@ -56,6 +120,17 @@ internal sealed class Lifecycle
         b.enableCalled = true;
         Call(b, nameof(Behaviour.OnEnable), static x => x.OnEnable());
         if (!b.enableCalled) return;
+        if (IsHeld(b))
+        {
+            // a scene still loading: started and updated once all of it is there
+            if (!b.started && !b.startQueued)
+            {
+                b.startQueued = true;
+                heldStarts.Add(b);
+            }
+            heldEnabled.Add(b);
+            return;
+        }
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -97,7 +172,7 @@ internal sealed class Lifecycle
         if (b.owner is not { ActiveInHierarchy: true } || b.IsDestroyed) return;
         if (b.Enabled)
         {
-            if (deferral > 0 && !b.awoken) return;
+            if ((deferral > 0 || IsBuilding(b)) && !b.awoken) return;
             if (!b.awoken) Wake(b);
             else Enable(b);
         }
@@ -110,7 +185,8 @@ internal sealed class Lifecycle
         foreach (var c in components.Items)
         {
             if (c is not Behaviour b) continue;
-            if (deferral > 0 && !b.awoken) deferred.Add(b);
+            if (!b.awoken && IsBuilding(b)) heldWake.Add(b);
+            else if (deferral > 0 && !b.awoken) deferred.Add(b);
             else Wake(b);
         }
     }
@@ -152,7 +228,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (b == null || !b.started) continue;
+            if (b == null || !b.started || b.owner?.scene?.Phase == Scene.LoadPhase.Unloading) continue;
             Call(b, hook, call);
         }
     }
@@ -233,15 +309,42 @@ internal sealed class Lifecycle
     public void DestroyObjectNow(SceneObject so)
     {
         if (so.IsDestroyed) return;
-        foreach (var child in so.Transform.children.ToArray()) DestroyObjectNow(child.SceneObject);
-        foreach (var c in so.components.ToArray())
-            if (c is Behaviour b) Teardown(b);
+        using (var children = new Snapshot<Transform>(so.Transform.children))
+            foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
+        using (var components = new Snapshot<Component>(so.components))
+            foreach (var c in components.Items)
+                if (c is Behaviour b) Teardown(b);
         so.IsDestroyed = true;
         so.activeInHierarchy = false;
         foreach (var c in so.components) c.IsDestroyed = true;
         var parent = so.Transform.Parent;
         if (parent != null) so.Transform.SetParentInternal(null, false);
         else so.scene?.RemoveRoot(so);
+    }
+
+    /// <summary>The objects of a scene that will not survive the load, each after its children, children in order.</summary>
+    public static List<SceneObject> ChildrenFirst(Scene scene)
+    {
+        var list = new List<SceneObject>();
+        var stack = new Stack<Transform>();
+        foreach (var root in scene.RootObjects)
+            if (!root.DontDestroyOnLoad) stack.Push(root.Transform);
+        // parents first with children in reverse, then the whole list reversed: children first, in their order
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            list.Add(t.SceneObject);
+            for (var i = 0; i < t.children.Count; i++) stack.Push(t.children[i]);
+        }
+        list.Reverse();
+        return list;
+    }
+
+    /// <summary>Destroys one object whose children are gone already (see <see cref="ChildrenFirst"/>).</summary>
+    public void DestroyOneNow(SceneObject so)
+    {
+        if (so.IsDestroyed) return;
+        DestroyObjectNow(so);
     }
 
     public void DestroySceneNow(Scene scene)

@@ -8,26 +8,54 @@ namespace Engine;
 /// </summary>
 public sealed class Routine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    /// <summary>The innermost body running; the bodies it was started from wait in <see cref="outer"/>, made only when a body nests another.</summary>
+    internal IEnumerator? top;
+    internal Stack<IEnumerator>? outer;
     internal WaitKind wait;
     internal float waitUntil;
     internal int waitFrame;
     internal Func<bool>? condition;
     internal Routine? waitRoutine;
 
+    /// <summary>Started with <see cref="Behaviour.RunRoutine"/>: no one holds it, so the scheduler uses it again once it has ended.</summary>
+    internal bool untracked;
+
     internal Routine(Behaviour host, IEnumerator body)
     {
         Host = host;
-        stack.Push(body);
+        top = body;
     }
 
-    public Behaviour Host { get; }
+    /// <summary>Makes an ended, untracked routine a new one.</summary>
+    internal void Reuse(Behaviour host, IEnumerator body)
+    {
+        Host = host;
+        top = body;
+        outer?.Clear();
+        wait = WaitKind.NextFrame;
+        waitUntil = 0;
+        waitFrame = 0;
+        condition = null;
+        waitRoutine = null;
+        IsDone = false;
+        WasStopped = false;
+    }
+
+    public Behaviour Host { get; private set; }
 
     /// <summary>True once the routine has ended or been stopped.</summary>
     public bool IsDone { get; private set; }
 
     /// <summary>True when the routine was stopped before it ended.</summary>
     public bool WasStopped { get; private set; }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (top != null) (outer ??= new Stack<IEnumerator>()).Push(top);
+        top = nested;
+    }
+
+    internal void Pop() => top = outer is { Count: > 0 } ? outer.Pop() : null;
 
     public void Stop()
     {
@@ -39,7 +67,8 @@ public sealed class Routine : YieldInstruction
     internal void Finish()
     {
         IsDone = true;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
         condition = null;
         waitRoutine = null;
         Host.routines?.Remove(this);

@@ -13,14 +13,25 @@ public sealed class RoutineScheduler
 
     public int Count => live.Count;
 
-    internal Routine Start(Behaviour host, IEnumerator body)
+    /// <summary>Ended untracked routines, for the next untracked start.</summary>
+    private readonly Stack<Routine> spare = new();
+    private const int MaxSpare = 256;
+
+    internal Routine Start(Behaviour host, IEnumerator body, bool untracked = false)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(host, body);
+        Routine routine;
+        if (untracked && spare.TryPop(out var kept))
+        {
+            kept.Reuse(host, body);
+            routine = kept;
+        }
+        else routine = new Routine(host, body) { untracked = untracked };
         if (host.IsDestroyed || host.owner is not { ActiveInHierarchy: true })
         {
             runtime.Log.Warning($"Routine not started: '{host.owner?.Name}' ({host.GetType().Name}) is inactive or destroyed");
             routine.Finish();
+            Recycle(routine);
             return routine;
         }
         (host.routines ??= []).Add(routine);
@@ -48,9 +59,24 @@ public sealed class RoutineScheduler
                 r.Stop();
                 continue;
             }
+            // a routine of a scene still loading waits until the scene is ready, as its behaviour's updates do
+            if (r.Host.owner?.scene is { IsReady: false }) continue;
             if (Ready(r, phase)) Advance(r);
         }
-        live.RemoveAll(r => r.IsDone);
+        // the ended ones leave the list here, and only here may an untracked one be used again
+        var w = 0;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var r = live[i];
+            if (!r.IsDone) live[w++] = r;
+            else Recycle(r);
+        }
+        live.RemoveRange(w, live.Count - w);
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (r.untracked && spare.Count < MaxSpare) spare.Push(r);
     }
 
     private static bool HostAlive(Routine r) => !r.Host.IsDestroyed && r.Host.owner is { ActiveInHierarchy: true, IsDestroyed: false };
@@ -82,12 +108,11 @@ public sealed class RoutineScheduler
         for (var guard = 0; guard < MaxNestedStepsPerResume; guard++)
         {
             if (r.IsDone) return;
-            if (r.stack.Count == 0)
+            if (r.top is not { } top)
             {
                 r.Finish();
                 return;
             }
-            var top = r.stack.Peek();
             bool moved;
             try
             {
@@ -103,7 +128,7 @@ public sealed class RoutineScheduler
             if (r.IsDone) return;
             if (!moved)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             switch (top.Current)
@@ -144,7 +169,7 @@ public sealed class RoutineScheduler
                     r.waitRoutine = other;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested);
+                    r.Push(nested);
                     continue;
                 default:
                     // any other value waits one frame

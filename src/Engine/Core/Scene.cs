@@ -16,6 +16,21 @@ public sealed class Scene
     public string Name { get; }
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; } = true;
+
+    /// <summary>
+    /// False while the scene is built over several frames (<see cref="SceneManager.Loading"/>): its objects have not
+    /// all been built, woken or started, and none of its behaviours updates yet.
+    /// </summary>
+    public bool IsReady => Phase == LoadPhase.Ready;
+
+    internal LoadPhase Phase { get; set; } = LoadPhase.Ready;
+
+    /// <summary>
+    /// Where a scene built over several frames stands: its objects are made (their behaviours wait to wake), then
+    /// woken in creation order, then started; only then do they update. A scene a load replaced is unloading: its
+    /// objects are destroyed a slice a frame and do nothing meanwhile.
+    /// </summary>
+    internal enum LoadPhase { Ready, Building, Waking, Starting, Unloading }
     public ListView<SceneObject> RootObjects => new(roots);
 
     /// <summary>Creates a root object in this scene.</summary>

@@ -1,6 +1,9 @@
 namespace Engine;
 
-/// <summary>A scene load in the background: progress from 0 to 1, then done.</summary>
+/// <summary>
+/// A scene load: its progress is the share of the load's work done (the builder's steps, then waking and starting
+/// the new scene's behaviours), growing only, and 1 exactly when the scene is ready.
+/// </summary>
 public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
@@ -9,13 +12,11 @@ public sealed class SceneLoadOperation
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
 
-    /// <summary>While false, the load stops at 0.9 and waits; set true to let the new scene replace the old one.</summary>
+    /// <summary>While false, the load waits before it replaces the current scene; set true to let it go on.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
     /// <summary>Raised once when the new scene is in place.</summary>
     public event Action<SceneLoadOperation>? Completed;
-
-    internal int framesLeft;
 
     internal void Complete()
     {

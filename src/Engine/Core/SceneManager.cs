@@ -1,15 +1,19 @@
 namespace Engine;
 
 /// <summary>
-/// Registered scene builders and the loaded scenes. A single load replaces the active scene's objects at the end
-/// of the frame; objects marked to survive scene loads move to the persistent scene.
+/// Registered scene builders and the loaded scenes. A load replaces the active scene's objects at the end of the
+/// frame it is asked for (objects marked to survive scene loads move to the persistent scene) and builds the new
+/// scene over the next frames, a budgeted slice a frame: its builder's steps, then waking its behaviours in creation
+/// order, then starting them. Until the last of them has started the scene is not ready: none of its behaviours
+/// updates, its routines wait, and the physics does not step. Awake, OnEnable and Start then come in the order a
+/// build in one frame gives.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly EngineRuntime runtime;
     private readonly List<SceneDefinition> definitions = [];
     private PendingLoad? pending;
-    private readonly List<SceneLoadOperation> background = [];
+    private StagedLoad? loading;
 
     internal SceneManager(EngineRuntime runtime)
     {
@@ -26,16 +30,21 @@ public sealed class SceneManager
 
     public IReadOnlyList<SceneDefinition> Definitions => definitions;
 
-    /// <summary>Raised after a scene has been built and its objects woken.</summary>
+    /// <summary>Raised after a scene has been built and its objects woken (before they start).</summary>
     public event Action<Scene>? SceneLoaded;
 
     public int SceneCountInBuild => definitions.Count == 0 ? 0 : definitions.Max(d => d.BuildIndex) + 1;
 
     /// <summary>Registers a scene builder under a name and a build index (negative for scenes outside the build order).</summary>
-    public void Register(string name, int buildIndex, Action<Scene> build)
+    public void Register(string name, int buildIndex, Action<Scene> build) => Register(new SceneDefinition(name, buildIndex, build));
+
+    /// <summary>Registers a builder in steps, which a load spreads over frames (see <see cref="SceneDefinition.Steps"/>).</summary>
+    public void Register(string name, int buildIndex, Func<Scene, IEnumerable<float>> steps) => Register(new SceneDefinition(name, buildIndex, steps));
+
+    private void Register(SceneDefinition definition)
     {
-        definitions.RemoveAll(d => d.Name == name);
-        definitions.Add(new SceneDefinition(name, buildIndex, build));
+        definitions.RemoveAll(d => d.Name == definition.Name);
+        definitions.Add(definition);
     }
 
     public bool HasScene(string name) => definitions.Any(d => d.Name == name);
@@ -44,37 +53,44 @@ public sealed class SceneManager
 
     public SceneDefinition? Find(int buildIndex) => definitions.FirstOrDefault(d => d.BuildIndex == buildIndex);
 
-    /// <summary>Loads a scene by name at the end of this frame. An unknown name logs an error and loads nothing.</summary>
-    public bool LoadScene(string name) => Request(Find(name), name, null);
+    /// <summary>
+    /// Loads a scene by name, starting at the end of this frame: a scene with a builder in steps is built over the
+    /// next frames (see <see cref="Loading"/>), any other at once. An unknown name logs an error and loads nothing.
+    /// </summary>
+    public bool LoadScene(string name) => Request(Find(name), name) != null;
 
-    public bool LoadScene(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}", null);
+    public bool LoadScene(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}") != null;
 
-    /// <summary>Loads a scene over the next frames, reporting progress; null when the scene is unknown.</summary>
-    public SceneLoadOperation? LoadSceneAsync(string name) => RequestAsync(Find(name), name);
+    /// <summary>Loads a scene as <see cref="LoadScene(string)"/> does, reporting its progress; null when the scene is unknown.</summary>
+    public SceneLoadOperation? LoadSceneAsync(string name) => Request(Find(name), name);
 
-    public SceneLoadOperation? LoadSceneAsync(int buildIndex) => RequestAsync(Find(buildIndex), $"#{buildIndex}");
+    public SceneLoadOperation? LoadSceneAsync(int buildIndex) => Request(Find(buildIndex), $"#{buildIndex}");
 
-    private SceneLoadOperation? RequestAsync(SceneDefinition? def, string label)
+    /// <summary>The load being built now (its scene is <see cref="Active"/> and not yet ready), or null.</summary>
+    public SceneLoadOperation? Loading => loading?.Operation;
+
+    /// <summary>Raised when a load begins, as the old scene goes (the new one is empty then).</summary>
+    public event Action<SceneLoadOperation>? LoadStarted;
+
+    /// <summary>
+    /// Pieces of load work (builder steps, behaviours woken, behaviours started) a frame does at most when the host
+    /// gives no clock (<see cref="Time.Clock"/>); under a clock a frame's share is <see cref="LoadMillisecondsPerFrame"/>.
+    /// </summary>
+    public int LoadStepsPerFrame { get; set; } = 2000;
+
+    /// <summary>Milliseconds of load work a frame does at most, measured on the host's clock.</summary>
+    public double LoadMillisecondsPerFrame { get; set; } = 6;
+
+    private SceneLoadOperation? Request(SceneDefinition? def, string label)
     {
         if (def == null)
         {
             runtime.Log.Error($"Scene '{label}' is not registered");
             return null;
         }
-        var op = new SceneLoadOperation(def.Name) { framesLeft = 2 };
-        background.Add(op);
-        return op;
-    }
-
-    private bool Request(SceneDefinition? def, string label, SceneLoadOperation? op)
-    {
-        if (def == null)
-        {
-            runtime.Log.Error($"Scene '{label}' is not registered");
-            return false;
-        }
+        var op = new SceneLoadOperation(def.Name);
         pending = new PendingLoad(def, op);
-        return true;
+        return op;
     }
 
     /// <summary>Builds a scene at once, replacing the active one. Used by hosts at start-up and by tests.</summary>
@@ -84,36 +100,135 @@ public sealed class SceneManager
         return Build(def);
     }
 
-    internal void AdvanceBackgroundLoads()
-    {
-        for (var i = 0; i < background.Count; i++)
-        {
-            var op = background[i];
-            if (op.framesLeft > 0)
-            {
-                op.framesLeft--;
-                op.Progress = Math.Min(0.9f, op.Progress + 0.45f);
-            }
-            else if (op.AllowSceneActivation && pending == null)
-            {
-                pending = new PendingLoad(Find(op.SceneName)!, op);
-                background.RemoveAt(i);
-                i--;
-            }
-        }
-    }
-
+    /// <summary>End of frame: begins a requested load once none is under way, then builds and wakes a slice of it.</summary>
     internal void ApplyPendingLoad()
     {
-        if (pending == null) return;
-        var load = pending;
-        pending = null;
-        Build(load.Definition);
-        load.Operation?.Complete();
+        if (loading == null && pending is { } next && next.Operation.AllowSceneActivation)
+        {
+            pending = null;
+            Begin(next);
+        }
+        if (loading is { Scene.Phase: Scene.LoadPhase.Building or Scene.LoadPhase.Waking } load) Advance(load);
+    }
+
+    /// <summary>Start and Update of the frame: starts a slice of a load's behaviours; the last slice makes its scene ready.</summary>
+    internal void AdvanceStarts()
+    {
+        if (loading is not { Scene.Phase: Scene.LoadPhase.Starting } load) return;
+        var budget = new LoadBudget(this, runtime.Time.Clock);
+        if (!runtime.Lifecycle.RunHeldStarts(ref budget, out var started, out var total))
+        {
+            load.Report(0.9f + 0.1f * started / Math.Max(1, total));
+            return;
+        }
+        loading = null;
+        load.Scene.Phase = Scene.LoadPhase.Ready;
+        runtime.Lifecycle.ReleaseHeld();
+        load.Operation.Complete();
+    }
+
+    private void Begin(PendingLoad next)
+    {
+        var old = Active;
+        var scene = Replace(next.Definition, keepOld: true);
+        var load = new StagedLoad(next.Definition, next.Operation, scene);
+        // the old scene goes a slice a frame too, children before parents as at once: until then it does nothing
+        old.Phase = Scene.LoadPhase.Unloading;
+        load.Unload = Lifecycle.ChildrenFirst(old);
+        loading = load;
+        scene.Phase = Scene.LoadPhase.Building;
+        LoadStarted?.Invoke(load.Operation);
+        var steps = next.Definition.Steps;
+        load.Steps = steps != null ? steps(scene).GetEnumerator() : OneStep(next.Definition, scene);
+    }
+
+    private static IEnumerator<float> OneStep(SceneDefinition def, Scene scene)
+    {
+        def.Build(scene);
+        yield return 1f;
+    }
+
+    private void Advance(StagedLoad load)
+    {
+        var budget = new LoadBudget(this, runtime.Time.Clock);
+        if (load.Unload != null && !Unload(load, ref budget)) return;
+        if (load.Scene.Phase == Scene.LoadPhase.Building)
+        {
+            while (budget.Take())
+            {
+                bool more;
+                try
+                {
+                    more = load.Steps!.MoveNext();
+                }
+                catch (Exception ex)
+                {
+                    // the objects built so far stay and wake; the fault goes to the log as a failing frame's would
+                    runtime.ReportFault(ex, $"building the scene '{load.Definition.Name}'");
+                    more = false;
+                }
+                if (!more)
+                {
+                    load.Steps!.Dispose();
+                    load.Steps = null;
+                    load.Scene.Phase = Scene.LoadPhase.Waking;
+                    break;
+                }
+                load.Report(0.7f * Math.Clamp(load.Steps!.Current, 0f, 1f));
+            }
+        }
+        if (load.Scene.Phase != Scene.LoadPhase.Waking) return;
+        if (!runtime.Lifecycle.WakeHeld(ref budget, out var woken, out var total))
+        {
+            load.Report(0.7f + 0.2f * woken / Math.Max(1, total));
+            return;
+        }
+        load.Report(0.9f);
+        load.Scene.Phase = Scene.LoadPhase.Starting;
+        SceneLoaded?.Invoke(load.Scene);
+    }
+
+    /// <summary>Destroys the next objects of the scene a load replaced; true once all are gone.</summary>
+    private bool Unload(StagedLoad load, ref LoadBudget budget)
+    {
+        var list = load.Unload!;
+        while (load.Unloaded < list.Count)
+        {
+            if (!budget.Take()) return false;
+            runtime.Lifecycle.DestroyOneNow(list[load.Unloaded++]);
+        }
+        load.Unload = null;
+        return true;
     }
 
     private Scene Build(SceneDefinition def)
     {
+        var scene = Replace(def);
+        runtime.Lifecycle.BeginDeferral();
+        try
+        {
+            def.Build(scene);
+        }
+        finally
+        {
+            runtime.Lifecycle.EndDeferral();
+        }
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Moves the objects that survive to the persistent scene, destroys the rest and makes a new empty active scene.</summary>
+    private Scene Replace(SceneDefinition def, bool keepOld = false)
+    {
+        if (loading != null)
+        {
+            // a load replaced before it was ready: what it built goes with the scene, and what it was taking down goes now
+            loading.Steps?.Dispose();
+            if (loading.Unload is { } left)
+                for (var i = loading.Unloaded; i < left.Count; i++) runtime.Lifecycle.DestroyOneNow(left[i]);
+            loading = null;
+            runtime.Lifecycle.DropHeld();
+        }
         var old = Active;
         foreach (var root in old.RootObjects.ToArray())
         {
@@ -126,21 +241,15 @@ public sealed class SceneManager
         }
         foreach (var root in Persistent.RootObjects.ToArray())
             if (!root.DontDestroyOnLoad) { Persistent.RemoveRoot(root); }
-        runtime.Lifecycle.DestroySceneNow(old);
+        if (!keepOld)
+        {
+            runtime.Lifecycle.DestroySceneNow(old);
+            old.Phase = Scene.LoadPhase.Ready;
+        }
         old.IsLoaded = false;
 
         var scene = new Scene(runtime, def.Name, def.BuildIndex);
         Active = scene;
-        runtime.Lifecycle.BeginDeferral();
-        try
-        {
-            def.Build(scene);
-        }
-        finally
-        {
-            runtime.Lifecycle.EndDeferral();
-        }
-        SceneLoaded?.Invoke(scene);
         return scene;
     }
 
@@ -158,30 +267,68 @@ public sealed class SceneManager
     }
 
     /// <summary>The first active, enabled component of the type in the loaded scenes.</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var scene in Loaded())
-            foreach (var so in scene.AllObjects())
-            {
-                if (!includeInactive && !so.ActiveInHierarchy) continue;
-                foreach (var c in so.components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled)) return t;
-            }
-        return null;
-    }
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstIn<T>(Persistent, includeInactive) ?? FirstIn<T>(Active, includeInactive);
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in Loaded())
-            foreach (var so in scene.AllObjects())
-            {
-                if (!includeInactive && !so.ActiveInHierarchy) continue;
-                foreach (var c in so.components)
-                    if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled)) list.Add(t);
-            }
+        AllIn(Persistent, list, includeInactive);
+        AllIn(Active, list, includeInactive);
         return list.ToArray();
     }
 
-    private sealed record PendingLoad(SceneDefinition Definition, SceneLoadOperation? Operation);
+    // the walks below visit the objects in the order of Scene.AllObjects (each root, then its children depth first),
+    // making no iterator or stack: games look things up while they play
+
+    private static T? FirstIn<T>(Scene scene, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+            if (FirstIn<T>(root.Transform, includeInactive) is { } found) return found;
+        return null;
+    }
+
+    private static T? FirstIn<T>(Transform t, bool includeInactive) where T : class
+    {
+        var so = t.SceneObject;
+        if (includeInactive || so.ActiveInHierarchy)
+            foreach (var c in so.components)
+                if (c is T found && Counts(c, includeInactive)) return found;
+        foreach (var child in t.children)
+            if (FirstIn<T>(child, includeInactive) is { } inChild) return inChild;
+        return null;
+    }
+
+    private static void AllIn<T>(Scene scene, List<T> into, bool includeInactive) where T : class
+    {
+        foreach (var root in scene.RootObjects) AllIn(root.Transform, into, includeInactive);
+    }
+
+    private static void AllIn<T>(Transform t, List<T> into, bool includeInactive) where T : class
+    {
+        var so = t.SceneObject;
+        if (includeInactive || so.ActiveInHierarchy)
+            foreach (var c in so.components)
+                if (c is T found && Counts(c, includeInactive)) into.Add(found);
+        foreach (var child in t.children) AllIn(child, into, includeInactive);
+    }
+
+    private static bool Counts(Component c, bool includeInactive) => !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled);
+
+    private sealed record PendingLoad(SceneDefinition Definition, SceneLoadOperation Operation);
+
+    private sealed class StagedLoad(SceneDefinition definition, SceneLoadOperation operation, Scene scene)
+    {
+        public SceneDefinition Definition { get; } = definition;
+        public SceneLoadOperation Operation { get; } = operation;
+        public Scene Scene { get; } = scene;
+        public IEnumerator<float>? Steps { get; set; }
+
+        /// <summary>The replaced scene's objects, children before parents, still to destroy; null once they are gone.</summary>
+        public List<SceneObject>? Unload { get; set; }
+        public int Unloaded { get; set; }
+
+        /// <summary>Progress only grows, and reaches 1 only when the scene is ready.</summary>
+        public void Report(float progress) => Operation.Progress = Math.Max(Operation.Progress, Math.Min(progress, 0.999f));
+    }
 }

@@ -125,14 +125,21 @@ public sealed class SceneObject
         var list = new List<T>();
         Collect(this, list, includeInactive);
         return list.ToArray();
+    }
 
-        static void Collect(SceneObject so, List<T> list, bool includeInactive)
-        {
-            if (!includeInactive && !so.activeSelf) return;
-            foreach (var c in so.components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-            foreach (var child in so.Transform.children) Collect(child.SceneObject, list, includeInactive);
-        }
+    /// <summary>Fills <paramref name="into"/> (cleared first) with what <see cref="GetComponentsInChildren{T}(bool)"/> returns, making no array.</summary>
+    internal void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, into, includeInactive);
+    }
+
+    private static void Collect<T>(SceneObject so, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !so.activeSelf) return;
+        foreach (var c in so.components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        foreach (var child in so.Transform.children) Collect(child.SceneObject, list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -25,6 +25,12 @@ public sealed class Time
 
     public float UnscaledDeltaTime { get; internal set; }
 
+    /// <summary>
+    /// The host's clock in seconds, read while a frame runs, or null where frames have no real length (tests). Work
+    /// spread over frames (a scene load) budgets its share of a frame by it; the game never reads it.
+    /// </summary>
+    public Func<double>? Clock { get; set; }
+
     /// <summary>Game time at the start of the current fixed step.</summary>
     public float FixedTime { get; internal set; }
 

@@ -204,10 +204,12 @@ public sealed class Transform : Component
 
     internal void SetParentInternal(Transform? newParent, bool keepWorld)
     {
+        var old = parent;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
         MarkDirty();
+        UI.LayoutMarks.HierarchyChanged(this, old);
     }
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? SceneObject.scene?.RootIndex(SceneObject) ?? 0;
@@ -217,6 +219,7 @@ public sealed class Transform : Component
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        UI.LayoutMarks.HierarchyChanged(this, null);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

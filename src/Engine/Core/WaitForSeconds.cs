@@ -4,4 +4,11 @@ namespace Engine;
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// The wait held in <paramref name="kept"/> when it is as long, else a new one left there: a wait holds nothing of
+    /// the routine that yields it, so a routine that waits the same time again and again makes one.
+    /// </summary>
+    public static WaitForSeconds Reuse(ref WaitForSeconds? kept, float seconds) =>
+        kept is { } w && w.Seconds == seconds ? w : kept = new WaitForSeconds(seconds);
 }

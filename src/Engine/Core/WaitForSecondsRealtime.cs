@@ -4,4 +4,8 @@ namespace Engine;
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>The wait held in <paramref name="kept"/> when it is as long, else a new one left there (see <see cref="WaitForSeconds.Reuse"/>).</summary>
+    public static WaitForSecondsRealtime Reuse(ref WaitForSecondsRealtime? kept, float seconds) =>
+        kept is { } w && w.Seconds == seconds ? w : kept = new WaitForSecondsRealtime(seconds);
 }

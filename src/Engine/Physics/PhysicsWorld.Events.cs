@@ -7,12 +7,15 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Two colliders touching (solid) or overlapping (trigger) in the last step.</summary>
+    /// <summary>
+    /// Two colliders touching (solid) or overlapping (trigger) in the last step. A pair whose exit has gone out is used
+    /// again for a later pair (pieces touch and part all through play), with its two collisions.
+    /// </summary>
     private sealed class Pair
     {
-        public required long Key;
-        public required Collider A;
-        public required Collider B;
+        public long Key;
+        public Collider A = null!;
+        public Collider B = null!;
         public int Stamp;
         public bool IsNew = true;
         public bool Removed;
@@ -38,6 +41,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = [];
     private readonly List<ContactPoint> contactScratch = [];
     private int stamp;
+    private readonly Stack<Pair> sparePairs = new();
+    private const int MaxSparePairs = 512;
 
     private const uint TouchMask = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
 
@@ -55,7 +60,7 @@ public sealed partial class PhysicsWorld
         else
         {
             if (a.serial > b.serial) (a, b) = (b, a);
-            pair = new Pair { Key = key, A = a, B = b };
+            pair = NewPair(key, a, b);
             map[key] = pair;
             a.pairCount++;
             b.pairCount++;
@@ -64,6 +69,27 @@ public sealed partial class PhysicsWorld
         pair.Stamp = stamp;
         found.Add(pair);
         return pair;
+    }
+
+    private Pair NewPair(long key, Collider a, Collider b)
+    {
+        if (!sparePairs.TryPop(out var pair)) return new Pair { Key = key, A = a, B = b };
+        (pair.Key, pair.A, pair.B) = (key, a, b);
+        pair.Stamp = 0;
+        pair.IsNew = true;
+        pair.Removed = false;
+        pair.ContactsA = pair.ContactsB = [];
+        pair.RelativeVelocity = Vector3.Zero;
+        return pair;
+    }
+
+    /// <summary>
+    /// Keeps an ended pair whose exit went out. It may still sit in the active list until the next step's retire,
+    /// which passes over it there: it stays marked removed until it is handed out, and is then this step's.
+    /// </summary>
+    private void Spare(Pair p)
+    {
+        if (p.Removed && sparePairs.Count < MaxSparePairs) sparePairs.Push(p);
     }
 
     /// <summary>Pairs of the last step not seen in this one have ended; the found list becomes the active one.</summary>
@@ -225,6 +251,7 @@ public sealed partial class PhysicsWorld
             SendTrigger(p, phase);
         }
         foreach (var p in triggerExits) SendTrigger(p, Phase.Exit);
+        foreach (var p in triggerExits) Spare(p);
         triggerExits.Clear();
         count = collisionActive.Count;
         for (var i = 0; i < count && i < collisionActive.Count; i++)
@@ -236,6 +263,7 @@ public sealed partial class PhysicsWorld
             SendCollision(p, phase);
         }
         foreach (var p in collisionExits) SendCollision(p, Phase.Exit);
+        foreach (var p in collisionExits) Spare(p);
         collisionExits.Clear();
         SendRemovedExits();
     }
@@ -254,6 +282,7 @@ public sealed partial class PhysicsWorld
                 SendCollision(p, Phase.Exit);
             }
         }
+        foreach (var (p, _) in removedExits) Spare(p);
         removedExits.Clear();
     }
 
@@ -286,7 +315,9 @@ public sealed partial class PhysicsWorld
         var n = comps.Count;
         for (var i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b is Collider || b is Rigidbody) continue;
+            // a component that overrides none of the hooks of this kind of event would be called for nothing
+            if (comps[i] is not Behaviour b || !(collision == null ? b.hooks.Triggers : b.hooks.Collisions)) continue;
+            if (b is Collider || b is Rigidbody) continue;
             if (!b.awoken || b.IsDestroyed) continue;
             try
             {

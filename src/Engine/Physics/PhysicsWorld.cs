@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
         // set before any body is added: the tree builds its pair list with it
         world.DynamicTree.Filter = TreeFilter;
         world.BroadPhaseFilter = new LayerFilter(this);
+        JitterPairTable.TryStartSmall(world.DynamicTree);
         Array.Fill(layerMatrix, uint.MaxValue);
         rayPre = RayPre;
         rayPost = RayPost;
@@ -189,12 +190,11 @@ public sealed partial class PhysicsWorld
         EndPairs(c);
         c.world = null;
         ColliderCount--;
-        if (c.Transform.observer is PhysicsNode node)
-        {
-            node.Colliders.Remove(c);
-            if (node.IsEmpty) c.Transform.observer = null;
-        }
+        // an emptied node stays on its transform (a move tells it nothing to do) for the collider's next time in the world
+        if (c.Transform.observer is PhysicsNode node) node.Colliders.Remove(c);
     }
+
+    private readonly List<Collider> colliderScratch = [];
 
     internal void Register(Rigidbody rb)
     {
@@ -210,12 +210,14 @@ public sealed partial class PhysicsWorld
         }
         rb.lastGoodPosition = t.Position;
         rb.lastGoodRotation = t.Rotation;
-        var body = world.CreateRigidBody();
+        var reused = parkedBodies.TryPop(out var kept);
+        var body = reused ? kept! : world.CreateRigidBody();
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.body = body;
         ApplySettings(rb);
+        if (reused) body.SetActivationState(true);
         if (!rb.IsKinematic)
         {
             body.Velocity = rb.StoredVelocity.ToJ();
@@ -225,8 +227,10 @@ public sealed partial class PhysicsWorld
         rigidbodies.Add(rb);
         NodeOf(t).Body = rb;
         // colliders already in the world under this body move onto it
-        foreach (var c in rb.GetComponentsInChildren<Collider>())
+        rb.SceneObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
             if (c.world == this && !c.MovesItself) QueueCollider(c, rebuild: true);
+        colliderScratch.Clear();
         QueueBody(rb);
     }
 
@@ -240,21 +244,43 @@ public sealed partial class PhysicsWorld
             rb.Velocity = body.Velocity.ToN();
             rb.AngularVelocity = body.AngularVelocity.ToN();
         }
-        foreach (var c in rb.colliders.ToArray())
-        {
-            Detach(c);
-            QueueCollider(c, rebuild: true);
-        }
+        using (var colliders = new Snapshot<Collider>(rb.colliders))
+            foreach (var c in colliders.Items)
+            {
+                Detach(c);
+                QueueCollider(c, rebuild: true);
+            }
         rb.colliders.Clear();
-        if (!disposed) world.Remove(body);
+        if (!disposed) ParkBody(body);
         rb.body = null;
         rb.world = null;
         rigidbodies.Remove(rb);
-        if (rb.Transform.observer is PhysicsNode node)
+        if (rb.Transform.observer is PhysicsNode node) node.Body = null;
+    }
+
+    /// <summary>
+    /// Jitter2 bodies of rigid bodies that were disabled, kept for the next rigid body enabled: a body is a dozen
+    /// objects to make, and pooled pieces come and go all through play. A kept body has no shape (so no contact and
+    /// no place in the broad phase) and is static (so it is never integrated); taking it back sets everything a new
+    /// body would get here.
+    /// </summary>
+    private readonly Stack<RigidBody> parkedBodies = new();
+
+    /// <summary>Bodies kept at most; past it a disabled rigid body's body leaves the world.</summary>
+    internal const int MaxParkedBodies = 256;
+
+    internal int ParkedBodyCount => parkedBodies.Count;
+
+    private void ParkBody(RigidBody body)
+    {
+        if (body.Shapes.Count > 0 || parkedBodies.Count >= MaxParkedBodies)
         {
-            node.Body = null;
-            if (node.IsEmpty) rb.Transform.observer = null;
+            world.Remove(body);
+            return;
         }
+        body.Tag = null;
+        body.MotionType = MotionType.Static; // which also clears its velocities and puts it to sleep
+        parkedBodies.Push(body);
     }
 
     private PhysicsNode NodeOf(Transform t)

@@ -54,12 +54,17 @@ public class MemoryPreferenceStore : IPreferenceStore
     public IDisposable Batch()
     {
         batchDepth++;
-        return new PreferenceBatch(() =>
-        {
-            if (--batchDepth > 0 || !flushWaiting) return;
-            flushWaiting = false;
-            Flush();
-        });
+        return PreferenceBatch.Open(endBatch ??= EndBatch, freeBatches);
+    }
+
+    private readonly Stack<PreferenceBatch> freeBatches = new();
+    private Action? endBatch;
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || !flushWaiting) return;
+        flushWaiting = false;
+        Flush();
     }
 
     public virtual void Flush()

@@ -59,14 +59,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     private bool reopenPending; // the file is ours but could not be opened for writes yet
     private int batchDepth;
     private bool flushWaiting;
-    private string asideReason = "", asideMessage = "";
+    private string asideWhat = "", asideMessage = "";
+    private readonly string? scratchRoot;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>. Problems go to <paramref name="log"/> as warnings.</summary>
-    public SqlitePreferenceStore(string path, Log log)
+    public SqlitePreferenceStore(string path, Log log) : this(path, log, null) { }
+
+    /// <param name="scratchRoot">Where the copies of the file are looked at (the temp folder when null).</param>
+    internal SqlitePreferenceStore(string path, Log log, string? scratchRoot)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
+        this.scratchRoot = scratchRoot;
         Path = System.IO.Path.GetFullPath(path);
         OpenOrRecover();
     }
@@ -170,12 +175,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     public IDisposable Batch()
     {
         batchDepth++;
-        return new PreferenceBatch(() =>
-        {
-            if (--batchDepth > 0 || !flushWaiting) return;
-            flushWaiting = false;
-            Flush();
-        });
+        return PreferenceBatch.Open(endBatch ??= EndBatch, freeBatches);
+    }
+
+    private readonly Stack<PreferenceBatch> freeBatches = new();
+    private Action? endBatch;
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0 || !flushWaiting) return;
+        flushWaiting = false;
+        Flush();
     }
 
     public void Flush()
@@ -259,6 +269,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             log.Warning($"Saved preferences at '{Path}' went bad ({reason}) and could not be moved aside ({ex.Message}); " +
                         "the rest of this run keeps its preferences in memory only.");
+            Problem = NotSavedNotice;
             return;
         }
         MovedAsidePath = aside;
@@ -272,6 +283,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             log.Warning($"Saved preferences at '{Path}' went bad ({reason}); moved it to '{aside}', but a fresh file could not " +
                         $"be created ({freshError}); the rest of this run keeps its preferences in memory only.");
+            Problem = NotSavedNotice;
             return;
         }
         log.Warning($"Saved preferences at '{Path}' went bad ({reason}); moved it to '{aside}' and wrote every value to a fresh file.");
@@ -440,7 +452,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     private void Open(List<string> refused)
     {
-        var found = Examine(Path, values, out var reason, refused);
+        var found = Examine(Path, values, out var reason, scratchRoot, refused);
         if (found is Found.NotOurs or Found.Damaged)
         {
             values.Clear();
@@ -448,7 +460,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             if (RestoreBackup())
             {
                 refused.Clear();
-                found = Examine(Path, values, out reason, refused);
+                found = Examine(Path, values, out reason, scratchRoot, refused);
             }
             else
             {
@@ -470,6 +482,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             log.Warning($"Saved preferences could not be created at '{Path}' ({error}); " +
                         "this run keeps its preferences in memory only and saves nothing.");
+            Problem = NotSavedNotice;
             return;
         }
         // a full disk, a file held by another program: keep what was read, play on and try again at each flush
@@ -491,14 +504,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Problem = $"The saved game cannot be read ({reason}): this run is not saved.";
+            Problem = $"The saved game cannot be read (it {what}): this run is not saved.";
             log.Warning($"Saved preferences at '{Path}' could not be opened: it {what} ({reason}), and it could not be moved aside " +
                         $"({ex.Message}); this run keeps its preferences in memory only and saves nothing.");
             return false;
         }
         MovedAsidePath = aside;
-        asideReason = reason;
-        StartNotice = $"The saved game could not be read ({reason}); it was kept aside as {System.IO.Path.GetFileName(aside)} and a new game started.";
+        asideWhat = what;
+        StartNotice = $"The saved game could not be read (it {what}); it was kept aside as {System.IO.Path.GetFileName(aside)} and a new game started.";
         asideMessage = $"Saved preferences at '{Path}' could not be opened: it {what} ({reason}); moved it (with any -wal and -shm) " +
                        $"unchanged to '{aside}'";
         return true;
@@ -571,7 +584,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         {
             var backup = BackupPath(n);
             if (!File.Exists(backup)) continue;
-            var found = Examine(backup, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason);
+            var found = Examine(backup, new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), out var reason, scratchRoot);
             if (found != Found.Ours)
             {
                 log.Warning($"Saved preferences: the backup '{backup}' cannot be used ({(found == Found.Fresh ? "it is empty" : reason)}).");
@@ -588,7 +601,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             }
             var when = File.GetLastWriteTimeUtc(backup);
             RestoredFrom = backup;
-            StartNotice = $"The saved game could not be read ({asideReason}); it was restored from the backup of " +
+            StartNotice = $"The saved game could not be read (it {asideWhat}); it was restored from the backup of " +
                           $"{when.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)} UTC.";
             log.Warning($"{asideMessage}; restored the save from the backup '{backup}' of {when:u}.");
             return true;
@@ -607,7 +620,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     /// is opened, checked and read, so a stale log or a foreign file is never folded into anything. When no copy can be
     /// made (a full disk), the file itself is opened read-only. The values of a save go into <paramref name="into"/>.
     /// </summary>
-    private static Found Examine(string path, Dictionary<string, PreferenceValue> into, out string reason, List<string>? refused = null)
+    private static Found Examine(string path, Dictionary<string, PreferenceValue> into, out string reason, string? scratchRoot, List<string>? refused = null)
     {
         into.Clear();
         reason = "";
@@ -644,15 +657,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         var mode = SqliteOpenMode.ReadWrite;
         try
         {
-            scratch = Directory.CreateTempSubdirectory("delvrun-check-");
+            scratch = scratchRoot == null
+                ? Directory.CreateTempSubdirectory("delvrun-check-")
+                : Directory.CreateDirectory(System.IO.Path.Combine(scratchRoot, "delvrun-check-" + Guid.NewGuid().ToString("N")));
             source = System.IO.Path.Combine(scratch.FullName, "copy.db");
             File.Copy(path, source);
             if (File.Exists(path + "-wal")) File.Copy(path + "-wal", source + "-wal");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // no room for a copy: a read-only connection reads the file and its log without changing either
-            source = path;
+            // no room for a copy: a read-only connection reads the file and its log without changing either; a file
+            // with no log beside it is opened as immutable, so SQLite needs no -shm where it may make none (a
+            // read-only folder)
+            source = File.Exists(path + "-wal") ? path : "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
             mode = SqliteOpenMode.ReadOnly;
         }
         try
@@ -689,7 +706,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             var check = Scalar(c, fullCheck ? "PRAGMA integrity_check;" : "PRAGMA quick_check;") as string;
             if (check != "ok")
             {
-                reason = "the file is damaged: " + (check ?? "no answer");
+                reason = "the file is damaged: " + FirstLines(check ?? "no answer");
                 return Found.Damaged;
             }
             var version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;"));
@@ -774,6 +791,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
             };
             connection = new SqliteConnection(builder.ToString());
             connection.Open();
+            // a file SQLite could only open for reading (a read-only folder or disk) takes no writes
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("SQLite Error 8: 'attempt to write a readonly database'.", 8);
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
             Execute($"PRAGMA journal_size_limit={WalKeepBytes};");
@@ -930,7 +950,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         reason.Contains("disk is full", StringComparison.OrdinalIgnoreCase) || reason.Contains("No space left", StringComparison.OrdinalIgnoreCase)
         || DiskNearlyFull()
             ? "the disk is full"
-            : reason.Length > 80 ? reason[..80] + "…" : reason;
+            : reason.Contains("readonly database", StringComparison.OrdinalIgnoreCase) || reason.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase)
+                ? "the save or its folder is read-only"
+                : reason.Length > 80 ? reason[..80] + "…" : reason;
 
     private bool DiskNearlyFull()
     {
@@ -945,5 +967,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
     }
 
-    private static string Describe(Exception ex) => ex is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : ex.Message;
+    /// <summary>
+    /// What went wrong, in one line: SQLite's own message already starts with "SQLite Error N: ", which is kept once
+    /// (as "SQLite error N: what"), with its quotes dropped.
+    /// </summary>
+    internal static string Describe(Exception ex)
+    {
+        if (ex is not SqliteException s) return ex.Message;
+        var message = s.Message;
+        var prefix = $"SQLite Error {s.SqliteErrorCode}: ";
+        if (message.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) message = message[prefix.Length..];
+        message = message.Trim().TrimEnd('.').Trim('\'');
+        return $"SQLite error {s.SqliteErrorCode}: {message}";
+    }
+
+    /// <summary>The first lines of a long answer (an integrity check lists every fault it found), and how many more there were.</summary>
+    private static string FirstLines(string text, int keep = 3)
+    {
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length <= keep ? string.Join("; ", lines) : string.Join("; ", lines.Take(keep)) + $"; and {lines.Length - keep} more";
+    }
+
+    /// <summary>What the player reads when no file can keep this run's progress.</summary>
+    private const string NotSavedNotice = "Progress cannot be saved: the saved game's file cannot be written, so this run is not saved.";
 }

@@ -220,6 +220,11 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
 
     private void Age(float dt)
     {
+        if (count == 0)
+        {
+            if (!emitting) playing = false;
+            return;
+        }
         var g = new Vector3(0, -Gravity * GravityModifier * dt, 0);
         if (SimulationSpace == SimulationSpace.Local && g != Vector3.Zero)
             g = Vector3.Transform(g, Quaternion.Inverse(Transform.Rotation));
@@ -231,7 +236,8 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
             if (p.RemainingLifetime <= 0) continue;
             p.Velocity += g;
             p.Position += p.Velocity * dt;
-            particles[w++] = p;
+            if (w != i) particles[w] = p;
+            w++;
         }
         count = w;
         if (!emitting && count == 0) playing = false;

@@ -17,7 +17,8 @@ public sealed class RenderWorld
 
     /// <summary>Enabled static mesh renderers, in no particular order.</summary>
     public IReadOnlyCollection<MeshRenderer> StaticRenderers => statics;
-    private readonly HashSet<MeshRenderer> statics = [];
+    // a list with each renderer's place in it: adding and removing cost no hashing (a level wakes thousands)
+    private readonly List<MeshRenderer> statics = [];
 
     public List<Camera> Cameras { get; } = [];
     public List<DirectionalLight> Lights { get; } = [];
@@ -61,6 +62,7 @@ public sealed class RenderWorld
         r.registeredStatic = r.Static;
         if (r.registeredStatic)
         {
+            r.listIndex = statics.Count;
             statics.Add(r);
             StaticAdded?.Invoke(r);
         }
@@ -77,19 +79,24 @@ public sealed class RenderWorld
         r.registered = false;
         if (r.registeredStatic)
         {
-            statics.Remove(r);
+            RemoveAt(statics, r);
             StaticRemoved?.Invoke(r);
             return;
         }
+        RemoveAt(renderers, r);
+    }
+
+    private static void RemoveAt(List<MeshRenderer> list, MeshRenderer r)
+    {
         var i = r.listIndex;
-        var last = renderers.Count - 1;
-        if (i >= 0 && i <= last && renderers[i] == r)
+        var last = list.Count - 1;
+        if (i >= 0 && i <= last && list[i] == r)
         {
-            renderers[i] = renderers[last];
-            renderers[i].listIndex = i;
-            renderers.RemoveAt(last);
+            list[i] = list[last];
+            list[i].listIndex = i;
+            list.RemoveAt(last);
         }
-        else renderers.Remove(r);
+        else list.Remove(r);
         r.listIndex = -1;
     }
 

@@ -10,18 +10,52 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public int SortOrder { get; set; }
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
-    public float MatchWidthOrHeight { get; set; } = 0.5f;
+    private int sortOrder;
+    private CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private Vector2 referenceResolution = new(1280, 720);
+    private float matchWidthOrHeight = 0.5f;
+    private float scaleFactor = 1f;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            if (owner?.Runtime is { } runtime) UiRegistry.Of(runtime).OrderChanged();
+        }
+    }
+
+    public CanvasScaleMode ScaleMode { get => scaleMode; set { if (scaleMode != value) { scaleMode = value; layoutDirty = true; } } }
+    public Vector2 ReferenceResolution { get => referenceResolution; set { if (referenceResolution != value) { referenceResolution = value; layoutDirty = true; } } }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set { if (matchWidthOrHeight != value) { matchWidthOrHeight = value; layoutDirty = true; } } }
 
     /// <summary>Canvas units to pixels. Set for constant pixel size; computed from the screen when scaling with it.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => scaleFactor; set { if (scaleFactor != value) { scaleFactor = value; layoutDirty = true; } } }
 
     internal int registrationOrder;
 
     /// <summary>False until the canvas has been laid out since it was last enabled; pointers pass through it until then.</summary>
     internal bool laidOut;
+
+    /// <summary>Something the layout reads changed since the last pass (set by the setters through <see cref="LayoutMarks"/>).</summary>
+    internal bool layoutDirty = true;
+
+    /// <summary>True while this canvas's pass runs; <see cref="passStamp"/> tells the elements it has laid out in it.</summary>
+    internal bool inLayoutPass;
+    internal int passStamp;
+    internal bool dirtiedInPass;
+
+    /// <summary>The last pass changed something it had already laid out: laid out again, from the next frame on.</summary>
+    private bool passAgain;
+    private int passFrame = -1;
+
+    /// <summary>How many layout passes this canvas has run (for tests and benchmarks).</summary>
+    public int LayoutPasses { get; private set; }
+
+    /// <summary>True when something the layout reads changed since the canvas was last laid out.</summary>
+    public bool IsLayoutDirty => layoutDirty || passAgain;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 
@@ -50,15 +84,48 @@ public sealed class Canvas : Behaviour
         return MathF.Pow(2, w + (h - w) * m);
     }
 
-    /// <summary>Fits the canvas to the screen and lays out every element (layout groups, sliders, world anchors).</summary>
+    /// <summary>Fits the canvas to the screen and lays out every element (layout groups, sliders, fitters), changed or not.</summary>
     public void UpdateLayout()
     {
-        CanvasLayout.Run(this);
+        if (IsDestroyed || Scene == null) return;
+        FitToScreen(Runtime.Screen);
+        RunPass();
+    }
+
+    /// <summary>
+    /// Fits the canvas to the screen and lays it out when something it reads changed since its last pass. A canvas its
+    /// own pass changed again (nested groups, a fitter in a group) is laid out again in the next frame, not the same one.
+    /// </summary>
+    public void LayoutIfDirty()
+    {
+        if (IsDestroyed || Scene == null) return;
+        FitToScreen(Runtime.Screen);
+        if (layoutDirty || !laidOut || (passAgain && passFrame != Runtime.Time.FrameCount)) RunPass();
+    }
+
+    private void RunPass()
+    {
+        inLayoutPass = true;
+        dirtiedInPass = false;
+        passStamp++;
+        try
+        {
+            CanvasLayout.Run(this);
+        }
+        finally
+        {
+            inLayoutPass = false;
+        }
+        LayoutPasses++;
+        passFrame = Runtime.Time.FrameCount;
+        layoutDirty = false;
+        passAgain = dirtiedInPass;
         laidOut = true;
     }
 
     /// <summary>
-    /// Lays out every enabled canvas of the runtime. The runtime calls this once a frame, after LateUpdate and before
+    /// Lays out every enabled canvas of the runtime that something changed on, then places the world-anchored
+    /// elements (which follow the camera every frame). The runtime calls this once a frame, after LateUpdate and before
     /// the host draws; the painter draws that layout and the next frame's pointer events hit it, so what is clicked
     /// is what was shown.
     /// </summary>
@@ -66,7 +133,16 @@ public sealed class Canvas : Behaviour
     {
         var registry = runtime.Services.Get<UiRegistry>();
         if (registry == null) return;
-        foreach (var c in registry.SortedCanvases()) c.UpdateLayout();
+        var canvases = registry.SortedCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsActiveAndEnabled) canvases[i].LayoutIfDirty();
+        registry.PlaceWorldAnchors();
+    }
+
+    /// <summary>Fits a root canvas to the runtime's screen now (its size and scale), laying nothing out.</summary>
+    public void FitToScreen()
+    {
+        if (owner?.Scene != null) FitToScreen(Runtime.Screen);
     }
 
     internal void FitToScreen(ScreenInfo screen)
@@ -88,9 +164,10 @@ public sealed class Canvas : Behaviour
         var pos = new Vector3(screen.Width / 2f, screen.Height / 2f, 0);
         if (t.Parent == null)
         {
-            if (t.LocalPosition != pos) t.LocalPosition = pos;
-            if (t.LocalScale != new Vector3(s, s, 1)) t.LocalScale = new Vector3(s, s, 1);
-            if (t.LocalRotation != Quaternion.Identity) t.LocalRotation = Quaternion.Identity;
+            // the canvas's own placement is no rectangle setter: a change here marks the canvas itself
+            if (t.LocalPosition != pos) { t.LocalPosition = pos; layoutDirty = true; }
+            if (t.LocalScale != new Vector3(s, s, 1)) { t.LocalScale = new Vector3(s, s, 1); layoutDirty = true; }
+            if (t.LocalRotation != Quaternion.Identity) { t.LocalRotation = Quaternion.Identity; layoutDirty = true; }
         }
     }
 
@@ -103,6 +180,7 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnable()
     {
         laidOut = false;
+        layoutDirty = true;
         UiRegistry.Of(Runtime).Add(this);
         // pointer events start with the first canvas
         EventSystem.Of(Runtime);

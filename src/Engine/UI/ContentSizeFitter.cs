@@ -3,8 +3,20 @@ namespace Engine.UI;
 /// <summary>Sizes its element to the preferred size of what it holds (a scroll view's content around a column of lines).</summary>
 public sealed class ContentSizeFitter : Behaviour, ILayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; } = FitMode.PreferredSize;
+    private FitMode horizontalFit;
+    private FitMode verticalFit = FitMode.PreferredSize;
+
+    public FitMode HorizontalFit { get => horizontalFit; set { if (horizontalFit != value) { horizontalFit = value; Changed(); } } }
+    public FitMode VerticalFit { get => verticalFit; set { if (verticalFit != value) { verticalFit = value; Changed(); } } }
+
+    protected internal override void OnEnable() => Changed();
+
+    protected internal override void OnDisable() => Changed();
+
+    private void Changed()
+    {
+        if (owner != null) LayoutMarks.Mark(Transform);
+    }
 
     public void ApplyLayout()
     {

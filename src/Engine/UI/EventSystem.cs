@@ -17,6 +17,9 @@ public sealed class EventSystem
     private readonly Dictionary<int, PointerEventData> pointers = [];
     private readonly Dictionary<int, SceneObject?> hovered = [];
     private readonly List<int> scratchIds = [];
+    private readonly List<SceneObject> oldChainList = [];
+    private readonly List<SceneObject> newChainList = [];
+    private readonly PointerEventData hoverData = new();
 
     private EventSystem(EngineRuntime runtime)
     {
@@ -114,7 +117,7 @@ public sealed class EventSystem
                 if (target != null)
                 {
                     var e = new PointerEventData { PointerId = PointerEventData.MouseId, Position = pos, ScrollDelta = scroll, PointerCurrentRaycast = hit };
-                    Send<IScrollHandler>(target, h => h.OnScroll(e));
+                    Send<IScrollHandler>(target, e, static (h, d) => h.OnScroll(d));
                 }
             }
         }
@@ -153,7 +156,7 @@ public sealed class EventSystem
         if (id != PointerEventData.MouseId) SetHover(id, hit, data);
         if (target == null) return;
         var down = FindHandler<IPointerDownHandler>(target);
-        if (down != null) Send<IPointerDownHandler>(down, h => h.OnPointerDown(data));
+        if (down != null) Send<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
         data.PointerPress = down ?? FindHandler<IPointerClickHandler>(target);
         data.PointerDrag = FindHandler<IDragHandler>(target);
     }
@@ -169,16 +172,16 @@ public sealed class EventSystem
         if (!data.IsDragging && Vector2.Distance(pos, data.PressPosition) >= DragThreshold)
         {
             data.IsDragging = true;
-            Send<IBeginDragHandler>(data.PointerDrag, h => h.OnBeginDrag(data));
+            Send<IBeginDragHandler>(data.PointerDrag, data, static (h, d) => h.OnBeginDrag(d));
             if (data.PointerPress != null && data.PointerPress != data.PointerDrag)
             {
                 // the drag belongs to something else (a scroll view around a button): the press is over
-                Send<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+                Send<IPointerUpHandler>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
                 data.PointerPress = null;
                 data.EligibleForClick = false;
             }
         }
-        if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler>(data.PointerDrag, h => h.OnDrag(data));
+        if (data.IsDragging && data.Delta != Vector2.Zero) Send<IDragHandler>(data.PointerDrag, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(PointerEventData data, Vector2 pos)
@@ -189,13 +192,13 @@ public sealed class EventSystem
         var target = hit ?? (data.RawPointerPress != null && IsJoystick(data.RawPointerPress) ? data.RawPointerPress : null);
         if (data.PointerPress != null && Alive(data.PointerPress))
         {
-            Send<IPointerUpHandler>(data.PointerPress, h => h.OnPointerUp(data));
+            Send<IPointerUpHandler>(data.PointerPress, data, static (h, d) => h.OnPointerUp(d));
             var click = target == null ? null : FindHandler<IPointerClickHandler>(target);
             if (click != null && click == data.PointerPress && data.EligibleForClick)
-                Send<IPointerClickHandler>(click, h => h.OnPointerClick(data));
+                Send<IPointerClickHandler>(click, data, static (h, d) => h.OnPointerClick(d));
         }
         if (data.IsDragging && data.PointerDrag != null && Alive(data.PointerDrag))
-            Send<IEndDragHandler>(data.PointerDrag, h => h.OnEndDrag(data));
+            Send<IEndDragHandler>(data.PointerDrag, data, static (h, d) => h.OnEndDrag(d));
         data.IsDragging = false;
         pointers.Remove(data.PointerId);
         if (data.PointerId != PointerEventData.MouseId) SetHover(data.PointerId, null, data);
@@ -208,18 +211,26 @@ public sealed class EventSystem
         if (before == now) return;
         if (now == null) hovered.Remove(id);
         else hovered[id] = now;
-        var e = data ?? new PointerEventData { PointerId = id, Position = runtime.Input.MousePosition };
-        var oldChain = Chain(before);
-        var newChain = Chain(now);
+        PointerEventData e;
+        if (data != null) e = data;
+        else
+        {
+            // the mouse hovering with no button down: one event object, filled afresh for every change
+            e = hoverData;
+            e.Reset(id, runtime.Input.MousePosition);
+        }
+        // chains kept by the system, as the pointer crosses elements every few frames while things move under it
+        var oldChain = Chain(before, oldChainList);
+        var newChain = Chain(now, newChainList);
         foreach (var o in oldChain)
-            if (!newChain.Contains(o) && Alive(o)) Send<IPointerExitHandler>(o, h => h.OnPointerExit(e), false);
+            if (!newChain.Contains(o) && Alive(o)) Send<IPointerExitHandler>(o, e, static (h, d) => h.OnPointerExit(d), false);
         foreach (var o in newChain)
-            if (!oldChain.Contains(o)) Send<IPointerEnterHandler>(o, h => h.OnPointerEnter(e), false);
+            if (!oldChain.Contains(o)) Send<IPointerEnterHandler>(o, e, static (h, d) => h.OnPointerEnter(d), false);
     }
 
-    private static List<SceneObject> Chain(SceneObject? so)
+    private static List<SceneObject> Chain(SceneObject? so, List<SceneObject> list)
     {
-        var list = new List<SceneObject>();
+        list.Clear();
         for (var t = so?.Transform; t != null; t = t.Parent) list.Add(t.SceneObject);
         return list;
     }
@@ -248,23 +259,23 @@ public sealed class EventSystem
         return null;
     }
 
-    private void Send<T>(SceneObject target, Action<T> call, bool onlyActive = true) where T : class
+    /// <summary>Calls every active handler of the type on the target (a copy of its components is walked, as a handler may add or remove some).</summary>
+    private void Send<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call, bool onlyActive = true) where T : class
     {
         if (onlyActive && !Alive(target)) return;
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c is Behaviour { IsActiveAndEnabled: true } b) Safely(b, typeof(T).Name, () => call(h));
-    }
-
-    /// <summary>One faulty handler must not stop the frame: its exception is reported like a failing hook's.</summary>
-    private void Safely(Behaviour handler, string what, Action a)
-    {
-        try
+        using var components = new Snapshot<Component>(target.components);
+        foreach (var c in components.Items)
         {
-            a();
-        }
-        catch (Exception ex)
-        {
-            runtime.Lifecycle.Report(handler, what, ex);
+            if (c is not T h || c is not Behaviour { IsActiveAndEnabled: true } b) continue;
+            // one faulty handler must not stop the frame: its exception is reported like a failing hook's
+            try
+            {
+                call(h, data);
+            }
+            catch (Exception ex)
+            {
+                runtime.Lifecycle.Report(b, typeof(T).Name, ex);
+            }
         }
     }
 }

@@ -21,4 +21,15 @@ public abstract class Graphic : Behaviour
     public Vector4 DrawColor => Color * Tint;
 
     protected internal override void Awake() => _ = RectTransform;
+
+    // a label or image switched on or off changes the preferred size a group or fitter reads
+    protected internal override void OnEnable() => LayoutMarks.MarkPreferred(Transform);
+
+    protected internal override void OnDisable() => LayoutMarks.MarkPreferred(Transform);
+
+    /// <summary>Marks the canvas when this graphic's preferred size feeds a layout (a group above, a fitter beside).</summary>
+    protected void PreferredSizeChanged()
+    {
+        if (owner != null) LayoutMarks.MarkPreferred(Transform);
+    }
 }

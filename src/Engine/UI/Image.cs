@@ -11,7 +11,18 @@ public sealed class Image : Graphic, ILayoutElement
 {
     private float fillAmount = 1f;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? sprite;
+
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (sprite == value) return;
+            sprite = value;
+            PreferredSizeChanged();
+        }
+    }
     public ImageType Type { get; set; } = ImageType.Simple;
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 

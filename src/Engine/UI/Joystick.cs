@@ -30,8 +30,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>The ring's radius in canvas units: a drag this far is a full tilt.</summary>
     public float Radius { get; set; } = 100f;
 
-    /// <summary>How far the knob travels, as a fraction of the radius.</summary>
-    public float HandleRange { get; set; } = 1f;
+    /// <summary>How far the knob travels, as a fraction of the radius (the default knob's edge then stays on the ring).</summary>
+    public float HandleRange { get; set; } = 0.5f;
 
     /// <summary>Tilts shorter than this (0..1) read as zero.</summary>
     public float DeadZone { get; set; }

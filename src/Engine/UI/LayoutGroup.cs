@@ -10,14 +10,51 @@ namespace Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
 {
-    public Padding Padding { get; set; } = new();
-    public float Spacing { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    private Padding padding;
+    private float spacing;
+    private TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private bool controlChildWidth, controlChildHeight, childForceExpandWidth, childForceExpandHeight, reverseArrangement;
+
+    protected LayoutGroup() => padding = new Padding { owner = this };
+
+    // every setting marks the canvas when it changes (a padding's sides too, through its owner)
+    public Padding Padding
+    {
+        get => padding;
+        set
+        {
+            value ??= new Padding();
+            if (padding == value) return;
+            if (padding.owner == this) padding.owner = null;
+            padding = value;
+            padding.owner = this;
+            SettingChanged();
+        }
+    }
+
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
+    public TextAnchor ChildAlignment { get => childAlignment; set => Set(ref childAlignment, value); }
+    public bool ControlChildWidth { get => controlChildWidth; set => Set(ref controlChildWidth, value); }
+    public bool ControlChildHeight { get => controlChildHeight; set => Set(ref controlChildHeight, value); }
+    public bool ChildForceExpandWidth { get => childForceExpandWidth; set => Set(ref childForceExpandWidth, value); }
+    public bool ChildForceExpandHeight { get => childForceExpandHeight; set => Set(ref childForceExpandHeight, value); }
+    public bool ReverseArrangement { get => reverseArrangement; set => Set(ref reverseArrangement, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        SettingChanged();
+    }
+
+    internal void SettingChanged()
+    {
+        if (owner != null) LayoutMarks.Mark(Transform);
+    }
+
+    protected internal override void OnEnable() => SettingChanged();
+
+    protected internal override void OnDisable() => SettingChanged();
 
     /// <summary>0: a row (left to right), 1: a column (top to bottom).</summary>
     protected abstract int MainAxis { get; }
@@ -75,78 +112,107 @@ public abstract class LayoutGroup : Behaviour, ILayoutController, ILayoutElement
     public void ApplyLayout()
     {
         var children = LaidOutChildren();
-        if (children.Count == 0) return;
+        var n = children.Count;
+        if (n == 0) return;
         var rect = RectTransform.LocalRect;
         var inner = new Vector2(rect.Width - Padding.Horizontal, rect.Height - Padding.Vertical);
         var main = MainAxis;
-        var cross = 1 - main;
         var (ax, ay) = TextLayout.Factors(ChildAlignment);
         var mainAlign = main == 0 ? ax : ay;
-        var crossAlign = cross == 0 ? ax : ay;
+        var crossAlign = main == 0 ? ay : ax;
 
-        if (sizeBuffer.Length < children.Count)
+        if (sizeBuffer.Length < n * 2)
         {
-            sizeBuffer = new float[children.Count];
-            slotBuffer = new float[children.Count];
+            sizeBuffer = new float[n * 2];
+            slotBuffer = new float[n];
         }
-        var sizes = sizeBuffer;
-        var total = 0f;
-        for (var i = 0; i < children.Count; i++)
+        var widths = sizeBuffer.AsSpan(0, n);
+        var heights = sizeBuffer.AsSpan(n, n);
+        var slots = slotBuffer.AsSpan(0, n);
+        var leftover = 0f;
+        // widths before heights, each given to the children before the other is worked out: a wrapped label's
+        // preferred height depends on its width, so one pass ends where the layout would settle
+        for (var axis = 0; axis < 2; axis++)
         {
-            sizes[i] = ChildSize(children[i], main);
-            total += sizes[i];
+            var sizes = axis == 0 ? widths : heights;
+            if (axis == main) leftover = MainSizes(children, sizes, slots, axis == 0 ? inner.X : inner.Y);
+            else CrossSizes(children, sizes, axis, axis == 0 ? inner.X : inner.Y);
+            for (var i = 0; i < n; i++) SetSize(children[i], axis, sizes[i]);
         }
-        total += Spacing * (children.Count - 1);
-        var innerMain = main == 0 ? inner.X : inner.Y;
-        var slots = slotBuffer;
-        Array.Copy(sizes, slots, children.Count);
-        var leftover = innerMain - total;
-        if (leftover > 0)
-        {
-            var flex = 0f;
-            for (var i = 0; i < children.Count; i++) flex += LayoutUtility.GetFlexibleSize(children[i], main);
-            if (flex > 0)
-            {
-                for (var i = 0; i < children.Count; i++) slots[i] += leftover * LayoutUtility.GetFlexibleSize(children[i], main) / flex;
-                leftover = 0;
-            }
-            else if (Expands(main))
-            {
-                for (var i = 0; i < children.Count; i++) slots[i] += leftover / children.Count;
-                leftover = 0;
-            }
-            if (Controls(main)) for (var i = 0; i < children.Count; i++) sizes[i] = slots[i];
-        }
+
         var pos = (main == 0 ? Padding.Left : Padding.Top) + MathF.Max(0, leftover) * mainAlign;
-        var innerCross = cross == 0 ? inner.X : inner.Y;
-        for (var i = 0; i < children.Count; i++)
+        var innerCross = main == 0 ? inner.Y : inner.X;
+        for (var i = 0; i < n; i++)
         {
             var c = children[i];
-            var crossSize = Controls(cross)
-                ? (Expands(cross) ? innerCross : MathF.Min(innerCross, LayoutUtility.GetPreferredSize(c, cross)))
-                : (cross == 0 ? c.Width : c.Height);
-            var crossPos = (cross == 0 ? Padding.Left : Padding.Top) + (innerCross - crossSize) * crossAlign;
+            var mainSize = main == 0 ? widths[i] : heights[i];
+            var crossSize = main == 0 ? heights[i] : widths[i];
+            var crossPos = (main == 0 ? Padding.Top : Padding.Left) + (innerCross - crossSize) * crossAlign;
             // the child sits in its slot by the alignment when the slot is wider than the child
-            var inSlot = pos + (slots[i] - sizes[i]) * mainAlign;
-            var w = main == 0 ? sizes[i] : crossSize;
-            var h = main == 0 ? crossSize : sizes[i];
+            var inSlot = pos + (slots[i] - mainSize) * mainAlign;
             var left = main == 0 ? inSlot : crossPos;
             var top = main == 0 ? crossPos : inSlot;
-            Place(c, left, top, w, h);
+            var p = c.Pivot;
+            var anchored = new Vector2(left + p.X * widths[i], -top - (1 - p.Y) * heights[i]);
+            if (c.AnchoredPosition != anchored) c.AnchoredPosition = anchored;
             pos += slots[i] + Spacing;
         }
     }
 
-    /// <summary>Puts a child with its top-left corner at (left, top) from the group's top-left, sized w by h.</summary>
-    private static void Place(RectTransform c, float left, float top, float w, float h)
+    /// <summary>The children's sizes along the group's axis and the slots they sit in; returns the room left over.</summary>
+    private float MainSizes(List<RectTransform> children, Span<float> sizes, Span<float> slots, float innerMain)
+    {
+        var n = children.Count;
+        var main = MainAxis;
+        var total = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            sizes[i] = ChildSize(children[i], main);
+            total += sizes[i];
+        }
+        total += Spacing * (n - 1);
+        sizes.CopyTo(slots);
+        var leftover = innerMain - total;
+        if (leftover <= 0) return leftover;
+        var flex = 0f;
+        for (var i = 0; i < n; i++) flex += LayoutUtility.GetFlexibleSize(children[i], main);
+        if (flex > 0)
+        {
+            for (var i = 0; i < n; i++) slots[i] += leftover * LayoutUtility.GetFlexibleSize(children[i], main) / flex;
+            leftover = 0;
+        }
+        else if (Expands(main))
+        {
+            for (var i = 0; i < n; i++) slots[i] += leftover / n;
+            leftover = 0;
+        }
+        if (Controls(main)) slots.CopyTo(sizes);
+        return leftover;
+    }
+
+    /// <summary>The children's sizes across the group's axis.</summary>
+    private void CrossSizes(List<RectTransform> children, Span<float> sizes, int cross, float innerCross)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            sizes[i] = Controls(cross)
+                ? (Expands(cross) ? innerCross : MathF.Min(innerCross, LayoutUtility.GetPreferredSize(c, cross)))
+                : (cross == 0 ? c.Width : c.Height);
+        }
+    }
+
+    /// <summary>Anchors a child at the group's top-left corner (keeping its other size) and gives it a size on one axis.</summary>
+    private static void SetSize(RectTransform c, int axis, float size)
     {
         var corner = new Vector2(0, 1);
-        if (c.AnchorMin != corner) c.AnchorMin = corner;
-        if (c.AnchorMax != corner) c.AnchorMax = corner;
-        var size = new Vector2(w, h);
-        if (c.SizeDelta != size) c.SizeDelta = size;
-        var p = c.Pivot;
-        var anchored = new Vector2(left + p.X * w, -top - (1 - p.Y) * h);
-        if (c.AnchoredPosition != anchored) c.AnchoredPosition = anchored;
+        var now = c.Size;
+        if (c.AnchorMin != corner || c.AnchorMax != corner)
+        {
+            c.AnchorMin = corner;
+            c.AnchorMax = corner;
+        }
+        var delta = axis == 0 ? new Vector2(size, now.Y) : new Vector2(now.X, size);
+        if (c.SizeDelta != delta) c.SizeDelta = delta;
     }
 }

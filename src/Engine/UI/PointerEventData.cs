@@ -36,4 +36,14 @@ public sealed class PointerEventData
     public bool Used { get; set; }
 
     public void Use() => Used = true;
+
+    /// <summary>Back to a fresh event for a pointer at a place (an event object used again).</summary>
+    internal void Reset(int pointerId, Vector2 position)
+    {
+        PointerId = pointerId;
+        Position = position;
+        Delta = PressPosition = ScrollDelta = Vector2.Zero;
+        IsDragging = EligibleForClick = IsPressed = Used = false;
+        PointerCurrentRaycast = PointerPress = PointerDrag = RawPointerPress = null;
+    }
 }

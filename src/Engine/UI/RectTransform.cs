@@ -21,10 +21,19 @@ public sealed class RectTransform : Behaviour
     private Vector2 lastWritten;
     private bool written;
 
-    public Vector2 AnchorMin { get => anchorMin; set { ReadBack(); anchorMin = value; Sync(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { ReadBack(); anchorMax = value; Sync(); } }
-    public Vector2 Pivot { get => pivot; set { ReadBack(); pivot = value; Sync(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { ReadBack(); sizeDelta = value; Sync(); } }
+    private Matrix4x4 inverse;
+    private int inverseVersion;
+    private bool inverseKnown, invertible;
+
+    /// <summary>Set after this element's own layout in its canvas's pass numbered so (see <see cref="LayoutMarks"/>).</summary>
+    internal int laidOutInPass;
+
+    // Every setter places this element at once and, when the value really changed, marks its canvas for the layout
+    // pass (its children and any group above read it): a caller never has to ask for a layout.
+    public Vector2 AnchorMin { get => anchorMin; set { ReadBack(); var changed = anchorMin != value; anchorMin = value; Sync(); if (changed) Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { ReadBack(); var changed = anchorMax != value; anchorMax = value; Sync(); if (changed) Changed(); } }
+    public Vector2 Pivot { get => pivot; set { ReadBack(); var changed = pivot != value; pivot = value; Sync(); if (changed) Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { ReadBack(); var changed = sizeDelta != value; sizeDelta = value; Sync(); if (changed) Changed(); } }
 
     public Vector2 AnchoredPosition
     {
@@ -35,9 +44,12 @@ public sealed class RectTransform : Behaviour
         }
         set
         {
+            ReadBack();
+            var changed = anchoredPosition != value;
             anchoredPosition = value;
             written = false;
             Sync();
+            if (changed && owner != null) LayoutMarks.MarkPlaced(Transform);
         }
     }
 
@@ -66,6 +78,8 @@ public sealed class RectTransform : Behaviour
     /// <summary>Places the rectangle so it fills its parent, with optional insets.</summary>
     public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
+        ReadBack();
+        var before = (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
         anchorMin = Vector2.Zero;
         anchorMax = Vector2.One;
         pivot = new Vector2(0.5f, 0.5f);
@@ -73,11 +87,14 @@ public sealed class RectTransform : Behaviour
         anchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
         written = false;
         Sync();
+        if (before != (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition)) Changed();
     }
 
     /// <summary>Anchors and pivots at one point of the parent (0..1 each), at an offset, with a fixed size.</summary>
     public void Place(Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivotPoint = null)
     {
+        ReadBack();
+        var before = (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition);
         anchorMin = anchor;
         anchorMax = anchor;
         pivot = pivotPoint ?? anchor;
@@ -85,6 +102,7 @@ public sealed class RectTransform : Behaviour
         anchoredPosition = offset;
         written = false;
         Sync();
+        if (before != (anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition)) Changed();
     }
 
     /// <summary>Sets the width (axis 0) or height (axis 1) keeping the anchors.</summary>
@@ -95,8 +113,10 @@ public sealed class RectTransform : Behaviour
         var d = sizeDelta;
         if (axis == 0) d.X = size - parent.X * (anchorMax.X - anchorMin.X);
         else d.Y = size - parent.Y * (anchorMax.Y - anchorMin.Y);
+        var changed = sizeDelta != d;
         sizeDelta = d;
         Sync();
+        if (changed) Changed();
     }
 
     /// <summary>The four corners in world space (screen pixels): bottom-left, top-left, top-right, bottom-right.</summary>
@@ -117,10 +137,15 @@ public sealed class RectTransform : Behaviour
     {
         get
         {
-            var c = new Vector3[4];
-            GetWorldCorners(c);
-            var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
-            var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)), MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
+            Sync();
+            var r = LocalRect;
+            var m = Transform.LocalToWorld;
+            var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+            var b = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+            var c = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+            var d = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+            var min = new Vector2(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)));
+            var max = new Vector2(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
             return Rect.FromMinMax(min, max);
         }
     }
@@ -132,6 +157,27 @@ public sealed class RectTransform : Behaviour
         if (!Matrix4x4.Invert(Transform.LocalToWorld, out var inverse)) return false;
         var local = Vector3.Transform(new Vector3(screenPoint, 0), inverse);
         return LocalRect.Contains(new Vector2(local.X, local.Y));
+    }
+
+    /// <summary>The size this rectangle has inside a parent of the given size (what <see cref="Size"/> reads up the tree).</summary>
+    internal Vector2 SizeWithin(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    /// <summary>
+    /// True when a screen point falls inside the rectangle of the given size as the transform now places it, without
+    /// placing it again (the raycaster's test; the inverse placement is kept until the transform moves).
+    /// </summary>
+    internal bool Hits(Vector2 screenPoint, Vector2 size)
+    {
+        var t = Transform;
+        if (inverseVersion != t.Version || !inverseKnown)
+        {
+            invertible = Matrix4x4.Invert(t.LocalToWorld, out inverse);
+            inverseVersion = t.Version;
+            inverseKnown = true;
+        }
+        if (!invertible) return false;
+        var local = Vector3.Transform(new Vector3(screenPoint, 0), inverse);
+        return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y).Contains(new Vector2(local.X, local.Y));
     }
 
     /// <summary>A screen point in this rectangle's local coordinates (relative to the pivot).</summary>
@@ -162,6 +208,16 @@ public sealed class RectTransform : Behaviour
     }
 
     protected internal override void Awake() => Sync();
+
+    // an element shown or hidden changes what its parent's group lays out and what its canvas draws
+    protected internal override void OnEnable() => LayoutMarks.Mark(Transform);
+
+    protected internal override void OnDisable() => LayoutMarks.Mark(Transform);
+
+    private void Changed()
+    {
+        if (owner != null) LayoutMarks.Mark(Transform);
+    }
 
     /// <summary>The point of the parent's local space the anchored position is measured from.</summary>
     private Vector2 AnchorReference()

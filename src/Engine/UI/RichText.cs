@@ -21,6 +21,12 @@ public static class RichText
             runs.Add(new TextRun(text, false, null, null));
             return runs;
         }
+        if (text.IndexOf('<') < 0)
+        {
+            // no tag: the whole text is one plain run, as the walk below would make it
+            runs.Add(new TextRun(text, false, null, null, 1f, null, 0f));
+            return runs;
+        }
         var bold = 0;
         var colors = new Stack<Vector4>();
         var sizes = new Stack<(float? size, float scale, float add)>();

@@ -8,14 +8,17 @@ public sealed class TextLayout
     private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize, bool brokeWords)
     {
         BrokeWords = brokeWords;
-        Runs = runs;
+        this.runs = runs;
         Width = width;
         Height = height;
         LineCount = lines;
         FontSize = fontSize;
     }
 
-    public IReadOnlyList<PlacedRun> Runs { get; }
+    private readonly List<PlacedRun> runs;
+
+    /// <summary>The placed runs (a <c>foreach</c> over them allocates nothing).</summary>
+    public ListView<PlacedRun> Runs => new(runs);
 
     /// <summary>The widest line.</summary>
     public float Width { get; }
@@ -42,9 +45,61 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
         float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect = null)
     {
-        var pieces = new List<Piece>();
-        foreach (var run in runs)
+        // the working lists are kept between builds (a label is built again whenever its text changes); only the
+        // placed runs, kept by the layout, are new
+        var work = scratch is { InUse: false } kept ? kept : new Scratch();
+        scratch ??= work;
+        work.InUse = true;
+        try
         {
+            return Build(work, runs, rect, fontSize, bold, alignment, wrap, lineSpacing, measurer, spriteAspect);
+        }
+        finally
+        {
+            work.Release();
+        }
+    }
+
+    [ThreadStatic] private static Scratch? scratch;
+
+    private sealed class Scratch
+    {
+        public bool InUse;
+        public readonly List<Piece> Pieces = [];
+        public readonly List<List<Piece>> Lines = [];
+        private readonly Stack<List<Piece>> spare = new();
+        public float[] Heights = [], Ascents = [], Widths = [];
+
+        public List<Piece> NewLine()
+        {
+            var line = spare.Count > 0 ? spare.Pop() : [];
+            line.Clear();
+            Lines.Add(line);
+            return line;
+        }
+
+        public void DropLastLine()
+        {
+            spare.Push(Lines[^1]);
+            Lines.RemoveAt(Lines.Count - 1);
+        }
+
+        public void Release()
+        {
+            foreach (var line in Lines) spare.Push(line);
+            Lines.Clear();
+            Pieces.Clear();
+            InUse = false;
+        }
+    }
+
+    private static TextLayout Build(Scratch work, IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
+        float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect)
+    {
+        var pieces = work.Pieces;
+        for (var r = 0; r < runs.Count; r++)
+        {
+            var run = runs[r];
             var size = run.ResolveSize(fontSize);
             var b = bold || run.Bold;
             if (run.IsSprite)
@@ -75,7 +130,8 @@ public sealed class TextLayout
         }
 
         // break into lines
-        var lines = new List<List<Piece>> { new() };
+        var lines = work.Lines;
+        work.NewLine();
         var x = 0f;
         var maxWidth = rect.Width;
         var k = 0;
@@ -87,7 +143,7 @@ public sealed class TextLayout
             if (p.Kind == PieceKind.Break)
             {
                 if (line.Count == 0) line.Add(p);
-                lines.Add([]);
+                work.NewLine();
                 x = 0;
                 k++;
                 continue;
@@ -110,8 +166,7 @@ public sealed class TextLayout
             if (wrap && x + groupWidth > maxWidth + 0.01f && HasContent(line))
             {
                 TrimTrailingSpaces(line);
-                lines.Add([]);
-                line = lines[^1];
+                line = work.NewLine();
                 x = 0;
             }
             if (wrap && groupWidth > maxWidth + 0.01f && maxWidth > 0)
@@ -123,7 +178,7 @@ public sealed class TextLayout
                     var piece = pieces[g];
                     if (piece.Kind == PieceKind.Sprite || piece.Text.Length <= 1)
                     {
-                        if (x + piece.Width > maxWidth + 0.01f && HasContent(line)) { lines.Add([]); line = lines[^1]; x = 0; }
+                        if (x + piece.Width > maxWidth + 0.01f && HasContent(line)) { line = work.NewLine(); x = 0; }
                         line.Add(piece);
                         x += piece.Width;
                         continue;
@@ -135,7 +190,7 @@ public sealed class TextLayout
                         while (start + n < piece.Text.Length && x + measurer.MeasureWidth(piece.Text.Substring(start, n + 1), piece.Size, piece.Bold) <= maxWidth + 0.01f) n++;
                         var chunk = piece.Text.Substring(start, n);
                         var w = measurer.MeasureWidth(chunk, piece.Size, piece.Bold);
-                        if (x + w > maxWidth + 0.01f && HasContent(line)) { lines.Add([]); line = lines[^1]; x = 0; continue; }
+                        if (x + w > maxWidth + 0.01f && HasContent(line)) { line = work.NewLine(); x = 0; continue; }
                         line.Add(piece with { Text = chunk, Width = w });
                         x += w;
                         start += n;
@@ -150,12 +205,18 @@ public sealed class TextLayout
             k = end;
         }
         if (wrap) foreach (var l in lines) TrimTrailingSpaces(l);
-        if (lines.Count > 1 && lines[^1].Count == 0) lines.RemoveAt(lines.Count - 1);
+        if (lines.Count > 1 && lines[^1].Count == 0) work.DropLastLine();
 
         // measure lines
-        var heights = new float[lines.Count];
-        var ascents = new float[lines.Count];
-        var widths = new float[lines.Count];
+        if (work.Heights.Length < lines.Count)
+        {
+            work.Heights = new float[lines.Count * 2];
+            work.Ascents = new float[lines.Count * 2];
+            work.Widths = new float[lines.Count * 2];
+        }
+        var heights = work.Heights;
+        var ascents = work.Ascents;
+        var widths = work.Widths;
         var total = 0f;
         var widest = 0f;
         for (var l = 0; l < lines.Count; l++)
@@ -207,7 +268,12 @@ public sealed class TextLayout
         }
         return new TextLayout(placed, widest, total, lines.Count, fontSize, broke);
 
-        static bool HasContent(List<Piece> line) => line.Any(p => p.Kind is PieceKind.Word or PieceKind.Sprite);
+        static bool HasContent(List<Piece> line)
+        {
+            foreach (var p in line)
+                if (p.Kind is PieceKind.Word or PieceKind.Sprite) return true;
+            return false;
+        }
 
         static void TrimTrailingSpaces(List<Piece> line)
         {

@@ -89,9 +89,11 @@ public sealed class TexturePainter
         var w = Texture.Width;
         var h = Texture.Height;
         var px = Texture.Pixels;
+        // each pass reads the pixels as the last pass left them: one copy, refilled per pass
+        var copy = new byte[px.Length];
         for (var pass = 0; pass < passes; pass++)
         {
-            var copy = (byte[])px.Clone();
+            Buffer.BlockCopy(px, 0, copy, 0, px.Length);
             for (var y = 0; y < h; y++)
                 for (var x = 0; x < w; x++)
                 {

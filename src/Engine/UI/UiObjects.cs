@@ -91,7 +91,8 @@ public static class UiObjects
         if (handle)
         {
             var handleArea = Stretched(track.Transform, "Handle Area");
-            var h = Image(handleArea.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 1.5f, size.Y * 1.5f), SpriteFactory.Circle(128), Vector4.One);
+            // the slider stretches the handle over the track's height: half the height more makes it a round 1.5 x 1.5
+            var h = Image(handleArea.Transform, "Handle", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y * 1.5f, size.Y * 0.5f), SpriteFactory.Circle(128), Vector4.One);
             h.RectTransform.Pivot = new Vector2(0.5f);
             h.RaycastTarget = false;
             slider.HandleRect = h.RectTransform;

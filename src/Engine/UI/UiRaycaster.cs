@@ -10,35 +10,56 @@ internal static class UiRaycaster
         var canvases = UiRegistry.Of(runtime).SortedCanvases();
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
-            if (!canvases[i].laidOut) continue;
-            var hit = Visit(canvases[i].Transform, point, true);
+            var canvas = canvases[i];
+            if (!canvas.laidOut || !canvas.IsActiveAndEnabled) continue;
+            // on a canvas nothing changed on since its pass every element already sits where the pass put it, so
+            // the walk skips placing each one again and hands each its parent's size
+            var hit = Visit(canvas.Transform, point, true, Vector2.Zero, canvas.IsLayoutDirty);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    private static SceneObject? Visit(Transform t, Vector2 point, bool blocking)
+    private static SceneObject? Visit(Transform t, Vector2 point, bool blocking, Vector2 parentSize, bool sync)
     {
         var so = t.SceneObject;
         if (!so.ActiveInHierarchy) return null;
-        var rt = so.GetComponent<RectTransform>();
+        RectTransform? rt = null;
+        CanvasGroup? group = null;
+        var masked = false;
+        var target = false;
+        var components = so.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { IsDestroyed: true }: break;
+                case RectTransform r: rt ??= r; break;
+                case CanvasGroup g: group ??= g; break;
+                case RectMask m: masked |= m.IsActiveAndEnabled; break;
+                case Graphic { RaycastTarget: true, IsActiveAndEnabled: true }: target = true; break;
+            }
+        }
         if (rt is { Culled: true }) return null;
-        var group = so.GetComponent<CanvasGroup>();
         if (group is { IsActiveAndEnabled: true })
         {
             if (group.IgnoreParentGroups) blocking = group.BlocksRaycasts;
             else blocking &= group.BlocksRaycasts;
         }
-        if (rt != null && so.GetComponent<RectMask>() is { IsActiveAndEnabled: true } && !rt.ContainsScreenPoint(point)) return null;
-        var children = t.Children;
+        var size = Vector2.Zero;
+        if (rt != null)
+        {
+            if (sync) rt.Sync();
+            size = rt.SizeWithin(parentSize);
+            if (masked && !rt.Hits(point, size)) return null;
+        }
+        var children = t.children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = Visit(children[i], point, blocking);
+            var hit = Visit(children[i], point, blocking, size, sync);
             if (hit != null) return hit;
         }
-        if (!blocking || rt == null) return null;
-        foreach (var c in so.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } && rt.ContainsScreenPoint(point)) return so;
-        return null;
+        if (!blocking || rt == null || !target) return null;
+        return rt.Hits(point, size) ? so : null;
     }
 }

@@ -6,7 +6,9 @@ internal sealed class UiRegistry
     private readonly List<Canvas> canvases = [];
     private readonly List<Canvas>[] sortedRing = [[], [], [], []];
     private int sortedNext;
+    private List<Canvas>? sorted;
     private readonly List<Joystick> joysticks = [];
+    private readonly List<WorldAnchor> anchors = [];
     private int order;
     private Camera? mainCamera;
     private int cameraFrame = -1000;
@@ -18,9 +20,42 @@ internal sealed class UiRegistry
         if (canvases.Contains(c)) return;
         c.registrationOrder = order++;
         canvases.Add(c);
+        sorted = null;
     }
 
-    public void Remove(Canvas c) => canvases.Remove(c);
+    public void Remove(Canvas c)
+    {
+        if (canvases.Remove(c)) sorted = null;
+    }
+
+    /// <summary>A canvas's sort order changed, or a UI object moved in the hierarchy (a canvas may have become nested): sort again at the next ask.</summary>
+    public void OrderChanged() => sorted = null;
+
+    public void Add(WorldAnchor a)
+    {
+        if (!anchors.Contains(a)) anchors.Add(a);
+    }
+
+    public void Remove(WorldAnchor a) => anchors.Remove(a);
+
+    /// <summary>Places every enabled world-anchored element over its point (a copy is walked: placing may enable or disable some).</summary>
+    public void PlaceWorldAnchors()
+    {
+        if (anchors.Count == 0) return;
+        using var snapshot = new Snapshot<WorldAnchor>(anchors);
+        foreach (var a in snapshot.Items)
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            try
+            {
+                a.ApplyLayout();
+            }
+            catch (Exception ex)
+            {
+                a.Runtime.Lifecycle.Report(a, nameof(ILayoutController.ApplyLayout), ex);
+            }
+        }
+    }
     public void Add(Joystick j) { if (!joysticks.Contains(j)) joysticks.Add(j); }
     public void Remove(Joystick j) => joysticks.Remove(j);
 
@@ -28,19 +63,22 @@ internal sealed class UiRegistry
 
     internal List<Joystick> JoystickList => joysticks;
 
-    /// <summary>Root canvases that are drawn, lowest sort order first (ties: first enabled first).</summary>
+    /// <summary>The enabled root canvases, lowest sort order first (ties: first enabled first); a walker skips one no longer <see cref="Behaviour.IsActiveAndEnabled"/>.</summary>
     /// <remarks>
-    /// The list is the registry's own, taken in turn from a ring of a few, so the several asks of a frame (layout,
-    /// painting, pointer) allocate nothing and a walk of one answer outlives the next asks: read it, never keep it.
+    /// The list is the registry's own, sorted again only after a canvas was added, removed or reordered (or a UI
+    /// object moved in the hierarchy); a new sort fills the next list of a ring of a few, so a walk of one answer
+    /// outlives a change made during it: read it, never keep it.
     /// </remarks>
     public List<Canvas> SortedCanvases()
     {
+        if (sorted != null) return sorted;
         var list = sortedRing[sortedNext];
         sortedNext = (sortedNext + 1) % sortedRing.Length;
         list.Clear();
         foreach (var c in canvases)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
+            if (c.IsRootCanvas) list.Add(c);
         list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.registrationOrder.CompareTo(b.registrationOrder));
+        sorted = list;
         return list;
     }
 

@@ -32,6 +32,11 @@ public sealed class WorldAnchor : Behaviour, ILayoutController
 
     protected internal override void LateUpdate() => ApplyLayout();
 
+    // placed again by every frame's layout step, after the canvases, whether or not its canvas changed
+    protected internal override void OnEnable() => UiRegistry.Of(Runtime).Add(this);
+
+    protected internal override void OnDisable() => UiRegistry.Of(Runtime).Remove(this);
+
     public void ApplyLayout()
     {
         var rt = GetComponent<RectTransform>();

@@ -52,6 +52,8 @@ public sealed class GameAudio : Behaviour
     protected override void Awake()
     {
         bank = LoadBank(Runtime, Runtime.Services.Get<ContentSet>());
+        // the levels' music is wanted when the first level loads: made meanwhile, off the frame
+        bank.RenderInBackground(LevelMusic);
         events = EventSystem.Of(Runtime);
         events.ButtonClicked += Clicked;
         Digger.OnDigDirtLevel += Dug;
@@ -101,11 +103,17 @@ public sealed class GameAudio : Behaviour
         if (bank == null) return;
         for (var l = Math.Max(0, level); l >= 0; l--)
         {
-            if (!bank.Has("Dig" + l)) continue;
-            bank.Play("Dig" + l);
+            var name = DigSound(l);
+            if (!bank.Has(name)) continue;
+            bank.Play(name);
             return;
         }
     }
+
+    private static readonly string[] DigSounds = [.. Enumerable.Range(0, 16).Select(l => "Dig" + l)];
+
+    /// <summary>The name of the dig sound of a dirt level, made once for the usual levels (a dig is a frequent event).</summary>
+    private static string DigSound(int level) => level < DigSounds.Length ? DigSounds[level] : "Dig" + level;
 
     private void CantDig() => Play("CantDig");
 

@@ -82,6 +82,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             Log.Info("Is enabling maze: " + Name);
             EnableOtherMazesPuchase(true);
             StartRoutine(HideLockedLook());
+            WakeDirtChunks();
             Child(1)?.SetActive(true);
         }
         else
@@ -169,7 +170,18 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
                     rows.Add(row.SceneObject);
                 }
         }
+        WakeDirtChunks();
         return rows;
+    }
+
+    /// <summary>
+    /// Turns on the dirt chunks a locked tile was built with asleep. Done while the maze is still hidden (a purchase
+    /// holds its rows first) it costs no callbacks.
+    /// </summary>
+    private void WakeDirtChunks()
+    {
+        foreach (var chunk in DirtChunks)
+            if (chunk.DirtChunk is { SceneObject.ActiveSelf: false } asleep) asleep.SceneObject.SetActive(true);
     }
 
     private IEnumerator ShowDirtRows(List<SceneObject> rows)

@@ -5,8 +5,8 @@ namespace Delvrun;
 
 /// <summary>
 /// A large dirt cube. It may be dug when the shovel level reaches its dirt level; a dug voxel stays dug in later runs
-/// (its flag is saved under its own key). Digging it reveals its child cubes (the siblings that carry a
-/// <see cref="ChildVoxel"/>) and throws the burst of its level from the level's shared <see cref="burstEmitter"/>
+/// (its flag is saved under its own key). Digging it reveals its child cubes (taken from <see cref="childCubes"/> then,
+/// or the siblings that carry a <see cref="ChildVoxel"/>) and throws the burst of its level from the level's shared <see cref="burstEmitter"/>
 /// (or plays one of the bursts a level made for it in <see cref="particlesHolder"/>).
 /// </summary>
 public sealed class Voxel : Behaviour, IVoxelDestroyable
@@ -23,6 +23,12 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
 
     public int burstCount = 18;
 
+    /// <summary>Where the cube's child cubes come from when it is dug; null for a cube without them (or with built ones).</summary>
+    public ChildCubePool? childCubes;
+
+    /// <summary>The key of the saved dug flag when the builder has worked it out already; else it is worked out at Awake.</summary>
+    public string? SavedKey;
+
     private List<SceneObject> voxelChilds = [];
     private PersistentBool? hasBeenDestroyed;
 
@@ -36,7 +42,7 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
 
     protected override void Awake()
     {
-        hasBeenDestroyed = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        hasBeenDestroyed = new PersistentBool(SavedKey ?? SceneObject.GetUniqueID(), Preferences);
     }
 
     protected override void Start()
@@ -70,6 +76,11 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
     public void PlayerDestroyVoxel()
     {
         hasBeenDestroyed!.Value = true;
+        if (childCubes is { IsDestroyed: false } && Transform.Parent is { } cell)
+        {
+            voxelChilds.AddRange(childCubes.Place(this, cell, VoxelLevel));
+            childCubes = null;
+        }
         foreach (var child in voxelChilds)
             if (!child.IsDestroyed && !child.IsPendingDestroy) child.SetActive(true);
         if (particlesHolder != null && !particlesHolder.IsDestroyed && VoxelLevel >= 0 && VoxelLevel < particlesHolder.Transform.ChildCount)

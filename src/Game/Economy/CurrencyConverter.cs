@@ -77,6 +77,8 @@ public sealed class CurrencyConverter : Behaviour
         movementRun = routine.IsDone ? null : routine;
     }
 
+    private WaitForSeconds? unitWait, settleWait;
+
     private IEnumerator ConversionRun(Currency from, Transform fromOwner, Currency to, Transform toOwner, int multiplier)
     {
         var n = from.CurrentValue;
@@ -84,22 +86,23 @@ public sealed class CurrencyConverter : Behaviour
         var ceiling = (long)n * multiplier;
         long gained = 0;
         var inFlight = new InFlight();
+        // the gem and its coins change hands together, when the coin lands: spent at the gem's landing and gained
+        // at the coin's, a crash between the two (one commit each) would lose the gem's worth
+        Action coinLanded = () =>
+        {
+            if (gained + multiplier > ceiling || from.CurrentValue < 1) return;
+            gained += multiplier;
+            using (Preferences.Batch())
+            {
+                from.Spent(1);
+                to.Gain(multiplier);
+            }
+        };
         for (var i = 0; i < n; i++)
         {
-            // the gem and its coins change hands together, when the coin lands: spent at the gem's landing and gained
-            // at the coin's, a crash between the two (one commit each) would lose the gem's worth
-            OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, () => { });
-            OnLanding(Emit(toCurrencyObj, toOwner, fromOwner, obj2SpeedY), inFlight, () =>
-            {
-                if (gained + multiplier > ceiling || from.CurrentValue < 1) return;
-                gained += multiplier;
-                using (Preferences.Batch())
-                {
-                    from.Spent(1);
-                    to.Gain(multiplier);
-                }
-            });
-            yield return new WaitForSeconds(conversionSecondsDelay);
+            OnLanding(Emit(fromCurrencyObj, fromOwner, toOwner, objSpeedY), inFlight, Nothing);
+            OnLanding(Emit(toCurrencyObj, toOwner, fromOwner, obj2SpeedY), inFlight, coinLanded);
+            yield return WaitForSeconds.Reuse(ref unitWait, conversionSecondsDelay);
         }
         yield return Settle(inFlight);
         movementRun = null;
@@ -110,21 +113,22 @@ public sealed class CurrencyConverter : Behaviour
         if (desiredValue < 0) desiredValue = 0;
         var n = currency.CurrentValue - desiredValue;
         var inFlight = new InFlight();
+        Action coinLanded = () =>
+        {
+            // the balance at the landing decides, so two streams together never take it below zero
+            if (currency.CurrentValue < 1 || receiver is { CanReceive: false }) return;
+            // the coin leaving the player and the receiver's count of it reach the disk in one commit
+            using (Preferences.Batch())
+            {
+                currency.Spent(1);
+                receiver?.Received();
+            }
+        };
         while (n > 0)
         {
-            OnLanding(Emit(fromCurrencyObj, origin, destination, objSpeedY), inFlight, () =>
-            {
-                // the balance at the landing decides, so two streams together never take it below zero
-                if (currency.CurrentValue < 1 || receiver is { CanReceive: false }) return;
-                // the coin leaving the player and the receiver's count of it reach the disk in one commit
-                using (Preferences.Batch())
-                {
-                    currency.Spent(1);
-                    receiver?.Received();
-                }
-            });
+            OnLanding(Emit(fromCurrencyObj, origin, destination, objSpeedY), inFlight, coinLanded);
             n--;
-            yield return new WaitForSeconds(conversionSecondsDelay);
+            yield return WaitForSeconds.Reuse(ref unitWait, conversionSecondsDelay);
         }
         yield return Settle(inFlight);
         OnFinishedSpendCurrency?.Invoke();
@@ -134,7 +138,7 @@ public sealed class CurrencyConverter : Behaviour
     private IEnumerator DelayedStop()
     {
         movementRun?.Stop();
-        yield return new WaitForSeconds(SettleTime);
+        yield return WaitForSeconds.Reuse(ref settleWait, SettleTime);
         movementRun = null;
         stopRun = null;
     }
@@ -169,13 +173,18 @@ public sealed class CurrencyConverter : Behaviour
     /// </summary>
     private IEnumerator Settle(InFlight inFlight)
     {
-        yield return new WaitForSeconds(SettleTime);
+        yield return WaitForSeconds.Reuse(ref settleWait, SettleTime);
         var giveUp = Time.GameTime + SettleTime;
         while (inFlight.Count > 0 && Time.GameTime < giveUp) yield return null;
     }
 
+    private static readonly Action Nothing = () => { };
+
+    /// <summary>The waits for landings that are over, handed out again (a sale lands many units).</summary>
+    private readonly Stack<Landing> landings = new();
+
     /// <summary>Runs <paramref name="landed"/> once, when this flight of the visual lands (or at once when there is no visual).</summary>
-    private static void OnLanding(SmoothMoveToTransform? mover, InFlight inFlight, Action landed)
+    private void OnLanding(SmoothMoveToTransform? mover, InFlight inFlight, Action landed)
     {
         if (mover == null)
         {
@@ -183,19 +192,45 @@ public sealed class CurrencyConverter : Behaviour
             return;
         }
         inFlight.Count++;
-        Action<SmoothMoveToTransform>? handler = null;
-        handler = m =>
-        {
-            m.OnFinishMovement -= handler;
-            inFlight.Count--;
-            landed();
-        };
-        mover.OnFinishMovement += handler;
+        var landing = landings.Count > 0 ? landings.Pop() : new Landing(landings);
+        landing.Wait(mover, inFlight, landed);
     }
 
     private sealed class InFlight
     {
         public int Count;
+    }
+
+    /// <summary>One visual's flight waited for: counted in the air until it lands, then its action runs once.</summary>
+    private sealed class Landing
+    {
+        private readonly Stack<Landing> free;
+        private readonly Action<SmoothMoveToTransform> handler;
+        private InFlight? inFlight;
+        private Action? landed;
+
+        public Landing(Stack<Landing> free)
+        {
+            this.free = free;
+            handler = Landed;
+        }
+
+        public void Wait(SmoothMoveToTransform mover, InFlight count, Action action)
+        {
+            inFlight = count;
+            landed = action;
+            mover.OnFinishMovement += handler;
+        }
+
+        private void Landed(SmoothMoveToTransform mover)
+        {
+            mover.OnFinishMovement -= handler;
+            var action = landed;
+            inFlight!.Count--;
+            (inFlight, landed) = (null, null);
+            free.Push(this);
+            action?.Invoke();
+        }
     }
 
     private Quaternion RandomRotation()

@@ -49,7 +49,7 @@ public sealed class GemManager : PlayerTrigger
         touched = true;
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        StartRoutine(Collect());
+        RunRoutine(Collect());
     }
 
     private IEnumerator Collect()

@@ -18,6 +18,8 @@ public sealed class MultipleGemExplosionVisual : Behaviour
         foreach (var gem in normalGems)
         {
             if (gem.GetComponent<SmoothMoveToTransform>() == null) gem.AddComponent<SmoothMoveToTransform>();
+            // the body the throw needs is added with the level, not when the gem is taken (the piece is still hidden)
+            if (gem.GetComponent<Rigidbody>() == null) gem.AddComponent<Rigidbody>();
             var thrower = gem.GetComponent<VelocityAdder>() ?? gem.AddComponent<VelocityAdder>();
             thrower.isRandom = true;
             thrower.YVelocity = YVelocity;

@@ -38,32 +38,103 @@ public sealed class SmoothMoveToTransform : Behaviour
 
     /// <summary>Flies to a transform that may move; its position is read anew every frame.</summary>
     public void BeginMovementCustom(Transform destination, float flightDuration, float flightDelay) =>
-        StartRoutine(Flight(destination, default, flightDuration, flightDelay));
+        RunRoutine(Flight(destination, default, flightDuration, flightDelay));
 
     /// <summary>Flies to a fixed world point.</summary>
     public void BeginMovementCustom(Vector3 destination, float flightDuration, float flightDelay) =>
-        StartRoutine(Flight(null, destination, flightDuration, flightDelay));
+        RunRoutine(Flight(null, destination, flightDuration, flightDelay));
 
-    private IEnumerator Flight(Transform? target, Vector3 point, float flightDuration, float flightDelay)
+    /// <summary>A flight that ended, for the next one (a coin or gem flies again and again from the pool).</summary>
+    private FlightRun? spareFlight;
+
+    private FlightRun Flight(Transform? target, Vector3 point, float flightDuration, float flightDelay)
     {
-        yield return new WaitForSecondsRealtime(flightDelay);
-        var time = Time;
-        var startTime = time.GameTime;
-        var start = Transform.Position;
-        while (time.GameTime < startTime + flightDuration)
+        var run = spareFlight ?? new FlightRun(this);
+        spareFlight = null;
+        run.Begin(target, point, flightDuration, flightDelay);
+        return run;
+    }
+
+    /// <summary>
+    /// One flight, as a routine body: the real-time delay, then a smoothstep glide by game time, then the arrival.
+    /// Written out by hand so that a flight that ended is used again; one stopped on the way is left to the collector.
+    /// </summary>
+    private sealed class FlightRun(SmoothMoveToTransform owner) : IEnumerator
+    {
+        private Transform? target;
+        private Vector3 point;
+        private float duration;
+        private float delay;
+        private int state;
+        private float startTime;
+        private Vector3 start;
+        private float waitUntil;
+
+        public object? Current { get; private set; }
+
+        public void Begin(Transform? to, Vector3 at, float flightDuration, float flightDelay)
         {
-            if (Gone(target)) yield break;
-            var u = Math.Clamp((time.GameTime - startTime) / flightDuration, 0f, 1f);
-            var s = Math.Clamp(3 * u * u - 2 * u * u * u, 0f, 1f);
-            var end = target?.Position ?? point;
-            Transform.Position = start + (end - start) * s;
-            yield return null;
+            (target, point, duration, delay) = (to, at, flightDuration, flightDelay);
+            state = 0;
+            Current = null;
         }
-        if (Gone(target)) yield break;
-        Transform.Position = target?.Position ?? point;
-        OnFinishMovement?.Invoke(this);
-        Transform.SetParent(null, true);
-        if (disableOnFinish) SceneObject.SetActive(false);
+
+        public bool MoveNext()
+        {
+            var time = owner.Time;
+            switch (state)
+            {
+                case 0:
+                    // the real-time delay, waited as a wait of that many seconds would: at least a frame, then until
+                    // the time has come, looked at once a frame (with no wait object made for every flight's delay)
+                    state = 1;
+                    waitUntil = time.RealTime + delay;
+                    Current = null;
+                    return true;
+                case 1:
+                    if (time.RealTime < waitUntil) return true;
+                    startTime = time.GameTime;
+                    start = owner.Transform.Position;
+                    state = 2;
+                    return Glide(time);
+                case 2:
+                    return Glide(time);
+                default:
+                    return false;
+            }
+        }
+
+        private bool Glide(Time time)
+        {
+            var transform = owner.Transform;
+            if (Gone(target)) return End();
+            if (time.GameTime < startTime + duration)
+            {
+                var u = Math.Clamp((time.GameTime - startTime) / duration, 0f, 1f);
+                var s = Math.Clamp(3 * u * u - 2 * u * u * u, 0f, 1f);
+                var end = target?.Position ?? point;
+                transform.Position = start + (end - start) * s;
+                Current = null;
+                return true;
+            }
+            transform.Position = target?.Position ?? point;
+            owner.OnFinishMovement?.Invoke(owner);
+            transform.SetParent(null, true);
+            if (owner.disableOnFinish) owner.SceneObject.SetActive(false);
+            return End();
+        }
+
+        /// <summary>The flight is over: its body goes back for the next flight, after its last step.</summary>
+        private bool End()
+        {
+            state = 3;
+            Current = null;
+            target = null;
+            owner.spareFlight ??= this;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static bool Gone(Transform? target) => target != null && (target.IsDestroyed || target.SceneObject.IsDestroyed);

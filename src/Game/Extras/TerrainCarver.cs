@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Corvane.Procedural.MarchingCubes;
 using Engine;
 using Engine.UI;
@@ -34,15 +35,21 @@ public class TerrainCarver : Behaviour
         var min = chunk.Transform.TransformPoint(new Vector3(0, chunk.worldHeight, 0));
         Transform.Position = Vector3.Clamp(Transform.Position + move, min, bounds);
         Queue();
+        batch.Clear();
         for (var i = 0; i < pointsPerFrame && pending.Count > 0; i++)
         {
             var p = pending.Dequeue();
             queued.Remove(p);
             if (chunk.GridMap[p.X, p.Y, p.Z].On) continue;
-            chunk.ProcessChangedPoint(p);
-            Carved++;
+            batch.Add(p);
         }
+        if (batch.Count == 0) return;
+        // the frame's points go in together: the mesh is uploaded once a frame, not once a point
+        chunk.ProcessChangedPoints(CollectionsMarshal.AsSpan(batch));
+        Carved += batch.Count;
     }
+
+    private readonly List<Vector3Int> batch = [];
 
     private Vector3 CameraRelative(Vector2 dir)
     {

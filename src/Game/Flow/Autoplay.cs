@@ -100,6 +100,8 @@ public class Autoplay : Behaviour
     {
         script.ReleaseAll();
         if (won >= levelsToWin) return;
+        // a scene still loading is not played: nothing of it has started yet
+        if (!Runtime.Scenes.Active.IsReady) return;
         LookAround();
         var state = events is { IsDestroyed: false } ? LevelEvents.ActualState : LevelState.STARTED;
         // a level with no tap-to-play screen is played as it stands
@@ -160,14 +162,13 @@ public class Autoplay : Behaviour
         winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
         unreachable.Clear();
-        // the level as it was built, wherever its file came from (the shipped levels, a generated one, a test's own)
-        var built = Runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
+        // the level as it was built, wherever its file came from (the shipped levels, a generated one, a test's own):
+        // its file and what the builder made of it, with no walk of the scene
+        var built = BuiltLevelOf(planned);
         if (built == null) return;
         var pieces = LevelBuildHooks.Of(Runtime).Pieces;
         grid = new AutoplayGrid(built.Level, pieces);
-        var scenes = Runtime.Scenes;
-        // one walk over the level for every kind of thing the plans look at
-        var census = new ComponentCensus(scenes);
+        var census = built.Census;
         grid.Bind(census);
         finder = new AutoplayPathfinder(grid);
         gems = census.Of<GemManager>();
@@ -177,6 +178,13 @@ public class Autoplay : Behaviour
         buyers = census.Of<GemsBuyerManager>();
         puzzles = new AutoplayPuzzles(grid, Runtime, census);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
+    }
+
+    private static LevelBuildContext? BuiltLevelOf(Scene scene)
+    {
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponent<BuiltLevel>() is { Context: { } context }) return context;
+        return null;
     }
 
     private int Shovel => PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;
@@ -276,9 +284,11 @@ public class Autoplay : Behaviour
     private void ExpireAvoids(float now)
     {
         if (grid == null || avoidUntil.Count == 0) return;
-        foreach (var (cell, until) in avoidUntil.ToList())
+        expired.Clear();
+        foreach (var (cell, until) in avoidUntil)
+            if (until <= now) expired.Add(cell);
+        foreach (var cell in expired)
         {
-            if (until > now) continue;
             avoidUntil.Remove(cell);
             grid.Avoid.Remove(cell);
         }
@@ -365,29 +375,62 @@ public class Autoplay : Behaviour
         target = null;
         path = null;
 
+        // the candidates of each kind are gathered into lists kept for the purpose: a plan runs every second or so
         // a tile it can pay for
-        var payable = pads.Where(p => PadOpen(p) && coins >= p.currentPrice).ToList();
-        reach = (shovel, grid.Tiles.Count(t => t is { isEnabled: true }), (int)(Time.GameTime / ReachSeconds));
+        var open = 0;
+        var allBought = true;
+        foreach (var t in grid.Tiles)
+        {
+            if (t is { isEnabled: true }) open++;
+            if (t != null && !t.isEnabled) allBought = false;
+        }
+        reach = (shovel, open, (int)(Time.GameTime / ReachSeconds));
+        var payable = Scratch<BuyAreaManager>();
+        foreach (var p in pads)
+            if (PadOpen(p) && coins >= p.currentPrice) payable.Add(p);
         if (Try(Job.Buy, start, shovel, payable)) return;
         // a better shovel
-        if (Try(Job.Collect, start, shovel, shovels.Where(s => Available(s) && s.shovelLevel > shovel).ToList())) return;
+        var better = Scratch<ShovelUpgrade>();
+        foreach (var s in shovels)
+            if (Available(s) && s.shovelLevel > shovel) better.Add(s);
+        if (Try(Job.Collect, start, shovel, better)) return;
         if (puzzles != null)
-            foreach (var (bump, targets) in puzzles.Goals())
+            for (var i = 0; puzzles.Goal(i, out var bump, out var targets); i++)
                 if (Try(bump ? Job.Bump : Job.Collect, start, shovel, targets)) return;
-        if (Try(Job.Collect, start, shovel, gems.Where(Available).ToList())) return;
-        if (Try(Job.Bump, start, shovel, chests.Where(c => c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true).ToList())) return;
-        if (GemsHeld > 0 && Try(Job.Sell, start, shovel, buyers.Where(b => b.SceneObject.ActiveInHierarchy).ToList())) return;
-        if (coins > 0 && Try(Job.Buy, start, shovel, pads.Where(p => PadOpen(p) && !(previous == Job.Buy && previousTarget == p)).ToList(), partly: true)) return;
+        var free = Scratch<GemManager>();
+        foreach (var g in gems)
+            if (Available(g)) free.Add(g);
+        if (Try(Job.Collect, start, shovel, free)) return;
+        var shut = Scratch<ChestManager>();
+        foreach (var c in chests)
+            if (c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true) shut.Add(c);
+        if (Try(Job.Bump, start, shovel, shut)) return;
+        if (GemsHeld > 0)
+        {
+            var buying = Scratch<GemsBuyerManager>();
+            foreach (var b in buyers)
+                if (b.SceneObject.ActiveInHierarchy) buying.Add(b);
+            if (Try(Job.Sell, start, shovel, buying)) return;
+        }
+        if (coins > 0)
+        {
+            var unpaid = Scratch<BuyAreaManager>();
+            foreach (var p in pads)
+                if (PadOpen(p) && !(previous == Job.Buy && previousTarget == p)) unpaid.Add(p);
+            if (Try(Job.Buy, start, shovel, unpaid, partly: true)) return;
+        }
         // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
         if (Time.GameTime - winsFound > 5f)
         {
             winsFound = Time.GameTime;
             winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
         }
-        var wins = winColliders.Where(w => !w.IsDestroyed && w.IsActiveAndEnabled).ToList();
+        var wins = Scratch<WinLevelCollider>();
+        foreach (var w in winColliders)
+            if (!w.IsDestroyed && w.IsActiveAndEnabled) wins.Add(w);
         if (Try(Job.Win, start, shovel, wins)) return;
 
-        if (!reportedAllBought && grid.Tiles.Length > 0 && grid.Tiles.All(t => t == null || t.isEnabled))
+        if (!reportedAllBought && grid.Tiles.Length > 0 && allBought)
         {
             reportedAllBought = true;
             Log.Info($"autoplay: every tile of {planned?.Name} is bought at {Time.GameTime:0.0} s");
@@ -409,12 +452,29 @@ public class Autoplay : Behaviour
 
     public const float ReachSeconds = 2f;
 
+    private readonly Dictionary<Type, object> scratch = [];
+    private readonly List<int> expired = [];
+    private readonly List<int> cells = [];
+    private readonly Dictionary<int, Component> owners = [];
+
+    /// <summary>An empty list of <typeparamref name="T"/> kept for a plan's candidates.</summary>
+    private List<T> Scratch<T>()
+    {
+        if (!scratch.TryGetValue(typeof(T), out var list)) scratch[typeof(T)] = list = new List<T>();
+        var typed = (List<T>)list;
+        typed.Clear();
+        return typed;
+    }
+
     private bool Try<T>(Job kind, int start, int shovel, List<T> targets, bool partly = false) where T : Component
     {
         if (targets.Count == 0 || grid == null || finder == null) return false;
-        if (unreachable.TryGetValue((kind, typeof(T), partly), out var seen) && seen == reach) return false;
-        var cells = new List<int>(targets.Count);
-        var owners = new Dictionary<int, T>();
+        // told apart by the pieces' own kind: the puzzle goals all come as plain components, and a door out of reach
+        // must not hide a lever that opens the way to it
+        var what = targets[0].GetType();
+        if (unreachable.TryGetValue((kind, what, partly), out var seen) && seen == reach) return false;
+        cells.Clear();
+        owners.Clear();
         foreach (var t in targets)
         {
             var (x, z) = grid.CellOf(t.Transform.Position);
@@ -425,13 +485,14 @@ public class Autoplay : Behaviour
         var found = finder.Find(start, cells, shovel, out var goal);
         if (found == null)
         {
-            unreachable[(kind, typeof(T), partly)] = reach;
+            unreachable[(kind, what, partly)] = reach;
             return false;
         }
         job = kind;
         target = owners[goal];
         // a solid goal (a chest) is reached by standing next to it
-        path = found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked ? found[..^1] : found;
+        if (found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked) found.RemoveAt(found.Count - 1);
+        path = found;
         pathPos = 0;
         jobStarted = Time.GameTime;
         lastMoved = Time.GameTime;

@@ -122,7 +122,14 @@ public sealed class AutoplayGrid
         var level = -1;
         if (voxels[index] is { } vs)
             foreach (var v in vs)
+            {
                 if (!v.IsDestroyed && !v.SceneObject.IsDestroyed && !v.SceneObject.IsPendingDestroy) level = Math.Max(level, v.VoxelLevel);
+                // the child cubes a dug voxel took from its pool, while they still stand in its cell
+                else
+                    foreach (var child in v.VoxelChilds)
+                        if (child.GetComponent<ChildVoxel>() is { Owner: var owner } c && owner == v && child.ActiveInHierarchy && !child.IsPendingDestroy)
+                            level = Math.Max(level, c.VoxelLevel);
+            }
         if (childCubes[index] is { } cs)
             foreach (var c in cs)
                 if (!c.IsDestroyed && !c.SceneObject.IsDestroyed && !c.SceneObject.IsPendingDestroy && c.SceneObject.ActiveInHierarchy)

@@ -15,7 +15,10 @@ public sealed class AutoplayPathfinder
     private readonly int[] from;
     private readonly int[] seen;
     private int stamp;
-    private readonly PriorityQueue<int, (int F, int Order)> open = new();
+    // each entry keeps the cost it was queued with: one costing more than the cell's best is stale
+    private readonly PriorityQueue<(int Cell, int G), (int F, int Order)> open = new();
+    private readonly HashSet<int> goalSet = [];
+    private readonly List<int> path = [];
 
     public AutoplayPathfinder(AutoplayGrid grid)
     {
@@ -31,6 +34,8 @@ public sealed class AutoplayPathfinder
     /// <summary>
     /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
     /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
+    /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
+    /// makes none).
     /// </summary>
     public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
     {
@@ -40,15 +45,17 @@ public sealed class AutoplayPathfinder
         open.Clear();
         Expanded = 0;
         var order = 0;
-        var goalSet = new HashSet<int>(goals);
+        goalSet.Clear();
+        for (var i = 0; i < goals.Count; i++) goalSet.Add(goals[i]);
         cost[start] = 0;
         from[start] = -1;
         seen[start] = stamp;
-        open.Enqueue(start, (Estimate(start, goals), order++));
-        while (open.TryDequeue(out var cell, out var priority))
+        open.Enqueue((start, 0), (Estimate(start, goals), order++));
+        while (open.TryDequeue(out var entry, out _))
         {
+            var cell = entry.Cell;
             var g = cost[cell];
-            if (priority.F - Estimate(cell, goals) > g) continue; // a stale entry
+            if (entry.G > g) continue; // a stale entry
             Expanded++;
             if (goalSet.Contains(cell))
             {
@@ -76,7 +83,7 @@ public sealed class AutoplayPathfinder
                 seen[next] = stamp;
                 cost[next] = ng;
                 from[next] = cell;
-                open.Enqueue(next, (ng + Estimate(next, goals), order++));
+                open.Enqueue((next, ng), (ng + Estimate(next, goals), order++));
             }
         }
         return null;
@@ -91,8 +98,9 @@ public sealed class AutoplayPathfinder
         var x = cell % grid.Width;
         var z = cell / grid.Width;
         var best = int.MaxValue;
-        foreach (var goal in goals)
+        for (var i = 0; i < goals.Count; i++)
         {
+            var goal = goals[i];
             var d = Math.Abs(goal % grid.Width - x) + Math.Abs(goal / grid.Width - z);
             if (d < best) best = d;
         }
@@ -101,7 +109,7 @@ public sealed class AutoplayPathfinder
 
     private List<int> Trace(int cell, int start)
     {
-        var path = new List<int>();
+        path.Clear();
         for (var c = cell; c != start && c >= 0; c = from[c]) path.Add(c);
         path.Reverse();
         return path;

@@ -4,7 +4,7 @@ namespace Delvrun;
 
 /// <summary>
 /// The run report's fields of play: tiles bought and tiles to buy in the current level (a tile open from the start
-/// is not one to buy), cubes dug in this run, the coins, gems and shovel level the player holds.
+/// is not one to buy), cubes dug in this run, the coins, gems and shovel level the player holds (the shovel as the HUD shows it).
 /// </summary>
 public sealed class AutoplayReport
 {
@@ -25,7 +25,8 @@ public sealed class AutoplayReport
             .Count(v => !v.SceneObject.IsPendingDestroy && v.HasBeenDestroyed?.Value != true));
         report.Set("coins", () => Inventory(runtime)?.Coins?.CurrentValue);
         report.Set("gems", () => Inventory(runtime)?.Gems?.CurrentValue);
-        report.Set("shovelLevel", () => PlayerInventoryManager.Instance?.GetShovelLevel() ?? Inventory(runtime)?.ShovelLevel?.Level);
+        // counted as the HUD shows it: the first shovel is 1
+        report.Set("shovelLevel", () => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? Inventory(runtime)?.ShovelLevel?.Level) + 1);
         return tally;
     }
 

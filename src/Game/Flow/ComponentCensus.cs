@@ -3,7 +3,8 @@ using Engine;
 namespace Delvrun;
 
 /// <summary>
-/// Every live component of the loaded scenes (inactive ones too), gathered in one walk and sorted by type, so that a
+/// Every live component of the loaded scenes or of one object's hierarchy (inactive ones too), gathered in one walk
+/// and sorted by type, so that a
 /// planner asking for a dozen kinds walks a level of thousands of objects once instead of a dozen times. The
 /// components of one type come in the order of the walk, as <see cref="SceneManager.FindObjectsOfType{T}(bool)"/>
 /// gives them; when several types match, each type's come together, in the order the types were first met.
@@ -15,36 +16,68 @@ public sealed class ComponentCensus
     public ComponentCensus(SceneManager scenes)
     {
         foreach (var scene in scenes.Loaded())
-            foreach (var so in scene.AllObjects())
-            {
-                var components = so.Components;
-                for (var i = 0; i < components.Count; i++)
-                {
-                    var c = components[i];
-                    if (c.IsDestroyed) continue;
-                    var type = c.GetType();
-                    if (!byType.TryGetValue(type, out var list)) byType[type] = list = [];
-                    list.Add(c);
-                }
-            }
+            foreach (var so in scene.AllObjects()) Count(so);
     }
 
-    /// <summary>The components that are a <typeparamref name="T"/> (the type itself, its subclasses, its implementers).</summary>
+    /// <summary>The components of an object and everything under it (a built level's root), parents before children.</summary>
+    public ComponentCensus(Transform root)
+    {
+        foreach (var _ in Walk(root, int.MaxValue)) { }
+    }
+
+    private ComponentCensus() { }
+
+    /// <summary>
+    /// A census of an object and everything under it taken a slice at a time: each step walks
+    /// <paramref name="objectsPerStep"/> objects; <paramref name="done"/> gets the census after the last.
+    /// </summary>
+    public static IEnumerable<int> InSteps(Transform root, int objectsPerStep, Action<ComponentCensus> done)
+    {
+        var census = new ComponentCensus();
+        foreach (var step in census.Walk(root, objectsPerStep)) yield return step;
+        done(census);
+    }
+
+    private IEnumerable<int> Walk(Transform root, int objectsPerStep)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(root);
+        var walked = 0;
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            Count(t.SceneObject);
+            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+            if (++walked % objectsPerStep == 0) yield return walked;
+        }
+    }
+
+    private void Count(SceneObject so)
+    {
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            var type = c.GetType();
+            if (!byType.TryGetValue(type, out var list)) byType[type] = list = [];
+            list.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The components that are a <typeparamref name="T"/> (the type itself, its subclasses, its implementers) and have
+    /// not been destroyed since the census was taken.
+    /// </summary>
     public T[] Of<T>() where T : class
     {
-        List<Component>? only = null;
-        var several = false;
+        var all = new List<T>();
         foreach (var (type, list) in byType)
         {
             if (!typeof(T).IsAssignableFrom(type)) continue;
-            if (only == null) only = list;
-            else several = true;
+            foreach (var c in list)
+                if (!c.IsDestroyed) all.Add((T)(object)c);
         }
-        if (only == null) return [];
-        if (!several) return [.. only.Cast<T>()];
-        var all = new List<T>();
-        foreach (var (type, list) in byType)
-            if (typeof(T).IsAssignableFrom(type)) all.AddRange(list.Cast<T>());
         return [.. all];
     }
 }

@@ -30,11 +30,7 @@ public static class GameScenes
 
         runtime.Scenes.Register(SplashScene, SplashSceneIndex, SplashSceneBuilder.Build);
         var random = RandomChaptersOf(content);
-        runtime.Scenes.Register(GameScene, GameSceneIndex, scene =>
-        {
-            if (chapters.Any(c => c.Levels.Length > 0)) GameSceneBuilder.Build(scene, chapters, random, options);
-            else Content.Levels.LevelScenes.ShowError(scene, "The game's data cannot be read", $"no chapter lists a level, and no level files are in {Content.Levels.LevelScenes.LevelsFolder(runtime)}");
-        });
+        runtime.Scenes.Register(GameScene, GameSceneIndex, scene => GameSceneSteps(scene, chapters, random, options));
 
         // the player's settings (volumes, window, keys, UI size) hold from the first frame; the window wears the game's icon
         // the settings screen's "Replay the lessons" does what the pause card's does
@@ -49,6 +45,7 @@ public static class GameScenes
 
         AutoplayReport.Register(runtime);
         SaveKeeper.Ensure(runtime);
+        LoadingVeil.Ensure(runtime);
         // a level started on its own (--scene) is played too
         if (options.Autoplay) runtime.Scenes.SceneLoaded += _ => EnsureAutoplay(runtime);
         var report = RunReport.Of(runtime);
@@ -56,6 +53,13 @@ public static class GameScenes
         report.Set("levelInChapter", () => runtime.Scenes.FindObjectOfType<LevelCounter>()?.LevelNumberInChapter);
         report.Set("chapter", () => runtime.Scenes.FindObjectOfType<ChapterCounter>()?.ChapterNumber);
         report.Set("levelState", () => runtime.Scenes.FindObjectOfType<LevelEvents>()?.actualState.ToString());
+    }
+
+    private static IEnumerable<float> GameSceneSteps(Scene scene, ChapterBase[] chapters, ChapterBase[]? random, GameOptions options)
+    {
+        if (chapters.Any(c => c.Levels.Length > 0)) return GameSceneBuilder.BuildInSteps(scene, chapters, random, options);
+        Content.Levels.LevelScenes.ShowError(scene, "The game's data cannot be read", $"no chapter lists a level, and no level files are in {Content.Levels.LevelScenes.LevelsFolder(scene.Runtime)}");
+        return [1f];
     }
 
     private static void EnsureAutoplay(EngineRuntime runtime)

@@ -17,37 +17,33 @@ public sealed class LevelReplay : Behaviour
 
     public List<string> keys = [];
 
-    /// <summary>True for a component whose scene object keeps a saved flag or state under its unique ID.</summary>
-    private static bool OwnsSavedState(Component c) => c is Voxel or GemManager or ChestManager or BuyAreaManager
-        or MazeManager or ShovelUpgrade or Puzzles.DoorKeyManager or Puzzles.DoorManager or Puzzles.SwitchLeverManager
-        or Puzzles.SwitchDoorManager or PortalActivatorManager or PortalDoorManager;
+    /// <summary>The kinds of component whose scene object keeps a saved flag or state under its unique ID.</summary>
+    private static IEnumerable<Component> Owners(ComponentCensus census) =>
+        census.Of<Voxel>().Concat<Component>(census.Of<GemManager>()).Concat(census.Of<ChestManager>()).Concat(census.Of<BuyAreaManager>())
+            .Concat(census.Of<MazeManager>()).Concat(census.Of<ShovelUpgrade>()).Concat(census.Of<Puzzles.DoorKeyManager>())
+            .Concat(census.Of<Puzzles.DoorManager>()).Concat(census.Of<Puzzles.SwitchLeverManager>()).Concat(census.Of<Puzzles.SwitchDoorManager>())
+            .Concat(census.Of<PortalActivatorManager>()).Concat(census.Of<PortalDoorManager>());
 
     /// <summary>The level extra: records the keys of every owner under the level root.</summary>
     public static void Build(Content.Levels.LevelBuildContext context)
     {
         var replay = context.Root.AddComponent<LevelReplay>();
-        Collect(context.Root.Transform, replay.keys);
+        foreach (var c in Owners(context.Census)) Collect(c, replay.keys);
     }
 
-    private static void Collect(Transform t, List<string> into)
+    private static void Collect(Component c, List<string> into)
     {
-        var so = t.SceneObject;
-        string? id = null;
-        foreach (var c in so.Components)
+        // a cube's key is the one the builder gave it
+        var id = c is Voxel { SavedKey: { } known } ? known : c.SceneObject.GetUniqueID();
+        into.Add(id);
+        if (c is BuyAreaManager) into.Add(id + BuyAreaManager.GoldSpentKeySuffix);
+        if (c is PortalDoorManager portal)
         {
-            if (!OwnsSavedState(c)) continue;
-            id ??= so.GetUniqueID();
-            into.Add(id);
-            if (c is BuyAreaManager) into.Add(id + BuyAreaManager.GoldSpentKeySuffix);
-            if (c is PortalDoorManager portal)
-            {
-                // a lock is saved under its socket object's key, or under the portal's key and its slot
-                foreach (var l in portal.activators)
-                    if (l?.LockObj != null) into.Add(l.LockObj.GetUniqueID());
-                for (var i = 0; i < MaxPortalLocks; i++) into.Add(id + " lock " + i);
-            }
+            // a lock is saved under its socket object's key, or under the portal's key and its slot
+            foreach (var l in portal.activators)
+                if (l?.LockObj != null) into.Add(l.LockObj.GetUniqueID());
+            for (var i = 0; i < MaxPortalLocks; i++) into.Add(id + " lock " + i);
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     protected override void Awake() => LevelEvents.OnNextLevel += Clear;

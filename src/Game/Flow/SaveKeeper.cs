@@ -39,6 +39,7 @@ public class SaveKeeper : Behaviour
         var status = Preferences as IPreferenceStatus;
         if (double.IsNaN(startNoticeUntil)) startNoticeUntil = Time.RealTimeDouble + startNoticeSeconds;
         var text = status?.Problem ?? (Time.RealTimeDouble < startNoticeUntil ? status?.StartNotice : null);
+        FitWidth();
         if (text == shown) return;
         shown = text;
         if (text == null)
@@ -51,10 +52,26 @@ public class SaveKeeper : Behaviour
         panel!.SceneObject.SetActive(true);
     }
 
+    /// <summary>The panel's width in canvas units at scale 1, and the room it leaves at each side.</summary>
+    private const float PanelWidth = 1100f, PanelHeight = 76f, SideRoom = 24f;
+
+    /// <summary>A narrow window makes the panel narrower and taller, so the whole notice reads at its size.</summary>
+    private void FitWidth()
+    {
+        if (panel == null || label == null || !panel.SceneObject.ActiveSelf) return;
+        var canvas = panel.SceneObject.GetComponentInParent<Canvas>();
+        if (canvas == null) return;
+        var width = Math.Clamp(canvas.Size.X - 2 * SideRoom, 200f, PanelWidth);
+        var size = new Vector2(width, MathF.Min(PanelHeight * PanelWidth / width, 4 * PanelHeight));
+        if (panel.RectTransform.SizeDelta == size) return;
+        panel.RectTransform.SizeDelta = size;
+        label.RectTransform.SizeDelta = size - new Vector2(40, 0);
+    }
+
     private void Build()
     {
         var canvas = UiObjects.Canvas(SceneObject.Scene!, "Save Notice", NoticeSortOrder);
-        panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(1100, 76),
+        panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(PanelWidth, PanelHeight),
             SpriteFactory.RoundedRect(24), new Vector4(0.98f, 0.93f, 0.75f, 0.96f));
         panel.RaycastTarget = false;
         label = UiObjects.Label(panel.Transform, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1060, 80), 24);

@@ -16,26 +16,30 @@ public class SplashLogo : Behaviour
         if (canvas != null) canvas.Alpha = 0;
     }
 
-    /// <summary>The fade in, the wait and the fade out.</summary>
-    public IEnumerator LogoRoutine()
+    /// <summary>The fade in, the wait and the fade out; cut short (the logo hidden) as soon as <paramref name="skip"/> says so.</summary>
+    public IEnumerator LogoRoutine(Func<bool>? skip = null)
     {
         var t = 0f;
         while (t < 1)
         {
+            if (skip?.Invoke() == true) break;
             SetAlpha(Lerp(0, 1, t));
             t += Time.DeltaTime / fadeDuration;
             yield return null;
         }
-        yield return new WaitForSeconds(duration);
+        for (var waited = 0f; waited < duration && skip?.Invoke() != true; waited += Time.DeltaTime) yield return null;
         t = 0f;
         while (t < 1)
         {
+            if (skip?.Invoke() == true) break;
             SetAlpha(Lerp(1, 0, t));
             t += Time.DeltaTime / fadeDuration;
             yield return null;
         }
         SetAlpha(0);
     }
+
+    public void Hide() => SetAlpha(0);
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
 

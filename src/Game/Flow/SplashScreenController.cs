@@ -4,7 +4,10 @@ using Engine.UI;
 
 namespace Delvrun;
 
-/// <summary>Fades its logos in turn, then loads the first game scene in the background.</summary>
+/// <summary>
+/// Fades its logos in turn, then loads the first game scene in the background. A key, a click or a tap (not on the
+/// settings gear, not while the settings are open) skips the rest of the logos.
+/// </summary>
 public class SplashScreenController : Behaviour
 {
     public List<SplashLogo> splashLogos = [];
@@ -25,13 +28,48 @@ public class SplashScreenController : Behaviour
         StartRoutine(LogoRoutine());
     }
 
+    private bool skipped;
+    private bool logosDone;
+
+    /// <summary>True once the player skipped the logos.</summary>
+    public bool Skipped => skipped;
+
+    protected override void Update()
+    {
+        if (skipped || logosDone || !SkipPressed()) return;
+        skipped = true;
+        Log.Info("splash: skipped");
+    }
+
+    /// <summary>A press this frame that is meant for the splash, not for a button or an open menu.</summary>
+    private bool SkipPressed()
+    {
+        var input = Input;
+        if (!input.AnyKey && input.TouchCount == 0 && !input.GetGamepadButtonDown(GamepadButton.A)) return false;
+        if (ModalScreens.Of(Runtime).Blocks(SceneObject)) return false;
+        if (input.GetGamepadButtonDown(GamepadButton.A)) return true;
+        foreach (var key in input.KeysPressedThisFrame())
+            if (key is not (>= Key.F1 and <= Key.F12) and not Key.BackQuote) return true;
+        var events = EventSystem.Of(Runtime);
+        if (input.GetMouseButtonDown(0) && !OnButton(events, input.MousePosition)) return true;
+        foreach (var touch in input.Touches)
+            if (touch.Phase == TouchPhase.Began && !OnButton(events, touch.Position)) return true;
+        return false;
+    }
+
+    private static bool OnButton(EventSystem events, System.Numerics.Vector2 point) =>
+        EventSystem.FindHandler<IPointerClickHandler>(events.Raycast(point)) != null;
+
     private IEnumerator LogoRoutine()
     {
         foreach (var logo in splashLogos)
         {
             if (logo == null) continue;
-            yield return logo.LogoRoutine();
+            if (skipped) break;
+            yield return logo.LogoRoutine(() => skipped);
         }
+        foreach (var logo in splashLogos) logo?.Hide();
+        logosDone = true;
         OnAllLogosShowed?.Invoke();
         StartRoutine(LoadingRoutine());
     }

@@ -28,6 +28,9 @@ public sealed class HudLayout : Behaviour
     /// <summary>The least gap between two HUD elements, in canvas units; more than a counter's pop grows by.</summary>
     public float spacing = 18f;
 
+    /// <summary>The gap world labels keep from the HUD's elements, in canvas units.</summary>
+    public const float KeepOutGap = 10f;
+
     /// <summary>Orders of the game's HUD elements: lower ones are placed first, nearer their corner.</summary>
     public const int PauseOrder = 0, CornerButtonOrder = 5, ShovelOrder = 10, CoinsOrder = 20, GemsOrder = 30, KeysOrder = 40, CrystalsOrder = 50, LevelNameOrder = 100, ProgressBarOrder = 110;
 
@@ -97,7 +100,9 @@ public sealed class HudLayout : Behaviour
     {
         var canvas = Canvas;
         if (canvas == null || Scene == null) return;
-        canvas.UpdateLayout();
+        // only the canvas's size is needed: the elements' own sizes are theirs, and the canvas is laid out (when
+        // something changed) after every LateUpdate
+        canvas.FitToScreen();
         var size = canvas.Size;
         placed.Clear();
         elements.RemoveAll(e => e.Element.IsDestroyed);
@@ -186,10 +191,16 @@ public sealed class HudLayout : Behaviour
         areas.Clear();
         var scale = canvas.ScaleFactor;
         var height = Runtime.Screen.Height;
+        // a world label moved out of an area stops a little short of it rather than touching its edge
+        var gap = KeepOutGap * scale;
         foreach (var (_, a) in placed)
-            areas.Add(new Rect(a.X * scale, height - a.YMax * scale, a.Width * scale, a.Height * scale));
+            areas.Add(new Rect(a.X * scale - gap, height - a.YMax * scale - gap, a.Width * scale + 2 * gap, a.Height * scale + 2 * gap));
         foreach (var element in keepOut)
-            if (element.SceneObject.ActiveInHierarchy && !element.Culled) areas.Add(element.ScreenRect);
+            if (element.SceneObject.ActiveInHierarchy && !element.Culled)
+            {
+                var r = element.ScreenRect;
+                areas.Add(new Rect(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap));
+            }
     }
 
     protected override void OnDestroy()

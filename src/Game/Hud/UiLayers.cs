@@ -37,6 +37,9 @@ public static class UiLayers
     /// <summary>The Extras list, opened from the pause card.</summary>
     public const int Extras = 45;
 
+    /// <summary>The loading veil, over every screen of the game while a scene loads.</summary>
+    public const int Loading = 80;
+
     /// <summary>Notices about the save (a full disk, a save restored from its backup), over the game's own screens.</summary>
     public const int Notices = 85;
 
@@ -50,5 +53,5 @@ public static class UiLayers
     public const int DeveloperConsole = 96;
 
     /// <summary>Every layer in drawing order, for checks that the order holds.</summary>
-    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, Settings, Extras, Notices, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
+    public static readonly int[] InOrder = [Controls, WorldLabels, Balloons, Hints, Hud, ProgressBar, Cards, Pause, Settings, Extras, Loading, Notices, DeveloperDisplays, DeveloperPanel, DeveloperConsole];
 }

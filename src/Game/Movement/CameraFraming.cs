@@ -83,6 +83,16 @@ public sealed class CameraFraming : Behaviour
         return target;
     }
 
+    private HudLayout? hud;
+
+    /// <summary>The scene's HUD layout, looked for again only when the one found is gone (this runs every frame).</summary>
+    private HudLayout? Hud()
+    {
+        if (Scene == null) return null;
+        if (hud == null || hud.IsDestroyed || hud.Scene != Scene) hud = HudLayout.Of(Scene);
+        return hud;
+    }
+
     private static float Axis(float value, float low, float high) => low <= high ? Math.Clamp(value, low, high) : (low + high) / 2;
 
     /// <summary>
@@ -104,7 +114,7 @@ public sealed class CameraFraming : Behaviour
         var nearGround = height / MathF.Tan(MathF.Min(pitch + half, 1.55f));
         // the top of the view that counts ends at the HUD's bottom edge
         var top = half;
-        var hud = Scene != null ? HudLayout.Of(Scene) : null;
+        var hud = Hud();
         if (hud?.Canvas is { } canvas && screen.Height > 0)
         {
             var covered = Math.Clamp(hud.Bottom * canvas.ScaleFactor / screen.Height, 0f, 0.6f);

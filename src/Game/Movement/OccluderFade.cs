@@ -40,13 +40,16 @@ public sealed class OccluderFade : Behaviour
         var camera = Camera.MainOf(Runtime);
         if (camera == null || player == null || player.IsDestroyed) return;
         var from = camera.Transform.Position;
+        var at = player.Position;
+        var low = at + new Vector3(0, 0.4f, 0);
+        var high = at + new Vector3(0, 1.1f, 0);
         var hidden = false;
         foreach (var (r, _, _) in parts)
         {
             if (r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
             var b = r.WorldBounds;
             var box = Bounds.FromMinMax(b.Min - new Vector3(grow), b.Max + new Vector3(grow));
-            if (Crosses(from, player.Position + new Vector3(0, 0.4f, 0), box) || Crosses(from, player.Position + new Vector3(0, 1.1f, 0), box))
+            if (Crosses(from, low, box) || Crosses(from, high, box))
             {
                 hidden = true;
                 break;

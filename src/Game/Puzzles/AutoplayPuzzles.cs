@@ -76,20 +76,60 @@ public sealed class AutoplayPuzzles
     private static bool Closed(DoorManager d) => d.SceneObject.ActiveInHierarchy && d.HasBeenOpened?.Value != true;
 
     /// <summary>A lever that is off while one of its doors is shut.</summary>
-    private static bool WantsFlip(SwitchLeverManager l) =>
-        l.SceneObject.ActiveInHierarchy && !l.isOpen && l.doors.Any(d => d != null && Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
-
-    private static bool WantsPortal(PortalDoorManager p) =>
-        p.SceneObject.ActiveInHierarchy && !p.IsUnlocked && p.activators.Any(l => Held(l.ActivatorNumber) > 0);
-
-    /// <summary>Pieces to go to, in order: (true: push into it, false: walk onto it; the pieces).</summary>
-    public IEnumerable<(bool Bump, List<Component> Targets)> Goals()
+    private static bool WantsFlip(SwitchLeverManager l)
     {
-        yield return (false, keys.Where(Available).Cast<Component>().ToList());
-        yield return (false, activators.Where(Available).Cast<Component>().ToList());
-        if ((Inventory?.PuzzleDoorKey?.CurrentValue ?? 0) > 0) yield return (true, doors.Where(Closed).Cast<Component>().ToList());
-        yield return (true, levers.Where(WantsFlip).Cast<Component>().ToList());
-        yield return (true, portals.Where(WantsPortal).Cast<Component>().ToList());
+        if (!l.SceneObject.ActiveInHierarchy || l.isOpen) return false;
+        foreach (var d in l.doors)
+            if (d != null && Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true))) return true;
+        return false;
+    }
+
+    private static bool WantsPortal(PortalDoorManager p)
+    {
+        if (!p.SceneObject.ActiveInHierarchy || p.IsUnlocked) return false;
+        foreach (var l in p.activators)
+            if (Held(l.ActivatorNumber) > 0) return true;
+        return false;
+    }
+
+    private readonly List<Component> goals = [];
+
+    /// <summary>
+    /// The pieces to go to, kind by kind in order (0 keys, 1 activators, 2 doors while a key is held, 3 levers, 4 the
+    /// portal): <paramref name="bump"/> true to push into them, false to walk onto them. False past the last kind.
+    /// The list is this planner's own, refilled at the next call.
+    /// </summary>
+    public bool Goal(int index, out bool bump, out List<Component> targets)
+    {
+        goals.Clear();
+        targets = goals;
+        bump = index >= 2;
+        switch (index)
+        {
+            case 0:
+                foreach (var k in keys)
+                    if (Available(k)) goals.Add(k);
+                return true;
+            case 1:
+                foreach (var a in activators)
+                    if (Available(a)) goals.Add(a);
+                return true;
+            case 2:
+                if ((Inventory?.PuzzleDoorKey?.CurrentValue ?? 0) > 0)
+                    foreach (var d in doors)
+                        if (Closed(d)) goals.Add(d);
+                return true;
+            case 3:
+                foreach (var l in levers)
+                    if (WantsFlip(l)) goals.Add(l);
+                return true;
+            case 4:
+                foreach (var p in portals)
+                    if (WantsPortal(p)) goals.Add(p);
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Delvrun.Content;
 using Delvrun.Content.Levels;
 using Engine;
@@ -50,7 +51,7 @@ public static class PlayerPresentation
         placer.target = () =>
         {
             if (portals.Count == 0) portals.AddRange(player.SceneObject.Scene!.Runtime.Scenes.FindObjectsOfType<PortalDoorManager>());
-            var nearest = PieceLessons.Nearest(portals, player.Position, p => p.SceneObject.ActiveInHierarchy);
+            var nearest = PieceLessons.Nearest(CollectionsMarshal.AsSpan(portals), player.Position, p => p.SceneObject.ActiveInHierarchy);
             return nearest?.Position;
         };
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 76), SpriteFactory.RoundedRect(24), new Vector4(1, 1, 1, 0.95f));

@@ -32,6 +32,11 @@ public sealed class PieceLessons : Behaviour
 
         /// <summary>How near (world units) the player comes before the lesson shows.</summary>
         public float Radius { get; init; } = 5f;
+
+        private string? key;
+
+        /// <summary>The saved key, made once: the lessons are looked at every frame.</summary>
+        public string Key => key ??= KeyOf(Id);
     }
 
     public readonly List<Lesson> lessons = [];
@@ -64,7 +69,7 @@ public sealed class PieceLessons : Behaviour
 
     public static string KeyOf(string id) => KeyPrefix + id;
 
-    public bool IsLearnt(Lesson lesson) => Preferences.GetInt(KeyOf(lesson.Id)) == 1;
+    public bool IsLearnt(Lesson lesson) => Preferences.GetInt(lesson.Key) == 1;
 
     protected override void Start()
     {
@@ -103,7 +108,7 @@ public sealed class PieceLessons : Behaviour
 
     private void Learnt(Lesson lesson)
     {
-        Preferences.SetInt(KeyOf(lesson.Id), 1);
+        Preferences.SetInt(lesson.Key, 1);
         Show(null, null);
         OnLessonLearnt?.Invoke(lesson);
     }
@@ -134,7 +139,7 @@ public sealed class PieceLessons : Behaviour
     private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     /// <summary>The nearest of <paramref name="items"/> to <paramref name="from"/> that <paramref name="wanted"/> keeps.</summary>
-    public static Transform? Nearest<T>(IEnumerable<T> items, Vector3 from, Func<T, bool> wanted) where T : Component
+    public static Transform? Nearest<T>(ReadOnlySpan<T> items, Vector3 from, Func<T, bool> wanted) where T : Component
     {
         Transform? best = null;
         var bestDistance = float.MaxValue;

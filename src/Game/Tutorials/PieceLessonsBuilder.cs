@@ -38,7 +38,7 @@ public static class PieceLessonsBuilder
     private static void Add(PieceLessons lessons, LevelBuildContext context)
     {
         var root = context.Root;
-        T[] All<T>() where T : Component => root.GetComponentsInChildren<T>(includeInactive: true);
+        T[] All<T>() where T : Component => context.Census.Of<T>();
         var inventory = context.Assets.Inventory;
         int Held(Corvane.Bank.Currency? c) => c?.CurrentValue ?? 0;
         var list = lessons.lessons;
@@ -128,14 +128,18 @@ public static class PieceLessonsBuilder
                 Done = t => t.SceneObject.GetComponent<ShovelUpgrade>()?.HasBeenCollected?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
             var voxels = All<Voxel>();
+            var shovelLevel = 0;
+            Func<Voxel, bool> diggable = v => v.VoxelLevel == shovelLevel && v.SceneObject.ActiveInHierarchy && !v.SceneObject.IsPendingDestroy;
             list.Add(new PieceLessons.Lesson
             {
                 Id = NewDirt,
                 Text = "Your new shovel digs this dirt",
                 Target = at =>
                 {
-                    var level = PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;
-                    return level <= 0 ? null : PieceLessons.Nearest(voxels, at, v => v.VoxelLevel == level && v.SceneObject.ActiveInHierarchy && !v.SceneObject.IsPendingDestroy);
+                    // the level reaches the test through a variable made once with these lambdas: a lambda over a local
+                    // of this one would be made anew at every call, and this runs every frame
+                    shovelLevel = PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0;
+                    return shovelLevel <= 0 ? null : PieceLessons.Nearest(voxels, at, diggable);
                 },
                 Done = t => t.IsDestroyed || t.SceneObject.IsPendingDestroy || !t.SceneObject.ActiveInHierarchy,
             });

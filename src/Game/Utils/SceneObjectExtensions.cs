@@ -20,13 +20,47 @@ public static class SceneObjectExtensions
     /// </summary>
     public static string GetUniqueID(this SceneObject sceneObject)
     {
+        // the same sum as over GetPath's text, added in the same order (root first), without making the text
+        Span<Transform> chain = new Transform[Depth(sceneObject)];
+        var i = chain.Length;
+        for (var t = sceneObject.Transform; t != null; t = t.Parent) chain[--i] = t;
+        var sum = 0f;
+        for (var k = 0; k < chain.Length; k++)
+        {
+            if (k > 0) sum += '/';
+            foreach (var c in chain[k].SceneObject.Name) sum += c;
+        }
+        var p = sceneObject.Transform.Position;
+        var term = (p.X * 100f + p.Y * 1000f) + p.Z * 10000f;
+        var total = sum + term;
+        // invariant formatting keeps every saved key the same whatever the player's locale
+        Span<char> text = stackalloc char[64];
+        if (!total.TryFormat(text, out var n, "G7", CultureInfo.InvariantCulture)) return Slow(sceneObject);
+        var first = chain[0].SceneObject.Name;
+        var lastName = sceneObject.Name;
+        var pathEmpty = chain.Length == 1 && lastName.Length == 0;
+        if (pathEmpty) return new string(text[..n]);
+        text[n++] = first.Length > 0 ? first[0] : '/';
+        text[n++] = lastName.Length > 0 ? lastName[^1] : '/';
+        return new string(text[..n]);
+    }
+
+    private static int Depth(SceneObject sceneObject)
+    {
+        var depth = 0;
+        for (var t = sceneObject.Transform; t != null; t = t.Parent) depth++;
+        return depth;
+    }
+
+    /// <summary>The key worked out over the path's text, as it is defined.</summary>
+    internal static string Slow(SceneObject sceneObject)
+    {
         var path = sceneObject.GetPath();
         var sum = 0f;
         foreach (var c in path) sum += c;
         var p = sceneObject.Transform.Position;
         var term = (p.X * 100f + p.Y * 1000f) + p.Z * 10000f;
         var total = sum + term;
-        // invariant formatting keeps every saved key the same whatever the player's locale
         var sb = new StringBuilder(total.ToString("G7", CultureInfo.InvariantCulture));
         if (path.Length > 0)
         {

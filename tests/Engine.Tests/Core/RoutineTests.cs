@@ -30,6 +30,88 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Routines_nested_three_deep_resume_outward_and_stop_from_the_outermost()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner"); yield return null; log.Add("inner done"); }
+        IEnumerator Middle() { yield return Inner(); log.Add("middle done"); yield return null; log.Add("middle again"); }
+        IEnumerator Outer() { yield return Middle(); log.Add("outer done"); }
+        host.StartRoutine(Outer());
+        Assert.Equal(["inner"], log);
+        t.Step();
+        Assert.Equal(["inner", "inner done", "middle done"], log);
+        t.Step();
+        Assert.Equal(["inner", "inner done", "middle done", "middle again", "outer done"], log);
+
+        log.Clear();
+        var stopped = host.StartRoutine(Outer());
+        var other = host.StartRoutine(Record(log, null, null));
+        host.StopAllRoutines();
+        t.Step(3);
+        Assert.Equal(["inner", "start"], log);
+        Assert.True(stopped.WasStopped);
+        Assert.True(other.WasStopped);
+    }
+
+    [Fact]
+    public void A_kept_wait_is_handed_back_while_its_length_holds_and_waits_each_time_it_is_yielded()
+    {
+        WaitForSeconds? kept = null;
+        var first = WaitForSeconds.Reuse(ref kept, 0.1f);
+        Assert.Same(first, WaitForSeconds.Reuse(ref kept, 0.1f));
+        Assert.NotSame(first, WaitForSeconds.Reuse(ref kept, 0.2f));
+        Assert.Equal(0.2f, kept!.Seconds);
+
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        var wait = new WaitForSeconds(0.1f);
+        var r = host.StartRoutine(Record(log, wait, wait));
+        t.Step(5, 0.02f);
+        Assert.Single(log);
+        t.Step(1, 0.02f);
+        Assert.Equal(2, log.Count);
+        t.Step(6, 0.02f);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Untracked_routines_run_and_stop_like_others_while_ended_ones_make_room_for_new_ones()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var log = new List<string>();
+        IEnumerator Steps(string name, int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                log.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+        IEnumerator Starter()
+        {
+            yield return null;
+            // started from inside a resume in which another untracked routine ends
+            host.RunRoutine(Steps("c", 3));
+        }
+        host.RunRoutine(Steps("a", 2));
+        host.StartRoutine(Starter());
+        t.Step(5);
+        Assert.Equal(["a0", "a1", "c0", "c1", "c2"], log);
+
+        log.Clear();
+        for (var i = 0; i < 4; i++) host.RunRoutine(Steps($"r{i}-", 50));
+        t.Step(2);
+        host.StopAllRoutines();
+        t.Step(3);
+        Assert.Equal(12, log.Count);
+        Assert.Equal(0, t.Runtime.Routines.Count);
+    }
+
+    [Fact]
     public void Game_time_waits_never_end_at_time_scale_zero_while_real_time_waits_do()
     {
         using var t = new TestScene();

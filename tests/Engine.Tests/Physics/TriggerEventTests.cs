@@ -152,4 +152,35 @@ public sealed class TriggerEventTests
         s.Run();
         Assert.Contains("A:TriggerEnter:Ball", s.Log);
     }
+
+    private class ExitHearer : Behaviour
+    {
+        public List<string> Heard = [];
+        protected internal override void OnTriggerExit(Collider other) => Heard.Add("exit " + other.Name);
+    }
+
+    /// <summary>Overrides no contact hook itself: it hears through the one it inherits.</summary>
+    private sealed class InheritedExitHearer : ExitHearer { }
+
+    private sealed class CollisionOnly : Behaviour
+    {
+        public int Calls;
+        protected internal override void OnCollisionStay(Collision collision) => Calls++;
+    }
+
+    [Fact]
+    public void A_hook_inherited_from_a_base_class_hears_its_events_and_a_collision_listener_hears_no_trigger()
+    {
+        using var s = new PhysicsScene();
+        var gate = s.Box("Gate", Vector3.Zero, trigger: true);
+        var direct = gate.AddComponent<ExitHearer>();
+        var inherited = gate.AddComponent<InheritedExitHearer>();
+        var solid = gate.AddComponent<CollisionOnly>();
+        var ball = s.Ball("Ball", new Vector3(-2, 0, 0));
+        ball.Velocity = new Vector3(5, 0, 0);
+        s.Run(45);
+        Assert.Equal(["exit Ball"], direct.Heard);
+        Assert.Equal(["exit Ball"], inherited.Heard);
+        Assert.Equal(0, solid.Calls);
+    }
 }

@@ -54,6 +54,9 @@ internal sealed class SmallDisk : IDisposable
 
     public void Free() => System.IO.File.Delete(File("filler"));
 
+    /// <summary>Mounts the disk again read-only, as a read-only data folder is; false when that cannot be done here.</summary>
+    public bool MakeReadOnly() => mounted != null && Command("mount", "-o", "remount,ro", mounted).Item1 == 0;
+
     private static (int, string) Command(string name, params string[] args)
     {
         try

@@ -139,4 +139,81 @@ public sealed class StoreFileCheckTests : IDisposable
         Assert.Equal(1, store.FlushCount);
         Assert.False(store.HasUnflushedChanges);
     }
+
+    public static TheoryData<string> DamagedFiles => ["garbage bytes", "a truncated save", "a save with a damaged page"];
+
+    /// <summary>A save of many pages, written by the store itself.</summary>
+    private byte[] BigSave()
+    {
+        var path = folder.File("big.db");
+        using (var store = new SqlitePreferenceStore(path, new Log()))
+            for (var i = 0; i < 3000; i++) store.SetInt("Pad" + i, i);
+        return File.ReadAllBytes(path);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_save_with_no_backup_tells_the_player_in_one_short_line_where_it_went(string kind)
+    {
+        var bytes = kind switch
+        {
+            "garbage bytes" => new Random(5).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 5000),
+            "a truncated save" => BigSave()[..(4096 * 3)],
+            _ => BigSave(),
+        };
+        if (kind == "a save with a damaged page") bytes.AsSpan(4096 * 3 + 100, 500).Fill(0xAB);
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var store = new SqlitePreferenceStore(DbPath, log);
+
+        Assert.Equal(0, store.Count);
+        Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(DbPath + ".corrupt-1")));
+        var notice = store.StartNotice!;
+        Assert.Contains("could not be read", notice);
+        Assert.Contains("kept aside as prefs.db.corrupt-1 and a new game started", notice);
+        Assert.DoesNotContain("\n", notice);
+        Assert.DoesNotContain("SQLite", notice);
+        Assert.InRange(notice.Length, 40, 140);
+        // the log line says it once, on one line
+        var warning = Assert.Single(warnings);
+        Assert.DoesNotContain("\n", warning);
+        Assert.True(warning.Split("SQLite", StringSplitOptions.None).Length <= 2, warning);
+        Assert.InRange(warning.Length, 100, 600);
+    }
+
+    [Fact]
+    public void An_sqlite_error_is_described_once()
+    {
+        var text = SqlitePreferenceStore.Describe(new SqliteException("SQLite Error 11: 'database disk image is malformed'.", 11));
+        Assert.Equal("SQLite error 11: database disk image is malformed", text);
+    }
+
+    [Fact]
+    public void A_save_in_a_read_only_folder_is_read_and_the_player_told_nothing_is_saved_while_every_file_stays_as_it_was()
+    {
+        using var disk = new SmallDisk(1024);
+        if (disk.Why != null) return; // mounting needs root
+        var path = disk.File(DataFolder.PreferencesFileName);
+        using (var first = new SqlitePreferenceStore(path, new Log())) first.SetInt("Bank_Coins", 321);
+        Assert.True(disk.MakeReadOnly());
+        var before = Directory.GetFiles(disk.Path).ToDictionary(f => f, File.ReadAllBytes);
+
+        // also with no room for the copy the store looks at first
+        foreach (var scratch in new[] { null, folder.File("not-a-folder") })
+        {
+            if (scratch != null) File.WriteAllText(scratch, "a file where the scratch folder would go");
+            using (var store = new SqlitePreferenceStore(path, log, scratch))
+            {
+                Assert.Equal(321, store.GetInt("Bank_Coins"));
+                Assert.Null(store.MovedAsidePath);
+                Assert.Contains("cannot be saved", store.Problem);
+                Assert.Contains("read-only", store.Problem);
+                store.SetInt("Bank_Coins", 400);
+                store.Flush();
+                Assert.Equal(400, store.GetInt("Bank_Coins"));
+            }
+            Assert.Equal(before.Keys.Order(), Directory.GetFiles(disk.Path).Order());
+            foreach (var (file, bytes) in before) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"{file} was changed");
+        }
+    }
 }

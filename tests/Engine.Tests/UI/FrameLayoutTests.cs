@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Engine.Tests.UI;
 
-/// <summary>The UI is laid out once a frame, after LateUpdate, and pointers hit the layout that was drawn.</summary>
+/// <summary>The UI is laid out at most once a frame, after LateUpdate, when something changed, and pointers hit the layout that was drawn.</summary>
 public class FrameLayoutTests
 {
     private sealed class LayoutCounter : Behaviour, ILayoutController
@@ -33,14 +33,19 @@ public class FrameLayoutTests
     }
 
     [Fact]
-    public void Each_frame_lays_the_canvas_out_once_after_late_update()
+    public void A_frame_that_changed_the_canvas_lays_it_out_once_after_late_update()
     {
         using var ui = new UiHarness();
-        var counter = ui.Box("Panel", new Vector2(640, 360), new Vector2(100, 100)).SceneObject.AddComponent<LayoutCounter>();
+        var panel = ui.Box("Panel", new Vector2(640, 360), new Vector2(100, 100));
+        var counter = panel.SceneObject.AddComponent<LayoutCounter>();
         ui.Input.MoveMouse(new Vector2(640, 360));
         ui.Step(3);
+        Assert.Equal(1, counter.Layouts);
 
-        Assert.Equal(3, counter.Layouts);
+        panel.RectTransform.SizeDelta = new Vector2(120, 100);
+        ui.Step();
+
+        Assert.Equal(2, counter.Layouts);
         var frame = ui.Runtime.Time.FrameCount;
         Assert.Equal(["update", "late", "layout"], counter.Seen.Where(s => s.Frame == frame).Select(s => s.When));
     }

@@ -117,6 +117,25 @@ public class JoystickTests
     }
 
     [Fact]
+    public void At_full_tilt_the_knob_stays_inside_its_ring()
+    {
+        var (ui, stick, _) = Stick();
+        using (ui)
+        {
+            foreach (var tilt in new[] { new Vector2(1, 0), Vector2.Normalize(new Vector2(-1, 1)) })
+            {
+                ui.Input.SetLeftStick(tilt);
+                ui.Step(30);
+                var ring = stick.Background!.ScreenRect;
+                var knob = stick.Handle!.ScreenRect;
+                Assert.True(Vector2.Distance(knob.Center, ring.Center) > ring.Width / 8, "the knob moves");
+                Assert.True(Vector2.Distance(knob.Center, ring.Center) + knob.Width / 2 <= ring.Width / 2 + 0.5f,
+                    $"knob {knob} leaves ring {ring} at tilt {tilt}");
+            }
+        }
+    }
+
+    [Fact]
     public void Disable_zeroes_and_hides_it_until_enabled()
     {
         var (ui, stick, _) = Stick();

@@ -14,6 +14,24 @@ public class LabelLayoutTests
     }
 
     [Fact]
+    public void Layouts_built_one_after_another_keep_their_own_lines_and_runs()
+    {
+        var m = new FixedWidth();
+        var rect = new Rect(0, 0, 150, 200);
+        var three = TextLayout.Build(RichText.Parse("aaaa bb\ncccccc\n<b>dd</b>"), rect, 40, false, TextAnchor.UpperLeft, true, 1, m);
+        var one = TextLayout.Build(RichText.Parse("x"), rect, 40, false, TextAnchor.UpperLeft, true, 1, m);
+        var again = TextLayout.Build(RichText.Parse("aaaa bb\ncccccc\n<b>dd</b>"), rect, 40, false, TextAnchor.UpperLeft, true, 1, m);
+
+        Assert.Equal(3, three.LineCount);
+        Assert.Equal(1, one.LineCount);
+        Assert.Equal(["aaaa bb", "cccccc", "dd"], three.Runs.Select(r => r.Text));
+        Assert.Equal(three.Runs.Select(r => (r.Text, r.TopLeft, r.Width)), again.Runs.Select(r => (r.Text, r.TopLeft, r.Width)));
+        Assert.Equal((three.Width, three.Height), (again.Width, again.Height));
+        // text with no tag makes the run the tag walk makes of text whose angle bracket is no tag
+        Assert.Equal(RichText.Parse("a <3 b").Single() with { Text = "" }, RichText.Parse("a 3 b").Single() with { Text = "" });
+    }
+
+    [Fact]
     public void Text_wraps_between_words_and_aligns_each_line()
     {
         var runs = RichText.Parse("aaaa bb cccccc");

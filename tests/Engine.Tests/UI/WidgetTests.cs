@@ -26,6 +26,9 @@ public class WidgetTests
         Assert.Equal(0.75f, slider.Value, 3);
         Assert.Equal(0.75f, slider.FillRect!.AnchorMax.X, 3);
         Assert.Equal(2, seen.Count);
+        // the handle is round, half as tall again as the track
+        var handle = slider.HandleRect!.ScreenRect;
+        Assert.Equal((60f, 60f), (handle.Width, handle.Height));
     }
 
     [Fact]

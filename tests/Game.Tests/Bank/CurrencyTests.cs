@@ -38,6 +38,19 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Fact]
+    public void A_renamed_currency_saves_under_its_new_name()
+    {
+        var coins = bank.Currency("Coins", initialValue: 0);
+        coins.Gain(4);
+        coins.Name = "Gold";
+        Assert.Equal("Bank_Gold", coins.SaveKey);
+        Assert.Equal(0, coins.CurrentValue);
+        coins.Gain(2);
+        Assert.Equal(2, bank.Store.GetInt("Bank_Gold"));
+        Assert.Equal(4, bank.Store.GetInt("Bank_Coins"));
+    }
+
+    [Fact]
     public void First_gain_saves_under_the_asset_name_and_raises_every_callback_in_order()
     {
         var coins = bank.Currency("Coins", initialValue: 7);

@@ -55,8 +55,10 @@ public sealed class MazeTileTests
         var cells = level0.Children.SelectMany(r => r.Children).ToList();
         Assert.Equal(2, cells.Count);
         Assert.All(cells, c => Assert.NotNull(c.GetChild(0).SceneObject.GetComponent<Voxel>()));
-        var withChildren = cells.Single(c => c.ChildCount > 1);
-        Assert.All(withChildren.Children.Skip(1), c => Assert.NotNull(c.SceneObject.GetComponent<ChildVoxel>()));
+        // a cell's child cubes are made when its voxel is dug, from the level's pool
+        Assert.All(cells, c => Assert.Equal(1, c.ChildCount));
+        var withChildren = cells.Single(c => c.GetChild(0).SceneObject.GetComponent<Voxel>()!.childCubes != null);
+        var parent = withChildren.GetChild(0).SceneObject.GetComponent<Voxel>()!;
         Assert.Same(start.BuyArea, start.Manager.BuyArea);
         Assert.Equal(100, level.Tile("North").BuyArea.MazePrice);
         Assert.Equal([level.Tile("North").Root], start.Manager.MazesToEnable);
@@ -72,6 +74,15 @@ public sealed class MazeTileTests
         Assert.Single(h.Logged("Is disabling maze: Tile North"));
         h.StepSeconds(1.1f);
         Assert.False(start.Locked.ActiveSelf);
+
+        // dug (by the player standing beside it, or here): its four child cubes stand in its cell
+        if (!parent.SceneObject.IsPendingDestroy && !parent.IsDestroyed) parent.PlayerDestroyVoxel();
+        h.Step();
+        // four made from the pool; the player may have dug some of them back into it already
+        Assert.Equal(4, level.ChildCubes!.Made);
+        var children = withChildren.Children.Select(c => c.SceneObject.GetComponent<ChildVoxel>()).ToList();
+        Assert.NotEmpty(children);
+        Assert.All(children, c => Assert.True(c is { VoxelLevel: 0 } && c.SceneObject.ActiveInHierarchy));
     }
 
     [Theory]

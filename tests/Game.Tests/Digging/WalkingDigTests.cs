@@ -68,7 +68,11 @@ public sealed class WalkingDigTests
             var assets = Harness.DigAssets(store);
             LevelBuildContext built = null!;
             using var h = new Harness(scene => built = LevelBuilder.Build(scene, LevelFileParser.ParseFile(file), assets, LevelBuildHooks.CreateDefault()), store);
-            var keys = built.Tiles.SelectMany(t => t.Voxels).Select(v => v.HasBeenDestroyed!.Key).ToList();
+            var voxels = built.Tiles.SelectMany(t => t.Voxels).ToList();
+            // the key the builder worked out is the one the cube's object gives, by the key's own definition
+            Assert.All(voxels, v => Assert.Equal(SceneObjectExtensions.Slow(v.SceneObject), v.SavedKey));
+            Assert.All(voxels, v => Assert.True(v.HasBeenDestroyed == null || v.HasBeenDestroyed.Key == v.SavedKey));
+            var keys = voxels.Select(v => v.SavedKey).ToList();
             Assert.Equal(keys.Count, keys.Distinct().Count());
         }
     }

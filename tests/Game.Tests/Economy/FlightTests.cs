@@ -102,6 +102,33 @@ public sealed class FlightTests : IDisposable
     }
 
     [Fact]
+    public void Flights_one_after_another_and_two_at_once_on_one_object_each_land_once_where_they_were_sent()
+    {
+        var flyer = Flyer(Vector3.Zero);
+        flyer.disableOnFinish = false;
+        var landed = new List<Vector3>();
+        flyer.OnFinishMovement += m => landed.Add(m.Transform.Position);
+        for (var i = 1; i <= 3; i++)
+        {
+            // a flight started from the last one's arrival takes a used flight and runs it from the start
+            flyer.BeginMovementCustom(new Vector3(i, 0, 0), 0.2f, 0.05f);
+            s.StepFor(0.4f);
+            Assert.Equal(i, landed.Count);
+            Assert.Equal(new Vector3(i, 0, 0), landed[^1]);
+        }
+        // one stopped half way leaves nothing behind for the next
+        flyer.BeginMovementCustom(new Vector3(0, 0, 9), 0.5f, 0);
+        s.StepFor(0.2f);
+        flyer.SceneObject.SetActive(false);
+        flyer.SceneObject.SetActive(true);
+        flyer.BeginMovementCustom(new Vector3(0, 0, -9), 0.2f, 0);
+        flyer.BeginMovementCustom(new Vector3(0, 0, -9), 0.3f, 0);
+        s.StepFor(0.5f);
+        Assert.Equal(5, landed.Count);
+        Assert.All(landed[3..], p => Assert.Equal(new Vector3(0, 0, -9), p));
+    }
+
+    [Fact]
     public void Flying_to_the_player_uses_the_inventory_owner()
     {
         s.Player.Transform.Position = new(2, 0, 2);

@@ -218,6 +218,72 @@ public class FlowTests
         SplashScreenController.ClearEvents();
     }
 
+    [Theory]
+    [InlineData("Space", true)]
+    [InlineData("a click", true)]
+    [InlineData("a tap", true)]
+    [InlineData("the gamepad's A", true)]
+    [InlineData("a click on a button", false)]
+    [InlineData("F12", false)]
+    [InlineData("Space while a menu is open", false)]
+    public void A_press_skips_the_splash_logos_to_the_game_scene(string press, bool skips)
+    {
+        using var world = new LevelWorld();
+        var loadedAt = -1f;
+        world.Runtime.Scenes.Register("Splash", 0, scene =>
+        {
+            var so = scene.CreateObject("Splash");
+            so.AddComponent<SplashScreenController>().startingSceneIndex = 2;
+            for (var i = 0; i < 2; i++)
+            {
+                var l = new SceneObject($"Logo {i}", so.Transform).AddComponent<SplashLogo>();
+                l.canvas = l.SceneObject.AddComponent<CanvasGroup>();
+                so.GetComponent<SplashScreenController>()!.splashLogos.Add(l);
+            }
+            var canvas = UiObjects.Canvas(scene, "Canvas", 0);
+            UiObjects.Button(canvas.Transform, "Gear", "", new Vector2(0, 1), new Vector2(64, -64), new Vector2(76, 76), Vector4.One);
+        });
+        world.Runtime.Scenes.Register("Next", 2, _ => loadedAt = world.Runtime.Time.GameTime);
+        var shown = 0;
+        SplashScreenController.OnAllLogosShowed += () => shown++;
+        world.Runtime.Scenes.LoadScene("Splash");
+        world.Step(60);
+        var input = world.Input;
+        switch (press)
+        {
+            case "Space" or "Space while a menu is open":
+                if (press.Contains("menu")) ModalScreens.Of(world.Runtime).Push(world.Runtime.Scenes.Persistent.CreateObject("Menu"));
+                input.Tap(Key.Space);
+                break;
+            case "F12":
+                input.Tap(Key.F12);
+                break;
+            case "a click" or "a click on a button":
+                // the gear's centre is 64 px in from the top-left corner; the screen's y grows upward
+                input.MoveMouse(press == "a click" ? new Vector2(640, 360) : new Vector2(64, world.Runtime.Screen.Height - 64));
+                input.Click(0);
+                break;
+            case "a tap":
+                input.SetTouches(new Vector2(640, 360));
+                break;
+            case "the gamepad's A":
+                input.PressButton(GamepadButton.A);
+                break;
+        }
+        world.Step();
+        input.ReleaseAll();
+        world.Step(60);
+
+        Assert.Equal(skips, loadedAt > 0);
+        if (skips)
+        {
+            Assert.InRange(loadedAt, 1f, 1.2f);
+            Assert.Equal(1, shown);
+            Assert.Contains("splash: skipped", world.Lines);
+        }
+        SplashScreenController.ClearEvents();
+    }
+
     [Fact]
     public void The_game_state_registers_the_first_and_the_controller_pauses_through_it()
     {

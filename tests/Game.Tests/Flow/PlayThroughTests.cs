@@ -29,7 +29,7 @@ public class PlayThroughTests
     /// starts it: about 8 s of logos and loading.
     /// </summary>
     private static void RunUntilWaitingForTap(EngineRuntime runtime, string level) =>
-        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == level
+        Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == level && runtime.Scenes.Active.IsReady
                 && runtime.Scenes.FindObjectOfType<TapToPlay>() is { waitingForTap: true, IsShowing: true }
                 && Engine.UI.EventSystem.Of(runtime).IsPointOverUI(new System.Numerics.Vector2(640, 360)),
             900, $"{level} to show its tap panel");

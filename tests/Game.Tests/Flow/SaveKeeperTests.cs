@@ -45,6 +45,22 @@ public sealed class SaveKeeperTests
         Assert.Same(keeper, SaveKeeper.Ensure(h.Runtime));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(640, 1136)]
+    public void The_notice_lies_whole_inside_the_window(int width, int height)
+    {
+        var store = new StatusStore { StartNotice = "The saved game could not be read (it is not a save of this game); it was kept aside as prefs.db.corrupt-1 and a new game started." };
+        using var h = new Harness(store: store);
+        h.Runtime.Screen.Width = width;
+        h.Runtime.Screen.Height = height;
+        SaveKeeper.Ensure(h.Runtime);
+        h.Step(3);
+        var panel = h.Runtime.Scenes.Persistent.AllObjects().First(o => o.Name == "Panel" && o.ActiveInHierarchy).GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.XMin >= 0 && panel.XMax <= width && panel.YMin >= 0 && panel.YMax <= height, $"{panel} at {width}x{height}");
+    }
+
     [Fact]
     public void Each_level_won_keeps_a_backup()
     {

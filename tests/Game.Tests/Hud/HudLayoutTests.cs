@@ -59,6 +59,27 @@ public class HudLayoutTests
         Assert.DoesNotContain(h.Messages, m => m.Level >= LogLevel.Warning);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(640, 1136)]
+    public void World_labels_stand_a_gap_off_the_HUD(int width, int height)
+    {
+        using var h = Level1(width, height);
+        ShowEverything(h);
+        var hud = HudLayout.Of(h.Scene)!.Placed.Select(p => (p.Element.SceneObject.Name, Rect: p.Element.ScreenRect)).ToList();
+        var labels = h.Runtime.Scenes.FindObjectsOfType<WorldAnchor>()
+            .Where(a => a.KeepClear && a.SceneObject.ActiveInHierarchy && a.GetComponent<RectTransform>() is { Culled: false })
+            .Select(a => (a.SceneObject.Name, Rect: a.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        Assert.NotEmpty(labels);
+        foreach (var (name, r) in labels)
+            foreach (var (other, o) in hud)
+            {
+                var near = new Rect(o.X - 4, o.Y - 4, o.Width + 8, o.Height + 8);
+                Assert.True(r.Intersect(near).Width * r.Intersect(near).Height <= 0, $"{name} {r} touches {other} {o} at {width}x{height}");
+            }
+    }
+
     [Fact]
     public void A_counter_that_pops_stays_clear_of_its_neighbours()
     {
@@ -78,6 +99,30 @@ public class HudLayoutTests
                 if (other != gems) Assert.True(r.Intersect(other.ScreenRect).Width <= 0 || r.Intersect(other.ScreenRect).Height <= 0, $"popping gems meet {other.SceneObject.Name}");
         }
         Assert.True(widest > gems.SizeDelta.X * gems.Transform.LossyScale.X * 0.99f, "the gems counter popped");
+    }
+
+    [Fact]
+    public void An_idle_level_lays_its_HUD_out_no_more_and_a_resized_window_lays_it_out_again()
+    {
+        using var h = Level1(1280, 720);
+        ShowEverything(h);
+        var canvases = h.Runtime.Scenes.FindObjectsOfType<Canvas>().ToList();
+        var hud = HudLayout.Of(h.Scene)!.Canvas!;
+        var before = canvases.ToDictionary(c => c, c => c.LayoutPasses);
+        h.StepSeconds(1);
+        var busy = canvases.Where(c => c.LayoutPasses != before[c]).Select(c => $"{c.SceneObject.Name} ({c.LayoutPasses - before[c]} passes)").ToList();
+        Assert.True(busy.Count == 0, "laid out while nothing changed: " + string.Join(", ", busy));
+
+        var passes = hud.LayoutPasses;
+        h.Runtime.Screen.Width = 900;
+        h.Runtime.Screen.Height = 600;
+        h.Step(3);
+        Assert.InRange(hud.LayoutPasses - passes, 1, 2);
+        foreach (var (element, _) in HudLayout.Of(h.Scene)!.Placed)
+        {
+            var r = element.ScreenRect;
+            Assert.True(r.XMin >= 0 && r.YMin >= 0 && r.XMax <= 900 && r.YMax <= 600, $"{element.SceneObject.Name} {r} leaves the resized window");
+        }
     }
 
     [Fact]

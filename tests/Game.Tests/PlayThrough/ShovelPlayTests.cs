@@ -29,4 +29,18 @@ public sealed class ShovelPlayTests
         Assert.True(h.Time.FrameCount - start > 600, $"won after {h.Time.FrameCount - start} frames");
         Assert.Equal(2, shovel.Level);
     }
+
+    [Fact]
+    public void The_run_report_counts_the_shovel_as_the_hud_shows_it()
+    {
+        using var level = ShippedLevel.Load("Level 1");
+        var h = level.H;
+        var hud = level.One<UpgradeHUD>();
+        string Reported() => Engine.RunReport.Of(h.Runtime).Fields["shovelLevel"]()!.ToString()!;
+        h.StepSeconds(0.2f);
+        Assert.Equal(("1", "1"), (hud.currencyText!.Text, Reported()));
+        level.Inventory.ShovelLevel!.SetLevel(2);
+        h.StepSeconds(2f);
+        Assert.Equal(("3", "3"), (hud.currencyText.Text, Reported()));
+    }
 }

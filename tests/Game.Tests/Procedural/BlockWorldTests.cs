@@ -231,4 +231,76 @@ public class BlockWorldTests
             Assert.Equal(2, world.chunks[2, 1]!.Map[8, 3, 4]);
         }
     }
+
+    /// <summary>The faces of a mesh as (normal, lowest corner) pairs.</summary>
+    private static List<(Vector3 Normal, Vector3 Corner)> Faces(Mesh mesh) =>
+        [.. Enumerable.Range(0, mesh.VertexCount / 4).Select(f => (mesh.Normals[f * 4], mesh.Vertices.Skip(f * 4).Take(4).Aggregate(Vector3.Min)))];
+
+    [Fact]
+    public void The_drawn_mesh_leaves_out_only_the_border_faces_a_neighbour_covers()
+    {
+        var (h, world) = FlatWorld();
+        using (h)
+        {
+            // the middle chunk: every side border face has a neighbour's block against it
+            var middle = world.chunks[1, 1]!;
+            var all = Faces(middle.Mesh!);
+            var drawn = Faces(middle.DrawnMesh!);
+            Assert.Equal(512 + 4 * 16 * 9, all.Count);
+            Assert.Equal(all.Where(f => f.Normal.Y != 0), drawn);
+            Assert.Equal(middle.Mesh!.Bounds, middle.DrawnMesh!.Bounds);
+            Assert.Equal(middle.Mesh.UV.Where((_, i) => middle.Mesh.Normals[i].Y != 0), middle.DrawnMesh.UV);
+
+            // a corner chunk keeps the faces on the world's edge
+            var corner = world.chunks[0, 0]!;
+            var edge = Faces(corner.DrawnMesh!).Where(f => f.Normal.Y == 0).ToList();
+            Assert.Equal(2 * 16 * 9, edge.Count);
+            Assert.All(edge, f => Assert.True(f.Normal.X < 0 || f.Normal.Z < 0, $"{f}"));
+
+            // a lone chunk (no world) draws its own mesh
+            var lone = EmptyChunk(h);
+            lone.Map[0, 0, 0] = 2;
+            lone.CreateMesh();
+            Assert.Same(lone.Mesh, lone.DrawnMesh);
+        }
+    }
+
+    [Fact]
+    public void Digging_a_border_block_shows_the_neighbours_face_behind_it_in_the_same_frame()
+    {
+        var (h, world) = FlatWorld();
+        using (h)
+        {
+            var chunk = world.chunks[1, 1]!;
+            var neighbour = world.chunks[0, 1]!;
+            // its right face at its own x = 16 (world x 16, z 20): the vertices are in the chunk's own space
+            var face = (new Vector3(1, 0, 0), new Vector3(16, 7, 4));
+            Assert.DoesNotContain(face, Faces(neighbour.DrawnMesh!));
+            Assert.Contains(face, Faces(neighbour.Mesh!));
+            // an edit made after the neighbour's update this frame still reaches its drawn mesh before the frame ends
+            h.Add<EditInUpdate>("Editor", setup: e =>
+            {
+                e.chunk = chunk;
+                e.at = new Vector3(16.5f, 7.5f, 20.5f);
+            });
+            h.Step();
+            Assert.True(h.Runtime.Scenes.FindObjectOfType<EditInUpdate>()!.done);
+            Assert.False(neighbour.isDirty);
+            Assert.Contains(face, Faces(neighbour.DrawnMesh!));
+        }
+    }
+
+    private sealed class EditInUpdate : Behaviour
+    {
+        public VoxelChunk? chunk;
+        public Vector3 at;
+        public bool done;
+
+        protected override void Update()
+        {
+            if (done) return;
+            chunk!.EditVoxel(at, 0);
+            done = true;
+        }
+    }
 }

@@ -118,17 +118,135 @@ public class MarchingCubesTests
     }
 
     [Fact]
-    public void Hashed_welding_gives_the_vertices_a_scan_of_the_list_gives_in_the_same_order()
+    public void Welding_by_edge_or_hash_gives_the_vertices_a_scan_of_the_list_gives_in_the_same_order()
     {
         var random = new Random(7);
         var (h, chunk) = Chunk(8, (x, y, z) => random.NextDouble() < 0.4);
         using (h)
         {
-            var hashed = (chunk.mesh.Vertices.ToArray(), chunk.mesh.Triangles.ToArray());
             chunk.mesh.LinearScan = true;
             chunk.RebuildMesh();
-            Assert.Equal(hashed.Item1, chunk.mesh.Vertices);
-            Assert.Equal(hashed.Item2, chunk.mesh.Triangles);
+            var scanned = (chunk.mesh.Vertices.ToArray(), chunk.mesh.Triangles.ToArray());
+            foreach (var lookup in new[] { VertexLookup.Edges, VertexLookup.Coordinates })
+            {
+                chunk.mesh.Lookup = lookup;
+                chunk.RebuildMesh();
+                Assert.Equal(scanned.Item1, chunk.mesh.Vertices);
+                Assert.Equal(scanned.Item2, chunk.mesh.Triangles);
+            }
+        }
+    }
+
+    /// <summary>The buffers as they stand: every vertex and index in order.</summary>
+    private static (Vector3[] Vertices, int[] Triangles) Buffers(MarchCubesV4 chunk) => ([.. chunk.mesh.Vertices], [.. chunk.mesh.Triangles]);
+
+    public static TheoryData<int, int, double, float, int> Fills => new()
+    {
+        // points a side, bounds size, share of points on, world height, seed
+        { 8, 10, 0.4, 0.5f, 7 },
+        { 12, 10, 0.5, 0.5f, 11 },
+        { 30, 10, 0.47, 0.5f, 3 },
+        { 17, 7, 0.3, -2.25f, 5 },
+        { 9, 1000, 0.6, 123.4f, 13 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void Welding_by_grid_edge_gives_the_vertices_and_indices_of_the_coordinate_table_in_the_same_order(int n, int bounds, double share, float height, int seed)
+    {
+        // two chunks with the same fill, one welding by edge and one by the coordinate table, through a build and changes
+        var random = new Random(seed);
+        var on = new bool[n, n, n];
+        for (var x = 0; x < n; x++)
+            for (var y = 0; y < n; y++)
+                for (var z = 0; z < n; z++)
+                    on[x, y, z] = random.NextDouble() < share;
+        var changes = Enumerable.Range(0, 60).Select(_ => new Vector3Int(random.Next(n), random.Next(n), random.Next(n))).ToArray();
+        (Vector3[], int[])[] Run(VertexLookup lookup)
+        {
+            var (h, chunk) = Chunk(n, boundsSize: bounds);
+            using (h)
+            {
+                chunk.worldHeight = height;
+                chunk.PopulateGrid();
+                chunk.mesh.Lookup = lookup;
+                for (var x = 0; x < n; x++)
+                    for (var y = 0; y < n; y++)
+                        for (var z = 0; z < n; z++)
+                            chunk.GridMap![x, y, z].On = on[x, y, z];
+                chunk.RebuildMesh();
+                var states = new List<(Vector3[], int[])> { Buffers(chunk) };
+                foreach (var p in changes)
+                {
+                    chunk.ProcessChangedPoint(p);
+                    states.Add(Buffers(chunk));
+                }
+                Assert.Empty(h.Logged("Error didn't find vertex"));
+                return [.. states];
+            }
+        }
+        var byTable = Run(VertexLookup.Coordinates);
+        var byEdge = Run(VertexLookup.Edges);
+        Assert.Equal(byTable.Length, byEdge.Length);
+        for (var i = 0; i < byTable.Length; i++)
+        {
+            Assert.Equal(byTable[i].Item1, byEdge[i].Item1);
+            Assert.Equal(byTable[i].Item2, byEdge[i].Item2);
+        }
+        Assert.NotEmpty(byEdge[^1].Item2);
+    }
+
+    [Fact]
+    public void Points_changed_together_give_the_buffers_and_mesh_of_changing_them_one_by_one_with_one_upload()
+    {
+        var random = new Random(31);
+        var on = Enumerable.Range(0, 9 * 9 * 9).Select(_ => random.NextDouble() < 0.35).ToArray();
+        var points = Enumerable.Range(0, 40).Select(_ => new Vector3Int(random.Next(-1, 10), random.Next(9), random.Next(9))).ToArray();
+        var (h1, one) = Chunk(9, (x, y, z) => on[(x * 9 + y) * 9 + z]);
+        var (h2, together) = Chunk(9, (x, y, z) => on[(x * 9 + y) * 9 + z]);
+        using (h1)
+        using (h2)
+        {
+            foreach (var p in points) one.ProcessChangedPoint(p);
+            var version = together.GetComponent<MeshFilter>()!.Mesh!.Version;
+            together.ProcessChangedPoints(points);
+            Assert.Equal(one.mesh.Vertices, together.mesh.Vertices);
+            Assert.Equal(one.mesh.Triangles, together.mesh.Triangles);
+            var a = one.GetComponent<MeshFilter>()!.Mesh!;
+            var b = together.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.Equal(a.Vertices, b.Vertices);
+            Assert.Equal(a.Normals, b.Normals);
+            Assert.Equal(a.Triangles, b.Triangles);
+            // one upload: positions, indices and normals set once
+            Assert.True(b.Version - version <= 6, $"{b.Version - version} changes");
+            Assert.Equal(h1.Messages.Select(m => m.Text), h2.Messages.Select(m => m.Text));
+            Assert.False(together.isChanging);
+        }
+    }
+
+    [Fact]
+    public void A_grid_that_is_not_laid_out_as_built_is_welded_by_coordinates()
+    {
+        var random = new Random(23);
+        var (h, chunk) = Chunk(8, (x, y, z) => random.NextDouble() < 0.45);
+        using (h)
+        {
+            // a point moved onto where a neighbouring cube's edge midpoint lies, and a grid with every point in one place
+            chunk.GridMap![3, 3, 3].Position = chunk.GridMap[3, 3, 2].Position + new Vector3(0, 0, chunk.pointSpacing * 0.5f);
+            chunk.RebuildMesh();
+            var edges = Buffers(chunk);
+            Assert.False(chunk.mesh.FindsByEdge);
+            chunk.mesh.Lookup = VertexLookup.Coordinates;
+            chunk.RebuildMesh();
+            Assert.Equal(Buffers(chunk).Vertices, edges.Vertices);
+            Assert.Equal(Buffers(chunk).Triangles, edges.Triangles);
+
+            chunk.boundsSize = 0;
+            chunk.PopulateGrid();
+            foreach (var p in chunk.GridMap) p.On = random.NextDouble() < 0.45;
+            chunk.mesh.Lookup = VertexLookup.Edges;
+            chunk.RebuildMesh();
+            Assert.Single(chunk.mesh.Vertices);
         }
     }
 

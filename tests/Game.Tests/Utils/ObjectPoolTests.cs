@@ -96,6 +96,40 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Copies_given_back_at_different_times_are_each_reparented_at_their_own_time_and_not_while_the_pool_is_off()
+    {
+        var pool = UtilityPool(new Definition { id = "Coin", go = Template("t"), qty = 3 });
+        var a = Pool.GetObject("Coin", Vector3.Zero)!;
+        var b = Pool.GetObject("Coin", Vector3.Zero)!;
+        var c = Pool.GetObject("Coin", Vector3.Zero)!;
+        foreach (var o in new[] { a, b, c }) o.Transform.SetParent(null);
+
+        a.SetActive(false);
+        runtime.Step(0.06f);
+        b.SetActive(false);
+        runtime.Step(0.06f);
+        Assert.Same(pool.Transform, a.Transform.Parent);
+        Assert.Null(b.Transform.Parent);
+        runtime.Step(0.06f);
+        Assert.Same(pool.Transform, b.Transform.Parent);
+
+        // the wait ends with the pool switched off, as a routine on it would: the copy stays where it was
+        c.SetActive(false);
+        pool.SceneObject.SetActive(false);
+        runtime.Step(0.2f);
+        pool.SceneObject.SetActive(true);
+        runtime.Step(0.2f);
+        Assert.Null(c.Transform.Parent);
+        // and the pool parents what it is given after that
+        var d = Pool.GetObject("Coin", Vector3.Zero)!;
+        d.Transform.SetParent(null);
+        d.SetActive(false);
+        runtime.Step(0.2f);
+        runtime.Step(0.01f);
+        Assert.Same(pool.Transform, d.Transform.Parent);
+    }
+
+    [Fact]
     public void An_empty_stock_grows_at_the_scene_root_and_counts_each_growth_in_the_report()
     {
         var coin = new Definition { id = "Coin", go = Template("t"), qty = 0 };

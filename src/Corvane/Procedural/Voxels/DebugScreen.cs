@@ -26,9 +26,22 @@ public class DebugScreen : Behaviour
         }
     }
 
+    // what the text was last made from: it is made again only when one of them changes
+    private (float Rate, int X, int Y, int Z, int Cx, int Cz, int HalfVoxels, int HalfChunks, bool Player)? shown;
+    private string? lastText;
+
     protected override void Update()
     {
-        if (text != null) text.Text = Compose();
+        if (text != null)
+        {
+            var now = Inputs();
+            if (shown != now || !ReferenceEquals(text.Text, lastText))
+            {
+                lastText = Compose();
+                text.Text = lastText;
+                shown = now;
+            }
+        }
         if (timer > 1f)
         {
             var frame = Time.UnscaledDeltaTime;
@@ -36,6 +49,15 @@ public class DebugScreen : Behaviour
             timer = 0;
         }
         else timer += Time.DeltaTime;
+    }
+
+    private (float, int, int, int, int, int, int, int, bool) Inputs()
+    {
+        if (playerInteractionWorld == null) return (frameRate, 0, 0, 0, 0, 0, halfWorldSizeInVoxels, halfWorldSizeInChunks, false);
+        var p = playerInteractionWorld.Transform.Position;
+        var chunk = playerInteractionWorld.PlayerChunkXZ;
+        return (frameRate, (int)MathF.Floor(p.X), (int)MathF.Floor(p.Y), (int)MathF.Floor(p.Z), chunk.X, chunk.Z,
+            halfWorldSizeInVoxels, halfWorldSizeInChunks, true);
     }
 
     internal string Compose()

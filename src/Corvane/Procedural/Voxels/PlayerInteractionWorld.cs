@@ -15,6 +15,9 @@ public class PlayerInteractionWorld : Behaviour
     /// <summary>The chunk the carver is in now (the set coordinate when there is no world to ask).</summary>
     public ChunkCoord PlayerChunkCoord => world != null ? world.GetChunkCoordFromVector3(Transform.Position) : playerChunkCoord;
 
+    /// <summary><see cref="PlayerChunkCoord"/> as two numbers, nothing allocated (the debug screen reads it every frame).</summary>
+    internal (int X, int Z) PlayerChunkXZ => world != null ? world.ChunkXZ(Transform.Position) : (playerChunkCoord.x, playerChunkCoord.z);
+
     protected override void Update()
     {
         if (world == null) return;

@@ -42,6 +42,7 @@ public class World : Behaviour
                 for (var x = 0; x < size.X; x++)
                 {
                     var chunk = Instantiate(chunkTemplate, Transform);
+                    chunk.world = this;
                     chunk.OnDataChanged += UpdateSurroundingVoxels;
                     chunk.SceneObject.Name = "Chunk " + x + ", " + z;
                     chunk.Transform.LocalPosition = new Vector3(blockSize.X * x * chunkSize.X, 0, blockSize.Z * z * chunkSize.Z);
@@ -72,22 +73,29 @@ public class World : Behaviour
     /// <summary>The chunk coordinate of a world position, blocks scaled by the block size.</summary>
     public ChunkCoord GetChunkCoordFromVector3(Vector3 pos)
     {
+        var (x, z) = ChunkXZ(pos);
+        return new ChunkCoord(x, z);
+    }
+
+    /// <summary>The chunk coordinate of a world position as two numbers (nothing allocated).</summary>
+    internal (int X, int Z) ChunkXZ(Vector3 pos)
+    {
         var origin = Transform.Position;
-        return new ChunkCoord(
-            (int)MathF.Floor((pos.X - origin.X) / blockSize.X / chunkSize.X),
-            (int)MathF.Floor((pos.Z - origin.Z) / blockSize.Z / chunkSize.Z));
+        return ((int)MathF.Floor((pos.X - origin.X) / blockSize.X / chunkSize.X), (int)MathF.Floor((pos.Z - origin.Z) / blockSize.Z / chunkSize.Z));
     }
 
     /// <summary>The outermost ring of chunks does not count as inside.</summary>
-    private bool IsChunkInWorld(ChunkCoord coord) => coord.x > 0 && coord.x < size.X - 1 && coord.z > 0 && coord.z < size.Z - 1;
+    private bool IsChunkInWorld(int x, int z) => x > 0 && x < size.X - 1 && z > 0 && z < size.Z - 1;
 
     /// <summary>True when a solid block is at the position; false outside the inner chunks and in chunks not yet filled.</summary>
     public bool CheckForVoxel(Vector3 pos)
     {
-        var coord = new ChunkCoord(pos, chunkSize, blockSize);
+        // the chunk as ChunkCoord(pos, chunkSize, blockSize) finds it, without making one (the player asks every step)
+        var cx = ChunkCoord.FloorDiv((int)MathF.Floor(pos.X / blockSize.X), chunkSize.X);
+        var cz = ChunkCoord.FloorDiv((int)MathF.Floor(pos.Z / blockSize.Z), chunkSize.Z);
         if (pos.Y < 0 || pos.Y >= chunkSize.Y * blockSize.Y) return false;
-        if (!IsChunkInWorld(coord)) return false;
-        var chunk = ChunkAt(coord.x, coord.z);
+        if (!IsChunkInWorld(cx, cz)) return false;
+        var chunk = ChunkAt(cx, cz);
         if (chunk == null || !chunk.isVoxelMapPopulated) return false;
         return blockInfo != null && blockInfo.IsSolid(chunk.GetVoxelFromGlobalVector3(pos));
     }

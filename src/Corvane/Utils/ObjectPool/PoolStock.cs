@@ -107,7 +107,7 @@ internal sealed class PoolStock
         go.SetActive(false);
         if (host.IsDestroyed || host.SceneObject.IsPendingDestroy || !host.SceneObject.ActiveSelf) return;
         if (go.IsDestroyed || go.IsPendingDestroy) return;
-        host.StartRoutine(SetParentAfterMiliseconds(go));
+        Reparent(go);
         if (Pool.TryGetValue(go.Name, out var list))
         {
             if (!list.Contains(go)) list.Add(go);
@@ -115,12 +115,43 @@ internal sealed class PoolStock
         else Pool.Add(go.Name, [go]);
     }
 
-    private IEnumerator SetParentAfterMiliseconds(SceneObject go)
+    private const float ParentDelay = 0.1f;
+
+    /// <summary>Objects given back, each moved under the pool once <see cref="ParentDelay"/> of game time has passed.</summary>
+    private readonly List<(SceneObject Object, float At, int Frame)> toParent = [];
+    private Routine? parenting;
+
+    /// <summary>
+    /// Moves a given-back object under the pool a little later (it may be given back from inside its own parent's
+    /// callbacks). One routine serves every object waiting, so giving back allocates nothing; it stops with the pool
+    /// like the waits it stands for, and what was waiting then stays where it is.
+    /// </summary>
+    private void Reparent(SceneObject go)
     {
-        yield return new WaitForSeconds(0.1f);
-        if (go.IsDestroyed || go.IsPendingDestroy) yield break;
-        // an object given back under a name with no definition stays under the pool itself
-        var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
-        go.Transform.SetParent(canvas ? CanvasParent : host.Transform, true);
+        if (parenting is not { IsDone: false }) toParent.Clear();
+        var time = host.Time;
+        toParent.Add((go, time.GameTime + ParentDelay, time.FrameCount));
+        if (parenting is not { IsDone: false }) parenting = host.StartRoutine(ParentWhenDue());
+        if (parenting.IsDone) toParent.Clear();
+    }
+
+    private IEnumerator ParentWhenDue()
+    {
+        var time = host.Time;
+        while (toParent.Count > 0)
+        {
+            yield return null;
+            for (var i = 0; i < toParent.Count; i++)
+            {
+                var (go, at, frame) = toParent[i];
+                // as a wait of that many seconds would: never in the frame it was given back, then once the time came
+                if (time.FrameCount <= frame || time.GameTime < at) continue;
+                toParent.RemoveAt(i--);
+                if (go.IsDestroyed || go.IsPendingDestroy) continue;
+                // an object given back under a name with no definition stays under the pool itself
+                var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
+                go.Transform.SetParent(canvas ? CanvasParent : host.Transform, true);
+            }
+        }
     }
 }

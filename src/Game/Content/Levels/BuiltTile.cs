@@ -21,4 +21,7 @@ public sealed class BuiltTile
     public Dictionary<int, SceneObject> Chunks { get; } = [];
 
     public List<Voxel> Voxels { get; } = [];
+
+    /// <summary>True when the tile starts locked (never bought): its dirt chunks are built inactive until it opens.</summary>
+    public bool DirtAsleep { get; init; }
 }

@@ -18,6 +18,9 @@ public sealed class LevelBuildContext
     public required SceneObject GemUnit { get; init; }
     public required SceneObject CoinUnit { get; init; }
 
+    /// <summary>The pool the dirt cubes with child cubes take them from when they are dug.</summary>
+    public ChildCubePool? ChildCubes { get; set; }
+
     public List<BuiltTile> Tiles { get; } = [];
     public SceneObject? Player { get; set; }
 
@@ -25,6 +28,19 @@ public sealed class LevelBuildContext
     public SceneObject? Overlay { get; set; }
 
     public float CellSize => Level.CellSize;
+
+    private ComponentCensus? census;
+
+    /// <summary>
+    /// Every component under the level's root, sorted by type: the tiles, cubes and pieces of each kind without a walk
+    /// of the level per kind. The builder takes it once the pieces are built, before the extras (a context built
+    /// another way takes it the first time it is asked for).
+    /// </summary>
+    public ComponentCensus Census
+    {
+        get => census ??= new ComponentCensus(Root.Transform);
+        set => census = value;
+    }
 
     public BuiltTile Tile(string name) => Tiles.First(t => t.File.Name == name);
 

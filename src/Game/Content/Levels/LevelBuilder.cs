@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Corvane.ZuntUtils;
 using Engine;
 using Engine.UI;
 
@@ -7,7 +9,8 @@ namespace Delvrun.Content.Levels;
 /// <summary>
 /// Turns a level file into its scene: per tile a <see cref="MazeManager"/> whose child 0 is the solid locked look
 /// (holding the tile's buy pad) and child 1 the maze, with one chunk root per dirt level (rows of cells, each cell's
-/// first child its <see cref="Voxel"/>, the other children its child cubes); the pieces; walls closing the level in;
+/// first child its <see cref="Voxel"/>; a cell's child cubes come from the level's <see cref="ChildCubePool"/> when its
+/// voxel is dug); the pieces; walls closing the level in;
 /// the ground; the player at its start; the camera, light, joystick and the pool of flying gems and coins.
 /// </summary>
 public static class LevelBuilder
@@ -28,6 +31,18 @@ public static class LevelBuilder
 
     public static LevelBuildContext Build(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null)
     {
+        LevelBuildContext? built = null;
+        foreach (var _ in BuildInSteps(scene, level, assets, hooks, context => built = context)) { }
+        return built!;
+    }
+
+    /// <summary>
+    /// Builds the level as <see cref="Build"/> does, a piece at a time (a tile, a dirt cube, a wall, a piece, an
+    /// extra): each step yields the fraction of the build done, so a scene load can spread the build over frames.
+    /// <paramref name="built"/> gets the context once the last step is done.
+    /// </summary>
+    public static IEnumerable<float> BuildInSteps(Scene scene, LevelFile level, LevelAssets assets, LevelBuildHooks? hooks = null, Action<LevelBuildContext>? built = null)
+    {
         hooks ??= LevelBuildHooks.Of(scene.Runtime);
         GameLayers.Dirt(scene.Runtime);
         GameLayers.Walls(scene.Runtime);
@@ -43,26 +58,62 @@ public static class LevelBuilder
             CoinUnit = Visuals.CoinUnit(),
         };
         BuildPool(scene, context);
+        context.ChildCubes = BuildChildCubePool(root.Transform, assets.DirtMaterials, level.CellSize);
         SceneKit.Sun(scene);
 
-        foreach (var tile in level.Tiles) context.Tiles.Add(BuildTile(context, tile));
-        foreach (var built in context.Tiles)
-            foreach (var n in built.File.Neighbours)
-                built.Manager.MazesToEnable.Add(context.Tile(n).Root);
-        MakeVoxelKeysUnique(context);
-        BuildBounds(context);
+        // the work, counted the way it is done, so each step's fraction is the share of the build behind it
+        var cells = 0;
+        foreach (var tile in level.Tiles)
+            for (var z = 0; z < tile.Depth; z++)
+                for (var x = 0; x < tile.Width; x++)
+                    if (tile.DirtAt(x, z) != null) cells++;
+        var bounds = Bounds(level);
+        var pieces = level.Tiles.Sum(t => t.Pieces.Count);
+        // the census walks every object of the dirt and the pieces, a share of a cube's work each
+        double total = level.Tiles.Count + 2.5 * cells + bounds.Walls.Count + bounds.GapFloors.Count + pieces + hooks.Extras.Count + 4;
+        var done = 0;
+        float Step(int work = 1) => (float)Math.Min(1, (done += work) / total);
 
-        foreach (var built in context.Tiles)
-            foreach (var piece in built.File.Pieces)
-                hooks.Pieces.Find(piece.Kind.Name)?.Build?.Invoke(context, built, piece);
+        foreach (var tile in level.Tiles)
+        {
+            var builtTile = BuildTile(context, tile);
+            context.Tiles.Add(builtTile);
+            yield return Step();
+            foreach (var _ in BuildDirt(context, builtTile)) yield return Step();
+            foreach (var (dirtLevel, chunk) in builtTile.Chunks.OrderBy(c => c.Key))
+                builtTile.Manager.DirtChunks.Add(new MazeManager.DirtChunkSetup { DirtLevel = dirtLevel, DirtChunk = chunk.Transform });
+        }
+        foreach (var builtTile in context.Tiles)
+            foreach (var n in builtTile.File.Neighbours)
+                builtTile.Manager.MazesToEnable.Add(context.Tile(n).Root);
+        foreach (var _ in MakeVoxelKeysUnique(context)) yield return Step();
+        foreach (var _ in BuildBounds(context, bounds)) yield return Step();
+
+        foreach (var builtTile in context.Tiles)
+            foreach (var piece in builtTile.File.Pieces)
+            {
+                hooks.Pieces.Find(piece.Kind.Name)?.Build?.Invoke(context, builtTile, piece);
+                yield return Step();
+            }
 
         var (startTile, start) = level.AllPieces().First(p => p.Piece.Kind == PieceKind.PlayerStart);
         context.Player = PlayerFactory.Create(scene, context.CellFloor(startTile, start.X, start.Z), assets.PlayerStats, assets.Inventory);
         context.Overlay = BuildOverlay(scene);
+        yield return Step();
         hooks.Camera(context);
-        foreach (var extra in hooks.Extras) extra(context);
+        yield return Step();
+        // one walk of what was built, for the extras and the autoplay that look for pieces of a kind
+        const int ObjectsPerStep = 2048;
+        foreach (var _ in ComponentCensus.InSteps(root.Transform, ObjectsPerStep, census => context.Census = census))
+            yield return Step(ObjectsPerStep / 4);
+        foreach (var extra in hooks.Extras)
+        {
+            extra(context);
+            yield return Step();
+        }
         root.AddComponent<BuiltLevel>().Context = context;
-        return context;
+        built?.Invoke(context);
+        yield return 1f;
     }
 
     private static BuiltTile BuildTile(LevelBuildContext context, TileFile tile)
@@ -104,19 +155,20 @@ public static class LevelBuilder
 
         var buyArea = BuildBuyPad(context, tile, locked.Transform);
         manager.BuyArea = buyArea;
-        var built = new BuiltTile { File = tile, Root = root, Locked = locked, Maze = maze, Manager = manager, BuyArea = buyArea };
-        BuildDirt(context, built);
-        foreach (var (level, chunk) in built.Chunks.OrderBy(c => c.Key))
-            manager.DirtChunks.Add(new MazeManager.DirtChunkSetup { DirtLevel = level, DirtChunk = chunk.Transform });
-        return built;
+        // a tile that starts locked shows no dirt until it is bought: its cubes are made asleep, and wake (a few rows
+        // a frame) only when it opens, rather than waking with the level to be put to sleep in its first frame
+        var asleep = !tile.Open && !new PersistentBool(root.GetUniqueID(), context.Scene.Runtime.Preferences).Value;
+        return new BuiltTile { File = tile, Root = root, Locked = locked, Maze = maze, Manager = manager, BuyArea = buyArea, DirtAsleep = asleep };
     }
 
-    private static void BuildDirt(LevelBuildContext context, BuiltTile built)
+    private static IEnumerable<int> BuildDirt(LevelBuildContext context, BuiltTile built)
     {
         var tile = built.File;
         var cs = context.CellSize;
         var materials = context.Assets.DirtMaterials;
         var dirtLayer = GameLayers.DirtLayer;
+        var scale = new Vector3(cs);
+        var lift = new Vector3(0, 0.5f * cs, 0);
         var rows = new Dictionary<(int Level, int Z), Transform>();
         for (var z = 0; z < tile.Depth; z++)
             for (var x = 0; x < tile.Width; x++)
@@ -124,22 +176,23 @@ public static class LevelBuilder
                 if (tile.DirtAt(x, z) is not { } cell) continue;
                 if (!built.Chunks.TryGetValue(cell.Level, out var chunk))
                 {
-                    chunk = new SceneObject($"Dirt {cell.Level}", built.Maze.Transform);
+                    chunk = new SceneObject(DirtChunkName(cell.Level), built.Maze.Transform);
                     chunk.Transform.LocalPosition = Vector3.Zero;
+                    if (built.DirtAsleep) chunk.SetActive(false);
                     built.Chunks[cell.Level] = chunk;
                 }
                 if (!rows.TryGetValue((cell.Level, z), out var row))
                 {
-                    row = new SceneObject($"Row {z}", chunk.Transform).Transform;
+                    row = new SceneObject(RowName(z), chunk.Transform).Transform;
                     row.LocalPosition = Vector3.Zero;
                     rows[(cell.Level, z)] = row;
                 }
-                var cellObject = new SceneObject($"Cell {x}", row);
-                cellObject.Transform.Position = context.CellFloor(tile, x, z) + new Vector3(0, 0.5f * cs, 0);
+                var cellObject = new SceneObject(CellName(x), row);
+                cellObject.Transform.Position = context.CellFloor(tile, x, z) + lift;
 
                 var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cellObject.Transform, LevelMaterial(materials, cell.Level, 0), "Voxel");
                 cube.Transform.LocalPosition = Vector3.Zero;
-                cube.Transform.LocalScale = new Vector3(cs);
+                cube.Transform.LocalScale = scale;
                 cube.Layer = dirtLayer;
                 cube.GetComponent<MeshRenderer>()!.Static = true;
                 cube.AddComponent<BoxCollider>();
@@ -148,45 +201,60 @@ public static class LevelBuilder
                 voxel.Materials = materials;
                 voxel.burstEmitter = context.DigParticles;
                 voxel.burstCount = BurstParticles;
+                // its child cubes are made when it is dug, from the level's pool
+                if (cell.HasChildCubes) voxel.childCubes = context.ChildCubes;
                 built.Voxels.Add(voxel);
-
-                if (cell.HasChildCubes) BuildChildCubes(cellObject.Transform, materials, cell.Level, cs);
+                yield return 1;
             }
     }
+
+    // the names of cells and rows, made once rather than for every cube
+    private static readonly string[] CellNames = Names("Cell ");
+    private static readonly string[] RowNames = Names("Row ");
+
+    private static string[] Names(string prefix) => [.. Enumerable.Range(0, LevelLimits.MaxTileSide).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture))];
+
+    private static string CellName(int x) => x < CellNames.Length ? CellNames[x] : "Cell " + x.ToString(CultureInfo.InvariantCulture);
+
+    private static string RowName(int z) => z < RowNames.Length ? RowNames[z] : "Row " + z.ToString(CultureInfo.InvariantCulture);
+
+    private static string DirtChunkName(int level) => "Dirt " + level.ToString(CultureInfo.InvariantCulture);
 
     private static Material? LevelMaterial(DirtMaterialsSO materials, int level, int index) =>
         level < materials.DirtLevels.Count && materials.DirtLevels[level].materials.Length > index ? materials.DirtLevels[level].materials[index] : null;
 
-    private static void BuildChildCubes(Transform cell, DirtMaterialsSO materials, int level, float cs)
+    private static ChildCubePool BuildChildCubePool(Transform root, DirtMaterialsSO materials, float cellSize)
     {
-        var h = 0.45f * cs;
-        Vector3[] spots = [new(-0.25f, -0.27f, -0.25f), new(0.25f, -0.27f, 0.2f), new(-0.2f, -0.27f, 0.25f), new(0.05f, 0.2f, -0.05f)];
-        for (var i = 0; i < spots.Length; i++)
-        {
-            var child = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cell, LevelMaterial(materials, level, 1), "Child Cube");
-            child.Transform.LocalPosition = spots[i] * cs;
-            child.Transform.LocalScale = new Vector3(h);
-            child.Transform.LocalEulerAngles = new Vector3(0, i * 23f, 0);
-            child.Layer = GameLayers.DirtLayer;
-            child.GetComponent<MeshRenderer>()!.Static = true;
-            child.AddComponent<BoxCollider>();
-            child.AddComponent<ChildVoxel>().VoxelLevel = level;
-            child.SetActive(false);
-        }
+        var so = new SceneObject("Child Cubes", root);
+        // the waiting cubes sleep under it
+        so.SetActive(false);
+        var pool = so.AddComponent<ChildCubePool>();
+        pool.materials = materials;
+        pool.cellSize = cellSize;
+        return pool;
     }
 
     /// <summary>
     /// Cells with the same path and nearly the same place would share a saved flag: a cube whose key another cube
     /// already has is renamed until its key is its own.
     /// </summary>
-    private static void MakeVoxelKeysUnique(LevelBuildContext context)
+    private static IEnumerable<int> MakeVoxelKeysUnique(LevelBuildContext context)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var voxel in context.Tiles.SelectMany(t => t.Voxels))
-        {
-            var so = voxel.SceneObject;
-            while (!seen.Add(so.GetUniqueID())) so.Name += "'";
-        }
+        foreach (var tile in context.Tiles)
+            foreach (var voxel in tile.Voxels)
+            {
+                var so = voxel.SceneObject;
+                var key = so.GetUniqueID();
+                while (!seen.Add(key))
+                {
+                    so.Name += "'";
+                    key = so.GetUniqueID();
+                }
+                // the cube's saved flag is read under this key when it wakes
+                voxel.SavedKey = key;
+                yield return 1;
+            }
     }
 
     private static BuyAreaManager BuildBuyPad(LevelBuildContext context, TileFile tile, Transform locked)
@@ -207,20 +275,23 @@ public static class LevelBuilder
         return area;
     }
 
+    /// <summary>Where the walls and the floors between tiles go: the level's box and the cells in it.</summary>
+    private sealed record LevelBounds(int MinX, int MaxX, int MinZ, int MaxZ, List<(int X, int Z)> Walls, List<(int X, int Z)> GapFloors);
+
     /// <summary>Walls on every cell of the level's box that no tile and no buy pad uses, and a ring around the box.</summary>
-    private static void BuildBounds(LevelBuildContext context)
+    private static LevelBounds Bounds(LevelFile level)
     {
         var used = new HashSet<(int, int)>();
-        foreach (var t in context.Level.Tiles)
+        foreach (var t in level.Tiles)
         {
             for (var z = 0; z < t.Depth; z++)
                 for (var x = 0; x < t.Width; x++) used.Add((t.OriginX + x, t.OriginZ + z));
         }
         var tileCells = new HashSet<(int, int)>(used);
         // the pads of tiles some tile opens onto
-        foreach (var name in context.Level.Tiles.SelectMany(t => t.Neighbours).Distinct())
+        foreach (var name in level.Tiles.SelectMany(t => t.Neighbours).Distinct())
         {
-            var t = context.Level.Tile(name)!;
+            var t = level.Tile(name)!;
             var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
             used.Add((t.OriginX + px, t.OriginZ + pz));
         }
@@ -228,10 +299,17 @@ public static class LevelBuilder
         var maxX = used.Max(c => c.Item1) + 1;
         var minZ = used.Min(c => c.Item2) - 1;
         var maxZ = used.Max(c => c.Item2) + 1;
+        // the cells between tiles that a pad stands on get a floor of their own, so no hole shows under the pad
+        var gaps = used.Where(c => !tileCells.Contains(c)).ToList();
+        return new LevelBounds(minX, maxX, minZ, maxZ, [.. WallCells(used, minX, maxX, minZ, maxZ)], gaps);
+    }
+
+    private static IEnumerable<int> BuildBounds(LevelBuildContext context, LevelBounds bounds)
+    {
         var walls = new SceneObject("Walls", context.Root.Transform);
         var cs = context.CellSize;
         var stone = Visuals.Wall;
-        foreach (var (gx, gz) in WallCells(used, minX, maxX, minZ, maxZ))
+        foreach (var (gx, gz) in bounds.Walls)
         {
             var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
             // a low wall keeps the view open; its collider reaches well above the player
@@ -242,18 +320,19 @@ public static class LevelBuilder
             var box = cube.AddComponent<BoxCollider>();
             box.Size = new Vector3(1, 4, 1);
             box.Center = new Vector3(0, 1.5f, 0);
+            yield return 1;
         }
 
-        // the cells between tiles that a pad stands on get a floor of their own, so no hole shows under the pad
-        foreach (var (gx, gz) in used)
+        foreach (var (gx, gz) in bounds.GapFloors)
         {
-            if (tileCells.Contains((gx, gz))) continue;
             var floor = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, walls.Transform, stone[(gx + gz) & 1], "Gap Floor");
             floor.Transform.Position = context.GridFloor(gx, gz) + new Vector3(0, 0.005f, 0);
             floor.Transform.LocalScale = new Vector3(cs / 10f, 1, cs / 10f);
             floor.GetComponent<MeshRenderer>()!.Static = true;
+            yield return 1;
         }
 
+        var (minX, maxX, minZ, maxZ) = (bounds.MinX, bounds.MaxX, bounds.MinZ, bounds.MaxZ);
         var ground = PrimitiveMeshes.CreateObject(PrimitiveType.Plane, context.Root.Transform, Visuals.Grass, "Ground");
         var centre = new Vector3((minX + maxX + 1) / 2f * cs, -0.01f, (minZ + maxZ + 1) / 2f * cs);
         ground.Transform.Position = centre;

@@ -34,26 +34,53 @@ public static class LevelScenes
         {
             var path = file;
             var name = Path.GetFileNameWithoutExtension(file);
-            runtime.Scenes.Register(name, index++, scene => BuildFromFile(scene, path));
+            runtime.Scenes.Register(name, index++, scene => BuildFromFileInSteps(scene, path));
         }
     }
 
     /// <summary>Builds the level of the file into the scene, or an error panel when the file or the content is faulty.</summary>
     public static void BuildFromFile(Scene scene, string path)
     {
+        foreach (var _ in BuildFromFileInSteps(scene, path)) { }
+    }
+
+    /// <summary>
+    /// <see cref="BuildFromFile"/> a piece at a time (see <see cref="LevelBuilder.BuildInSteps"/>): the file is read
+    /// in the first step, then the level is built.
+    /// </summary>
+    public static IEnumerable<float> BuildFromFileInSteps(Scene scene, string path) =>
+        BuildInSteps(scene, () => LevelFileParser.ParseFile(path, LevelBuildHooks.Of(scene.Runtime).Pieces));
+
+    /// <summary>
+    /// Reads a level (its text parsed by <paramref name="read"/>) and builds it a piece at a time, or shows the error
+    /// panel when the file or the content is faulty.
+    /// </summary>
+    public static IEnumerable<float> BuildInSteps(Scene scene, Func<LevelFile> read)
+    {
+        // the file is read in the first step, not when the steps are asked for
+        foreach (var progress in ReadThenBuild(scene, read)) yield return progress;
+    }
+
+    private static IEnumerable<float> ReadThenBuild(Scene scene, Func<LevelFile> read)
+    {
+        LevelFile level;
+        LevelAssets assets;
         try
         {
-            var level = LevelFileParser.ParseFile(path, LevelBuildHooks.Of(scene.Runtime).Pieces);
-            LevelBuilder.Build(scene, level, LevelAssets.FromContent(scene.Runtime));
+            level = read();
+            assets = LevelAssets.FromContent(scene.Runtime);
         }
         catch (LevelFormatException e)
         {
             ShowError(scene, "This level file cannot be read", e.Message);
+            return [1f];
         }
         catch (ContentException e)
         {
             ShowError(scene, "The game's data cannot be read", e.Message);
+            return [1f];
         }
+        return LevelBuilder.BuildInSteps(scene, level, assets).Prepend(0.02f);
     }
 
     /// <summary>A plain scene with a panel telling what went wrong; the message is logged too.</summary>

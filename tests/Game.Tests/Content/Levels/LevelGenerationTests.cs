@@ -89,4 +89,13 @@ public sealed class LevelGenerationTests
         // the game keeps only levels the solver wins; most seeds should give one
         Assert.True(won >= seeds / 2, $"{won} of {seeds} generated levels at number {levelNumber} are winnable");
     }
+
+    [Fact]
+    public void Level_tables_list_levels_in_counting_order()
+    {
+        string[] files = ["/l/Level 10.level", "/l/Deep 2.level", "/l/Level 2.level", "/l/Camp.level", "/l/Level 1.level", "/l/Deep 16.level"];
+        Assert.Equal(
+            ["Camp", "Deep 2", "Deep 16", "Level 1", "Level 2", "Level 10"],
+            LevelTools.InNumberOrder(files).Select(Path.GetFileNameWithoutExtension));
+    }
 }

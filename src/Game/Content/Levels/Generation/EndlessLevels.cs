@@ -133,23 +133,12 @@ public sealed class EndlessLevels
         while (warnings.TryDequeue(out var w)) runtime.Log.Warning(w);
     }
 
-    private void Build(Scene scene, int levelNumber)
+    private IEnumerable<float> Build(Scene scene, int levelNumber)
     {
         FlushWarnings();
         var name = SceneName(levelNumber);
-        try
-        {
-            var level = LevelFileParser.Parse(TextOf(levelNumber), PathOf(levelNumber) ?? name + ".level", LevelBuildHooks.Of(runtime).Pieces);
-            LevelBuilder.Build(scene, level, LevelAssets.FromContent(runtime));
-        }
-        catch (LevelFormatException e)
-        {
-            LevelScenes.ShowError(scene, "This level file cannot be read", e.Message);
-        }
-        catch (ContentException e)
-        {
-            LevelScenes.ShowError(scene, "The game's data cannot be read", e.Message);
-        }
+        var steps = LevelScenes.BuildInSteps(scene, () => LevelFileParser.Parse(TextOf(levelNumber), PathOf(levelNumber) ?? name + ".level", LevelBuildHooks.Of(runtime).Pieces));
+        foreach (var progress in steps) yield return progress;
         // the next levels are made while this one is played
         for (var g = levelNumber + 1; g <= levelNumber + Ahead; g++) MakeInBackground(g);
     }

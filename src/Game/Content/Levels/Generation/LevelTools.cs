@@ -81,12 +81,25 @@ public static class LevelTools
     {
         output.WriteLine(Header);
         var failed = new List<Row>();
-        foreach (var file in LevelScenes.Files(folder))
+        foreach (var file in InNumberOrder(LevelScenes.Files(folder)))
         {
             var row = Validate(file, contentPath);
             output.WriteLine(Format(row));
             if (!row.Won) failed.Add(row);
         }
         return failed;
+    }
+
+    /// <summary>File names in the order a person counts them: "Level 2" before "Level 10", then by name.</summary>
+    public static IReadOnlyList<string> InNumberOrder(IEnumerable<string> files) =>
+        files.OrderBy(f => Path.GetFileNameWithoutExtension(f).TrimEnd("0123456789".ToCharArray()), StringComparer.Ordinal)
+            .ThenBy(f => TrailingNumber(Path.GetFileNameWithoutExtension(f)))
+            .ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+            .ToList();
+
+    private static long TrailingNumber(string name)
+    {
+        var digits = name.Length - name.TrimEnd("0123456789".ToCharArray()).Length;
+        return digits is > 0 and < 19 ? long.Parse(name.AsSpan(name.Length - digits), CultureInfo.InvariantCulture) : -1;
     }
 }

@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Globalization;
+using Delvrun.Content.Levels;
+using Engine;
+
+namespace Delvrun.Bench;
+
+/// <summary>
+/// Level loads as the game makes them (a scene load asked for in a frame, then frames until the level is ready and
+/// has run its first frame), headless, each frame timed: Level 3 first (the first load of a process), then the big
+/// level of <see cref="BigLevelRun"/>, then both again. Per load: the frames it took, the longest, the sum of their
+/// times (the build work), the bytes allocated, and the objects built per dirt cube.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds]`.
+/// </summary>
+public static class LevelLoadRun
+{
+    public static void RegisterFrameRun() => FrameRuns.Runs["level-load"] = Run;
+
+    private static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 && char.IsDigit(args[0][0]) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        runtime.Application.ContentPath = ContentFolder();
+        runtime.Application.TargetFrameRate = 0;
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions());
+        runtime.Scenes.Register("empty", -1, s => s.CreateObject("Camera").AddComponent<Camera>());
+        var clock = Stopwatch.StartNew();
+        runtime.Time.Clock = () => clock.Elapsed.TotalSeconds;
+        runtime.Scenes.LoadImmediately("empty");
+        runtime.Step(1f / 60f);
+        for (var round = 0; round < rounds; round++)
+            foreach (var level in new[] { "Level 3", BigLevelRun.LevelName })
+                Load(runtime, level, round == 0 && level == "Level 3" ? "first load of the process" : null, args.Contains("detail"));
+        return 0;
+    }
+
+    private static int Count(Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    /// <summary>A content folder with the game's data, the shipped levels and the big level.</summary>
+    private static string ContentFolder()
+    {
+        var data = BigLevelRun.FindData();
+        var folder = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        var levels = Path.Combine(folder, "levels");
+        Directory.CreateDirectory(levels);
+        var link = Path.Combine(folder, "data");
+        if (!Directory.Exists(link)) Directory.CreateSymbolicLink(link, data);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(Path.GetDirectoryName(data)!, "levels"), "*.level"))
+            File.Copy(file, Path.Combine(levels, Path.GetFileName(file)), overwrite: true);
+        File.WriteAllText(Path.Combine(levels, BigLevelRun.LevelName + ".level"), BigLevelRun.LevelText());
+        return folder;
+    }
+
+    private static void Load(EngineRuntime runtime, string level, string? note, bool detail = false)
+    {
+        var times = new List<double>();
+        var clock = new Stopwatch();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        SceneLoadOperation? op = null;
+        clock.Restart();
+        runtime.BeginFrame(1f / 60f);
+        op = runtime.Scenes.LoadSceneAsync(level);
+        runtime.EndFrame();
+        times.Add(clock.Elapsed.TotalMilliseconds);
+        while (op is { IsDone: false } && times.Count < 10_000)
+        {
+            clock.Restart();
+            runtime.Step(1f / 60f);
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            if (detail) Console.WriteLine($"    {times[^1]:F2} ms, progress {op.Progress:F3}, gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+        }
+        // the level's first frame of play: its Updates (and, in a synchronous load, its Starts)
+        clock.Restart();
+        runtime.Step(1f / 60f);
+        times.Add(clock.Elapsed.TotalMilliseconds);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var cubes = runtime.Scenes.FindObjectsOfType<Voxel>(includeInactive: true).Length;
+        var objects = runtime.Scenes.Active.AllObjects().Count();
+        var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
+        var dirt = built?.Tiles.SelectMany(t => t.Chunks.Values).Sum(c => Count(c.Transform)) ?? 0;
+        var sorted = times.Order().ToArray();
+        Console.Write($"  dirt: {dirt} objects for {cubes} cubes ({(double)dirt / Math.Max(1, cubes):F2} per cube, chunks and rows included); ");
+        Console.WriteLine($"{level}{(note != null ? $" ({note})" : "")}: {times.Count} frames, max {sorted[^1]:F1} ms, sum {times.Sum():F1} ms, "
+            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
+    }
+}
+
+public static class LevelLoadSplit
+{
+    public static void RegisterFrameRun() => FrameRuns.Runs["load-split"] = Run;
+
+    private static int Run(string[] args)
+    {
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions());
+        var path = Path.Combine(runtime.Application.ContentPath, "levels", (args.Length > 0 ? args[0] : "Big Dig") + ".level");
+        for (var i = 0; i < (args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 4); i++)
+        {
+            double parse = 0, build = 0;
+            runtime.Scenes.Register("split", -1, scene =>
+            {
+                var c = Stopwatch.StartNew();
+                var level = LevelFileParser.ParseFile(path, LevelBuildHooks.Of(scene.Runtime).Pieces);
+                parse = c.Elapsed.TotalMilliseconds;
+                c.Restart();
+                LevelBuilder.Build(scene, level, LevelAssets.FromContent(scene.Runtime));
+                build = c.Elapsed.TotalMilliseconds;
+            });
+            var clock = Stopwatch.StartNew();
+            runtime.Scenes.LoadImmediately("split");
+            var total = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            runtime.Step(1f / 60f);
+            var first = clock.Elapsed.TotalMilliseconds;
+            clock.Restart();
+            runtime.Step(1f / 60f);
+            var second = clock.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"parse {parse:F1} build {build:F1} teardown+wake {total - parse - build:F1} first step {first:F1} second {second:F1}");
+        }
+        return 0;
+    }
+}
+
+/// <summary>
+/// The shipped game played by the autoplay from the splash on, headless, as `--headless --autoplay` runs it: every
+/// frame over a limit is listed with the scene, whether it was loading and what the autoplay was doing.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames autoplay-spikes [frames] [limit ms]`.
+/// </summary>
+public static class AutoplaySpikesRun
+{
+    public static void RegisterFrameRun() => FrameRuns.Runs["autoplay-spikes"] = Run;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void MarkedFrame(EngineRuntime runtime) => runtime.Step(1f / 60f);
+
+    private static int Run(string[] args)
+    {
+        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 30_000;
+        var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        // frames to run through a method of their own, so a profile can single them out
+        var marked = args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+        if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
+        var since = Stopwatch.StartNew();
+        runtime.Time.Clock = () => since.Elapsed.TotalSeconds;
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions { Autoplay = true });
+        runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
+        var clock = new Stopwatch();
+        var loading = new List<double>();
+        var playing = new List<double>();
+        for (var i = 0; i < frames; i++)
+        {
+            var wasLoading = runtime.Scenes.Loading != null;
+            var scene = runtime.Scenes.Active.Name;
+            clock.Restart();
+            if (marked.Contains(i)) MarkedFrame(runtime);
+            else runtime.Step(1f / 60f);
+            var ms = clock.Elapsed.TotalMilliseconds;
+            var load = wasLoading || runtime.Scenes.Loading != null;
+            (load ? loading : playing).Add(ms);
+            if (ms > limit)
+                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+        }
+        Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
+        return 0;
+    }
+}
+
+/// <summary>
+/// The big level's builder steps one by one, each timed: the steps over a limit, with the fraction they reach.
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames load-steps [rounds] [limit ms]`.
+/// </summary>
+public static class LoadStepsRun
+{
+    public static void RegisterFrameRun() => FrameRuns.Runs["load-steps"] = Run;
+
+    private static int Run(string[] args)
+    {
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
+        var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 1;
+        using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        LevelScenes.RegisterAll(runtime);
+        GameScenes.Register(runtime, new GameOptions());
+        var path = Path.Combine(runtime.Application.ContentPath, "levels", BigLevelRun.LevelName + ".level");
+        var extras = LevelBuildHooks.Of(runtime).Extras;
+        var extraTimes = new Dictionary<string, double>();
+        for (var i = 0; i < extras.Count; i++)
+        {
+            var extra = extras[i];
+            var name = extra.Method.DeclaringType?.Name + "." + extra.Method.Name;
+            extras[i] = context =>
+            {
+                var c = Stopwatch.StartNew();
+                extra(context);
+                extraTimes[name] = c.Elapsed.TotalMilliseconds;
+            };
+        }
+        for (var r = 0; r < rounds; r++)
+        {
+            var slow = new List<string>();
+            double total = 0;
+            runtime.Scenes.Register("timed", -1, s => Timed(LevelScenes.BuildFromFileInSteps(s, path), slow, limit, t => total += t));
+            var clock = Stopwatch.StartNew();
+            runtime.Scenes.LoadImmediately("timed");
+            var all = clock.Elapsed.TotalMilliseconds;
+            Console.WriteLine($"round {r}: steps {total:F1} ms, load in one go {all:F1} ms (waking included); slow steps: {string.Join(", ", slow)}");
+            Console.WriteLine("  extras: " + string.Join(", ", extraTimes.Where(e => e.Value > 0.5).Select(e => $"{e.Key} {e.Value:F1} ms")));
+        }
+        return 0;
+    }
+
+    private static IEnumerable<float> Timed(IEnumerable<float> steps, List<string> slow, double limit, Action<double> add)
+    {
+        var clock = new Stopwatch();
+        using var e = steps.GetEnumerator();
+        while (true)
+        {
+            clock.Restart();
+            var more = e.MoveNext();
+            var ms = clock.Elapsed.TotalMilliseconds;
+            add(ms);
+            if (!more) yield break;
+            if (ms > limit) slow.Add($"{ms:F1} ms at {e.Current:F3}");
+            yield return e.Current;
+        }
+    }
+}

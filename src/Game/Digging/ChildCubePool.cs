@@ -1,0 +1,67 @@
+using System.Numerics;
+using Delvrun.Content;
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// The smaller cubes a dug voxel leaves (<see cref="ChildVoxel"/>), made when a voxel that has them is first dug
+/// rather than with the level, and kept for the next voxel once they are dug in turn. The pooled cubes wait inactive
+/// under this object.
+/// </summary>
+public sealed class ChildCubePool : Behaviour
+{
+    /// <summary>Where the cubes sit in their cell, in cell sizes; each turned a little more than the one before.</summary>
+    public static readonly Vector3[] Spots = [new(-0.25f, -0.27f, -0.25f), new(0.25f, -0.27f, 0.2f), new(-0.2f, -0.27f, 0.25f), new(0.05f, 0.2f, -0.05f)];
+
+    public DirtMaterialsSO? materials;
+    public float cellSize = 1f;
+
+    private readonly Stack<ChildVoxel> free = [];
+
+    /// <summary>Cubes made so far (in use or waiting).</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Puts a voxel's child cubes in its cell, of its dirt level, and shows them; returns them.</summary>
+    public List<SceneObject> Place(Voxel owner, Transform cell, int level)
+    {
+        var levels = materials != null && level >= 0 && level < materials.DirtLevels.Count ? materials.DirtLevels[level].materials : [];
+        var placed = new List<SceneObject>(Spots.Length);
+        for (var i = 0; i < Spots.Length; i++)
+        {
+            var child = free.Count > 0 ? free.Pop() : Make();
+            var so = child.SceneObject;
+            so.Transform.SetParent(cell, worldPositionStays: false);
+            so.Transform.LocalPosition = Spots[i] * cellSize;
+            so.Transform.LocalScale = new Vector3(0.45f * cellSize);
+            so.Transform.LocalEulerAngles = new Vector3(0, i * 23f, 0);
+            child.Reset(owner, level, levels.Length >= 2 ? [levels[1], levels[0]] : []);
+            if (levels.Length == 1) so.GetComponent<MeshRenderer>()!.Material = levels[0];
+            placed.Add(so);
+        }
+        foreach (var so in placed) so.SetActive(true);
+        return placed;
+    }
+
+    /// <summary>Takes back a dug child cube: it waits, inactive, for the next voxel.</summary>
+    public void Return(ChildVoxel child)
+    {
+        var so = child.SceneObject;
+        so.SetActive(false);
+        so.Transform.SetParent(Transform, worldPositionStays: false);
+        free.Push(child);
+    }
+
+    private ChildVoxel Make()
+    {
+        var so = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, Transform, null, "Child Cube");
+        so.SetActive(false);
+        so.Layer = GameLayers.DirtLayer;
+        so.GetComponent<MeshRenderer>()!.Static = true;
+        so.AddComponent<BoxCollider>();
+        var child = so.AddComponent<ChildVoxel>();
+        child.pool = this;
+        Made++;
+        return child;
+    }
+}
