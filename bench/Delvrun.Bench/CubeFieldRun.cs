@@ -9,6 +9,8 @@ namespace Delvrun.Bench;
 /// Frames per second at 1280x720 with 10,000 unit cubes in view: merged static batches (solid, then with a third dug
 /// out at random), the time to rebuild and upload after one cube disappears, the same cubes as moving (non-static)
 /// renderers, and the baseline beside them: each cube drawn by the drawing library's own DrawCube, solid and dug.
+/// Each phase also gives the median time the renderer took to submit a frame (the rest of a frame is the rasterizer's
+/// threads and the present) and the triangles the static batches sent.
 /// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
 /// </summary>
 public static class CubeFieldRun
@@ -41,6 +43,7 @@ public static class CubeFieldRun
         var phases = new List<(string Name, int Start, int End)>();
         var frameTimes = new List<double>();
         var rebuildMs = new List<double>();
+        var drawMs = new List<double>();
         var random = new Random(7);
         var phase = "solid";
         var phaseStart = Warmup;
@@ -54,8 +57,9 @@ public static class CubeFieldRun
         {
             frameTimes.Add(clock.Elapsed.TotalMilliseconds);
             var renderer = host.Renderer!;
+            drawMs.Add(renderer.DrawMs);
             if (dugLastFrame && frame > 1 && digFramesLeft < Digs - DigWarmup) rebuildMs.Add(renderer.BatchUpdateMs);
-            if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches, {renderer.StaticVertexCount} vertices");
+            if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches, {renderer.StaticVertexCount} vertices, {renderer.StaticTrianglesLastFrame} triangles sent");
             dugLastFrame = false;
             if (phase == "solid" && frame == phaseStart + Measure)
             {
@@ -121,7 +125,9 @@ public static class CubeFieldRun
         {
             var ms = frameTimes[end - 1] - frameTimes[start - 1];
             var fps = (end - start) / (ms / 1000);
-            Console.WriteLine($"  {name,-8} {fps,5:F0} fps ({ms / (end - start),6:F2} ms a frame)   DrawCube each {baseline[name],4:F0} fps   {fps / baseline[name]:F1}x");
+            var submit = drawMs.GetRange(start, end - start);
+            submit.Sort();
+            Console.WriteLine($"  {name,-8} {fps,5:F0} fps ({ms / (end - start),6:F2} ms a frame, {submit[submit.Count / 2],5:F2} submitting)   DrawCube each {baseline[name],4:F0} fps   {fps / baseline[name]:F1}x");
         }
         Console.WriteLine($"  whole run: update p50 {host.Timings.Update.P50:F2} ms, draw p50 {host.Timings.Draw.P50:F2} ms");
         if (rebuildMs.Count > 0)

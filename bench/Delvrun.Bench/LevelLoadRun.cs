@@ -42,14 +42,20 @@ public static class LevelLoadRun
         return n;
     }
 
-    /// <summary>A content folder with the game's data, the shipped levels and the big level.</summary>
-    private static string ContentFolder()
+    /// <summary>
+    /// A content folder with the game's data, the shipped levels and the big level: one per checkout (its name holds
+    /// a hash of the data folder's path), so benches run from two checkouts at once do not share it.
+    /// </summary>
+    public static string ContentFolder()
     {
         var data = BigLevelRun.FindData();
-        var folder = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(data));
+        var folder = Path.Combine(Path.GetTempPath(), "delvrun-level-load-" + Convert.ToHexString(hash, 0, 6));
         var levels = Path.Combine(folder, "levels");
         Directory.CreateDirectory(levels);
         var link = Path.Combine(folder, "data");
+        // a link left pointing at another folder (or at nothing) is made again
+        if (new DirectoryInfo(link) is { LinkTarget: { } target } old && (target != data || !old.Exists)) old.Delete();
         if (!Directory.Exists(link)) Directory.CreateSymbolicLink(link, data);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Path.GetDirectoryName(data)!, "levels"), "*.level"))
             File.Copy(file, Path.Combine(levels, Path.GetFileName(file)), overwrite: true);
@@ -62,12 +68,15 @@ public static class LevelLoadRun
         var times = new List<double>();
         var clock = new Stopwatch();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
         SceneLoadOperation? op = null;
         clock.Restart();
         runtime.BeginFrame(1f / 60f);
         op = runtime.Scenes.LoadSceneAsync(level);
         runtime.EndFrame();
         times.Add(clock.Elapsed.TotalMilliseconds);
+        if (detail) Console.WriteLine($"    {times[^1]:F2} ms, the frame asking for the load (the old scene's teardown included)");
         while (op is { IsDone: false } && times.Count < 10_000)
         {
             clock.Restart();
@@ -79,7 +88,9 @@ public static class LevelLoadRun
         clock.Restart();
         runtime.Step(1f / 60f);
         times.Add(clock.Elapsed.TotalMilliseconds);
+        if (detail) Console.WriteLine($"    {times[^1]:F2} ms, the level's first frame of play");
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var collections = $"gc {GC.CollectionCount(0) - gen0}/{GC.CollectionCount(1) - gen1}/{GC.CollectionCount(2) - gen2} pausing {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms";
         var cubes = runtime.Scenes.FindObjectsOfType<Voxel>(includeInactive: true).Length;
         var objects = runtime.Scenes.Active.AllObjects().Count();
         var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()?.Context;
@@ -87,7 +98,7 @@ public static class LevelLoadRun
         var sorted = times.Order().ToArray();
         Console.Write($"  dirt: {dirt} objects for {cubes} cubes ({(double)dirt / Math.Max(1, cubes):F2} per cube, chunks and rows included); ");
         Console.WriteLine($"{level}{(note != null ? $" ({note})" : "")}: {times.Count} frames, max {sorted[^1]:F1} ms, sum {times.Sum():F1} ms, "
-            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
+            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated, {collections}; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
     }
 }
 
@@ -98,7 +109,7 @@ public static class LevelLoadSplit
     private static int Run(string[] args)
     {
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
-        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        runtime.Application.ContentPath = LevelLoadRun.ContentFolder();
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions());
         var path = Path.Combine(runtime.Application.ContentPath, "levels", (args.Length > 0 ? args[0] : "Big Dig") + ".level");
@@ -189,7 +200,7 @@ public static class LoadStepsRun
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 3;
         var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 1;
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
-        runtime.Application.ContentPath = Path.Combine(Path.GetTempPath(), "delvrun-level-load");
+        runtime.Application.ContentPath = LevelLoadRun.ContentFolder();
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions());
         var path = Path.Combine(runtime.Application.ContentPath, "levels", BigLevelRun.LevelName + ".level");

@@ -15,7 +15,7 @@ public sealed class LaunchOptions
           --scene NAME       start in the named scene instead of the first
           --seed N           seed of the game's random numbers
           --fullscreen       start in fullscreen (F11 toggles it)
-          --window WxH       open the window at W by H pixels (default 1280x720)
+          --window WxH       open the window at W by H pixels (default: the size it was left at, else 1280x720)
           --report FILE      write a JSON summary of the run at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
@@ -38,6 +38,8 @@ public sealed class LaunchOptions
     public bool FullScreen { get; private set; }
     public int WindowWidth { get; private set; } = 1280;
     public int WindowHeight { get; private set; } = 720;
+    /// <summary>True when <c>--window</c> named the size: it then wins over the size the window was left at.</summary>
+    public bool WindowSizeGiven { get; private set; }
     public string? Report { get; private set; }
     public bool Help { get; private set; }
     public bool Dev { get; private set; }
@@ -94,7 +96,7 @@ public sealed class LaunchOptions
                     else Fail(ref error, "--frames needs a whole number above 0");
                     break;
                 case "--window":
-                    if (TryParseSize(Value(), out var w, out var h)) (o.WindowWidth, o.WindowHeight) = (w, h);
+                    if (TryParseSize(Value(), out var w, out var h)) (o.WindowWidth, o.WindowHeight, o.WindowSizeGiven) = (w, h, true);
                     else Fail(ref error, "--window needs a size such as 1280x720 (each side 200 to 10000)");
                     break;
                 case "--generate":

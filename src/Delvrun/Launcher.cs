@@ -85,6 +85,11 @@ public static class Launcher
                 }
                 else
                 {
+                    // the saved settings brought back the size the window was left at; a size asked for on the
+                    // command line replaces it (the place is kept)
+                    var window = runtime.Application.Window;
+                    if (options.WindowSizeGiven && window.Placement is { } left)
+                        window.Placement = left with { Width = options.WindowWidth, Height = options.WindowHeight };
                     var host = new WindowHost();
                     timings = host.Timings;
                     code = host.Run(runtime, hostOptions);

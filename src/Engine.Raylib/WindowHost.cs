@@ -94,13 +94,7 @@ public sealed class WindowHost
                     targetFps = runtime.Application.TargetFrameRate;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
-                if (Rl.IsKeyPressed(KeyboardKey.F11)) window.FullScreen = !window.FullScreen;
                 FollowWindowSettings(window);
-                if (Rl.IsKeyPressed(KeyboardKey.F12))
-                {
-                    captureTo = ScreenshotName(runtime);
-                    nativeCapture.Sweep();
-                }
                 var isFocused = Rl.IsWindowFocused();
                 if (isFocused != focused)
                 {
@@ -117,6 +111,13 @@ public sealed class WindowHost
                 work.Restart();
                 runtime.BeginFrameGuarded(dt);
                 var updateMs = work.Elapsed.TotalMilliseconds;
+                // read from the frame's sampled input, which keeps a tap released before the frame looked
+                if (runtime.Input.GetKeyDown(Key.F11)) window.FullScreen = !window.FullScreen;
+                if (runtime.Input.GetKeyDown(Key.F12))
+                {
+                    captureTo = ScreenshotName(runtime);
+                    nativeCapture.Sweep();
+                }
                 var drawMs = 0.0;
                 try
                 {

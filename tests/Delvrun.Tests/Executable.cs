@@ -59,7 +59,26 @@ internal static class Executable
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static bool OnPath(string tool) =>
+    /// <summary>Runs a shell script (on the display, or inside xvfb-run when <paramref name="xvfb"/> is set).</summary>
+    public static Result Shell(string script, bool xvfb, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.FileName = xvfb ? "xvfb-run" : "sh";
+        if (xvfb) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh" }) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the script did not finish in {timeoutSeconds} s:\n{script}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, tool)));
 
     public static string TempDir()

@@ -68,6 +68,46 @@ public class WindowTests
         Assert.True(greenY / greenN > png.Height / 2, "the floor below is drawn at the top: the picture is upside down");
     }
 
+    [WindowFact]
+    public void A_size_given_on_the_command_line_wins_over_the_size_the_window_was_left_at()
+    {
+        var xvfb = NeedXvfb();
+        var dir = Executable.TempDir();
+        var first = Executable.Run(["--scene", "Level 1", "--frames", "20", "--data-dir", dir], xvfb);
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Error}");
+        var shot = Path.Combine(dir, "small.png");
+        var second = Executable.Run(["--scene", "Level 1", "--frames", "20", "--window", "640x400", "--screenshot", shot, "--data-dir", dir], xvfb);
+        Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Error}");
+        var png = Png.Read(shot);
+        Assert.Equal((640, 400), (png.Width, png.Height));
+    }
+
+    [WindowFact]
+    public void F11_and_F12_count_taps_shorter_than_a_frame()
+    {
+        var xvfb = NeedXvfb();
+        if (!Executable.OnPath("xdotool")) Assert.Fail("this test taps keys with xdotool: apt-get install xdotool");
+        var dir = Executable.TempDir();
+        // xdotool sends each press and its release together, so the window never sees the key held at a frame
+        var script = $$"""
+            dotnet '{{Executable.Dll}}' --scene 'Level 1' --window 640x400 --data-dir '{{dir}}' --frames 100000 &
+            pid=$!
+            w=$(timeout 60 xdotool search --sync --pid $pid | head -n 1)
+            sleep 2
+            for i in 1 2 3; do xdotool key --window "$w" --delay 0 F12; sleep 0.4; done
+            xdotool key --window "$w" --delay 0 F11
+            sleep 1.5
+            xdotool getwindowgeometry "$w"
+            kill -TERM $pid
+            wait $pid
+            """;
+        var r = Executable.Shell(script, xvfb);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        Assert.Equal(3, Directory.GetFiles(dir, "screenshot-*.png").Length);
+        Assert.DoesNotContain("Geometry: 640x400", r.Output);
+        Assert.Contains("Geometry:", r.Output);
+    }
+
     [LinuxFact]
     public void With_no_display_the_game_says_so_and_exits_with_code_2()
     {

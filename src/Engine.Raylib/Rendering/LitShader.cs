@@ -4,7 +4,13 @@ using RlMaterial = Raylib_cs.Material;
 
 namespace Engine.Raylib;
 
-/// <summary>Our lit shader: ambient plus one directional light, vertex colours × material colour × texture.</summary>
+/// <summary>
+/// Our lit shader: ambient plus one directional light, vertex colours × material colour × texture, with distance
+/// fog. Two programs give the same picture: the general one lights each fragment; the one for flat faces
+/// (<see cref="FaceShader"/>, the static batches' axis-aligned faces, whose normals are the same over the whole face)
+/// lights each vertex, which is the same light for a flat face at a fraction of the cost under a software
+/// rasterizer, and hands on fewer values to interpolate.
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VertexSource = """
@@ -60,48 +66,188 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int lightDirLoc, lightColorLoc, ambientLoc, litLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
-    private float litValue = -1;
+    // world-space vertices and unit face normals (a static batch is drawn where it stands): the light of the face
+    // is worked out once a vertex, the same formula as the general program's
+    private const string FaceVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float lit;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            float diffuse = max(dot(vertexNormal, -lightDir), 0.0);
+            vec3 sky = ambient * (0.8 + 0.2 * vertexNormal.y);
+            vec3 light = mix(vec3(1.0), sky + lightColor * diffuse, lit);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vec4(base.rgb * light, base.a);
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FaceFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform float lit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 color = texture(texture0, fragTexCoord) * fragColor;
+            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog * lit), color.a);
+        }
+        """;
+
+    // a masked plane of up faces: one rectangle over a lattice of cells, each cell's colour (or none: alpha 0) read
+    // from the mask at the fragment's place on the plane, so the picture is that of the faces one by one
+    private const string MaskFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform sampler2D mask;
+        uniform vec4 maskRect;
+        uniform float lit;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 size = textureSize(mask, 0);
+            ivec2 cell = clamp(ivec2(floor((fragPosition.xz - maskRect.xy) / maskRect.zw)), ivec2(0), size - 1);
+            vec4 cellColor = texelFetch(mask, cell, 0);
+            if (cellColor.a < 0.5) discard;
+            vec4 color = texture(texture0, fragTexCoord) * fragColor * cellColor;
+            float fog = clamp((distance(fragPosition, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog * lit), color.a);
+        }
+        """;
+
+    private readonly Program general;
+    private readonly Program face;
+    private readonly Program masked;
 
     public LitShader()
     {
-        Shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        lightDirLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDir");
-        lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
-        ambientLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambient");
-        litLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lit");
-        viewPosLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "viewPos");
-        fogColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogColor");
-        fogRangeLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogRange");
+        general = new Program(VertexSource, FragmentSource);
+        face = new Program(FaceVertexSource, FaceFragmentSource);
+        masked = new Program(FaceVertexSource, MaskFragmentSource);
+        MaskSamplerLocation = Raylib_cs.Raylib.GetShaderLocation(masked.Shader, "mask");
+        MaskRectLocation = Raylib_cs.Raylib.GetShaderLocation(masked.Shader, "maskRect");
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
 
-    public Shader Shader { get; }
+    public Shader Shader => general.Shader;
 
-    /// <summary>The drawing library's material that carries this shader; its diffuse map is set per draw.</summary>
+    /// <summary>The program for flat faces in world space, lit once a vertex; the general one where it did not compile.</summary>
+    public Shader FaceShader => face.Valid ? face.Shader : general.Shader;
+
+    /// <summary>The program for masked planes of up faces (see <see cref="StaticBatcher.MaskPlane"/>).</summary>
+    public Shader MaskShader => masked.Shader;
+
+    /// <summary>Whether the mask program compiled; without it up faces are drawn as faces.</summary>
+    public bool MaskValid => masked.Valid && face.Valid && MaskSamplerLocation >= 0 && MaskRectLocation >= 0;
+
+    public int MaskSamplerLocation { get; }
+    public int MaskRectLocation { get; }
+
+    /// <summary>The drawing library's material that carries the general program; its diffuse map is set per draw.</summary>
     public RlMaterial Material;
 
-    public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    public bool Valid => general.Valid;
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
     {
-        Raylib_cs.Raylib.SetShaderValue(Shader, lightDirLoc, lightDir, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
-        litValue = -1;
+        general.SetScene(lightDir, lightColor, ambient, viewPos, fogColor, fogRange);
+        face.SetScene(lightDir, lightColor, ambient, viewPos, fogColor, fogRange);
+        masked.SetScene(lightDir, lightColor, ambient, viewPos, fogColor, fogRange);
     }
 
-    public void SetLit(bool lit)
+    /// <summary>Lit or unlit drawing for the general program.</summary>
+    public void SetLit(bool lit) => general.SetLit(lit);
+
+    /// <summary>Lit or unlit drawing for <see cref="FaceShader"/>.</summary>
+    public void SetFaceLit(bool lit)
     {
-        var v = lit ? 1f : 0f;
-        if (v == litValue) return;
-        litValue = v;
-        Raylib_cs.Raylib.SetShaderValue(Shader, litLoc, v, ShaderUniformDataType.Float);
+        if (face.Valid) face.SetLit(lit);
+        else general.SetLit(lit);
     }
 
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(Shader);
+    /// <summary>Lit or unlit drawing for <see cref="MaskShader"/>.</summary>
+    public void SetMaskLit(bool lit) => masked.SetLit(lit);
+
+    public void Dispose()
+    {
+        general.Dispose();
+        face.Dispose();
+        masked.Dispose();
+    }
+
+    /// <summary>One compiled program and the places of its scene uniforms.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int lightDirLoc, lightColorLoc, ambientLoc, litLoc, viewPosLoc, fogColorLoc, fogRangeLoc;
+        private float litValue = -1;
+
+        public Program(string vertex, string fragment)
+        {
+            Shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
+            lightDirLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightDir");
+            lightColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lightColor");
+            ambientLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambient");
+            litLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "lit");
+            viewPosLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "viewPos");
+            fogColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogColor");
+            fogRangeLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "fogRange");
+        }
+
+        public Shader Shader { get; }
+
+        public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+        public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+        {
+            if (!Valid) return;
+            Raylib_cs.Raylib.SetShaderValue(Shader, lightDirLoc, lightDir, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, viewPosLoc, viewPos, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, fogColorLoc, fogColor, ShaderUniformDataType.Vec3);
+            Raylib_cs.Raylib.SetShaderValue(Shader, fogRangeLoc, fogRange, ShaderUniformDataType.Vec2);
+            litValue = -1;
+        }
+
+        public void SetLit(bool lit)
+        {
+            var v = lit ? 1f : 0f;
+            if (v == litValue) return;
+            litValue = v;
+            Raylib_cs.Raylib.SetShaderValue(Shader, litLoc, v, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose()
+        {
+            if (Valid) Raylib_cs.Raylib.UnloadShader(Shader);
+        }
+    }
 }

@@ -34,7 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         world = RenderWorld.Of(runtime);
         shader = new LitShader();
         if (!shader.Valid) runtime.Log.Warning("the lit shader did not compile; meshes are drawn unlit");
-        batcher = new StaticBatcher(world);
+        batcher = new StaticBatcher(world) { UseMasks = shader.MaskValid, FillGaps = DepthOffset.Available };
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         dot = MakeDot();
     }
@@ -47,6 +47,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Vertices held by the static batches.</summary>
     public int StaticVertexCount => batcher.Batches.Sum(b => b.VertexCount);
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Triangles sent to the GPU by the static batches last frame (those facing away are never sent).</summary>
+    public int StaticTrianglesLastFrame { get; private set; }
+
+    /// <summary>Milliseconds the last <see cref="Draw"/> took on this thread (submitting, not the GPU's own work).</summary>
+    public double DrawMs { get; private set; }
     public int BatchesRebuiltLastFrame => batcher.RebuildsLastFrame;
 
     /// <summary>Milliseconds spent this frame keeping the static batches current (finding changes, rebuilding, uploading).</summary>
@@ -58,13 +64,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Clears the screen and draws the 3D scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw()
     {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            DrawScene();
+        }
+        finally
+        {
+            DrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+
+    private void DrawScene()
+    {
         DrawCallsLastFrame = 0;
+        StaticTrianglesLastFrame = 0;
         EvictUnused();
         var camera = world.MainCamera;
         Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
-        var batchClock = System.Diagnostics.Stopwatch.StartNew();
+        var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
         batcher.Update();
-        BatchUpdateMs = batchClock.Elapsed.TotalMilliseconds;
+        BatchUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(batchStart).TotalMilliseconds;
         if (camera == null) return;
 
         var width = Math.Max(1, Rl.GetScreenWidth());
@@ -95,19 +115,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        var eye = camera.Transform.Position;
-        var batches = batcher.Batches;
-        for (var b = 0; b < batches.Count; b++)
-        {
-            var batch = batches[b];
-            if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
-            var doubleSided = batch.Material.DoubleSided;
-            foreach (var part in batch.Parts)
-            {
-                if (!doubleSided && part.FacesAway(eye)) continue;
-                foreach (var gpu in part.Gpu) DrawGpu(gpu, batch.Material, Matrix4x4.Identity, Vector4.One);
-            }
-        }
+        DrawStatic(frustum, camera.Transform.Position);
 
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;
@@ -132,6 +140,134 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.EndMode3D();
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private readonly List<(float Distance, StaticBatcher.Batch Batch)> visibleBatches = [];
+
+    /// <summary>
+    /// The static batches in view, nearest first (the depth test then rejects most of what lies behind before it is
+    /// shaded), through one use of the lit shader: only the faces that turn towards the eye are sent, as the first
+    /// indices of each direction's part.
+    /// </summary>
+    private void DrawStatic(Frustum frustum, Vector3 eye)
+    {
+        visibleBatches.Clear();
+        var batches = batcher.Batches;
+        for (var b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
+            var nearest = Vector3.Clamp(eye, batch.Bounds.Min, batch.Bounds.Max);
+            visibleBatches.Add((Vector3.DistanceSquared(eye, nearest), batch));
+        }
+        if (visibleBatches.Count == 0) return;
+        visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+
+        Rlgl.DrawRenderBatchActive();
+        // the faces through the program for flat faces; other geometry in a batch through the general one
+        if (shader.MaskValid) DrawStaticPass(shader.MaskShader, MaskedPass, eye);
+        DrawStaticPass(shader.FaceShader, UpPass, eye);
+        // side faces may run across cells that lie inside the solid (see StaticBatcher.Merge): pushed back a little,
+        // they lose every near tie with the faces in front of those cells
+        if (batcher.FillGaps) DepthOffset.PushBack();
+        DrawStaticPass(shader.FaceShader, SidePass, eye);
+        DepthOffset.Reset();
+        DrawStaticPass(shader.Shader, OtherPass, eye);
+    }
+
+    private const int MaskedPass = 0, UpPass = 1, SidePass = 2, OtherPass = 3;
+
+    private void DrawStaticPass(Shader sh, int pass, Vector3 eye)
+    {
+        var locs = sh.Locs;
+        var enabled = false;
+        var samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
+        var colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        var boundTexture = uint.MaxValue;
+        foreach (var (_, batch) in visibleBatches)
+        {
+            var mat = batch.Material;
+            var doubleSided = mat.DoubleSided;
+            var setUp = false;
+            foreach (var part in batch.Parts)
+            {
+                var partPass = part.IsMasked ? MaskedPass : part.Direction == 2 ? UpPass : part.Direction >= 0 ? SidePass : OtherPass;
+                if (partPass != pass) continue;
+                var count = doubleSided ? int.MaxValue : part.FacingIndexCount(eye);
+                if (count <= 0) continue;
+                if (!enabled)
+                {
+                    enabled = true;
+                    Rlgl.EnableShader(sh.Id);
+                    SetMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(ViewProjection));
+                    SetMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+                    SetMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], Matrix4x4.Identity);
+                    var slot = 0;
+                    if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+                    if (pass == MaskedPass)
+                    {
+                        var maskSlot = 1;
+                        Rlgl.SetUniform(shader.MaskSamplerLocation, &maskSlot, (int)ShaderUniformDataType.Int, 1);
+                    }
+                    Rlgl.ActiveTextureSlot(0);
+                }
+                if (!setUp)
+                {
+                    setUp = true;
+                    var textureId = mat.Texture is { } t ? textures.Get(t).Id : white.Id;
+                    if (textureId != boundTexture)
+                    {
+                        Rlgl.EnableTexture(textureId);
+                        boundTexture = textureId;
+                    }
+                    if (colorLoc >= 0)
+                    {
+                        // the same 8-bit colour a material of the drawing library would carry
+                        var c = ToColor(mat.Color);
+                        var color = new Vector4(c.R, c.G, c.B, c.A) / 255f;
+                        Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+                    }
+                    if (pass == MaskedPass) shader.SetMaskLit(mat.Lit);
+                    else if (pass != OtherPass) shader.SetFaceLit(mat.Lit);
+                    else shader.SetLit(mat.Lit);
+                    if (doubleSided) Rlgl.DisableBackfaceCulling();
+                }
+                if (pass == MaskedPass)
+                {
+                    var rect = part.MaskRect;
+                    Rlgl.SetUniform(shader.MaskRectLocation, &rect, (int)ShaderUniformDataType.Vec4, 1);
+                    Rlgl.ActiveTextureSlot(1);
+                    Rlgl.EnableTexture(part.Mask.Id);
+                    Rlgl.ActiveTextureSlot(0);
+                }
+                foreach (var gpu in part.Gpu)
+                {
+                    if (count <= 0) break;
+                    var n = Math.Min(count, gpu.TriangleCount * 3);
+                    count -= n;
+                    if (!Rlgl.EnableVertexArray(gpu.VaoId)) continue;
+                    Rlgl.DrawVertexArrayElements(0, n, null);
+                    DrawCallsLastFrame++;
+                    StaticTrianglesLastFrame += n / 3;
+                }
+            }
+            if (setUp && doubleSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (!enabled) return;
+        Rlgl.DisableVertexArray();
+        if (pass == MaskedPass)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+
+        static void SetMatrix(int loc, Matrix4x4 m)
+        {
+            if (loc >= 0) Rlgl.SetUniformMatrix(loc, m);
+        }
     }
 
     private void DrawOrQueue(MeshRenderer r, Frustum frustum, Vector3 camPos, Vector3 camForward)

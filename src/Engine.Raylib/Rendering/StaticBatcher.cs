@@ -50,6 +50,12 @@ internal sealed class StaticBatcher : IDisposable
     public IReadOnlyList<MeshRenderer> Loose => loose;
 
     public int BatchCount => batches.Count;
+
+    /// <summary>Whether the batch is due for a rebuild at the next <see cref="Update"/>.</summary>
+    internal bool NeedsRebuild(Batch batch) => dirty.Contains(batch);
+
+    /// <summary>Drops the pending rebuilds without building (a test's view of what a change makes due).</summary>
+    internal void ForgetPending() => dirty.Clear();
     public int RebuildsLastFrame { get; private set; }
 
     /// <summary>Notices moved or edited members and rebuilds the batches that need it.</summary>
@@ -140,6 +146,29 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
+    /// <summary>
+    /// Marks for a rebuild the batches near a cube that is going whose faces ran across one of its faces' cells (see
+    /// <see cref="Merge"/>): without the cube, that cell may be open air.
+    /// </summary>
+    private void DirtyJoinsOver(Member m)
+    {
+        var margin = m.Max - m.Min;
+        var lo = m.Min - margin;
+        var hi = m.Max + margin;
+        int x0 = Cell(lo.X), y0 = Cell(lo.Y), z0 = Cell(lo.Z), x1 = Cell(hi.X), y1 = Cell(hi.Y), z1 = Cell(hi.Z);
+        foreach (var b in batchList)
+        {
+            var k = b.Key;
+            if (b.JoinedOver.Count == 0 || k.X < x0 || k.X > x1 || k.Y < y0 || k.Y > y1 || k.Z < z0 || k.Z > z1) continue;
+            for (var f = 0; f < 6; f++)
+                if (b.JoinedOver.Contains(Face(m, f)))
+                {
+                    dirty.Add(b);
+                    break;
+                }
+        }
+    }
+
     private void Remove(MeshRenderer r)
     {
         if (!members.Remove(r, out var m)) return;
@@ -169,6 +198,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (slot.Positive == null && slot.Negative == null) faces.Remove(fk);
                 else faces[fk] = slot;
             }
+            DirtyJoinsOver(m);
         }
         if (m.Batch != null)
         {
@@ -186,31 +216,122 @@ internal sealed class StaticBatcher : IDisposable
             batchList.Remove(batch);
             return;
         }
+        BuildFaces(batch);
         // the GPU meshes of the last build are refilled in place where the new faces fit
         oldParts.Clear();
-        foreach (var p in batch.Parts) oldParts[p.Direction] = p;
+        foreach (var p in batch.Parts) oldParts[p.Key] = p;
         batch.Parts.Clear();
         var total = new Bounds();
         var first = true;
-        void Take(int direction, float min, float max)
+        Part? Take(int key, int direction, float min, float max)
         {
-            oldParts.Remove(direction, out var old);
+            oldParts.Remove(key, out var old);
             if (writer.VertexCount == 0)
             {
-                if (old != null) MeshWriter.Unload(old.Gpu);
-                return;
+                old?.Unload();
+                return null;
             }
             var b = writer.Bounds;
             var gpu = writer.Finish(old?.Gpu);
-            batch.Parts.Add(new Part(direction, min, max, gpu));
+            var part = new Part(direction, min, max, gpu) { Key = key, Mask = old?.Mask ?? default };
+            if (direction >= 0) part.SetPlanes([.. planes], [.. ends]);
+            batch.Parts.Add(part);
             if (first) total = b; else total.Encapsulate(b);
             first = false;
+            return part;
         }
         foreach (var m in batch.Members)
             if (!m.IsBox && m.Mesh != null) writer.Write(m.Mesh, m.World);
+        Take(-1, -1, 0, 0);
 
-        // visible faces of the cubes, by direction; coplanar neighbours of one colour merge into larger rectangles
-        for (var f = 0; f < 6; f++) faceLists[f].Clear();
+        // the masked planes of up faces, nearest to the eye first: one rectangle each
+        for (var k = 0; k < BuiltMasks.Count; k++)
+        {
+            var mask = BuiltMasks[k];
+            planes.Clear();
+            ends.Clear();
+            planes.Add(mask.Plane);
+            ends.Add(6);
+            WriteRect(Up, new FaceRect(mask.Plane, 0xFFFFFFFF, mask.MinA, mask.MinB, mask.MinA + mask.Columns * mask.CellA, mask.MinB + mask.Rows * mask.CellB));
+            var part = Take(MaskKey + k, Up, mask.Plane / 64f, mask.Plane / 64f);
+            if (part != null) part.Mask = MaskTexture.Upload(part.Mask, mask);
+            part?.SetMaskPlane(mask);
+        }
+
+        // one part a direction, its faces written plane by plane in the order in which the eye leaves their planes
+        // behind (+X faces from the lowest X up, -X faces from the highest down, and so on): the faces that turn
+        // towards the eye are then always the first ones, and a draw of that many indices leaves out all the others
+        foreach (var f in DrawOrder)
+        {
+            var built = Built[f];
+            var positive = (f & 1) == 0;
+            planes.Clear();
+            ends.Clear();
+            var indices = 0;
+            int minPlane = int.MaxValue, maxPlane = int.MinValue;
+            for (var k = 0; k < built.Count; k++)
+            {
+                var r = built[positive ? k : built.Count - 1 - k];
+                if (planes.Count == 0 || planes[^1] != r.Plane)
+                {
+                    if (planes.Count > 0) ends.Add(indices);
+                    planes.Add(r.Plane);
+                }
+                minPlane = Math.Min(minPlane, r.Plane);
+                maxPlane = Math.Max(maxPlane, r.Plane);
+                WriteRect(f, r);
+                indices += 6;
+            }
+            ends.Add(indices);
+            Take(f, f, minPlane / 64f, maxPlane / 64f);
+        }
+        foreach (var p in oldParts.Values) p.Unload();
+        oldParts.Clear();
+        batch.Bounds = total;
+    }
+
+    /// <summary>The up faces first: they hide most of what is behind them from the depth test of the rest.</summary>
+    private static readonly int[] DrawOrder = [Up, 4, 5, 0, 1, 3];
+
+    /// <summary>The face direction +Y.</summary>
+    private const int Up = 2;
+
+    /// <summary>Keys of masked planes' parts start here (geometry parts are keyed by their direction).</summary>
+    private const int MaskKey = 16;
+
+    /// <summary>
+    /// A plane of up faces on one lattice whose faces merge into at least this many rectangles is drawn as one
+    /// rectangle and a mask of its cells (<see cref="MaskPlane"/>); a plane that merges into fewer goes as faces.
+    /// </summary>
+    public const int MinMaskedFaces = 16;
+
+    /// <summary>Largest side of a mask, in cells.</summary>
+    private const int MaxMaskSide = 256;
+
+    /// <summary>Whether up faces may be drawn through masks (the renderer turns it off when its mask program failed).</summary>
+    public bool UseMasks { get; set; } = true;
+
+    /// <summary>The merged faces of the last <see cref="BuildFaces"/>, by direction, sorted by plane.</summary>
+    internal readonly List<FaceRect>[] Built = [[], [], [], [], [], []];
+
+    /// <summary>The masked planes of up faces of the last <see cref="BuildFaces"/>.</summary>
+    internal readonly List<MaskPlane> BuiltMasks = [];
+
+    /// <summary>
+    /// Works out what a batch shows, without touching the GPU: its cubes' faces that touch no neighbour, by
+    /// direction, merged into rectangles (<see cref="Built"/>), and the planes of up faces drawn through a mask
+    /// (<see cref="BuiltMasks"/>).
+    /// </summary>
+    internal void BuildFaces(Batch batch)
+    {
+        building = batch;
+        batch.JoinedOver.Clear();
+        for (var f = 0; f < 6; f++)
+        {
+            faceLists[f].Clear();
+            Built[f].Clear();
+        }
+        BuiltMasks.Clear();
         var members = batch.Members;
         for (var i = 0; i < members.Count; i++)
         {
@@ -220,49 +341,127 @@ internal sealed class StaticBatcher : IDisposable
             for (var f = 0; f < 6; f++)
                 if ((hidden & (1 << f)) == 0) faceLists[f].Add(m.Faces[f]);
         }
-        // the up, side and other faces in one draw: the software rasterizer pays far more for a draw than for the
-        // triangles it culls as back faces. The down faces go in a draw of their own, left out whenever the eye is
-        // above them (a view from above, the usual one, never sees them)
+        if (UseMasks && !batch.Material.DoubleSided) TakeMasks(faceLists[Up]);
         for (var f = 0; f < 6; f++)
         {
-            if (f == Down) continue;
             var faceList = faceLists[f];
             if (faceList.Count == 0) continue;
-            Merge(faceList, merged);
-            foreach (var r in merged) WriteRect(f, r);
+            Merge(faceList, merged, f, FillGaps && !batch.Material.DoubleSided);
+            Built[f].AddRange(merged);
         }
-        Take(-1, 0, 0);
-        if (faceLists[Down].Count > 0)
+    }
+
+    /// <summary>
+    /// Moves the up faces of each plane that lie on one lattice of equal cells (and are enough of them) out of the
+    /// list into a <see cref="MaskPlane"/>: a rectangle over them all, with the colour of each cell, or none.
+    /// </summary>
+    private void TakeMasks(List<FaceRect> up)
+    {
+        if (up.Count < MinMaskedFaces) return;
+        up.Sort(PlaneOrder.Instance);
+        kept.Clear();
+        var start = 0;
+        while (start < up.Count)
         {
-            var (minPlane, maxPlane) = Merge(faceLists[Down], merged);
-            foreach (var r in merged) WriteRect(Down, r);
-            Take(Down, minPlane / 64f, maxPlane / 64f);
+            var end = start + 1;
+            while (end < up.Count && up[end].Plane == up[start].Plane) end++;
+            var mask = end - start >= MinMaskedFaces && MergesInto(up, start, end) >= MinMaskedFaces ? Lattice(up, start, end) : null;
+            if (mask != null) BuiltMasks.Add(mask);
+            else
+                for (var i = start; i < end; i++) kept.Add(up[i]);
+            start = end;
         }
-        else Take(Down, 0, 0);
-        foreach (var p in oldParts.Values) MeshWriter.Unload(p.Gpu);
-        oldParts.Clear();
-        batch.Bounds = total;
+        up.Clear();
+        up.AddRange(kept);
+    }
+
+    private readonly List<FaceRect> kept = [];
+    private Batch? building;
+    private readonly List<FaceRect> plane = [];
+
+    /// <summary>How many rectangles faces [start, end) of one up plane merge into.</summary>
+    private int MergesInto(List<FaceRect> faces, int start, int end)
+    {
+        plane.Clear();
+        for (var i = start; i < end; i++) plane.Add(faces[i]);
+        Merge(plane, merged, Up, FillGaps);
+        return merged.Count;
+    }
+
+    /// <summary>The mask of faces [start, end) of one plane, or null when they are not on one lattice of opaque cells.</summary>
+    private static MaskPlane? Lattice(List<FaceRect> faces, int start, int end)
+    {
+        var f0 = faces[start];
+        int wa = f0.A1 - f0.A0, wb = f0.B1 - f0.B0;
+        if (wa <= 0 || wb <= 0) return null;
+        int minA = int.MaxValue, minB = int.MaxValue, maxA = int.MinValue, maxB = int.MinValue;
+        for (var i = start; i < end; i++)
+        {
+            var f = faces[i];
+            if (f.A1 - f.A0 != wa || f.B1 - f.B0 != wb || f.Color >> 24 != 0xFF) return null;
+            minA = Math.Min(minA, f.A0);
+            minB = Math.Min(minB, f.B0);
+            maxA = Math.Max(maxA, f.A1);
+            maxB = Math.Max(maxB, f.B1);
+        }
+        var cols = (maxA - minA) / wa;
+        var rows = (maxB - minB) / wb;
+        if (cols > MaxMaskSide || rows > MaxMaskSide) return null;
+        var texels = new uint[cols * rows];
+        for (var i = start; i < end; i++)
+        {
+            var f = faces[i];
+            if ((f.A0 - minA) % wa != 0 || (f.B0 - minB) % wb != 0) return null;
+            texels[(f.B0 - minB) / wb * cols + (f.A0 - minA) / wa] = f.Color;
+        }
+        return new MaskPlane(f0.Plane, minA, minB, wa, wb, cols, rows, texels);
+    }
+
+    private sealed class PlaneOrder : IComparer<FaceRect>
+    {
+        public static readonly PlaneOrder Instance = new();
+
+        public int Compare(FaceRect x, FaceRect y) => x.Plane.CompareTo(y.Plane);
     }
 
     private readonly Dictionary<int, Part> oldParts = [];
+    private readonly List<int> planes = [];
 
-    /// <summary>The face direction -Y.</summary>
-    private const int Down = 3;
+    /// <summary>Whether faces join across gaps that lie against the solid (see <see cref="Merge"/>).</summary>
+    public bool FillGaps { get; set; } = true;
+    private readonly List<int> ends = [];
 
     private readonly List<FaceRect>[] faceLists = [[], [], [], [], [], []];
     private readonly List<FaceRect> merged = [];
     private readonly List<FaceRect> runs = [];
 
-    /// <summary>Joins touching faces of one plane and colour: first into runs along the first axis, then runs of equal extent into rectangles.</summary>
-    private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result)
+    /// <summary>
+    /// Joins faces of one direction, plane and colour: first into runs along the first axis, then runs of equal
+    /// extent into rectangles. Where <paramref name="fill"/> is set and the faces are all of one size, two faces also
+    /// join across a gap whose every cell has a cube in front of it (on the side the faces turn to): the gap then lies
+    /// inside the solid or on its far side, behind faces that are drawn, so the depth test keeps it out of the
+    /// picture, and the joined face costs two triangles where the pieces cost two each. (A cell whose only cube is
+    /// behind the plane shows that cube's own face, in another batch: no join runs across it.)
+    /// </summary>
+    private (int Min, int Max) Merge(List<FaceRect> faces, List<FaceRect> result, int direction, bool fill)
     {
+        int wa = faces[0].A1 - faces[0].A0, wb = faces[0].B1 - faces[0].B0;
+        if (fill)
+            foreach (var f in faces)
+                if (f.A1 - f.A0 != wa || f.B1 - f.B0 != wb)
+                {
+                    fill = false;
+                    break;
+                }
         SortFaces(faces, rows: true);
         runs.Clear();
         var cur = faces[0];
         for (var i = 1; i < faces.Count; i++)
         {
             var n = faces[i];
-            if (n.Plane == cur.Plane && n.Color == cur.Color && n.B0 == cur.B0 && n.B1 == cur.B1 && n.A0 == cur.A1) cur = cur with { A1 = n.A1 };
+            if (n.Plane == cur.Plane && n.Color == cur.Color && n.B0 == cur.B0 && n.B1 == cur.B1
+                && (n.A0 == cur.A1 || (fill && n.A0 > cur.A1 && Covered(direction, cur.Plane, cur.A1, n.A0, cur.B0, cur.B1, wa, wb))))
+                cur = cur with { A1 = n.A1 };
             else { runs.Add(cur); cur = n; }
         }
         runs.Add(cur);
@@ -275,11 +474,36 @@ internal sealed class StaticBatcher : IDisposable
             var n = runs[i];
             min = Math.Min(min, n.Plane);
             max = Math.Max(max, n.Plane);
-            if (n.Plane == cur.Plane && n.Color == cur.Color && n.A0 == cur.A0 && n.A1 == cur.A1 && n.B0 == cur.B1) cur = cur with { B1 = n.B1 };
+            if (n.Plane == cur.Plane && n.Color == cur.Color && n.A0 == cur.A0 && n.A1 == cur.A1
+                && (n.B0 == cur.B1 || (fill && n.B0 > cur.B1 && Covered(direction, cur.Plane, cur.A0, cur.A1, cur.B1, n.B0, wa, wb))))
+                cur = cur with { B1 = n.B1 };
             else { result.Add(cur); cur = n; }
         }
         result.Add(cur);
         return (min, max);
+    }
+
+    /// <summary>Longest gap, in cells, that a join looks across.</summary>
+    private const int MaxGapCells = 64;
+
+    /// <summary>True when every cell of the gap (cells of wa by wb on the plane) has a cube in front of it, as seen by a face of the direction.</summary>
+    private bool Covered(int direction, int plane, int a0, int a1, int b0, int b1, int wa, int wb)
+    {
+        var axis = direction >> 1;
+        var positive = (direction & 1) == 0;
+        if (wa <= 0 || wb <= 0 || (a1 - a0) % wa != 0 || (b1 - b0) % wb != 0) return false;
+        if ((a1 - a0) / wa * ((b1 - b0) / wb) > MaxGapCells) return false;
+        for (var a = a0; a < a1; a += wa)
+            for (var b = b0; b < b1; b += wb)
+            {
+                // a positive face's front is where a cube's negative face lies, and the other way round
+                if (!faces.TryGetValue(new FaceKey(axis, plane, a, b, a + wa, b + wb), out var slot)) return false;
+                if ((positive ? slot.Negative : slot.Positive) == null) return false;
+            }
+        if (building != null)
+            for (var a = a0; a < a1; a += wa)
+                for (var b = b0; b < b1; b += wb) building.JoinedOver.Add(new FaceKey(axis, plane, a, b, a + wa, b + wb));
+        return true;
     }
 
     private long[] sortKeys = new long[256];
@@ -461,6 +685,9 @@ internal sealed class StaticBatcher : IDisposable
         public Material Material => Key.Material;
         public readonly List<Member> Members = [];
 
+        /// <summary>The cells its faces were joined across at the last build, each backed by a cube then.</summary>
+        public readonly HashSet<FaceKey> JoinedOver = [];
+
         public void Add(Member m)
         {
             m.BatchIndex = Members.Count;
@@ -484,7 +711,7 @@ internal sealed class StaticBatcher : IDisposable
 
         public void Unload()
         {
-            foreach (var p in Parts) MeshWriter.Unload(p.Gpu);
+            foreach (var p in Parts) p.Unload();
             Parts.Clear();
         }
     }
@@ -492,10 +719,45 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>
     /// Part of a batch: faces of one direction (0..5: +X, -X, +Y, -Y, +Z, -Z) lying on planes between Min and Max
     /// along that axis, or any other geometry (direction -1). A direction's faces all turn away from a camera that is
-    /// behind every one of their planes, and are then not drawn at all.
+    /// behind every one of their planes, and are then not drawn at all. A part the batcher wrote also knows its
+    /// planes in the order it wrote them, so that it can tell how many of its first indices face a given eye.
     /// </summary>
     internal sealed record Part(int Direction, float Min, float Max, GpuMeshes Gpu)
     {
+        private int[]? planes;
+        private int[]? ends;
+
+        /// <summary>What the batch that built it keys it by: its direction, or a masked plane's own key.</summary>
+        public int Key { get; init; } = Direction;
+
+        /// <summary>For a masked plane: the colours of its cells (none where alpha is 0); otherwise no texture.</summary>
+        public Raylib_cs.Texture2D Mask;
+
+        /// <summary>For a masked plane: its lower corner and its cell size along X and Z, in world units.</summary>
+        public Vector4 MaskRect { get; private set; }
+
+        public bool IsMasked => Mask.Id != 0;
+
+        public void SetMaskPlane(MaskPlane mask) =>
+            MaskRect = new Vector4(mask.MinA / 64f, mask.MinB / 64f, mask.CellA / 64f, mask.CellB / 64f);
+
+        public void Unload()
+        {
+            MeshWriter.Unload(Gpu);
+            MaskTexture.Unload(ref Mask);
+        }
+
+        /// <summary>
+        /// The planes (in 1/64 units) in the order their faces were written, each with the count of indices written
+        /// up to the end of its faces: from the plane the eye leaves behind first (the lowest for a positive
+        /// direction, the highest for a negative one).
+        /// </summary>
+        public void SetPlanes(int[] planes, int[] ends)
+        {
+            this.planes = planes;
+            this.ends = ends;
+        }
+
         public bool FacesAway(Vector3 eye)
         {
             if (Direction < 0) return false;
@@ -503,7 +765,35 @@ internal sealed class StaticBatcher : IDisposable
             var e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
             return (Direction & 1) == 0 ? e <= Min : e >= Max;
         }
+
+        /// <summary>
+        /// How many of the part's first indices (over its GPU meshes in order) belong to faces that turn towards the
+        /// eye: every index for other geometry or a part written without its planes.
+        /// </summary>
+        public int FacingIndexCount(Vector3 eye)
+        {
+            if (Direction < 0 || planes == null || ends == null) return int.MaxValue;
+            var axis = Direction >> 1;
+            var e = (axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z) * 64f;
+            var positive = (Direction & 1) == 0;
+            // the planes the eye is in front of come first: count them by bisection
+            int lo = 0, hi = planes.Length;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (positive ? e > planes[mid] : e < planes[mid]) lo = mid + 1;
+                else hi = mid;
+            }
+            return lo == 0 ? 0 : ends[lo - 1];
+        }
     }
+
+    /// <summary>
+    /// Up faces of one plane drawn as one rectangle: <see cref="Texels"/> holds a colour (RGBA, alpha 255) for each
+    /// cell of <see cref="CellA"/> by <see cref="CellB"/> (1/64 units, along X and Z) that has a face, 0 for one that
+    /// has none, row by row from (<see cref="MinA"/>, <see cref="MinB"/>).
+    /// </summary>
+    internal sealed record MaskPlane(int Plane, int MinA, int MinB, int CellA, int CellB, int Columns, int Rows, uint[] Texels);
 
     /// <summary>A face rectangle on a plane, in 1/64 units.</summary>
     internal readonly record struct FaceRect(int Plane, uint Color, int A0, int B0, int A1, int B1);
@@ -511,7 +801,7 @@ internal sealed class StaticBatcher : IDisposable
 
     internal readonly record struct BatchKey(Material Material, int X, int Y, int Z);
 
-    private readonly record struct FaceKey(int Axis, int Plane, int U0, int V0, int U1, int V1);
+    internal readonly record struct FaceKey(int Axis, int Plane, int U0, int V0, int U1, int V1);
 
     private struct FaceSlot
     {

@@ -9,8 +9,6 @@ namespace Engine;
 /// </summary>
 internal sealed class BehaviourHooks
 {
-    private static readonly ConcurrentDictionary<Type, BehaviourHooks> Cache = new();
-
     public bool FixedUpdate { get; private init; }
     public bool Update { get; private init; }
     public bool LateUpdate { get; private init; }
@@ -21,21 +19,25 @@ internal sealed class BehaviourHooks
     /// <summary>Overrides OnCollisionEnter, OnCollisionStay or OnCollisionExit.</summary>
     public bool Collisions { get; private init; }
 
-    // behaviours are mostly made in runs of one type (a level's thousands of cubes): the last answer is kept at hand
-    private static Last? last;
+    // behaviours are mostly made in runs of a few types (a level's thousands of cubes, each a filter, a renderer, a
+    // collider and a voxel): the last few answers are kept at hand, each an entry made once per type, so a lookup
+    // allocates nothing; an entry is swapped whole, so a thread never sees one type's answer under another's
+    private static readonly ConcurrentDictionary<Type, Entry> Cache = new();
+    private static readonly Entry?[] Recent = new Entry?[4];
+    private static int nextRecent;
 
-    private sealed record Last(Type Type, BehaviourHooks Hooks);
+    private sealed record Entry(Type Type, BehaviourHooks Hooks);
 
     public static BehaviourHooks For(Type type)
     {
-        var known = last;
-        if (known != null && known.Type == type) return known.Hooks;
-        var hooks = Find(type);
-        last = new Last(type, hooks);
-        return hooks;
+        foreach (var known in Recent)
+            if (known != null && known.Type == type) return known.Hooks;
+        var entry = Cache.GetOrAdd(type, static t => new Entry(t, Find(t)));
+        Recent[nextRecent++ & (Recent.Length - 1)] = entry;
+        return entry.Hooks;
     }
 
-    private static BehaviourHooks Find(Type type) => Cache.GetOrAdd(type, t => new BehaviourHooks
+    private static BehaviourHooks Find(Type t) => new()
     {
         FixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
         Update = Overrides(t, nameof(Behaviour.Update)),
@@ -46,7 +48,7 @@ internal sealed class BehaviourHooks
         Collisions = Overrides(t, nameof(Behaviour.OnCollisionEnter), typeof(Collision))
             || Overrides(t, nameof(Behaviour.OnCollisionStay), typeof(Collision))
             || Overrides(t, nameof(Behaviour.OnCollisionExit), typeof(Collision)),
-    });
+    };
 
     private static bool Overrides(Type type, string name, params Type[] parameters)
     {

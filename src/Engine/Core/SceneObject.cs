@@ -6,7 +6,9 @@ namespace Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> components = new(4);
+    // sized for the transform alone, and grown two at a time (see Attach): a level is mostly objects of one to five
+    // components, each kept for the level's life
+    internal readonly List<Component> components = new(1);
     private bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
@@ -86,6 +88,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' has been destroyed");
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.owner = this;
+        if (components.Count == components.Capacity) components.Capacity = components.Count + 2;
         components.Add(c);
         if (c is Behaviour b) scene?.Runtime.Lifecycle.ComponentAdded(b);
     }

@@ -15,7 +15,8 @@ internal readonly struct Snapshot<T> : IDisposable
     public Snapshot(List<T> list)
     {
         count = list.Count;
-        items = ArrayPool<T>.Shared.Rent(Math.Max(1, count));
+        // an empty list borrows nothing
+        items = count == 0 ? [] : ArrayPool<T>.Shared.Rent(count);
         list.CopyTo(items);
     }
 
@@ -23,6 +24,7 @@ internal readonly struct Snapshot<T> : IDisposable
 
     public void Dispose()
     {
+        if (count == 0) return;
         Array.Clear(items, 0, count);
         ArrayPool<T>.Shared.Return(items);
     }

@@ -12,7 +12,10 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    internal readonly List<Transform> children = [];
+    // a leaf shares one empty list, only ever read, until its first child: most transforms of a level have none,
+    // and most of the rest one
+    internal List<Transform> children = NoChildren;
+    private static readonly List<Transform> NoChildren = [];
     private Matrix4x4 world = Matrix4x4.Identity;
     private bool worldDirty = true;
 
@@ -207,7 +210,11 @@ public sealed class Transform : Component
         var old = parent;
         parent?.children.Remove(this);
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null)
+        {
+            if (ReferenceEquals(newParent.children, NoChildren)) newParent.children = new List<Transform>(1);
+            newParent.children.Add(this);
+        }
         MarkDirty();
         UI.LayoutMarks.HierarchyChanged(this, old);
     }

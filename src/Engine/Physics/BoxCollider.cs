@@ -22,6 +22,7 @@ public sealed class BoxCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 absScale)
     {
         var s = JitterMath.Abs(size) * absScale;
-        return new BoxShape(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        var box = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
+        return world?.SharedBox(box) ?? new BoxShape(box.X, box.Y, box.Z);
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Transform, StaticGroup> groups = [];
     private readonly List<StaticGroup> pendingGroups = [];
     private readonly List<StaticGroup> emptied = [];
+    private readonly Dictionary<Vector3, BoxShape> boxes = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -164,7 +165,7 @@ public sealed partial class PhysicsWorld
         c.pairCount = 0;
         c.host = null;
         ColliderCount++;
-        NodeOf(c.Transform).Colliders.Add(c);
+        NodeOf(c.Transform).Add(c);
         // built at once, so a level's load pays for its colliders and not its first step
         TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
     }
@@ -191,7 +192,7 @@ public sealed partial class PhysicsWorld
         c.world = null;
         ColliderCount--;
         // an emptied node stays on its transform (a move tells it nothing to do) for the collider's next time in the world
-        if (c.Transform.observer is PhysicsNode node) node.Colliders.Remove(c);
+        if (c.Transform.observer is PhysicsNode node) node.Remove(c);
     }
 
     private readonly List<Collider> colliderScratch = [];
@@ -300,7 +301,7 @@ public sealed partial class PhysicsWorld
             g.Queued = true;
             pendingGroups.Add(g);
         }
-        foreach (var c in node.Colliders) QueueCollider(c, rebuild: false);
+        node.QueueAll();
     }
 
     internal void QueueCollider(Collider c, bool rebuild)
@@ -490,6 +491,21 @@ public sealed partial class PhysicsWorld
         c.host = host;
         c.builtScale = scale;
         shapesById[shape.ShapeId] = shape;
+    }
+
+    /// <summary>Most boxes to share; boxes of further sizes are made one per collider.</summary>
+    private const int SharedBoxSizes = 512;
+
+    /// <summary>
+    /// A box of the size, shared by every collider of that size: a collider's own shape places it, and the box itself
+    /// is never a shape of a body, so a level of same-sized cubes builds one box and not one per cube.
+    /// </summary>
+    internal BoxShape SharedBox(Vector3 size)
+    {
+        if (boxes.TryGetValue(size, out var box)) return box;
+        box = new BoxShape(size.X, size.Y, size.Z);
+        if (boxes.Count < SharedBoxSizes) boxes[size] = box;
+        return box;
     }
 
     private StaticGroup GroupOf(Transform anchor)

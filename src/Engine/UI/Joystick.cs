@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A floating on-screen stick. Its rectangle is the zone that answers: a press there that lands on no other UI
-/// brings the stick up where the finger (or the mouse) went down, and dragging tilts it. WASD, the arrow keys and
+/// brings the stick up where the finger (or the mouse) went down (kept inside the zone and clear of the
+/// <see cref="ScreenKeepOut"/> areas), and dragging tilts it from where the press began. WASD, the arrow keys and
 /// a gamepad's left stick steer it too; the stick then shows at a rest point so the player sees the input.
 /// <see cref="Direction"/> is the tilt, each axis in -1..1, zero while untouched. <see cref="PointerDown"/> is
 /// raised when steering starts (a press, or the first key), <see cref="PointerUp"/> after it ends, when the
@@ -16,6 +17,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private Vector2 deviceDirection;
     private Vector2 shownDirection;
     private int? pointerId;
+    private Vector2 grab;
     private bool deviceSteering;
     private bool accepting = true;
     private float alpha;
@@ -161,7 +163,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var center = Background.LocalToScreenPoint(Vector2.Zero);
         var radiusPx = Radius * MathF.Abs(Transform.LossyScale.X);
         if (radiusPx <= 0) return;
-        var d = (screen - center) / radiusPx;
+        var d = (screen - grab - center) / radiusPx;
         if (d.Length() > 1) d = Vector2.Normalize(d);
         pointerDirection = d.Length() < DeadZone ? Vector2.Zero : d;
     }
@@ -174,6 +176,16 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         var m = MathF.Min(Radius, MathF.Min(r.Width, r.Height) / 2);
         local = Vector2.Clamp(local, new Vector2(r.XMin + m, r.YMin + m), new Vector2(MathF.Max(r.XMin + m, r.XMax - m), MathF.Max(r.YMin + m, r.YMax - m)));
         SetBaseLocal(local - r.Center);
+        // the ring stays clear of the HUD and the lesson banners, as world labels do
+        var keepOut = ScreenKeepOut.Of(Runtime);
+        var scale = MathF.Abs(Transform.LossyScale.Y);
+        if (keepOut.Areas.Count > 0 && scale > 0)
+        {
+            var dy = keepOut.VerticalShift(Background.ScreenRect, Runtime.Screen.Height);
+            if (dy != 0) SetBaseLocal(local - r.Center + new Vector2(0, dy / scale));
+        }
+        // a ring moved away from the finger still reads the drag from where the press began
+        grab = screen - Background.LocalToScreenPoint(Vector2.Zero);
     }
 
     private void SetBaseLocal(Vector2 fromCenter)

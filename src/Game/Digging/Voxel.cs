@@ -29,25 +29,29 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
     /// <summary>The key of the saved dug flag when the builder has worked it out already; else it is worked out at Awake.</summary>
     public string? SavedKey;
 
-    private List<SceneObject> voxelChilds = [];
+    // made when the first child cube is found: most cubes of a level never have any until they are dug
+    private List<SceneObject>? voxelChilds;
+    // the saved flag's key from Awake on; the flag's object is made only when asked for
+    private string? key;
     private PersistentBool? hasBeenDestroyed;
 
     /// <summary>The materials given to the cube's renderer, which draws the first.</summary>
     public Material[] AppliedMaterials { get; private set; } = [];
 
-    public IReadOnlyList<SceneObject> VoxelChilds => voxelChilds;
+    public IReadOnlyList<SceneObject> VoxelChilds => (IReadOnlyList<SceneObject>?)voxelChilds ?? [];
 
     /// <summary>The saved dug flag.</summary>
-    public PersistentBool? HasBeenDestroyed => hasBeenDestroyed;
+    public PersistentBool? HasBeenDestroyed => key == null ? null : hasBeenDestroyed ??= new PersistentBool(key, Preferences);
 
     protected override void Awake()
     {
-        hasBeenDestroyed = new PersistentBool(SavedKey ?? SceneObject.GetUniqueID(), Preferences);
+        key = SavedKey ?? SceneObject.GetUniqueID();
+        hasBeenDestroyed = null;
     }
 
     protected override void Start()
     {
-        voxelChilds = [];
+        voxelChilds = null;
         var materials = Materials != null && VoxelLevel >= 0 && VoxelLevel < Materials.DirtLevels.Count
             ? Materials.DirtLevels[VoxelLevel].materials
             : [];
@@ -62,27 +66,28 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
             {
                 var child = sibling.SceneObject.GetComponent<ChildVoxel>();
                 if (child == null) continue;
-                voxelChilds.Add(sibling.SceneObject);
+                (voxelChilds ??= []).Add(sibling.SceneObject);
                 child.VoxelLevel = VoxelLevel;
                 if (materials.Length >= 2) child.SetMaterials([materials[1], materials[0]]);
             }
         }
 
-        if (hasBeenDestroyed!.Value) SceneObject.Destroy();
+        if (Preferences.GetInt(key!, 0) != 0) SceneObject.Destroy();
     }
 
     public bool CanDig() => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0) >= VoxelLevel;
 
     public void PlayerDestroyVoxel()
     {
-        hasBeenDestroyed!.Value = true;
+        Preferences.SetInt(key!, 1);
         if (childCubes is { IsDestroyed: false } && Transform.Parent is { } cell)
         {
-            voxelChilds.AddRange(childCubes.Place(this, cell, VoxelLevel));
+            (voxelChilds ??= []).AddRange(childCubes.Place(this, cell, VoxelLevel));
             childCubes = null;
         }
-        foreach (var child in voxelChilds)
-            if (!child.IsDestroyed && !child.IsPendingDestroy) child.SetActive(true);
+        if (voxelChilds != null)
+            foreach (var child in voxelChilds)
+                if (!child.IsDestroyed && !child.IsPendingDestroy) child.SetActive(true);
         if (particlesHolder != null && !particlesHolder.IsDestroyed && VoxelLevel >= 0 && VoxelLevel < particlesHolder.Transform.ChildCount)
         {
             var burst = particlesHolder.Transform.GetChild(VoxelLevel);

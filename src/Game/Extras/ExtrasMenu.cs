@@ -16,6 +16,7 @@ public class ExtrasMenu : ScreenUI
     public const int SortOrder = UiLayers.Extras;
 
     private RectTransform? cardHolder;
+    private CanvasGroup? covered;
 
     /// <summary>Called when the list closes without a choice.</summary>
     public event Action? Closed;
@@ -35,11 +36,15 @@ public class ExtrasMenu : ScreenUI
         return menu;
     }
 
-    /// <summary>An "Extras" button that opens the list, placed under <paramref name="parent"/>.</summary>
-    public static Button AddButton(Transform parent, ExtrasMenu menu, Vector2 offset, Vector2 size)
+    /// <summary>
+    /// An "Extras" button that opens the list, placed under <paramref name="parent"/>. The card it sits on (with its
+    /// dim), <paramref name="covers"/>, is hidden while the list shows, so none of it shows round the list's card.
+    /// </summary>
+    public static Button AddButton(Transform parent, ExtrasMenu menu, Vector2 offset, Vector2 size, Transform? covers = null)
     {
         var button = FlowUi.KeyedButton(parent, "Extras", "EXTRAS", offset, size, UiColor.Hex("#8C6CFF"), Key.X);
         button.OnClick.AddListener(menu.Open);
+        if (covers != null) menu.covered = covers.SceneObject.GetComponent<CanvasGroup>() ?? covers.SceneObject.AddComponent<CanvasGroup>();
         return button;
     }
 
@@ -48,13 +53,22 @@ public class ExtrasMenu : ScreenUI
         Rebuild();
         ModalScreens.Of(Runtime).Push(SceneObject);
         Show();
+        Cover(true);
     }
 
     public void Close()
     {
         ModalScreens.Of(Runtime).Pop(SceneObject);
         Hide();
+        Cover(false);
         Closed?.Invoke();
+    }
+
+    private void Cover(bool hidden)
+    {
+        if (covered == null || covered.IsDestroyed) return;
+        covered.Alpha = hidden ? 0f : 1f;
+        covered.BlocksRaycasts = !hidden;
     }
 
     protected override void Update()

@@ -38,7 +38,7 @@ public class ExtrasPauseCard : ScreenUI
         var quit = FlowUi.KeyedButton(box.Transform, "Quit", "QUIT", new Vector2(0, -188), new Vector2(400, 74), FlowUi.Red, Key.Q);
         quit.OnClick.AddListener(card.Quit);
         var menu = ExtrasMenu.Build(UiObjects.Canvas(scene, "Extras List Canvas", ExtrasMenu.SortOrder));
-        ExtrasMenu.AddButton(box.Transform, menu, new Vector2(0, -100), new Vector2(400, 74));
+        ExtrasMenu.AddButton(box.Transform, menu, new Vector2(0, -100), new Vector2(400, 74), dim.Transform);
         card.extras = menu;
         foreach (var keys in box.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = menu;
         dim.SceneObject.SetActive(false);

@@ -43,6 +43,14 @@ internal static class FlowUi
     }
 
     /// <summary>A cream card with a soft shadow in the middle of the screen.</summary>
+    /// <summary>A stretched group under <paramref name="parent"/> that keeps a card of <paramref name="size"/> clear of the HUD.</summary>
+    private static Transform UnderTheHud(Transform parent, Vector2 size)
+    {
+        var group = UiObjects.Stretched(parent, "Card Group");
+        group.SceneObject.AddComponent<UnderHud>().extent = size + new Vector2(40, 40);
+        return group.Transform;
+    }
+
     internal static RectTransform Card(Transform parent, Vector2 size)
     {
         UiObjects.Image(parent, "Shadow", Middle, new Vector2(0, -10), size + new Vector2(40, 40), SpriteFactory.SoftShadow(40, 24), new Vector4(0, 0, 0, 0.45f)).RaycastTarget = false;
@@ -93,7 +101,7 @@ internal static class FlowUi
         var panel = Panel<WinScreen>(canvas, "WinScreen");
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(620, 450));
+        var card = Card(UnderTheHud(dim.Transform, new Vector2(620, 450)), new Vector2(620, 450));
         Title(card.Transform, "LEVEL COMPLETE!", Gold, -62, 58);
         for (var i = -1; i <= 1; i++)
         {
@@ -114,7 +122,7 @@ internal static class FlowUi
         var panel = Panel<LoseScreen>(canvas, "LoseScreen");
         var dim = Content(panel.Transform, "Dim");
         dim.SceneObject.AddComponent<Image>().Color = Dim;
-        var card = Card(dim.Transform, new Vector2(600, 420));
+        var card = Card(UnderTheHud(dim.Transform, new Vector2(600, 420)), new Vector2(600, 420));
         Title(card.Transform, "OH NO!", Red, -60, 70);
         var text = UiObjects.Label(card.Transform, "Text", "The level got the better of you.", Middle, new Vector2(0, 0), new Vector2(520, 60), 30);
         text.Color = Ink;
@@ -151,7 +159,7 @@ internal static class FlowUi
     private static void AddExtras(Canvas canvas, PauseMenu panel, Transform dim, RectTransform card)
     {
         var extras = Extras.ExtrasMenu.Build(UiObjects.Canvas(canvas.Scene!, "Extras List Canvas", Extras.ExtrasMenu.SortOrder));
-        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80));
+        Extras.ExtrasMenu.AddButton(card.Transform, extras, new Vector2(0, -128), new Vector2(340, 80), dim);
         foreach (var keys in card.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = extras;
     }
 

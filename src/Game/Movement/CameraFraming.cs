@@ -25,9 +25,13 @@ public sealed class CameraFraming : Behaviour
     public Vector2 boundsMax;
     public float margin = 0.5f;
 
-    /// <summary>How much of the view the digger keeps from the view's edges, in world units; more from the bottom, where the lesson banners are.</summary>
+    /// <summary>
+    /// How much of the view the digger keeps from the view's edges, in world units (at its feet); more from the bottom,
+    /// where the lesson banners are, and from the top, where its body reaches further up the screen than its feet.
+    /// </summary>
     public float playerMargin = 1.5f;
     public float playerMarginBottom = 2.4f;
+    public float playerMarginTop = 3f;
 
     /// <summary>The camera's position relative to the point it looks at (the follow offset of the view).</summary>
     public Vector3 cameraOffset = new(0, 11.5f, -7.5f);
@@ -78,9 +82,25 @@ public sealed class CameraFraming : Behaviour
         target.X = Axis(target.X, min.X + left, max.X - right);
         target.Z = Axis(target.Z, min.Y + near, max.Y - far);
         // the digger stays in the view even when the view would rather stay on the level
-        target.X = Math.Clamp(target.X, playerAt.X - right + playerMargin, playerAt.X + left - playerMargin);
-        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMargin, MathF.Max(playerAt.Z - far + playerMargin, playerAt.Z + near - playerMarginBottom));
+        target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMarginTop, MathF.Max(playerAt.Z - far + playerMarginTop, playerAt.Z + near - playerMarginBottom));
+        // across, at the digger's own row: a digger nearer the camera than the look point sees a narrower strip
+        var side = SideAt(target.Z - playerAt.Z, left);
+        target.X = Math.Clamp(target.X, playerAt.X - side + playerMargin, MathF.Max(playerAt.X - side + playerMargin, playerAt.X + side - playerMargin));
         return target;
+    }
+
+    /// <summary>
+    /// Half the view's width on the ground at a row <paramref name="towardCamera"/> world units nearer the camera than
+    /// the look point, where the look point's row is <paramref name="atLook"/> wide each way.
+    /// </summary>
+    private float SideAt(float towardCamera, float atLook)
+    {
+        var distance = cameraOffset.Length();
+        if (distance <= 0) return atLook;
+        var back = new Vector2(cameraOffset.X, cameraOffset.Z).Length();
+        // the row's depth along the camera's view, against the look point's
+        var depth = MathF.Max(0.1f * distance, distance - towardCamera * back / distance);
+        return atLook * depth / distance;
     }
 
     private HudLayout? hud;

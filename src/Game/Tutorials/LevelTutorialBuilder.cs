@@ -86,8 +86,15 @@ public static class LevelTutorialBuilder
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
         Banner(content.Transform, text);
-        var track = UiObjects.Image(content.Transform, "Track", new Vector2(1f, 0f), new Vector2(-40, 214), new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f));
-        track.RaycastTarget = false;
+        // the track the fingertip travels along: across for a drag or a sideways swipe, up and down for an upward
+        // swipe, none for a tap (the fingertip only presses where it is)
+        var track = gesture switch
+        {
+            TutorialPanel.TutorialType.Tap or TutorialPanel.TutorialType.TapAndHold => null,
+            TutorialPanel.TutorialType.SwipeVertical => UiObjects.Image(content.Transform, "Track", new Vector2(1f, 0f), new Vector2(-162, 122), new Vector2(16, 200), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f)),
+            _ => UiObjects.Image(content.Transform, "Track", new Vector2(1f, 0f), new Vector2(-40, 214), new Vector2(260, 16), SpriteFactory.RoundedRect(8), new Vector4(1, 1, 1, 0.35f)),
+        };
+        if (track != null) track.RaycastTarget = false;
         var finger = UiObjects.Image(content.Transform, "Fingertip", new Vector2(1f, 0f), new Vector2(-128, 180), new Vector2(84, 84), SpriteFactory.Circle(128), new Vector4(1, 1, 1, 0.92f));
         finger.RaycastTarget = false;
         var ring = UiObjects.Image(finger.Transform, "Ring", new Vector2(0.5f), Vector2.Zero, new Vector2(110, 110), SpriteFactory.Ring(128, 10, Vector4.One), new Vector4(1f, 0.82f, 0.25f, 1f));

@@ -59,11 +59,17 @@ public sealed class SteadyFrameAllocationTests
         s.Run(150);
         var stays = touches.Stays;
         var laps = looper.Laps;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        s.Run(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // a per-frame allocation shows in every round; the runtime's one-off work (a method compiled again while the
+        // frames run) can land in one, so the best of three rounds is what counts
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 3 && allocated > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Run(300);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
-        Assert.True(touches.Stays - stays >= 600, $"{touches.Stays - stays} stays"); // two walls and the zone each step
+        Assert.True(touches.Stays - stays >= 600, $"{touches.Stays - stays} stays"); // two walls and the zone each step, 300 frames at least
         Assert.True(looper.Laps > laps && particles.ParticleCount > 0);
         Assert.Equal(0, allocated);
     }

@@ -44,6 +44,31 @@ public class JoystickTests
         }
     }
 
+    [Theory]
+    [InlineData(10f)]   // under the banner
+    [InlineData(60f)]   // on it
+    [InlineData(150f)]  // close enough above it for the ring to reach down onto it
+    public void A_press_near_a_banner_keeps_the_ring_above_it_and_a_drag_up_still_reads_up(float pressY)
+    {
+        var (ui, stick, _) = Stick();
+        using (ui)
+        {
+            // a lesson banner along the bottom, as the HUD publishes it
+            var banner = new Rect(300, 20, 680, 80);
+            ScreenKeepOut.Of(ui.Runtime).Add(banner);
+            ui.Input.MoveMouse(new Vector2(500, pressY));
+            ui.Input.SetMouseButton(0, true);
+            ui.Step();
+            var ring = stick.Background!.ScreenRect;
+            Assert.True(ring.YMin >= banner.YMax - 0.5f, $"ring {ring} reaches onto the banner {banner}");
+
+            ui.Input.MoveMouse(new Vector2(500, pressY + 30));
+            ui.Step();
+            Assert.Equal(0f, stick.Direction.X, 4);
+            Assert.Equal(0.3f, stick.Direction.Y, 4);
+        }
+    }
+
     [Fact]
     public void Presses_on_other_ui_or_above_the_zone_leave_it_alone()
     {

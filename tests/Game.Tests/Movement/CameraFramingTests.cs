@@ -8,7 +8,9 @@ namespace Game.Tests.Movement;
 
 public class CameraFramingTests
 {
-    private static Harness Level1(int width, int height)
+    private static Harness Level1(int width, int height) => Level("Level 1", width, height);
+
+    private static Harness Level(string name, int width, int height)
     {
         var h = new Harness();
         h.Runtime.Screen.Width = width;
@@ -17,7 +19,7 @@ public class CameraFramingTests
         ContentLoader.LoadGame(h.Runtime);
         GameScenes.Register(h.Runtime, new GameOptions());
         LevelScenes.RegisterAll(h.Runtime);
-        h.LoadNow("Level 1");
+        h.LoadNow(name);
         h.Step();
         foreach (var tile in h.Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)) tile.PurchaseMaze();
         h.Step();
@@ -56,17 +58,61 @@ public class CameraFramingTests
             }
             var seen = camera.WorldToScreenPoint(player.Position, screen);
             Assert.True(seen.X > 0 && seen.X < width && seen.Y > 0 && seen.Y < height, $"digger at {corner} off the view at {seen}");
+            // the whole digger, its helmet too, stays below the HUD (the level's name and the progress bar)
+            var hud = HudLayout.Of(h.Runtime.Scenes.Active)!;
+            var hudEdge = height - hud.Bottom * hud.Canvas!.ScaleFactor;
+            var helmet = camera.WorldToScreenPoint(player.Position + new Vector3(0, 1.9f, 0), screen);
+            Assert.True(helmet.Y < hudEdge, $"digger at {corner}: its helmet at y {helmet.Y:0} reaches under the HUD (its lower edge at y {hudEdge:0})");
             // wherever the level is wider than the view, the view's left and right edges stay on the level
             var (left, right, _, _) = framing.Reach();
             var middle = Ground(camera, screen, new Vector2(0, height / 2f))!.Value;
             var end = Ground(camera, screen, new Vector2(width, height / 2f))!.Value;
-            if (framing.boundsMax.X - framing.boundsMin.X + 2 * framing.margin >= left + right)
+            // (reaching past it only where the digger, at its own narrower row near the camera, needs the room)
+            var rowLeft = Ground(camera, screen, new Vector2(0, seen.Y))!.Value.X;
+            var rowRight = Ground(camera, screen, new Vector2(width, seen.Y))!.Value.X;
+            var heldForDigger = player.Position.X - rowLeft <= framing.playerMargin + 0.3f || rowRight - player.Position.X <= framing.playerMargin + 0.3f;
+            if (framing.boundsMax.X - framing.boundsMin.X + 2 * framing.margin >= left + right && !heldForDigger)
                 Assert.True(middle.X >= min.X - 0.5f && end.X <= max.X + 0.5f, $"digger at {corner}: the view spans x {middle.X:0.0}..{end.X:0.0}, the level {min.X:0.0}..{max.X:0.0}");
             // the bottom of the view stays on the level, reaching past it only to keep the digger clear of the bottom edge
             var bottom = Ground(camera, screen, new Vector2(width / 2f, 0))!.Value;
             var lowest = MathF.Min(min.Y, player.Position.Z - framing.playerMarginBottom);
             Assert.True(bottom.Z >= lowest - 0.5f, $"digger at {corner}: the view's bottom edge at z {bottom.Z:0.0} is off the level (from {min.Y:0.0})");
             Assert.True(bottom.Z <= player.Position.Z - framing.playerMarginBottom + 0.5f, $"digger at {corner}: too near the bottom edge at z {bottom.Z:0.0}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(1920, 1080)]
+    public void Walking_toward_the_camera_along_a_wide_levels_side_keeps_the_whole_digger_in_view(int width, int height)
+    {
+        // a level wider than the view, so its edge holds the view back
+        using var h = Level("Level 12", width, height);
+        var framing = h.Runtime.Scenes.FindObjectOfType<CameraFraming>()!;
+        var player = PlayerInventoryManager.Instance!.Transform;
+        var camera = Camera.MainOf(h.Runtime)!;
+        var screen = h.Runtime.Screen;
+        foreach (var x in new[] { framing.boundsMin.X + 1f, framing.boundsMax.X - 1f })
+        {
+            var z = framing.boundsMin.Y + 20f;
+            for (var i = 0; i < 120; i++)
+            {
+                player.Position = new Vector3(x, player.Position.Y, z);
+                h.Step();
+            }
+            // down the screen at walking speed: the view leads toward the camera, so the digger's row is nearer it
+            var worst = float.MaxValue;
+            while (z > framing.boundsMin.Y + 2f)
+            {
+                z -= 5.25f / 60f;
+                player.Position = new Vector3(x, player.Position.Y, z);
+                h.Step();
+                var left = camera.WorldToScreenPoint(player.Position + new Vector3(-0.6f, 0, 0), screen).X;
+                var right = width - camera.WorldToScreenPoint(player.Position + new Vector3(0.6f, 0, 0), screen).X;
+                worst = MathF.Min(worst, MathF.Min(left, right));
+            }
+            Assert.True(worst > 0, $"walking down at x {x:0.0}: the digger's body reached {-worst:0} px past the view's side");
         }
     }
 

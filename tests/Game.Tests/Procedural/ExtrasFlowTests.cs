@@ -28,6 +28,43 @@ public class ExtrasFlowTests
         Assert.True(mesh > 100, $"the scene's largest mesh has {mesh} vertices");
     }
 
+    [Theory]
+    [InlineData(TerrainScenes.Terrain)]
+    [InlineData(TerrainScenes.TerrainV3)]
+    [InlineData(TerrainScenes.TerrainV2)]
+    [InlineData(BlockWorldScene.Name)]
+    [InlineData(CrowdScene.Name)]
+    public void No_readout_of_an_extra_scene_lies_over_its_esc_hint(string name)
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        if (name == CrowdScene.Name) h.AddScene(CrowdScene.Name, 5, CrowdScene.Build);
+        h.LoadNow(name);
+        h.Step(5);
+        var labels = h.Runtime.Scenes.FindObjectsOfType<Label>().Where(l => l.SceneObject.ActiveInHierarchy && l.Text.Length > 0).ToArray();
+        var hint = Ink(labels.Single(l => l.Name == "Esc Hint"));
+        foreach (var other in labels.Where(l => l.Name != "Esc Hint"))
+        {
+            var r = Ink(other);
+            var overlaps = r.XMin < hint.XMax && r.XMax > hint.XMin && r.YMin < hint.YMax && r.YMax > hint.YMin;
+            Assert.False(overlaps, $"{name}: the text of '{other.Name}' at {r} lies over the Esc hint at {hint}");
+        }
+    }
+
+    /// <summary>Where a label's words are on screen: its box narrowed to the text's width, placed as it is aligned.</summary>
+    private static Rect Ink(Label label)
+    {
+        var box = label.RectTransform.ScreenRect;
+        var width = MathF.Min(box.Width, label.PreferredWidth * box.Width / label.RectTransform.Size.X);
+        var x = ((int)label.Alignment % 3) switch
+        {
+            0 => box.XMin,
+            1 => box.Center.X - width / 2,
+            _ => box.XMax - width,
+        };
+        return new Rect(x, box.YMin, width, box.Height);
+    }
+
     [Fact]
     public void The_carving_sphere_digs_into_the_terrain()
     {
@@ -80,11 +117,15 @@ public class ExtrasFlowTests
         var labels = extras.GetComponentsInChildren<Label>().Select(l => l.Text).ToArray();
         Assert.Contains("1  Carvable terrain", labels);
         Assert.Contains("2  Block world", labels);
+        // the list covers the pause card whole: no edge of it shows round the list's card
+        var resume = pause.GetComponentsInChildren<Button>().Single(b => b.Name == "Resume");
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(resume.SceneObject));
 
         // Esc closes the list and leaves the card up
         Tap(Key.Escape);
         Assert.False(extras.IsShowing);
         Assert.True(pause.IsShowing);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(resume.SceneObject));
 
         runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.Name == "Extras").Press();
         Run(runtime, 1);
@@ -100,6 +141,16 @@ public class ExtrasFlowTests
         Assert.True(card.IsShowing);
         Assert.Equal(0, runtime.Time.TimeScale);
         Assert.False(runtime.Scenes.FindObjectOfType<TerrainCarver>(includeInactive: true)!.Enabled);
+        var extraList = runtime.Scenes.FindObjectsOfType<ExtrasMenu>().Single();
+        card.GetComponentsInChildren<Button>().Single(b => b.Name == "Extras").Press();
+        Run(runtime, 1);
+        Assert.True(extraList.IsShowing);
+        var cardResume = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Resume");
+        Assert.Equal(0f, CanvasGroup.EffectiveAlpha(cardResume.SceneObject));
+        Tap(Key.Escape);
+        Assert.False(extraList.IsShowing);
+        Assert.True(card.IsShowing);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(cardResume.SceneObject));
         var back = card.GetComponentsInChildren<Button>().Single(b => b.Name == "Back");
         Assert.Equal("Back to the game", back.GetComponentInChildren<Label>()!.Text);
         back.Press();

@@ -39,6 +39,19 @@ public class FirstLevelTests
     }
 
     [Fact]
+    public void Each_hint_draws_the_track_of_its_own_gesture_and_a_tap_none()
+    {
+        using var h = Level1();
+        var tracks = h.Runtime.Scenes.FindObjectsOfType<TutorialPanel>(includeInactive: true).ToDictionary(
+            p => p.tutorialType,
+            p => p.GetComponentsInChildren<Engine.UI.RectTransform>(includeInactive: true).SingleOrDefault(r => r.Name == "Track")?.SizeDelta);
+        Assert.Equal(4, tracks.Count);
+        Assert.Null(tracks[TutorialPanel.TutorialType.Tap]);
+        Assert.True(tracks[TutorialPanel.TutorialType.DragAndDrop] is { } across && across.X > across.Y, "a drag's track runs across");
+        Assert.True(tracks[TutorialPanel.TutorialType.SwipeVertical] is { } upright && upright.Y > upright.X, "an upward swipe's track runs up");
+    }
+
+    [Fact]
     public void Once_done_the_lessons_never_show_again()
     {
         var store = new MemoryPreferenceStore();

@@ -240,7 +240,8 @@ public static class LevelBuilder
     /// </summary>
     private static IEnumerable<int> MakeVoxelKeysUnique(LevelBuildContext context)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // sized up front: a big level's keys would otherwise grow the set a dozen times
+        var seen = new HashSet<string>(context.Tiles.Sum(t => t.Voxels.Count), StringComparer.Ordinal);
         foreach (var tile in context.Tiles)
             foreach (var voxel in tile.Voxels)
             {
@@ -271,6 +272,7 @@ public static class LevelBuilder
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
         area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
+        area.priceText.Transform.Parent!.SceneObject.AddComponent<PriceTagLift>().pad = area;
         pad.SetActive(false);
         return area;
     }
@@ -281,7 +283,7 @@ public static class LevelBuilder
     /// <summary>Walls on every cell of the level's box that no tile and no buy pad uses, and a ring around the box.</summary>
     private static LevelBounds Bounds(LevelFile level)
     {
-        var used = new HashSet<(int, int)>();
+        var used = new HashSet<(int, int)>(level.Tiles.Sum(t => t.Width * t.Depth) + level.Tiles.Count);
         foreach (var t in level.Tiles)
         {
             for (var z = 0; z < t.Depth; z++)

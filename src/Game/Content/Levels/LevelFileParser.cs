@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Delvrun.Content.Levels;
 
@@ -255,16 +256,11 @@ public static class LevelFileParser
         public readonly List<(string Text, int Line, int Col)> PieceRows = [];
         public readonly Dictionary<char, (PieceDefinition Definition, Dictionary<string, string> Settings, int Line, int Col)> Legend = [];
 
-        public TileFile Build(string file)
+        // a tile is read once a load, too few times for the runtime to optimise this loop over its cells before the
+        // first loads have run it slowly (20 ms for a big level rather than 1): it is compiled optimised at once
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private DirtCell?[,] ReadDirt(string file, int width, int depth)
         {
-            if (DirtRows.Count == 0)
-                throw new LevelFormatException(file, DirtLine == 0 ? Line : DirtLine, 1, $"a 'dirt' section with at least one row in tile '{Name}'");
-            var width = DirtRows[0].Text.Length;
-            var depth = DirtRows.Count;
-            if (width > LevelLimits.MaxTileSide)
-                throw new LevelFormatException(file, DirtRows[0].Line, DirtRows[0].Col + LevelLimits.MaxTileSide, $"a dirt row of at most {LevelLimits.MaxTileSide} cells");
-            if (depth > LevelLimits.MaxTileSide)
-                throw new LevelFormatException(file, DirtRows[LevelLimits.MaxTileSide].Line, 1, $"at most {LevelLimits.MaxTileSide} dirt rows in a tile");
             var dirt = new DirtCell?[width, depth];
             for (var r = 0; r < depth; r++)
             {
@@ -285,6 +281,20 @@ public static class LevelFileParser
                     };
                 }
             }
+            return dirt;
+        }
+
+        public TileFile Build(string file)
+        {
+            if (DirtRows.Count == 0)
+                throw new LevelFormatException(file, DirtLine == 0 ? Line : DirtLine, 1, $"a 'dirt' section with at least one row in tile '{Name}'");
+            var width = DirtRows[0].Text.Length;
+            var depth = DirtRows.Count;
+            if (width > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[0].Line, DirtRows[0].Col + LevelLimits.MaxTileSide, $"a dirt row of at most {LevelLimits.MaxTileSide} cells");
+            if (depth > LevelLimits.MaxTileSide)
+                throw new LevelFormatException(file, DirtRows[LevelLimits.MaxTileSide].Line, 1, $"at most {LevelLimits.MaxTileSide} dirt rows in a tile");
+            var dirt = ReadDirt(file, width, depth);
 
             var placed = new List<PieceFile>();
             if (PieceRows.Count > 0 && PieceRows.Count != depth)

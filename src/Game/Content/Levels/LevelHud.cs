@@ -8,7 +8,8 @@ namespace Delvrun.Content.Levels;
 
 /// <summary>
 /// The level's counters at the top of the screen, counting when they change: the coins and the gems at the left, the
-/// door keys and each kind of crystal carried at the right (those two only while some are held), all placed by the
+/// door keys and each kind of crystal carried at the right (those two only while some are held; a crystal counter in its
+/// kind's colour), all placed by the
 /// scene's <see cref="HudLayout"/>.
 /// </summary>
 public static class LevelHud
@@ -26,7 +27,8 @@ public static class LevelHud
         if (inventory.PuzzleDoorKey != null)
             layout.Add(CurrencyHud(canvas, "Keys HUD", inventory.PuzzleDoorKey, 150, KeyIcon, hideWhenEmpty: true), HudSlot.Right, HudLayout.KeysOrder);
         for (var i = 0; i < inventory.Activators.Count; i++)
-            layout.Add(CurrencyHud(canvas, $"Crystals HUD {i}", inventory.Activators[i], 150, CrystalIcon(i), hideWhenEmpty: true), HudSlot.Right, HudLayout.CrystalsOrder + i);
+            // each kind in its own colour, the colour of its crystals and of the portal's lock it lights
+            layout.Add(CurrencyHud(canvas, $"Crystals HUD {i}", inventory.Activators[i], 150, CrystalIcon(i), hideWhenEmpty: true, tint: Delvrun.Puzzles.PuzzlePieces.KindColour(i)), HudSlot.Right, HudLayout.CrystalsOrder + i);
     }
 
     // the currencies bring their own icons; these stand in for one without
@@ -34,7 +36,7 @@ public static class LevelHud
 
     private static Sprite CrystalIcon(int kind) => SpriteFactory.Gem(64, new Vector4(0.75f, 0.45f, 1f, 1f), "Crystal " + kind);
 
-    private static RectTransform CurrencyHud(Transform canvas, string name, Currency currency, float width, Sprite icon, bool hideWhenEmpty)
+    private static RectTransform CurrencyHud(Transform canvas, string name, Currency currency, float width, Sprite icon, bool hideWhenEmpty, Vector4? tint = null)
     {
         // awake even when empty, so it hears the first gain and shows itself
         var parts = HudCounter.Build(canvas, name, new Vector2(0f, 1f), Vector2.Zero, width, icon, p =>
@@ -43,6 +45,7 @@ public static class LevelHud
             hud.currency = currency;
             hud.hideWhenEmptyCurrency = hideWhenEmpty;
             hud.image = p.Icon;
+            if (tint is { } colour) p.Icon.Color = colour;
             hud.currencyText = p.Amount;
             hud.coinPopupAnimator = p.Pop;
         });

@@ -101,7 +101,7 @@ internal static class Visuals
     {
         Part(PrimitiveType.Cylinder, pad, PadRim, "Rim", new Vector3(0, 0.03f, 0), new Vector3(1.25f * cs, 0.03f, 1.25f * cs));
         Part(PrimitiveType.Cylinder, pad, PadYellow, "Pad", new Vector3(0, 0.05f, 0), new Vector3(1.05f * cs, 0.04f, 1.05f * cs));
-        // high enough that a digger standing on the pad stays in view under its price
+        // over the pad; a digger standing on the pad lifts it higher (PriceTagLift, added by the level builder)
         var root = labels.Add(pad.SceneObject, "Price", new Vector3(0, 1.9f * cs, 0), new Vector2(150, 56));
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(150, 56), Panel, new Vector4(0.15f, 0.12f, 0.25f, 0.8f));
         UiObjects.Image(root.Transform, "Coin", new Vector2(0.5f), new Vector2(-46, 0), new Vector2(38, 38), Coin);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.UI;
 
@@ -14,15 +15,19 @@ public sealed class WorldLabels : Behaviour
 
     public Canvas Canvas => GetComponent<Canvas>()!;
 
-    /// <summary>The level's label canvas, made on first use.</summary>
+    private static readonly ConditionalWeakTable<LevelBuildContext, WorldLabels> OfLevel = [];
+
+    /// <summary>
+    /// The level's label canvas, made on first use. It is a root object of the level's scene, as every canvas is, so
+    /// it is fitted to the screen and scaled with it (and with the UI size) like the HUD.
+    /// </summary>
     public static WorldLabels For(LevelBuildContext context)
     {
-        var existing = context.Root.Transform.Find("World Labels")?.SceneObject.GetComponent<WorldLabels>();
-        if (existing != null) return existing;
-        var so = new SceneObject("World Labels", context.Root.Transform);
-        so.AddComponent<RectTransform>();
-        so.AddComponent<Canvas>().SortOrder = UiLayers.WorldLabels;
-        return so.AddComponent<WorldLabels>();
+        if (OfLevel.TryGetValue(context, out var existing) && !existing.IsDestroyed) return existing;
+        var canvas = UiObjects.Canvas(context.Scene, "World Labels", UiLayers.WorldLabels);
+        var labels = canvas.SceneObject.AddComponent<WorldLabels>();
+        OfLevel.AddOrUpdate(context, labels);
+        return labels;
     }
 
     /// <summary>An element on the canvas that follows <paramref name="source"/>'s world position and its shown state.</summary>
