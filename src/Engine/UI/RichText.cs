@@ -71,20 +71,18 @@ public static class RichText
 
     [ThreadStatic] private static State? scratch;
 
-    private static readonly HashSet<string> SpriteNames = [];
-    private static readonly Lock SpriteNamesLock = new();
+    // one set a thread, so parsing never waits on (or allocates for) a lock
+    [ThreadStatic] private static HashSet<string>? spriteNames;
 
     /// <summary>The one string kept for a sprite name, so parsing the same tag again makes none.</summary>
     private static string Intern(ReadOnlySpan<char> name)
     {
-        lock (SpriteNamesLock)
-        {
-            var lookup = SpriteNames.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (lookup.TryGetValue(name, out var known)) return known;
-            var made = name.ToString();
-            SpriteNames.Add(made);
-            return made;
-        }
+        var names = spriteNames ??= [];
+        var lookup = names.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(name, out var known)) return known;
+        var made = name.ToString();
+        names.Add(made);
+        return made;
     }
 
     /// <summary>The walk's open tags and output, kept between parses.</summary>

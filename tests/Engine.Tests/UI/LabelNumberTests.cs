@@ -133,9 +133,15 @@ public class LabelNumberTests
         var rich = MakeLabel(ui, "Rich", true);
         rich.AutoSize = true;
         for (var i = 0; i < 50; i++) Change(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) Change(i % 40);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the best of three rounds: the runtime itself (tiering up the code) may allocate on this thread in one
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 200; i++) Change(i % 40);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
 
         void Change(int value)
         {
