@@ -9,7 +9,7 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
 
     public RaylibTextMeasurer(UiFonts fonts) => this.fonts = fonts;
 
-    public float MeasureWidth(string text, float fontSize, bool bold)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         var w = 0f;
         for (var i = 0; i < text.Length; i++)
@@ -20,6 +20,7 @@ internal sealed class RaylibTextMeasurer : ITextMeasurer
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
+            if (cp == '\t') cp = ' ';
             w += fonts.Advance(bold, cp);
         }
         return w * fontSize;

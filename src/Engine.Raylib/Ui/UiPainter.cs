@@ -200,7 +200,7 @@ public sealed class UiPainter : IDisposable
     private static void DrawLabel(State s, EngineRuntime runtime, Label label, RectTransform rt, float alpha)
     {
         var baseColor = label.DrawColor;
-        if (baseColor.W * alpha <= 0.002f || label.Text.Length == 0) return;
+        if (baseColor.W * alpha <= 0.002f || label.TextChars.IsEmpty) return;
         var layout = label.Layout;
         var m = rt.Transform.LocalToWorld;
         var scale = new Vector2(m.M11, m.M12).Length();
@@ -269,7 +269,7 @@ public sealed class UiPainter : IDisposable
         var origin = Vector2.Transform(run.TopLeft, m);
         var x = origin.X + pixelOffset.X;
         var y = s.Height - origin.Y + pixelOffset.Y;
-        var text = run.Text;
+        var text = run.Chars.Span;
         var k = size / font.BaseSize;
         float tw = font.Texture.Width, th = font.Texture.Height;
         Rlgl.CheckRenderBatchLimit(text.Length * 4);
@@ -284,6 +284,7 @@ public sealed class UiPainter : IDisposable
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
+            if (cp == '\t') cp = ' ';
             if (cp != ' ')
             {
                 var g = s.Fonts.Glyph(font, cp);

@@ -8,7 +8,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public static readonly ApproximateTextMeasurer Instance = new();
 
-    public float MeasureWidth(string text, float fontSize, bool bold)
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         var em = 0f;
         foreach (var ch in text) em += Proportion(ch);
@@ -21,7 +21,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 
     private static float Proportion(char ch) => ch switch
     {
-        ' ' => 0.27f,
+        ' ' or '\t' => 0.27f,
         'i' or 'l' or 'j' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' or 'I' => 0.24f,
         'f' or 't' or 'r' or '(' or ')' or '[' or ']' or '-' => 0.34f,
         'm' or 'w' or 'M' or 'W' => 0.78f,

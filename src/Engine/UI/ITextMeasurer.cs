@@ -6,8 +6,8 @@ namespace Engine.UI;
 /// </summary>
 public interface ITextMeasurer
 {
-    /// <summary>The advance width of a single line of plain text.</summary>
-    float MeasureWidth(string text, float fontSize, bool bold);
+    /// <summary>The advance width of a single line of plain text (a tab measures as a space).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold);
 
     /// <summary>The height of one line of text at a size, before the label's line spacing.</summary>
     float LineHeight(float fontSize);

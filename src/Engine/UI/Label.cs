@@ -10,9 +10,17 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement, ICopyAware
 {
-    private string text = "";
-    private List<TextRun>? runs;
-    private TextLayout? cached;
+    // the text is either the string (fromChars false) or the first charCount of chars, set from a span or a
+    // number; the string of those is made only when read
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
+    private bool fromChars;
+    private List<TextRun> runs = [];
+    private bool runsKnown;
+    private char[]? plain;
+    private TextLayout? cached, spare, measuring;
+    private bool layoutKnown;
     private LayoutKey cachedKey;
     private PreferredKey widthKey, heightKey;
     private float preferredWidth, preferredHeight;
@@ -28,16 +36,62 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     private float maxFontSize = 72f;
     private float lineSpacing = 1f;
 
+    /// <summary>The text (made into a string on first read after <see cref="SetText"/> or <see cref="SetNumber(int)"/>).</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (value.AsSpan().SequenceEqual(TextChars)) return;
             text = value;
+            fromChars = false;
             TextChanged();
         }
+    }
+
+    /// <summary>The characters of the text, read without making a string.</summary>
+    public ReadOnlySpan<char> TextChars => Source.Span;
+
+    private ReadOnlyMemory<char> Source => fromChars ? new ReadOnlyMemory<char>(chars, 0, charCount) : text.AsMemory();
+
+    /// <summary>
+    /// Sets the text from characters copied into the label's own buffer: once the buffer is big enough, a change
+    /// allocates nothing (the string <see cref="Text"/> returns is made only if someone reads it).
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextChars)) return;
+        if (chars.Length < value.Length)
+        {
+            var grown = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+            value.CopyTo(grown);
+            chars = grown;
+        }
+        else
+        {
+            value.CopyTo(chars);
+        }
+        charCount = value.Length;
+        fromChars = true;
+        text = null;
+        TextChanged();
+    }
+
+    /// <summary>Shows a whole number (invariant culture, as <c>value.ToString(CultureInfo.InvariantCulture)</c>) without a new string.</summary>
+    public void SetNumber(long value) => SetNumber([], value, []);
+
+    /// <summary>Shows a whole number between a prefix and a suffix (such as "x" and "" for "x3", or "" and " s" for "12 s") without a new string.</summary>
+    public void SetNumber(ReadOnlySpan<char> prefix, long value, ReadOnlySpan<char> suffix)
+    {
+        const int digits = 20;
+        var length = prefix.Length + digits + suffix.Length;
+        Span<char> buffer = length <= 256 ? stackalloc char[256] : new char[length];
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out var written, default, System.Globalization.CultureInfo.InvariantCulture);
+        var end = prefix.Length + written;
+        suffix.CopyTo(buffer[end..]);
+        SetText(buffer[..(end + suffix.Length)]);
     }
 
     // what the text's size depends on: a change marks the canvas where a group or fitter reads this label's size
@@ -72,10 +126,19 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     public Vector2 ShadowOffset { get; set; }
     public Vector4 ShadowColor { get; set; } = new(0, 0, 0, 0.35f);
 
-    /// <summary>The parsed runs of the text.</summary>
-    public IReadOnlyList<TextRun> Runs => runs ??= UI.RichText.Parse(text, RichText);
+    /// <summary>The parsed runs of the text (the same list, refilled when the text changes).</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runsKnown) return runs;
+            UI.RichText.Parse(Source, richText, runs, ref plain);
+            runsKnown = true;
+            return runs;
+        }
+    }
 
-    /// <summary>The text placed in the rectangle as it will be drawn.</summary>
+    /// <summary>The text placed in the rectangle as it will be drawn (a kept layout, built again in place when the text, style or rectangle changes).</summary>
     public TextLayout Layout
     {
         get
@@ -84,10 +147,11 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
             var rect = rt.LocalRect;
             var measurer = Measurer;
             var key = new LayoutKey(rect, FontSize, Bold, Alignment, WordWrap, RichText, AutoSize, MinFontSize, MaxFontSize, LineSpacing, measurer);
-            if (cached != null && key == cachedKey) return cached;
+            if (layoutKnown && key == cachedKey) return cached!;
             cachedKey = key;
-            cached = Build(rect, WordWrap, measurer);
-            return cached;
+            var built = Build(rect, WordWrap, measurer);
+            layoutKnown = true;
+            return built;
         }
     }
 
@@ -99,7 +163,9 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
             var measurer = Measurer;
             var key = new PreferredKey(0, fontSize, bold, alignment, wordWrap, lineSpacing, measurer);
             if (widthKnown && key == widthKey) return preferredWidth;
-            preferredWidth = TextLayout.Build(Runs, new Rect(0, 0, 0, 0), fontSize, bold, alignment, false, lineSpacing, measurer, SpriteAspectOf).Width;
+            measuring ??= new TextLayout();
+            measuring.Rebuild(Runs, new Rect(0, 0, 0, 0), fontSize, bold, alignment, false, lineSpacing, measurer, SpriteAspectOf);
+            preferredWidth = measuring.Width;
             widthKey = key;
             widthKnown = true;
             return preferredWidth;
@@ -115,7 +181,9 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
             var measurer = Measurer;
             var key = new PreferredKey(width, fontSize, bold, alignment, wordWrap, lineSpacing, measurer);
             if (heightKnown && key == heightKey) return preferredHeight;
-            preferredHeight = TextLayout.Build(Runs, new Rect(0, 0, width, 0), fontSize, bold, alignment, wordWrap, lineSpacing, measurer, SpriteAspectOf).Height;
+            measuring ??= new TextLayout();
+            measuring.Rebuild(Runs, new Rect(0, 0, width, 0), fontSize, bold, alignment, wordWrap, lineSpacing, measurer, SpriteAspectOf);
+            preferredHeight = measuring.Height;
             heightKey = key;
             heightKnown = true;
             return preferredHeight;
@@ -129,21 +197,34 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     private float SpriteAspect(string name) =>
         (owner?.Scene != null ? SpriteRegistry.Of(Runtime).Get(name)?.Aspect : null) ?? 1f;
 
+    /// <summary>Lays the text out into the kept layouts (two when auto-sizing tries sizes) and keeps the chosen one as <see cref="cached"/>.</summary>
     private TextLayout Build(Rect rect, bool wrap, ITextMeasurer measurer)
     {
         var aspect = SpriteAspectOf;
-        if (!AutoSize) return TextLayout.Build(Runs, rect, FontSize, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
-        float lo = MathF.Min(MinFontSize, MaxFontSize), hi = MathF.Max(MinFontSize, MaxFontSize);
-        var best = TextLayout.Build(Runs, rect, lo, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
-        var top = TextLayout.Build(Runs, rect, hi, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
-        if (Fits(top)) return top;
-        for (var i = 0; i < 10 && hi - lo > 0.25f; i++)
+        var parsed = Runs;
+        var best = cached ??= new TextLayout();
+        if (!AutoSize)
         {
-            var mid = (lo + hi) / 2;
-            var l = TextLayout.Build(Runs, rect, mid, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
-            if (Fits(l)) { best = l; lo = mid; }
-            else hi = mid;
+            best.Rebuild(parsed, rect, FontSize, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
+            return best;
         }
+        var trial = spare ??= new TextLayout();
+        float lo = MathF.Min(MinFontSize, MaxFontSize), hi = MathF.Max(MinFontSize, MaxFontSize);
+        best.Rebuild(parsed, rect, lo, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
+        trial.Rebuild(parsed, rect, hi, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
+        if (Fits(trial)) (best, trial) = (trial, best);
+        else
+        {
+            for (var i = 0; i < 10 && hi - lo > 0.25f; i++)
+            {
+                var mid = (lo + hi) / 2;
+                trial.Rebuild(parsed, rect, mid, Bold, Alignment, wrap, LineSpacing, measurer, aspect);
+                if (Fits(trial)) { (best, trial) = (trial, best); lo = mid; }
+                else hi = mid;
+            }
+        }
+        cached = best;
+        spare = trial;
         return best;
 
         bool Fits(TextLayout l) => !l.BrokeWords && l.Width <= rect.Width + 0.01f && l.Height <= rect.Height + 0.01f;
@@ -151,16 +232,19 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
 
     void ICopyAware.OnCopied()
     {
-        runs = null;
-        cached = null;
-        widthKnown = heightKnown = false;
+        // the copy gets storage of its own: the original refills its buffers and lists in place
+        chars = chars.AsSpan(0, charCount).ToArray();
+        runs = [];
+        plain = null;
+        cached = spare = measuring = null;
+        runsKnown = layoutKnown = widthKnown = heightKnown = false;
         spriteAspect = null;
     }
 
     private void TextChanged()
     {
-        runs = null;
-        cached = null;
+        runsKnown = false;
+        layoutKnown = false;
         widthKnown = heightKnown = false;
         PreferredSizeChanged();
     }

@@ -1,42 +1,39 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.UI;
 
-/// <summary>Text runs broken into lines and placed inside a rectangle.</summary>
+/// <summary>
+/// Text runs broken into lines and placed inside a rectangle. A label keeps its layouts and builds them again in
+/// place (<see cref="Rebuild"/>), so a text change allocates nothing once its lists have grown.
+/// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(List<PlacedRun> runs, float width, float height, int lines, float fontSize, bool brokeWords)
-    {
-        BrokeWords = brokeWords;
-        this.runs = runs;
-        Width = width;
-        Height = height;
-        LineCount = lines;
-        FontSize = fontSize;
-    }
-
-    private readonly List<PlacedRun> runs;
+    private readonly List<PlacedRun> placedRuns = [];
 
     /// <summary>The placed runs (a <c>foreach</c> over them allocates nothing).</summary>
-    public ListView<PlacedRun> Runs => new(runs);
+    public ListView<PlacedRun> Runs => new(placedRuns);
 
     /// <summary>The widest line.</summary>
-    public float Width { get; }
+    public float Width { get; private set; }
 
     /// <summary>All lines together.</summary>
-    public float Height { get; }
+    public float Height { get; private set; }
 
-    public int LineCount { get; }
+    public int LineCount { get; private set; }
 
     /// <summary>True when a word too wide for a line had to be split between characters.</summary>
-    public bool BrokeWords { get; }
+    public bool BrokeWords { get; private set; }
 
     /// <summary>The base font size used (smaller than asked when auto-sizing shrank it).</summary>
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
+
+    /// <summary>Counts the builds of this layout: it changes whenever the layout is laid out again in place.</summary>
+    public int Version { get; private set; }
 
     private enum PieceKind { Word, Space, Break, Sprite }
 
-    private readonly record struct Piece(PieceKind Kind, string Text, float Size, bool Bold, Vector4? Color, float Width, string? Sprite);
+    private readonly record struct Piece(PieceKind Kind, ReadOnlyMemory<char> Text, float Size, bool Bold, Vector4? Color, float Width, string? Sprite);
 
     /// <summary>
     /// Lays out runs in a rectangle (local space, y up). With <paramref name="wrap"/> lines break between words
@@ -45,14 +42,25 @@ public sealed class TextLayout
     public static TextLayout Build(IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
         float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect = null)
     {
-        // the working lists are kept between builds (a label is built again whenever its text changes); only the
-        // placed runs, kept by the layout, are new
+        var layout = new TextLayout();
+        layout.Rebuild(runs, rect, fontSize, bold, alignment, wrap, lineSpacing, measurer, spriteAspect);
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays the runs out again into this layout, in place (its placed runs refer to the runs' characters, so they
+    /// stay valid while those do).
+    /// </summary>
+    public void Rebuild(IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
+        float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect = null)
+    {
+        // the working lists are kept between builds (a label is built again whenever its text changes)
         var work = scratch is { InUse: false } kept ? kept : new Scratch();
         scratch ??= work;
         work.InUse = true;
         try
         {
-            return Build(work, runs, rect, fontSize, bold, alignment, wrap, lineSpacing, measurer, spriteAspect);
+            Fill(work, runs, rect, fontSize, bold, alignment, wrap, lineSpacing, measurer, spriteAspect);
         }
         finally
         {
@@ -93,7 +101,7 @@ public sealed class TextLayout
         }
     }
 
-    private static TextLayout Build(Scratch work, IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
+    private void Fill(Scratch work, IReadOnlyList<TextRun> runs, Rect rect, float fontSize, bool bold, TextAnchor alignment, bool wrap,
         float lineSpacing, ITextMeasurer measurer, Func<string, float>? spriteAspect)
     {
         var pieces = work.Pieces;
@@ -105,10 +113,11 @@ public sealed class TextLayout
             if (run.IsSprite)
             {
                 var aspect = spriteAspect?.Invoke(run.SpriteName!) ?? 1f;
-                pieces.Add(new Piece(PieceKind.Sprite, "", size, b, run.Color, size * aspect, run.SpriteName));
+                pieces.Add(new Piece(PieceKind.Sprite, ReadOnlyMemory<char>.Empty, size, b, run.Color, size * aspect, run.SpriteName));
                 continue;
             }
-            var text = run.Text;
+            var chars = run.Chars;
+            var text = chars.Span;
             var i = 0;
             while (i < text.Length)
             {
@@ -116,15 +125,15 @@ public sealed class TextLayout
                 if (ch == '\r') { i++; continue; }
                 if (ch == '\n')
                 {
-                    pieces.Add(new Piece(PieceKind.Break, "", size, b, run.Color, 0, null));
+                    pieces.Add(new Piece(PieceKind.Break, ReadOnlyMemory<char>.Empty, size, b, run.Color, 0, null));
                     i++;
                     continue;
                 }
                 var space = ch == ' ' || ch == '\t';
                 var j = i;
                 while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ' || text[j] == '\t') == space) j++;
-                var part = text[i..j].Replace('\t', ' ');
-                pieces.Add(new Piece(space ? PieceKind.Space : PieceKind.Word, part, size, b, run.Color, measurer.MeasureWidth(part, size, b), null));
+                var part = chars[i..j];
+                pieces.Add(new Piece(space ? PieceKind.Space : PieceKind.Word, part, size, b, run.Color, measurer.MeasureWidth(part.Span, size, b), null));
                 i = j;
             }
         }
@@ -187,9 +196,9 @@ public sealed class TextLayout
                     while (start < piece.Text.Length)
                     {
                         var n = 1;
-                        while (start + n < piece.Text.Length && x + measurer.MeasureWidth(piece.Text.Substring(start, n + 1), piece.Size, piece.Bold) <= maxWidth + 0.01f) n++;
-                        var chunk = piece.Text.Substring(start, n);
-                        var w = measurer.MeasureWidth(chunk, piece.Size, piece.Bold);
+                        while (start + n < piece.Text.Length && x + measurer.MeasureWidth(piece.Text.Span.Slice(start, n + 1), piece.Size, piece.Bold) <= maxWidth + 0.01f) n++;
+                        var chunk = piece.Text.Slice(start, n);
+                        var w = measurer.MeasureWidth(chunk.Span, piece.Size, piece.Bold);
                         if (x + w > maxWidth + 0.01f && HasContent(line)) { line = work.NewLine(); x = 0; continue; }
                         line.Add(piece with { Text = chunk, Width = w });
                         x += w;
@@ -243,7 +252,8 @@ public sealed class TextLayout
         }
 
         var (ax, ay) = Factors(alignment);
-        var placed = new List<PlacedRun>();
+        var placed = placedRuns;
+        placed.Clear();
         var top = rect.YMax - (rect.Height - total) * ay;
         for (var l = 0; l < lines.Count; l++)
         {
@@ -256,7 +266,7 @@ public sealed class TextLayout
                 if (placed.Count > 0 && p.Kind != PieceKind.Sprite && placed[^1] is var last && last.SpriteName == null && last.Line == l
                     && last.Size == p.Size && last.Bold == p.Bold && last.Color == p.Color && p.Kind != PieceKind.Break)
                 {
-                    placed[^1] = last with { Text = last.Text + p.Text, Width = last.Width + p.Width };
+                    placed[^1] = last with { Chars = Join(last.Chars, p.Text), Width = last.Width + p.Width };
                 }
                 else
                 {
@@ -266,7 +276,27 @@ public sealed class TextLayout
             }
             top -= heights[l];
         }
-        return new TextLayout(placed, widest, total, lines.Count, fontSize, broke);
+        Width = widest;
+        Height = total;
+        LineCount = lines.Count;
+        FontSize = fontSize;
+        BrokeWords = broke;
+        Version++;
+
+        // pieces side by side in the same characters join into one range; only pieces apart there (a carriage
+        // return between them) need a new string
+        static ReadOnlyMemory<char> Join(ReadOnlyMemory<char> a, ReadOnlyMemory<char> b)
+        {
+            if (b.IsEmpty) return a;
+            if (a.IsEmpty) return b;
+            if (MemoryMarshal.TryGetArray(a, out var sa) && MemoryMarshal.TryGetArray(b, out var sb)
+                && sa.Array == sb.Array && sa.Offset + sa.Count == sb.Offset)
+                return new ReadOnlyMemory<char>(sa.Array, sa.Offset, sa.Count + sb.Count);
+            if (MemoryMarshal.TryGetString(a, out var ta, out var oa, out var la) && MemoryMarshal.TryGetString(b, out var tb, out var ob, out _)
+                && ReferenceEquals(ta, tb) && oa + la == ob)
+                return ta.AsMemory(oa, la + b.Length);
+            return string.Concat(a.Span, b.Span).AsMemory();
+        }
 
         static bool HasContent(List<Piece> line)
         {

@@ -159,7 +159,7 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
 
     private void RefreshLabel()
     {
-        if (priceText != null) priceText.Text = PriceLabel;
+        priceText?.SetNumber(currentPrice);
     }
 
     internal string PriceLabel => currentPrice.ToString(CultureInfo.InvariantCulture);

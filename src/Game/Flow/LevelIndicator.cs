@@ -10,7 +10,7 @@ public class LevelIndicator : ScreenUI
 
     protected override void Start()
     {
-        if (textLevel != null) textLevel.Text = string.Format("Level {0}", LevelCounter.Number + 1);
+        if (textLevel != null) textLevel.SetNumber("Level ", LevelCounter.Number + 1, []);
         Show();
     }
 }

@@ -92,7 +92,7 @@ public sealed class LoadingVeil : Behaviour
     {
         shownFill = Math.Clamp(load!.Progress, 0, 1);
         fill!.SizeDelta = new Vector2(MathF.Max(BarSize.Y, BarSize.X * shownFill), BarSize.Y);
-        percent!.Text = $"{(int)(shownFill * 100)}%";
+        percent!.SetNumber([], (int)(shownFill * 100), "%");
         var bob = MathF.Sin(Time.RealTime * 5f) * 6f;
         gem!.AnchoredPosition = new Vector2(-BarSize.X / 2 + MathF.Max(BarSize.Y, BarSize.X * shownFill) - 18, 52 + bob);
     }

@@ -41,6 +41,6 @@ public sealed class CoinCollectedOnUI : Behaviour
 
     private void SetText(int value)
     {
-        if (valueText != null) valueText.Text = "+" + value.ToString(CultureInfo.InvariantCulture);
+        valueText?.SetNumber("+", value, []);
     }
 }

@@ -63,7 +63,7 @@ public sealed class CurrencyHUD : Behaviour
     private void UpdateText(int value)
     {
         if (hideWhenEmptyCurrency && SceneObject.ActiveSelf != value > 0) SceneObject.SetActive(value > 0);
-        if (currencyText != null) currencyText.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (currencyText != null) currencyText.SetNumber(value);
     }
 
     private void CurrencyChanged(int oldValue, int newValue)

@@ -16,6 +16,8 @@ public sealed class CurrencyUITextPunch : SingletonBase<CurrencyUITextPunch>
 
     /// <summary>Rich-text sprite tag; "#" stands for the sprite's name.</summary>
     public string spriteTagTemplate = "<sprite=\"#\">";
+    private string prefix = "";
+    private string? prefixSprite, prefixTemplate;
 
     public Canvas? canvas;
 
@@ -63,7 +65,16 @@ public sealed class CurrencyUITextPunch : SingletonBase<CurrencyUITextPunch>
     {
         currentValue = currentValue < 0 ? value : currentValue + value;
         if (valueText != null)
-            valueText.Text = spriteTagTemplate.Replace("#", coinSpriteName) + " +" + currentValue.ToString(CultureInfo.InvariantCulture);
+        {
+            // the tag and sign are made once for each sprite; the number goes straight into the label
+            if (!ReferenceEquals(coinSpriteName, prefixSprite) || !ReferenceEquals(spriteTagTemplate, prefixTemplate))
+            {
+                prefix = spriteTagTemplate.Replace("#", coinSpriteName) + " +";
+                prefixSprite = coinSpriteName;
+                prefixTemplate = spriteTagTemplate;
+            }
+            valueText.SetNumber(prefix, currentValue, []);
+        }
         animator?.SetTrigger("punch");
     }
 

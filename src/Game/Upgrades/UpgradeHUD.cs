@@ -96,6 +96,6 @@ public sealed class UpgradeHUD : Behaviour
             var shown = value >= 1;
             if (SceneObject.ActiveSelf != shown) SceneObject.SetActive(shown);
         }
-        if (currencyText != null) currencyText.Text = (value + 1).ToString(CultureInfo.InvariantCulture);
+        if (currencyText != null) currencyText.SetNumber(value + 1);
     }
 }

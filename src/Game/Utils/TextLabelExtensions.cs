@@ -12,7 +12,7 @@ public static class TextLabelExtensions
     /// (halves go to the even neighbour), and ends on newValue.
     /// </summary>
     public static IEnumerator AnimateValueChange(this Label text, int oldValue, int newValue, float duration) =>
-        AnimateValueChange(value => text.Text = value, text.Runtime.Time, oldValue, newValue, duration);
+        AnimateNumber(value => text.SetNumber(value), text.Runtime.Time, oldValue, newValue, duration);
 
     /// <summary>
     /// A routine that counts a label from <paramref name="oldValue"/> to <paramref name="newValue"/> over
@@ -20,7 +20,11 @@ public static class TextLabelExtensions
     /// even neighbour), and ends on newValue. <paramref name="setText"/> receives each text; <paramref name="time"/>
     /// is the clock of the label's runtime.
     /// </summary>
-    public static IEnumerator AnimateValueChange(Action<string> setText, Time time, int oldValue, int newValue, float duration)
+    public static IEnumerator AnimateValueChange(Action<string> setText, Time time, int oldValue, int newValue, float duration) =>
+        AnimateNumber(value => setText(Text(value)), time, oldValue, newValue, duration);
+
+    /// <summary>The count of <see cref="AnimateValueChange(Action{string}, Time, int, int, float)"/> as numbers, for a label's <see cref="Label.SetNumber(long)"/>.</summary>
+    public static IEnumerator AnimateNumber(Action<int> setNumber, Time time, int oldValue, int newValue, float duration)
     {
         var t0 = time.GameTime;
         while (true)
@@ -30,10 +34,10 @@ public static class TextLabelExtensions
             // With no duration the first frame (t equal to t0) shows the old value.
             var fraction = duration > 0 ? Math.Clamp((t - t0) / duration, 0f, 1f) : 0f;
             var value = oldValue + ((double)newValue - oldValue) * fraction;
-            setText(Text((int)Math.Round(value, MidpointRounding.ToEven)));
+            setNumber((int)Math.Round(value, MidpointRounding.ToEven));
             yield return null;
         }
-        setText(Text(newValue));
+        setNumber(newValue);
     }
 
     // Invariant digits, so the count reads the same in every locale.

@@ -260,22 +260,25 @@ public class DirtyLayoutTests
         using var ui = new UiHarness();
         var label = UiObjects.Label(ui.Root, "Label", "Some words here", new Vector2(0.5f), Vector2.Zero, new Vector2(300, 60), 30);
         ui.Step();
-        var layout = label.Layout;
+        // the layout is built again in place: its version tells a rebuild from a kept layout
+        var layout = Stamp();
         var width = label.PreferredWidth;
         ui.Step(3);
-        Assert.Same(layout, label.Layout);
+        Assert.Equal(layout, Stamp());
 
         label.Text = "Other words";
-        Assert.NotSame(layout, label.Layout);
+        Assert.NotEqual(layout, Stamp());
         Assert.NotEqual(width, label.PreferredWidth);
-        layout = label.Layout;
+        layout = Stamp();
         label.RectTransform.SizeDelta = new Vector2(200, 60);
-        Assert.NotSame(layout, label.Layout);
-        layout = label.Layout;
+        Assert.NotEqual(layout, Stamp());
+        layout = Stamp();
         width = label.PreferredWidth;
         label.FontSize = 40;
-        Assert.NotSame(layout, label.Layout);
+        Assert.NotEqual(layout, Stamp());
         Assert.True(label.PreferredWidth > width);
+
+        (TextLayout, int) Stamp() => (label.Layout, label.Layout.Version);
     }
 
     [Fact]

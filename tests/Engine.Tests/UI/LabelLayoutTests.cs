@@ -8,7 +8,7 @@ public class LabelLayoutTests
     /// <summary>Every character is half the font size wide, so widths are easy to reckon.</summary>
     private sealed class FixedWidth : ITextMeasurer
     {
-        public float MeasureWidth(string text, float fontSize, bool bold) => text.Length * fontSize * 0.5f;
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * 0.5f;
         public float LineHeight(float fontSize) => fontSize;
         public float Ascent(float fontSize) => fontSize * 0.8f;
     }
@@ -28,7 +28,7 @@ public class LabelLayoutTests
         Assert.Equal(three.Runs.Select(r => (r.Text, r.TopLeft, r.Width)), again.Runs.Select(r => (r.Text, r.TopLeft, r.Width)));
         Assert.Equal((three.Width, three.Height), (again.Width, again.Height));
         // text with no tag makes the run the tag walk makes of text whose angle bracket is no tag
-        Assert.Equal(RichText.Parse("a <3 b").Single() with { Text = "" }, RichText.Parse("a 3 b").Single() with { Text = "" });
+        Assert.Equal(RichText.Parse("a <3 b").Single() with { Chars = default }, RichText.Parse("a 3 b").Single() with { Chars = default });
     }
 
     [Fact]

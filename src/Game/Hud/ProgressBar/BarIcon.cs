@@ -42,9 +42,8 @@ public class BarIcon : Behaviour
 
     public void SetLabelNumber(int newNumber)
     {
-        var text = newNumber.ToString(CultureInfo.InvariantCulture);
         foreach (var label in labels)
-            if (label != null) label.Text = text;
+            label?.SetNumber(newNumber);
     }
 
     public void ActivateLabel() => SetLabelsActive(true);

@@ -42,7 +42,7 @@ public class ProgressionIcon : Behaviour
 
     public void SetLabelNumber(int number)
     {
-        if (labelNumber != null) labelNumber.Text = number.ToString(CultureInfo.InvariantCulture);
+        if (labelNumber != null) labelNumber.SetNumber(number);
     }
 
     public void ActivateLabel() => labelNumber?.SceneObject.SetActive(true);
