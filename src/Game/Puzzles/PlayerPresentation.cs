@@ -56,6 +56,7 @@ public static class PlayerPresentation
             if (portals.Count == 0)
             {
                 portals.AddRange(scenes.FindObjectsOfType<PortalDoorManager>());
+                crystals.Clear();
                 crystals.AddRange(scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true));
             }
             if (PieceLessons.Nearest(CollectionsMarshal.AsSpan(portals), player.Position, p => p.SceneObject.ActiveInHierarchy) is { } portal) list.Add(portal.Position);
