@@ -6,7 +6,9 @@ namespace Engine.UI;
 /// A floating on-screen stick. Its rectangle is the zone that answers: a press there that lands on no other UI
 /// brings the stick up where the finger (or the mouse) went down (kept inside the zone and clear of the
 /// <see cref="ScreenKeepOut"/> areas), and dragging tilts it from where the press began. WASD, the arrow keys and
-/// a gamepad's left stick steer it too; the stick then shows at a rest point so the player sees the input.
+/// a gamepad's left stick steer it too. A gamepad's stick shows it at a rest point, mirroring the thumb (this is also
+/// how the autoplay shows its steering); keys and the d-pad, which have no tilt to mirror, leave it hidden unless
+/// <see cref="ShowForKeys"/>, so it never stands over the digger while the player steers by keyboard.
 /// <see cref="Direction"/> is the tilt, each axis in -1..1, zero while untouched. <see cref="PointerDown"/> is
 /// raised when steering starts (a press, or the first key), <see cref="PointerUp"/> after it ends, when the
 /// direction is zero again. <see cref="Disable"/> zeroes and hides it until <see cref="Enable"/>.
@@ -19,6 +21,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private int? pointerId;
     private Vector2 grab;
     private bool deviceSteering;
+    private bool deviceShown;
     private bool accepting = true;
     private float alpha;
     private CanvasGroup? baseGroup;
@@ -41,7 +44,10 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// <summary>Whether keys and the gamepad steer it.</summary>
     public bool UseKeyboardAndGamepad { get; set; } = true;
 
-    /// <summary>Where the stick shows while keys steer, as a fraction of the zone (0,0 bottom-left).</summary>
+    /// <summary>Whether the stick also shows while keys or the d-pad steer it (a pointer or a gamepad's stick always shows it).</summary>
+    public bool ShowForKeys { get; set; }
+
+    /// <summary>Where the stick shows while a device steers, as a fraction of the zone (0,0 bottom-left).</summary>
     public Vector2 RestPoint { get; set; } = new(0.13f, 0.3f);
 
     /// <summary>Opacity of the stick while it is shown.</summary>
@@ -56,6 +62,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 
     /// <summary>True while a pointer holds the stick or keys steer it.</summary>
     public bool IsSteering => accepting && (pointerId != null || deviceSteering);
+
+    /// <summary>True while the stick is (or is fading in to be) on the screen.</summary>
+    public bool IsShown => accepting && (pointerId != null || (deviceSteering && (deviceShown || ShowForKeys)));
 
     /// <summary>True unless disabled.</summary>
     public bool IsEnabled => accepting;
@@ -206,6 +215,8 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (d.Length() > 1) d = Vector2.Normalize(d);
         if (d.Length() < MathF.Max(DeadZone, 0.05f)) d = Vector2.Zero;
         deviceDirection = d;
+        // a tilted analog stick is mirrored on the screen; keys and the d-pad alone are not
+        deviceShown = d != Vector2.Zero && input.LeftStick.Length() >= MathF.Max(DeadZone, 0.05f);
         if (d != Vector2.Zero && !deviceSteering)
         {
             deviceSteering = true;
@@ -223,7 +234,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     protected internal override void Update()
     {
         var dt = Time.UnscaledDeltaTime;
-        var target = IsSteering ? ShownAlpha : 0f;
+        var target = IsShown ? ShownAlpha : 0f;
         alpha = Approach(alpha, target, dt / 0.12f);
         var dir = Direction;
         // the knob follows keys smoothly, and a finger exactly

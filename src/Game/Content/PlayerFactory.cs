@@ -137,7 +137,10 @@ public static class PlayerFactory
         // beside the digger, clear of it and of the dirt it cannot dig
         var placer = root.SceneObject.AddComponent<BalloonPlacer>();
         placer.player = player;
-        placer.target = () => player.SceneObject.GetComponentInChildren<Digger>()?.LastRefused is { IsDestroyed: false } cube ? cube.Position : null;
+        placer.targets = list =>
+        {
+            if (player.SceneObject.GetComponentInChildren<Digger>()?.LastRefused is { IsDestroyed: false } cube) list.Add(cube.Position);
+        };
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(210, 70), SpriteFactory.RoundedRect(24), new Vector4(1, 1, 1, 0.95f));
         var icon = ProceduralIcons.Get("shovel");
         if (icon != null)

@@ -6,7 +6,7 @@ namespace Delvrun;
 
 /// <summary>
 /// Places a balloon next to the digger so that it covers neither the digger nor what the balloon is about (the
-/// portal, the dirt too hard to dig): of a few spots around the digger (above, beside, above to a side, below) it
+/// portal and the crystal it needs, the dirt too hard to dig): of a few spots around the digger (above, beside, above to a side, below) it
 /// keeps the one it has while that stays clear, else takes the first clear one on the screen and out of the HUD, or
 /// when none is clear the one that covers least.
 /// Works on the balloon's <see cref="WorldAnchor"/>, moving it by its screen offset.
@@ -16,10 +16,10 @@ public sealed class BalloonPlacer : Behaviour
     /// <summary>The digger.</summary>
     public Transform? player;
 
-    /// <summary>Where the thing the balloon is about stands, or null when there is none.</summary>
-    public Func<Vector3?>? target;
+    /// <summary>Adds where the things the balloon is about stand (none, one or more) to the list it is given.</summary>
+    public Action<List<Vector3>>? targets;
 
-    /// <summary>Half the size of the digger and of the target, in world units, for their boxes on the screen.</summary>
+    /// <summary>Half the size of the digger and of a target, in world units, for their boxes on the screen.</summary>
     public Vector3 playerExtent = new(0.5f, 0.8f, 0.5f);
     public Vector3 targetExtent = new(0.6f, 0.8f, 0.6f);
 
@@ -32,7 +32,10 @@ public sealed class BalloonPlacer : Behaviour
     /// <summary>Where the balloon was put at the last placement, in pixels; and the boxes it keeps clear of.</summary>
     public Rect Placed { get; private set; }
     public Rect PlayerBox { get; private set; }
-    public Rect? TargetBox { get; private set; }
+    public IReadOnlyList<Rect> TargetBoxes => targetBoxes;
+
+    private readonly List<Vector3> targetPoints = [];
+    private readonly List<Rect> targetBoxes = [];
 
     protected override void LateUpdate() => Place();
 
@@ -50,7 +53,11 @@ public sealed class BalloonPlacer : Behaviour
         var playerBox = Box(camera, screen, centre, playerExtent);
         if (playerBox == null) return;
         PlayerBox = playerBox.Value;
-        TargetBox = target?.Invoke() is { } t ? Box(camera, screen, t + new Vector3(0, targetExtent.Y, 0), targetExtent) : null;
+        targetPoints.Clear();
+        targetBoxes.Clear();
+        targets?.Invoke(targetPoints);
+        foreach (var t in targetPoints)
+            if (Box(camera, screen, t + new Vector3(0, targetExtent.Y, 0), targetExtent) is { } box) targetBoxes.Add(box);
         var anchorPoint = camera.WorldToScreenPoint((anchor.Target?.Position ?? anchor.WorldPosition) + anchor.WorldOffset, screen);
 
         var p = PlayerBox;
@@ -82,7 +89,7 @@ public sealed class BalloonPlacer : Behaviour
     }
 
     /// <summary>
-    /// How bad a spot is: 0 when clear of everything; covering the digger or the target costs most, then leaving the
+    /// How bad a spot is: 0 when clear of everything; covering the digger or a target costs most, then leaving the
     /// screen, then lying under the HUD, each by the area concerned.
     /// </summary>
     private float Cost(Vector2 at, Vector2 size, ScreenInfo screen)
@@ -90,7 +97,7 @@ public sealed class BalloonPlacer : Behaviour
         var r = RectAt(at, size);
         var cost = 0f;
         cost += 10 * Overlap(r, PlayerBox);
-        if (TargetBox is { } t) cost += 10 * Overlap(r, t);
+        foreach (var t in targetBoxes) cost += 10 * Overlap(r, t);
         cost += 4 * (r.Width * r.Height - Overlap(r, new Rect(0, 0, screen.Width, screen.Height)));
         foreach (var area in ScreenKeepOut.Of(Runtime).Areas) cost += 2 * Overlap(r, area);
         return cost;

@@ -44,15 +44,24 @@ public static class PlayerPresentation
         var anchor = root.SceneObject.AddComponent<WorldAnchor>();
         anchor.Target = player;
         anchor.WorldOffset = new Vector3(0, 2.2f, 0);
-        // beside the digger, clear of it and of the portal it is about
+        // beside the digger, clear of it, of the portal it is about and of the crystal still to pick up (often
+        // lying near the portal)
         var placer = root.SceneObject.AddComponent<BalloonPlacer>();
         placer.player = player;
         var portals = new List<PortalDoorManager>();
-        placer.target = () =>
+        var crystals = new List<PortalActivatorManager>();
+        placer.targets = list =>
         {
-            if (portals.Count == 0) portals.AddRange(player.SceneObject.Scene!.Runtime.Scenes.FindObjectsOfType<PortalDoorManager>());
-            var nearest = PieceLessons.Nearest(CollectionsMarshal.AsSpan(portals), player.Position, p => p.SceneObject.ActiveInHierarchy);
-            return nearest?.Position;
+            var scenes = player.SceneObject.Scene!.Runtime.Scenes;
+            if (portals.Count == 0)
+            {
+                portals.AddRange(scenes.FindObjectsOfType<PortalDoorManager>());
+                crystals.Clear();
+                crystals.AddRange(scenes.FindObjectsOfType<PortalActivatorManager>(includeInactive: true));
+            }
+            if (PieceLessons.Nearest(CollectionsMarshal.AsSpan(portals), player.Position, p => p.SceneObject.ActiveInHierarchy) is { } portal) list.Add(portal.Position);
+            if (PieceLessons.Nearest(CollectionsMarshal.AsSpan(crystals), player.Position, c => c.SceneObject.ActiveInHierarchy && c.HasBeenCollected?.Value != true) is { } crystal)
+                list.Add(crystal.Position);
         };
         UiObjects.Image(root.Transform, "Back", new Vector2(0.5f), Vector2.Zero, new Vector2(230, 76), SpriteFactory.RoundedRect(24), new Vector4(1, 1, 1, 0.95f));
         UiObjects.Image(root.Transform, "Ring", new Vector2(0.5f), new Vector2(-76, 0), new Vector2(52, 52), SpriteFactory.Ring(64, 9), new Vector4(0.55f, 0.3f, 0.9f, 1f));

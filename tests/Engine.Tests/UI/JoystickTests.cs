@@ -111,17 +111,20 @@ public class JoystickTests
     [InlineData(new[] { Key.Left }, -1f, 0f)]
     [InlineData(new[] { Key.W, Key.D }, 0.7071f, 0.7071f)]
     [InlineData(new[] { Key.S }, 0f, -1f)]
-    public void Keys_steer_it(Key[] keys, float x, float y)
+    public void Keys_steer_it_without_showing_it(Key[] keys, float x, float y)
     {
         var (ui, stick, log) = Stick();
         using (ui)
         {
             foreach (var k in keys) ui.Input.Press(k);
-            ui.Step();
+            ui.Step(20);
 
             Assert.Equal(x, stick.Horizontal, 3);
             Assert.Equal(y, stick.Vertical, 3);
             Assert.Equal(["down"], log);
+            // keys have no tilt to mirror: the stick stays hidden and covers nothing
+            Assert.False(stick.IsShown);
+            Assert.Equal(0f, ShownAlpha(stick));
             ui.Input.ReleaseAll();
             ui.Step();
             Assert.Equal(["down", "up 0,0"], log);
@@ -129,17 +132,41 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_gamepad_stick_steers_it()
+    public void The_gamepad_stick_steers_it_and_shows_it()
     {
         var (ui, stick, _) = Stick();
         using (ui)
         {
             ui.Input.SetLeftStick(new Vector2(0.3f, -0.6f));
-            ui.Step();
+            ui.Step(20);
 
             Assert.Equal(new Vector2(0.3f, -0.6f), stick.Direction);
+            Assert.True(stick.IsShown);
+            Assert.Equal(stick.ShownAlpha, ShownAlpha(stick), 3);
+
+            // a stick let go with a key held: the keys steer on, hidden
+            ui.Input.SetLeftStick(Vector2.Zero);
+            ui.Input.Press(Key.D);
+            ui.Step(20);
+            Assert.Equal(new Vector2(1, 0), stick.Direction);
+            Assert.Equal(0f, ShownAlpha(stick));
         }
     }
+
+    [Fact]
+    public void With_ShowForKeys_keys_show_it_too()
+    {
+        var (ui, stick, _) = Stick();
+        using (ui)
+        {
+            stick.ShowForKeys = true;
+            ui.Input.Press(Key.D);
+            ui.Step(20);
+            Assert.Equal(stick.ShownAlpha, ShownAlpha(stick), 3);
+        }
+    }
+
+    private static float ShownAlpha(Joystick stick) => stick.Background!.GetComponent<CanvasGroup>()!.Alpha;
 
     [Fact]
     public void At_full_tilt_the_knob_stays_inside_its_ring()

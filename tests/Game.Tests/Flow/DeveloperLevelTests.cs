@@ -50,6 +50,32 @@ public class DeveloperLevelTests
         Assert.Equal(!wins, LevelEvents.IsLose);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_win_key_the_next_level_follows_as_after_a_portal_win(bool pressNext)
+    {
+        using var _ = new LevelWorld();
+        var (runtime, input) = StartLevel("Level 1");
+        using var __ = runtime;
+        Tap(runtime, input, Key.F7);
+        Assert.True(LevelEvents.IsWon);
+        var card = (int)(WinLevelCollider.WinCardSeconds / LevelWorld.Frame);
+        if (pressNext)
+        {
+            // NEXT before the card's time is up: the next level at once, and that level then stays
+            Run(runtime, 10);
+            runtime.Scenes.FindObjectOfType<WinScreen>()!.LoadNextLevel();
+            Run(runtime, card + 30);
+            Assert.Equal("Level 2", runtime.Scenes.Active.Name);
+            return;
+        }
+        Run(runtime, card - 20);
+        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
+        Run(runtime, 60);
+        Assert.Equal("Level 2", runtime.Scenes.Active.Name);
+    }
+
     [Fact]
     public void The_skip_key_moves_on_to_the_next_level()
     {

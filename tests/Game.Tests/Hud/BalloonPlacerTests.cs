@@ -15,7 +15,9 @@ public class BalloonPlacerTests
     [InlineData(480, 700, 0f)]
     [InlineData(900, 600, 2.5f)]
     [InlineData(1280, 720, -2.5f)]
-    public void The_portal_balloon_covers_neither_the_digger_nor_the_portal(int width, int height, float side)
+    [InlineData(1280, 720, 3f)]
+    [InlineData(900, 600, 3.5f)]
+    public void The_portal_balloon_covers_neither_the_digger_nor_the_portal_nor_the_crystal(int width, int height, float side)
     {
         using var h = new Harness();
         h.Runtime.Screen.Width = width;
@@ -27,6 +29,8 @@ public class BalloonPlacerTests
         h.LoadNow("Level 1");
         h.Step();
         var portal = h.Runtime.Scenes.FindObjectOfType<PortalDoorManager>(includeInactive: true)!;
+        // the level's crystal lies beside the portal, a step nearer the camera and to the right
+        var crystal = h.Runtime.Scenes.FindObjectOfType<PortalActivatorManager>(includeInactive: true)!;
         // the portal's tile bought, so the digger may stand in it
         foreach (var tile in h.Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)) tile.PurchaseMaze();
         h.Step();
@@ -39,13 +43,15 @@ public class BalloonPlacerTests
         h.Step(2);
         var placer = balloon.GetComponentInChildren<BalloonPlacer>()!;
         var drawn = placer.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(placer.TargetBox != null, $"portal {portal.Transform.Position} active {portal.SceneObject.ActiveInHierarchy} player {player.Position} camera {Camera.MainOf(h.Runtime)!.Transform.Position}");
+        Assert.True(placer.TargetBoxes.Count == 2, $"{placer.TargetBoxes.Count} boxes: portal {portal.Transform.Position} active {portal.SceneObject.ActiveInHierarchy} crystal {crystal.Transform.Position} player {player.Position} camera {Camera.MainOf(h.Runtime)!.Transform.Position}");
         Assert.True(Vector2.Distance(placer.Placed.Center, drawn.Center) < 2, $"{placer.Placed} drawn at {drawn}");
-        foreach (var (what, box) in new[] { ("digger", placer.PlayerBox), ("portal", placer.TargetBox!.Value) })
+        foreach (var (what, box) in new[] { ("digger", placer.PlayerBox), ("portal", placer.TargetBoxes[0]), ("crystal", placer.TargetBoxes[1]) })
         {
             var overlap = drawn.Intersect(box);
             Assert.True(overlap.Width * overlap.Height <= 0, $"balloon {drawn} covers the {what} {box} (spot {placer.Spot})");
         }
         Assert.True(drawn.XMin >= 0 && drawn.YMin >= 0 && drawn.XMax <= width && drawn.YMax <= height);
+        // still beside the digger, not flung across the screen
+        Assert.True(Vector2.Distance(drawn.Center, placer.PlayerBox.Center) < 300, $"balloon {drawn} far from the digger {placer.PlayerBox}");
     }
 }
