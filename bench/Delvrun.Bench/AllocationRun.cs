@@ -34,9 +34,8 @@ public static class AllocationRun
             return 2;
         }
         using var types = args.Contains("types") ? new AllocationTypes() : null;
-        var level = Measure("Level 3", frames, window);
-        types?.Print();
-        var empty = Measure(null, Math.Min(frames, 3000), window);
+        var level = Measure("Level 3", frames, window, types);
+        var empty = Measure(null, Math.Min(frames, 3000), window, null);
         Console.WriteLine($"steady frames {(window ? "in a window" : "headless")}, after {Warmup} to warm up"
             + $" (and {LoadLead} before to {Warmup} after each scene load, counted apart):");
         Print("Level 3, autoplay", level.Steady);
@@ -70,7 +69,7 @@ public static class AllocationRun
 
     private sealed record Result(Figures Steady, Figures Loading, int Loads, long AllThreads);
 
-    private static Result Measure(string? scene, int frames, bool window)
+    private static Result Measure(string? scene, int frames, bool window, AllocationTypes? types)
     {
         var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 3);
         runtime.Application.ContentPath = ContentFolder();
@@ -88,6 +87,8 @@ public static class AllocationRun
         }
         // one slot a measured frame, filled without allocating: bytes and the collection counts after it
         var bytes = new long[frames];
+        // when each measured frame ended (UTC ticks), to tell the sampled allocations of steady frames from the loads'
+        var ends = new long[frames];
         var gens = new int[3, frames + 1];
         var loads = new List<int>(64);
         var measured = -1;
@@ -109,6 +110,7 @@ public static class AllocationRun
         void Sample(long after)
         {
             bytes[measured] = after - before;
+            ends[measured] = DateTime.UtcNow.Ticks;
             measured++;
             for (var g = 0; g < 3; g++) gens[g, measured] = GC.CollectionCount(g);
         }
@@ -160,15 +162,20 @@ public static class AllocationRun
             // a gen2 collection counts in gen1 and gen0 too, a gen1 in gen0: give each its own generation only
             return new Figures(count, sum, allocating, g0 - g1, g1 - g2, g2);
         }
+        types?.Print(ends.AsSpan(0, measured), loading);
         return new Result(Sum(false), Sum(true), loads.Count, allThreads);
     }
 
-    /// <summary>The runtime's sampled allocation events (one about every 100 KB) of the level's steady frames, counted by type: where the bytes go.</summary>
+    /// <summary>
+    /// The runtime's sampled allocation events (one about every 100 KB) of the main thread, counted by type for the
+    /// level's steady frames only: each event goes to the frame that ended next after it, and those of the frames
+    /// around a load are left out.
+    /// </summary>
     private sealed class AllocationTypes : System.Diagnostics.Tracing.EventListener
     {
-        private readonly Dictionary<string, int> counts = [];
+        private readonly List<(long Ticks, string Name)> events = [];
 
-        /// <summary>Counted only while steady frames are measured, never during loads.</summary>
+        /// <summary>Counted only while the level's frames are measured.</summary>
         public static volatile bool Recording;
 
         protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
@@ -182,13 +189,28 @@ public static class AllocationRun
             if (!Recording || e.EventName != "GCAllocationTick_V4" || e.Payload == null) return;
             var i = e.PayloadNames!.IndexOf("TypeName");
             var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
-            lock (counts) counts[name] = counts.GetValueOrDefault(name) + 1;
+            lock (events) events.Add((e.TimeStamp.ToUniversalTime().Ticks, name));
         }
 
-        public void Print()
+        public void Print(ReadOnlySpan<long> frameEnds, bool[] loading)
         {
-            lock (counts)
-                foreach (var (name, n) in counts.OrderByDescending(c => c.Value).Take(25)) Console.WriteLine($"    {n,5} x 100 KB  {name}");
+            Thread.Sleep(1500); // the events reach the listener a little after they happen
+            var counts = new Dictionary<string, int>();
+            var left = 0;
+            lock (events)
+                foreach (var (ticks, name) in events)
+                {
+                    var f = frameEnds.BinarySearch(ticks);
+                    if (f < 0) f = ~f;
+                    if (f >= frameEnds.Length || loading[f])
+                    {
+                        left++;
+                        continue;
+                    }
+                    counts[name] = counts.GetValueOrDefault(name) + 1;
+                }
+            Console.WriteLine($"  sampled allocations of steady frames by type ({left} samples of loads and after the run left out):");
+            foreach (var (name, n) in counts.OrderByDescending(c => c.Value).Take(25)) Console.WriteLine($"    {n,5} x 100 KB  {name}");
         }
     }
 

@@ -71,7 +71,12 @@ public sealed class SoundBank
     public float Length(string name) => Clip(name)?.Length ?? 0f;
 
     /// <summary>Plays a sound effect; null when it is unknown or came sooner than its minimum interval.</summary>
-    public AudioVoice? Play(string name, float volumeScale = 1f, float pitchScale = 1f)
+    public AudioVoice? Play(string name, float volumeScale = 1f, float pitchScale = 1f) => Play(name, volumeScale, pitchScale, oneShot: false);
+
+    /// <summary>Plays a sound effect as <see cref="Play(string, float, float)"/> does, handing its voice to no one (the mixer uses it again once it has ended).</summary>
+    public void PlayOneShot(string name, float volumeScale = 1f, float pitchScale = 1f) => Play(name, volumeScale, pitchScale, oneShot: true);
+
+    private AudioVoice? Play(string name, float volumeScale, float pitchScale, bool oneShot)
     {
         if (!sounds.TryGetValue(name, out var entry))
         {
@@ -84,7 +89,9 @@ public sealed class SoundBank
         lastPlayed[name] = now;
         var variation = MathF.Max(0, sound.pitchVariation);
         var pitch = pitchScale * (variation > 0 ? runtime.Random.Range(1 - variation, 1 + variation) : 1f);
-        return Mixer.Play(clip, sound.group, sound.volume * volumeScale, pitch, loop: false, kind: name, maxVoices: sound.maxVoices);
+        if (!oneShot) return Mixer.Play(clip, sound.group, sound.volume * volumeScale, pitch, loop: false, kind: name, maxVoices: sound.maxVoices);
+        Mixer.PlayOneShot(clip, sound.group, sound.volume * volumeScale, pitch, kind: name, maxVoices: sound.maxVoices);
+        return null;
     }
 
     /// <summary>Starts a piece of music (looping if it loops); null when unknown.</summary>

@@ -63,7 +63,21 @@ public sealed class AudioMixer
     /// capped kind's voices stays within full scale (their pitches vary, so they add as power, not as peaks): a new
     /// voice gets the room that is left, so a burst does not clip.
     /// </summary>
-    public AudioVoice Play(AudioClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, bool loop = false, string? kind = null, int maxVoices = 0)
+    public AudioVoice Play(AudioClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, bool loop = false, string? kind = null, int maxVoices = 0) =>
+        Start(clip, group, volume, pitch, loop, kind, maxVoices, oneShot: false);
+
+    /// <summary>
+    /// Plays a clip once as <see cref="Play"/> does, for a sound no one stops or looks at: its voice is handed to no
+    /// one, so once it has ended the mixer uses it again for the next one-shot (effects play without making a voice).
+    /// </summary>
+    public void PlayOneShot(AudioClip clip, AudioGroup group, float volume = 1f, float pitch = 1f, string? kind = null, int maxVoices = 0) =>
+        Start(clip, group, volume, pitch, loop: false, kind, maxVoices, oneShot: true);
+
+    /// <summary>Ended one-shot voices, for the next one-shot.</summary>
+    private readonly Stack<AudioVoice> spare = new();
+    private const int MaxSpare = 64;
+
+    private AudioVoice Start(AudioClip clip, AudioGroup group, float volume, float pitch, bool loop, string? kind, int maxVoices, bool oneShot)
     {
         Prune();
         kind ??= clip.Name;
@@ -92,7 +106,13 @@ public sealed class AudioMixer
                 if (v.Kind == kind) power += Square(v.Volume * Peak(v.Clip));
             if (peak > 0) level = MathF.Min(level, MathF.Sqrt(MathF.Max(0f, 1f - power)) / peak);
         }
-        var voice = new AudioVoice(clip, group, kind, level, pitch, loop, Now);
+        AudioVoice voice;
+        if (oneShot && spare.TryPop(out var kept))
+        {
+            kept.Set(clip, group, kind, level, pitch, loop, Now);
+            voice = kept;
+        }
+        else voice = new AudioVoice(clip, group, kind, level, pitch, loop, Now) { Spare = oneShot };
         voice.EffectiveVolume = voice.Volume * GroupVolume(group);
         voice.Handle = Backend?.Play(clip, voice.EffectiveVolume, pitch, loop) ?? 0;
         voices.Add(voice);
@@ -106,6 +126,12 @@ public sealed class AudioMixer
         voice.IsPlaying = false;
         if (voice.Handle != 0) Backend?.Stop(voice.Handle);
         voice.Handle = 0;
+        Recycle(voice);
+    }
+
+    private void Recycle(AudioVoice voice)
+    {
+        if (voice.Spare && spare.Count < MaxSpare) spare.Push(voice);
     }
 
     public void StopAll(AudioGroup group)
@@ -165,6 +191,8 @@ public sealed class AudioMixer
             voices.RemoveAt(i);
             v.IsPlaying = false;
             if (v.Handle != 0) Backend?.Stop(v.Handle);
+            v.Handle = 0;
+            Recycle(v);
         }
     }
 }

@@ -14,7 +14,9 @@ public abstract class Behaviour : Component
     internal bool enableCalled;
     internal bool startQueued;
     internal Slots slots;
-    internal List<Routine>? routines;
+    /// <summary>The routines running on this behaviour, oldest first, linked through the routines themselves (a host keeps no list to make).</summary>
+    internal Routine? firstRoutine, lastRoutine;
+    internal int routineCount;
     internal readonly BehaviourHooks hooks;
 
     protected Behaviour()
@@ -47,7 +49,31 @@ public abstract class Behaviour : Component
         enableCalled = false;
         startQueued = false;
         slots = Slots.None;
-        routines = null;
+        firstRoutine = lastRoutine = null;
+        routineCount = 0;
+    }
+
+    internal void AddRoutine(Routine r)
+    {
+        r.prevOnHost = lastRoutine;
+        r.nextOnHost = null;
+        if (lastRoutine != null) lastRoutine.nextOnHost = r;
+        else firstRoutine = r;
+        lastRoutine = r;
+        r.onHost = true;
+        routineCount++;
+    }
+
+    internal void RemoveRoutine(Routine r)
+    {
+        if (!r.onHost) return;
+        if (r.prevOnHost != null) r.prevOnHost.nextOnHost = r.nextOnHost;
+        else firstRoutine = r.nextOnHost;
+        if (r.nextOnHost != null) r.nextOnHost.prevOnHost = r.prevOnHost;
+        else lastRoutine = r.prevOnHost;
+        r.prevOnHost = r.nextOnHost = null;
+        r.onHost = false;
+        routineCount--;
     }
 
     /// <summary>Enabled behaviours are updated; disabling calls OnDisable, enabling OnEnable.</summary>
@@ -122,11 +148,9 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (routines == null) return;
-        // a routine that stops takes itself out of the list: walked from the end, the rest stay where they are
-        for (var i = routines.Count - 1; i >= 0; i--)
-            if (i < routines.Count) routines[i].Stop();
-        routines.Clear();
+        // a routine that stops takes itself out of the list: the newest first, as many as ran at the call (one that
+        // a stop starts is left running)
+        for (var n = routineCount; n > 0 && lastRoutine is { } r; n--) r.Stop();
     }
 
     /// <summary>Calls a method after a delay of game time.</summary>

@@ -20,6 +20,10 @@ public sealed class Routine : YieldInstruction
     /// <summary>Started with <see cref="Behaviour.RunRoutine"/>: no one holds it, so the scheduler uses it again once it has ended.</summary>
     internal bool untracked;
 
+    /// <summary>Its place among its host's routines while it runs (see <see cref="Behaviour.firstRoutine"/>).</summary>
+    internal Routine? prevOnHost, nextOnHost;
+    internal bool onHost;
+
     internal Routine(Behaviour host, IEnumerator body)
     {
         Host = host;
@@ -61,7 +65,9 @@ public sealed class Routine : YieldInstruction
     {
         if (IsDone) return;
         WasStopped = true;
+        var body = top;
         Finish();
+        (body as IRoutineStopAware)?.RoutineStopped();
     }
 
     internal void Finish()
@@ -71,7 +77,7 @@ public sealed class Routine : YieldInstruction
         outer?.Clear();
         condition = null;
         waitRoutine = null;
-        Host.routines?.Remove(this);
+        Host.RemoveRoutine(this);
     }
 
     internal enum WaitKind

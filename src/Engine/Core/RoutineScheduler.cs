@@ -34,7 +34,7 @@ public sealed class RoutineScheduler
             Recycle(routine);
             return routine;
         }
-        (host.routines ??= []).Add(routine);
+        host.AddRoutine(routine);
         live.Add(routine);
         Advance(routine);
         return routine;

@@ -18,6 +18,9 @@ public abstract class Collider : Behaviour, ICopyAware
     internal PhysicsWorld? world;
     internal int serial;
     internal ColliderShape? shape;
+
+    /// <summary>The shape of the collider's last time in the world, taken off its body: the next time uses it again if it fits.</summary>
+    internal ColliderShape? spareShape;
     internal RigidBody? ownBody;
     internal StaticGroup? group;
     internal Rigidbody? host;
@@ -99,6 +102,7 @@ public abstract class Collider : Behaviour, ICopyAware
     {
         world = null;
         shape = null;
+        spareShape = null;
         ownBody = null;
         group = null;
         host = null;

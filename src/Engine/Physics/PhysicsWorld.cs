@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
     private readonly List<StaticGroup> pendingGroups = [];
     private readonly List<StaticGroup> emptied = [];
     private readonly Dictionary<Vector3, BoxShape> boxes = [];
+    private readonly Dictionary<float, SphereShape> spheres = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -459,7 +460,7 @@ public sealed partial class PhysicsWorld
         if (host != null)
         {
             var (rel, relRot) = Relative(host.Transform, pos, rot);
-            shape = new ColliderShape(inner, c, rel.ToJ(), relRot.ToMatrix());
+            shape = ShapeFor(c, inner, rel.ToJ(), relRot.ToMatrix());
             host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.colliders.Add(c);
             host.massDirty = true;
@@ -482,7 +483,7 @@ public sealed partial class PhysicsWorld
         {
             var group = GroupOf(t.Root);
             var (rel, relRot) = Relative(group.Anchor, pos, rot);
-            shape = new ColliderShape(inner, c, rel.ToJ(), relRot.ToMatrix());
+            shape = ShapeFor(c, inner, rel.ToJ(), relRot.ToMatrix());
             group.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             group.Count++;
             c.group = group;
@@ -491,6 +492,34 @@ public sealed partial class PhysicsWorld
         c.host = host;
         c.builtScale = scale;
         shapesById[shape.ShapeId] = shape;
+    }
+
+    /// <summary>
+    /// The collider's shape of its last time in the world when it still fits (the same inner shape, so the same size,
+    /// and the same trigger flag), placed anew; otherwise a new one. A cube dug away and a pooled piece coming back
+    /// thus make no shape.
+    /// </summary>
+    private static ColliderShape ShapeFor(Collider c, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    {
+        var kept = c.spareShape;
+        c.spareShape = null;
+        if (kept == null || !ReferenceEquals(kept.OriginalShape, inner) || kept.IsTrigger != c.IsTrigger || kept.RigidBody != null)
+            return new ColliderShape(inner, c, translation, rotation);
+        kept.Translation = translation;
+        kept.Transformation = rotation;
+        return kept;
+    }
+
+    /// <summary>Most spheres to share, as <see cref="SharedSphere"/> does; spheres of further radii are made one per collider.</summary>
+    private const int SharedSphereSizes = 256;
+
+    /// <summary>A sphere of the radius, shared by every collider of that radius as <see cref="SharedBox"/> shares boxes.</summary>
+    internal SphereShape SharedSphere(float radius)
+    {
+        if (spheres.TryGetValue(radius, out var sphere)) return sphere;
+        sphere = new SphereShape(radius);
+        if (spheres.Count < SharedSphereSizes) spheres[radius] = sphere;
+        return sphere;
     }
 
     /// <summary>Most boxes to share; boxes of further sizes are made one per collider.</summary>
@@ -594,6 +623,7 @@ public sealed partial class PhysicsWorld
         {
             var g = c.group;
             g.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.spareShape = shape;
             if (--g.Count == 0)
             {
                 if (keepGroup) emptied.Add(g);
@@ -607,6 +637,7 @@ public sealed partial class PhysicsWorld
             {
                 c.host.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 c.host.massDirty = true;
+                c.spareShape = shape;
             }
             c.host.colliders.Remove(c);
             movers.Remove(c);

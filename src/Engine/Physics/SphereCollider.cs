@@ -19,6 +19,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) =>
-        new SphereShape(Positive(MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z))));
+    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    {
+        var r = Positive(MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
+        return world?.SharedSphere(r) ?? new SphereShape(r);
+    }
 }

@@ -53,7 +53,31 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     public float ConeAngle { get; set; } = 25f;
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
-    public int MaxParticles { get; set; } = 1000;
+    /// <summary>
+    /// The most particles alive at once. Set, it sizes the particle store for that many at once (up to
+    /// <see cref="MaxPresized"/>), so that emitting in play never grows it; left at its default the store grows as needed.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            presized = true;
+            Presize();
+        }
+    }
+
+    private int maxParticles = 1000;
+    private bool presized;
+
+    /// <summary>The most particles a store is sized for ahead; beyond it the store grows as particles come.</summary>
+    public const int MaxPresized = 10_000;
+
+    private void Presize()
+    {
+        if (presized) EnsureCapacity(Math.Clamp(maxParticles, 1, MaxPresized));
+    }
 
     /// <summary>Drawn on each particle's quad; null draws a soft round dot.</summary>
     public Texture? Texture { get; set; }
@@ -277,6 +301,7 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     void ICopyAware.OnCopied()
     {
         particles = new Particle[16];
+        Presize();
         count = 0;
         playing = false;
         emitting = false;

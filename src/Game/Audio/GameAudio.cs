@@ -95,7 +95,7 @@ public sealed class GameAudio : Behaviour
 
     protected override void Update() => AudioMixer.Of(Runtime).Update();
 
-    private void Play(string name) => bank?.Play(name);
+    private void Play(string name) => bank?.PlayOneShot(name);
 
     /// <summary>The dig sound of a dirt level: its own, or the nearest softer one the data has.</summary>
     private void Dug(int level)
@@ -105,7 +105,7 @@ public sealed class GameAudio : Behaviour
         {
             var name = DigSound(l);
             if (!bank.Has(name)) continue;
-            bank.Play(name);
+            bank.PlayOneShot(name);
             return;
         }
     }

@@ -57,9 +57,9 @@ public sealed class SmoothMoveToTransform : Behaviour
 
     /// <summary>
     /// One flight, as a routine body: the real-time delay, then a smoothstep glide by game time, then the arrival.
-    /// Written out by hand so that a flight that ended is used again; one stopped on the way is left to the collector.
+    /// Written out by hand so that a flight that ended, or was stopped on the way, is used again.
     /// </summary>
-    private sealed class FlightRun(SmoothMoveToTransform owner) : IEnumerator
+    private sealed class FlightRun(SmoothMoveToTransform owner) : IEnumerator, IRoutineStopAware
     {
         private Transform? target;
         private Vector3 point;
@@ -133,6 +133,9 @@ public sealed class SmoothMoveToTransform : Behaviour
             owner.spareFlight ??= this;
             return false;
         }
+
+        /// <summary>The flight was stopped (its object deactivated or destroyed): no arrival, and the body goes back.</summary>
+        public void RoutineStopped() => End();
 
         public void Reset() => throw new NotSupportedException();
     }

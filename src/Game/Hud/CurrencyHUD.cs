@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Corvane.Bank;
 using Engine;
@@ -94,23 +93,13 @@ public sealed class CurrencyHUD : Behaviour
             UpdateText(to);
             return;
         }
-        StartRoutine(Count(from, to, time));
+        RunRoutine(Count().Begin(from, to, time));
     }
 
     public void SetAnimationTime(float time) => animationTime = time;
 
-    private IEnumerator Count(int from, int to, float time)
-    {
-        var start = Time.GameTime;
-        var elapsed = 0f;
-        UpdateText(from);
-        while (elapsed < time)
-        {
-            elapsed = Time.GameTime - start;
-            var t = Math.Clamp(elapsed / time, 0f, 1f);
-            UpdateText((int)(from + (to - from) * t));
-            yield return null;
-        }
-        UpdateText(to);
-    }
+    private NumberCount? count;
+
+    /// <summary>The count's body, made once and begun again for each change (the last count was stopped just before).</summary>
+    private NumberCount Count() => count is { Stepping: false } ? count : count = new NumberCount(this, UpdateText);
 }

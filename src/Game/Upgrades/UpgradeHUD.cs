@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Corvane.Upgrades;
 using Engine;
@@ -71,23 +70,13 @@ public sealed class UpgradeHUD : Behaviour
             return;
         }
         StopAllRoutines();
-        StartRoutine(Count(from, to, time));
+        RunRoutine(Count().Begin(from, to, time));
     }
 
-    private IEnumerator Count(int from, int to, float time)
-    {
-        var start = Time.GameTime;
-        Show(from);
-        var elapsed = 0f;
-        while (elapsed < time)
-        {
-            elapsed = Time.GameTime - start;
-            var t = Math.Clamp(elapsed / time, 0f, 1f);
-            Show((int)(from + (to - from) * t));
-            yield return null;
-        }
-        Show(to);
-    }
+    private NumberCount? count;
+
+    /// <summary>The count's body, made once and begun again for each change (the last count was stopped just before).</summary>
+    private NumberCount Count() => count is { Stepping: false } ? count : count = new NumberCount(this, Show);
 
     private void Show(int value)
     {

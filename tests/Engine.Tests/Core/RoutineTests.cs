@@ -111,6 +111,41 @@ public class RoutineTests
         Assert.Equal(0, t.Runtime.Routines.Count);
     }
 
+    private sealed class StopCounting : System.Collections.IEnumerator, IRoutineStopAware
+    {
+        public int Steps, Stops, Length = 3;
+        public object? Current => null;
+        public bool MoveNext() => ++Steps < Length;
+        public void RoutineStopped() => Stops++;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_stop_aware_body_hears_of_each_stop_once_and_of_no_end()
+    {
+        using var t = new TestScene();
+        var host = t.Object().AddComponent<ActionBehaviour>();
+        var body = new StopCounting();
+        host.RunRoutine(body);
+        t.Step(5);
+        Assert.Equal((3, 0), (body.Steps, body.Stops)); // ended by itself
+
+        body.Steps = 0;
+        body.Length = 100;
+        var held = host.StartRoutine(body);
+        t.Step();
+        held.Stop();
+        held.Stop();
+        Assert.Equal(1, body.Stops);
+
+        host.RunRoutine(body);
+        host.StopAllRoutines();
+        host.RunRoutine(body);
+        host.SceneObject.SetActive(false);
+        t.Step();
+        Assert.Equal(3, body.Stops);
+    }
+
     [Fact]
     public void Game_time_waits_never_end_at_time_scale_zero_while_real_time_waits_do()
     {

@@ -51,6 +51,41 @@ public sealed class MixerTests
     }
 
     [Fact]
+    public void A_one_shot_voice_used_again_carries_only_its_new_sound_and_a_held_voice_is_never_used_again()
+    {
+        var (h, backend, bank) = World();
+        using var _ = h;
+        bank.Add(Sound("Gem", volume: 0.45f, maxVoices: 2, length: 0.3f));
+        bank.Add(Sound("Dig", volume: 0.8f, maxVoices: 0, length: 1f));
+        var mixer = bank.Mixer;
+        var held = bank.Play("Gem")!;
+        for (var i = 0; i < 5; i++) bank.PlayOneShot("Gem"); // the cap stops the oldest, the held one among them
+        Assert.Equal(2, mixer.Playing("Gem"));
+        Assert.False(held.IsPlaying);
+        var firstShots = mixer.Voices.ToList();
+        h.StepRealSeconds(0.5f);
+        mixer.Update();
+        Assert.Empty(mixer.Voices);
+
+        bank.PlayOneShot("Dig");
+        var dig = Assert.Single(mixer.Voices);
+        Assert.Contains(dig, firstShots);
+        Assert.Equal(("Dig", "Dig", 0.8f, true), (dig.Kind, dig.Clip.Name, dig.Volume, dig.IsPlaying));
+        Assert.Equal(h.Runtime.Time.RealTimeDouble, dig.StartedAt, 6);
+        Assert.Equal(dig.StartedAt + 1f / dig.Pitch, dig.EndsAt, 3);
+        Assert.Equal(0, mixer.Playing("Gem"));
+        Assert.Equal(1, backend.LiveOf("Dig"));
+        Assert.Equal(0.8f, backend.Played[^1].Volume, 4);
+        // the voice handed out keeps what it played
+        Assert.Equal(("Gem", false), (held.Kind, held.IsPlaying));
+        Assert.DoesNotContain(held, mixer.Voices);
+        h.StepRealSeconds(0.5f);
+        mixer.Update();
+        Assert.Single(mixer.Voices); // the dig still sounds its whole second
+        Assert.Equal(6, mixer.Started["Gem"]);
+    }
+
+    [Fact]
     public void A_kind_too_loud_for_its_cap_is_turned_down_as_its_voices_pile_up()
     {
         var (h, backend, bank) = World();

@@ -100,6 +100,31 @@ public sealed class CurrencyHudTests : IDisposable
     }
 
     [Fact]
+    public void A_count_after_one_stopped_halfway_or_one_ended_runs_from_its_own_start_for_its_own_time()
+    {
+        var hud = Hud(hide: false);
+        s.Step();
+        hud.AnimateChange(0, 100, 1f);
+        s.StepFor(0.5f);
+        hud.SceneObject.SetActive(false); // stops the count halfway
+        hud.SceneObject.SetActive(true);
+        s.Step();
+        Assert.InRange(int.Parse(Shown(hud)), 40, 60);
+
+        foreach (var (from, to, time) in new[] { (200, 210, 0.5f), (300, 290, 2f) })
+        {
+            hud.AnimateChange(from, to, time);
+            Assert.Equal(from.ToString(), Shown(hud));
+            s.StepFor(time * 0.5f);
+            Assert.InRange(int.Parse(Shown(hud)), Math.Min(from, to) + 3, Math.Max(from, to) - 3);
+            s.StepFor(time * 0.5f + 2 * EconomyScene.Frame);
+            Assert.Equal(to.ToString(), Shown(hud));
+            s.StepFor(0.5f);
+            Assert.Equal(to.ToString(), Shown(hud));
+        }
+    }
+
+    [Fact]
     public void Without_counting_every_change_is_written_at_once_and_still_pops()
     {
         s.Coins.Gain(3);

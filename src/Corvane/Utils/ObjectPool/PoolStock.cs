@@ -119,39 +119,74 @@ internal sealed class PoolStock
 
     /// <summary>Objects given back, each moved under the pool once <see cref="ParentDelay"/> of game time has passed.</summary>
     private readonly List<(SceneObject Object, float At, int Frame)> toParent = [];
-    private Routine? parenting;
+    private ParentingRun? parenting;
 
     /// <summary>
     /// Moves a given-back object under the pool a little later (it may be given back from inside its own parent's
-    /// callbacks). One routine serves every object waiting, so giving back allocates nothing; it stops with the pool
-    /// like the waits it stands for, and what was waiting then stays where it is.
+    /// callbacks). One routine serves every object waiting, its body used again from run to run, so giving back
+    /// allocates nothing; it stops with the pool like the waits it stands for, and what was waiting then stays where it is.
     /// </summary>
     private void Reparent(SceneObject go)
     {
-        if (parenting is not { IsDone: false }) toParent.Clear();
+        parenting ??= new ParentingRun(this);
+        if (!parenting.Running) toParent.Clear();
         var time = host.Time;
         toParent.Add((go, time.GameTime + ParentDelay, time.FrameCount));
-        if (parenting is not { IsDone: false }) parenting = host.StartRoutine(ParentWhenDue());
-        if (parenting.IsDone) toParent.Clear();
+        if (parenting.Running) return;
+        host.RunRoutine(parenting.Begin());
+        if (!parenting.Running) toParent.Clear(); // not started: the pool is inactive or destroyed
     }
 
-    private IEnumerator ParentWhenDue()
+    /// <summary>Moves the objects whose time has come under the pool.</summary>
+    private void ParentDue()
     {
         var time = host.Time;
-        while (toParent.Count > 0)
+        for (var i = 0; i < toParent.Count; i++)
         {
-            yield return null;
-            for (var i = 0; i < toParent.Count; i++)
-            {
-                var (go, at, frame) = toParent[i];
-                // as a wait of that many seconds would: never in the frame it was given back, then once the time came
-                if (time.FrameCount <= frame || time.GameTime < at) continue;
-                toParent.RemoveAt(i--);
-                if (go.IsDestroyed || go.IsPendingDestroy) continue;
-                // an object given back under a name with no definition stays under the pool itself
-                var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
-                go.Transform.SetParent(canvas ? CanvasParent : host.Transform, true);
-            }
+            var (go, at, frame) = toParent[i];
+            // as a wait of that many seconds would: never in the frame it was given back, then once the time came
+            if (time.FrameCount <= frame || time.GameTime < at) continue;
+            toParent.RemoveAt(i--);
+            if (go.IsDestroyed || go.IsPendingDestroy) continue;
+            // an object given back under a name with no definition stays under the pool itself
+            var canvas = Definitions.TryGetValue(go.Name, out var def) && def.IsCanvasObject && CanvasParent != null;
+            go.Transform.SetParent(canvas ? CanvasParent : host.Transform, true);
         }
+    }
+
+    /// <summary>
+    /// The parenting routine's body: a frame's wait, then the objects due, each frame while any wait. Running from its
+    /// first step to its end or its stop, and only then begun again.
+    /// </summary>
+    private sealed class ParentingRun(PoolStock stock) : IEnumerator, IRoutineStopAware
+    {
+        private bool first;
+
+        public bool Running { get; private set; }
+
+        public object? Current => null;
+
+        public ParentingRun Begin()
+        {
+            first = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (first)
+            {
+                first = false;
+                Running = true;
+            }
+            else if (Running) stock.ParentDue();
+            if (Running && stock.toParent.Count > 0) return true;
+            Running = false;
+            return false;
+        }
+
+        public void RoutineStopped() => Running = false;
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
