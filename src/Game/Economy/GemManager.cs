@@ -38,7 +38,15 @@ public sealed class GemManager : PlayerTrigger
     {
         hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (hasBeenCollected.Value) SceneObject.SetActive(false);
+        // made with the gem rather than at its touch: the body reads the gem's fields only as it runs, and runs once
+        else collect = Collect();
     }
+
+    /// <summary>The collection routine, made once; a gem is touched once.</summary>
+    private IEnumerator? collect;
+
+    /// <summary>The pause before the credit, shared by gems with the same delay (a wait holds nothing of its routine).</summary>
+    private static WaitForSeconds? collectWait;
 
     protected override void OnPlayerEnter(Collider player) => Touch();
 
@@ -49,13 +57,14 @@ public sealed class GemManager : PlayerTrigger
         touched = true;
         var collider = GetComponent<Collider>();
         if (collider != null) collider.Enabled = false;
-        RunRoutine(Collect());
+        RunRoutine(collect ?? Collect());
+        collect = null;
     }
 
     private IEnumerator Collect()
     {
         if (!isNormalGem) GetComponent<VelocityAdder>()?.AddVelocity();
-        yield return new WaitForSeconds(delayCollect);
+        yield return WaitForSeconds.Reuse(ref collectWait, delayCollect);
 
         var gems = PlayerInventoryManager.Instance?.Inventory?.Gems;
         var credit = value ?? (gemsStats == null ? null : isNormalGem ? gemsStats.NormalGemValue : gemsStats.BigGemValue);

@@ -9,7 +9,7 @@ namespace Delvrun;
 /// detaches the object and (by default) deactivates it. Every call starts a flight of its own; flights end without
 /// arrival when the object is deactivated or destroyed, or when a destination transform disappears.
 /// </summary>
-public sealed class SmoothMoveToTransform : Behaviour
+public sealed class SmoothMoveToTransform : Behaviour, ICopyAware
 {
     /// <summary>Raised once when a flight arrives.</summary>
     public event Action<SmoothMoveToTransform>? OnFinishMovement;
@@ -46,6 +46,9 @@ public sealed class SmoothMoveToTransform : Behaviour
 
     /// <summary>A flight that ended, for the next one (a coin or gem flies again and again from the pool).</summary>
     private FlightRun? spareFlight;
+
+    /// <summary>A copy (a pool's copy of a flying unit) gets its flight body when it is made, not at its first flight.</summary>
+    void ICopyAware.OnCopied() => spareFlight = new FlightRun(this);
 
     private FlightRun Flight(Transform? target, Vector3 point, float flightDuration, float flightDelay)
     {

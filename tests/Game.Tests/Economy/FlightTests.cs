@@ -129,6 +129,26 @@ public sealed class FlightTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_flyer_that_has_flown_flies_itself_and_leaves_the_original_where_it_landed()
+    {
+        var flyer = Flyer(Vector3.Zero);
+        flyer.disableOnFinish = false;
+        flyer.BeginMovementCustom(new Vector3(1, 0, 0), 0, 0);
+        s.Step(2); // landed: its flight body is kept for the next flight
+        var copy = Templates.Instantiate(flyer, flyer.Scene!);
+        var copyArrivals = 0;
+        copy.OnFinishMovement += m => { copyArrivals++; Assert.Same(copy, m); };
+
+        copy.BeginMovementCustom(new Vector3(0, 0, 7), 0, 0);
+        flyer.BeginMovementCustom(new Vector3(0, 3, 0), 0, 0);
+        s.Step(2);
+
+        Assert.Equal(1, copyArrivals);
+        Assert.Equal(new Vector3(0, 0, 7), copy.Transform.Position);
+        Assert.Equal(new Vector3(0, 3, 0), flyer.Transform.Position);
+    }
+
+    [Fact]
     public void Flying_to_the_player_uses_the_inventory_owner()
     {
         s.Player.Transform.Position = new(2, 0, 2);

@@ -62,6 +62,7 @@ internal static class Visuals
     {
         var t = SceneObject.CreateTemplate("Gem Unit");
         Part(PrimitiveType.Cube, t.Transform, GemBlue, "Shape", Vector3.Zero, new Vector3(0.22f)).LocalEulerAngles = new Vector3(45, 0, 45);
+        AddFlightParts(t);
         return t;
     }
 
@@ -69,7 +70,20 @@ internal static class Visuals
     {
         var t = SceneObject.CreateTemplate("Coin Unit");
         Part(PrimitiveType.Cylinder, t.Transform, Gold, "Shape", Vector3.Zero, new Vector3(0.3f, 0.03f, 0.3f)).LocalEulerAngles = new Vector3(90, 0, 0);
+        AddFlightParts(t);
         return t;
+    }
+
+    /// <summary>
+    /// What a currency converter flies a pooled unit with (see <see cref="CurrencyConverter"/>), on the template so
+    /// that every pool copy has them from its making and its first flight adds nothing. The converter is the only
+    /// user of these pools and throws every unit it takes, so the body is the one its throw would add.
+    /// </summary>
+    private static void AddFlightParts(SceneObject template)
+    {
+        template.AddComponent<SmoothMoveToTransform>();
+        template.AddComponent<VelocityAdder>();
+        template.AddComponent<Rigidbody>();
     }
 
     /// <summary>A ring of crates round the tile, a cover over it and a big padlock above its middle.</summary>
