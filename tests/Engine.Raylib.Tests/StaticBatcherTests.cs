@@ -218,6 +218,83 @@ public sealed class StaticBatcherTests : IDisposable
         Assert.Single(batcher.Built[2]);
     }
 
+    /// <summary>Everything a build of the batch leaves behind, in an order that does not depend on the members' order.</summary>
+    private static List<string> Snapshot(StaticBatcher b, Material material)
+    {
+        var batch = Assert.Single(b.Batches, x => x.Material == material);
+        b.BuildFaces(batch);
+        var lines = new List<string>();
+        for (var f = 0; f < 6; f++)
+            lines.AddRange(b.Built[f].Select(r => $"{f} {r}"));
+        foreach (var m in b.BuiltMasks)
+            lines.Add($"mask {m.Plane} {m.MinA} {m.MinB} {m.CellA} {m.CellB} {m.Columns}x{m.Rows} "
+                + string.Join(',', m.Texels.Take(m.Columns * m.Rows)));
+        lines.AddRange(batch.JoinedOver.Select(k => $"joined {k}"));
+        lines.Sort(StringComparer.Ordinal);
+        return lines;
+    }
+
+    /// <summary>
+    /// Two solid layers under a chequered one: its up faces and those of the layer below go into masks, and the sides
+    /// join across gaps.
+    /// </summary>
+    private void ChequeredBlock(int side)
+    {
+        batcher.UseMasks = true;
+        batcher.FillGaps = true;
+        for (var x = 0; x < side; x++)
+            for (var z = 0; z < side; z++)
+            {
+                Cube(x, 0, z);
+                Cube(x, 1, z);
+                if ((x + z) % 2 == 0) Cube(x, 2, z);
+            }
+        Snapshot(batcher, dirt);
+    }
+
+    [Fact]
+    public void A_rebuild_after_digs_and_new_cubes_builds_what_a_fresh_batcher_builds()
+    {
+        ChequeredBlock(12);
+        // digs, and cubes put back elsewhere (they take the members the digs gave up)
+        (int, int, int)[] digs = [(0, 2, 0), (4, 1, 5), (6, 2, 6), (5, 1, 5), (11, 0, 11), (3, 1, 3)];
+        foreach (var (x, y, z) in digs)
+        {
+            Dig(x, y, z);
+            Snapshot(batcher, dirt);
+        }
+        Cube(0, 3, 0);
+        Cube(7, 2, 6);
+        Cube(4, 1, 5);
+        runtime.Step(1f / 60f);
+        var rebuilt = Snapshot(batcher, dirt);
+        using var fresh = new StaticBatcher(RenderWorld.Of(runtime)) { UseMasks = true, FillGaps = true };
+        Assert.Equal(Snapshot(fresh, dirt), rebuilt);
+        Assert.Contains(rebuilt, l => l.StartsWith("mask", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_warm_rebuild_after_a_dig_allocates_nothing()
+    {
+        ChequeredBlock(12);
+        var batch = OnlyBatch();
+        for (var i = 0; i < 4; i++)
+        {
+            Dig(i, 2, i);
+            batcher.BuildFaces(batch);
+        }
+        // best of three digs: anything else on the thread (the test runner) only ever adds
+        var best = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            Dig(6 + i, 2, 6 + i);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            batcher.BuildFaces(batch);
+            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, best);
+    }
+
     public static TheoryData<int, float, int> Facing => new()
     {
         // +X faces on planes 0, 1, 2 (written lowest first): those the eye is beyond

@@ -90,7 +90,8 @@ internal sealed class StaticBatcher : IDisposable
     {
         if (members.ContainsKey(r)) return;
         var mesh = r.Mesh;
-        var m = new Member(r, mesh);
+        var m = spareMembers.Count > 0 ? spareMembers.Pop() : new Member();
+        m.Init(r, mesh);
         var material = r.Material;
         m.Transparent = material?.Transparent ?? false;
         members[r] = m;
@@ -120,7 +121,7 @@ internal sealed class StaticBatcher : IDisposable
             var b = new Bounds(Vector3.Zero, Vector3.One).Transformed(worldMatrix);
             m.Min = b.Min;
             m.Max = b.Max;
-            m.Faces = new FaceRect[6];
+            m.Faces ??= new FaceRect[6];
             for (var f = 0; f < 6; f++)
             {
                 var axis = f >> 1;
@@ -205,7 +206,11 @@ internal sealed class StaticBatcher : IDisposable
             m.Batch.Remove(m);
             dirty.Add(m.Batch);
         }
+        spareMembers.Push(m);
     }
+
+    /// <summary>Members of renderers that left, taken again by the next <see cref="Add"/>.</summary>
+    private readonly Stack<Member> spareMembers = new();
 
     private void Rebuild(Batch batch)
     {
@@ -233,8 +238,10 @@ internal sealed class StaticBatcher : IDisposable
             }
             var b = writer.Bounds;
             var gpu = writer.Finish(old?.Gpu);
-            var part = new Part(direction, min, max, gpu) { Key = key, Mask = old?.Mask ?? default };
-            if (direction >= 0) part.SetPlanes([.. planes], [.. ends]);
+            // the part of the last build is kept, with its buffers: a rebuild allocates only when a part grows
+            var part = old ?? new Part(direction, min, max, gpu) { Key = key };
+            part.Reset(direction, min, max, gpu);
+            if (direction >= 0) part.SetPlanes(planes, ends);
             batch.Parts.Add(part);
             if (first) total = b; else total.Encapsulate(b);
             first = false;
@@ -336,7 +343,7 @@ internal sealed class StaticBatcher : IDisposable
         for (var i = 0; i < members.Count; i++)
         {
             var m = members[i];
-            if (m.Faces == null) continue;
+            if (!m.IsBox || m.Faces == null) continue;
             var hidden = m.Hidden;
             for (var f = 0; f < 6; f++)
                 if ((hidden & (1 << f)) == 0) faceLists[f].Add(m.Faces[f]);
@@ -358,7 +365,7 @@ internal sealed class StaticBatcher : IDisposable
     private void TakeMasks(List<FaceRect> up)
     {
         if (up.Count < MinMaskedFaces) return;
-        up.Sort(PlaneOrder.Instance);
+        up.Sort(PlaneOrder.Comparison);
         kept.Clear();
         var start = 0;
         while (start < up.Count)
@@ -389,7 +396,7 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>The mask of faces [start, end) of one plane, or null when they are not on one lattice of opaque cells.</summary>
-    private static MaskPlane? Lattice(List<FaceRect> faces, int start, int end)
+    private MaskPlane? Lattice(List<FaceRect> faces, int start, int end)
     {
         var f0 = faces[start];
         int wa = f0.A1 - f0.A0, wb = f0.B1 - f0.B0;
@@ -407,19 +414,29 @@ internal sealed class StaticBatcher : IDisposable
         var cols = (maxA - minA) / wa;
         var rows = (maxB - minB) / wb;
         if (cols > MaxMaskSide || rows > MaxMaskSide) return null;
-        var texels = new uint[cols * rows];
+        // the masks of earlier builds are filled again: their cell arrays grow only for a larger mask
+        if (BuiltMasks.Count == spareMasks.Count) spareMasks.Add(new MaskPlane());
+        var mask = spareMasks[BuiltMasks.Count];
+        mask.Reset(f0.Plane, minA, minB, wa, wb, cols, rows);
+        var texels = mask.Texels;
         for (var i = start; i < end; i++)
         {
             var f = faces[i];
             if ((f.A0 - minA) % wa != 0 || (f.B0 - minB) % wb != 0) return null;
             texels[(f.B0 - minB) / wb * cols + (f.A0 - minA) / wa] = f.Color;
         }
-        return new MaskPlane(f0.Plane, minA, minB, wa, wb, cols, rows, texels);
+        return mask;
     }
+
+    /// <summary>The masks <see cref="BuiltMasks"/> takes its entries from, in order.</summary>
+    private readonly List<MaskPlane> spareMasks = [];
 
     private sealed class PlaneOrder : IComparer<FaceRect>
     {
         public static readonly PlaneOrder Instance = new();
+
+        /// <summary>The comparer as a delegate made once (a sort given the comparer makes one each time).</summary>
+        public static readonly Comparison<FaceRect> Comparison = Instance.Compare;
 
         public int Compare(FaceRect x, FaceRect y) => x.Plane.CompareTo(y.Plane);
     }
@@ -547,7 +564,7 @@ internal sealed class StaticBatcher : IDisposable
         }
         if (!fits)
         {
-            faces.Sort(rows ? RowOrder.Instance : ColumnOrder.Instance);
+            faces.Sort(rows ? RowOrder.Comparison : ColumnOrder.Comparison);
             return;
         }
         Array.Sort(sortKeys, sortItems, 0, n);
@@ -557,6 +574,9 @@ internal sealed class StaticBatcher : IDisposable
     private sealed class RowOrder : IComparer<FaceRect>
     {
         public static readonly RowOrder Instance = new();
+
+        /// <summary>The comparer as a delegate made once (a sort given the comparer makes one each time).</summary>
+        public static readonly Comparison<FaceRect> Comparison = Instance.Compare;
 
         public int Compare(FaceRect x, FaceRect y)
         {
@@ -571,6 +591,9 @@ internal sealed class StaticBatcher : IDisposable
     private sealed class ColumnOrder : IComparer<FaceRect>
     {
         public static readonly ColumnOrder Instance = new();
+
+        /// <summary>The comparer as a delegate made once (a sort given the comparer makes one each time).</summary>
+        public static readonly Comparison<FaceRect> Comparison = Instance.Compare;
 
         public int Compare(FaceRect x, FaceRect y)
         {
@@ -658,16 +681,35 @@ internal sealed class StaticBatcher : IDisposable
         batchList.Clear();
     }
 
-    internal sealed class Member(MeshRenderer renderer, Engine.Mesh? mesh)
+    internal sealed class Member
     {
-        public readonly MeshRenderer Renderer = renderer;
-        public readonly Transform Transform = renderer.Transform;
-        public readonly Engine.Mesh? Mesh = mesh;
-        public readonly int TransformVersion = renderer.Transform.Version;
-        public readonly int MeshVersion = mesh?.Version ?? 0;
+        public MeshRenderer Renderer = null!;
+        public Transform Transform = null!;
+        public Engine.Mesh? Mesh;
+        public int TransformVersion;
+        public int MeshVersion;
         public bool Transparent;
-        public uint Color = mesh is { Colors.Length: > 0 } ? MeshWriter.Pack(mesh.Colors[0]) : 0xFFFFFFFF;
+        public uint Color;
         public Matrix4x4 World;
+
+        /// <summary>Makes the member stand for <paramref name="renderer"/> afresh (a member is used again after its renderer left).</summary>
+        public void Init(MeshRenderer renderer, Engine.Mesh? mesh)
+        {
+            Renderer = renderer;
+            Transform = renderer.Transform;
+            Mesh = mesh;
+            TransformVersion = renderer.Transform.Version;
+            MeshVersion = mesh?.Version ?? 0;
+            Transparent = false;
+            Color = mesh is { Colors.Length: > 0 } ? MeshWriter.Pack(mesh.Colors[0]) : 0xFFFFFFFF;
+            World = default;
+            Batch = null;
+            IsBox = false;
+            Min = Max = default;
+            Hidden = 0;
+            BatchIndex = -1;
+        }
+
         public Batch? Batch;
         public bool IsBox;
         public Vector3 Min, Max;
@@ -722,13 +764,31 @@ internal sealed class StaticBatcher : IDisposable
     /// behind every one of their planes, and are then not drawn at all. A part the batcher wrote also knows its
     /// planes in the order it wrote them, so that it can tell how many of its first indices face a given eye.
     /// </summary>
-    internal sealed record Part(int Direction, float Min, float Max, GpuMeshes Gpu)
+    internal sealed class Part(int direction, float min, float max, GpuMeshes gpu)
     {
         private int[]? planes;
         private int[]? ends;
+        private int planeCount;
+        private bool hasPlanes;
+
+        public int Direction { get; private set; } = direction;
+        public float Min { get; private set; } = min;
+        public float Max { get; private set; } = max;
+        public GpuMeshes Gpu { get; private set; } = gpu;
 
         /// <summary>What the batch that built it keys it by: its direction, or a masked plane's own key.</summary>
-        public int Key { get; init; } = Direction;
+        public int Key { get; init; } = direction;
+
+        /// <summary>Refills the part after a rebuild, keeping its mask texture and the room of its plane arrays.</summary>
+        public void Reset(int direction, float min, float max, GpuMeshes gpu)
+        {
+            Direction = direction;
+            Min = min;
+            Max = max;
+            Gpu = gpu;
+            planeCount = 0;
+            hasPlanes = false;
+        }
 
         /// <summary>For a masked plane: the colours of its cells (none where alpha is 0); otherwise no texture.</summary>
         public Raylib_cs.Texture2D Mask;
@@ -752,10 +812,21 @@ internal sealed class StaticBatcher : IDisposable
         /// up to the end of its faces: from the plane the eye leaves behind first (the lowest for a positive
         /// direction, the highest for a negative one).
         /// </summary>
-        public void SetPlanes(int[] planes, int[] ends)
+        public void SetPlanes(IReadOnlyList<int> planes, IReadOnlyList<int> ends)
         {
-            this.planes = planes;
-            this.ends = ends;
+            var n = Math.Min(planes.Count, ends.Count);
+            if (this.planes == null || this.planes.Length < n)
+            {
+                this.planes = new int[Math.Max(n, 4)];
+                this.ends = new int[this.planes.Length];
+            }
+            for (var i = 0; i < n; i++)
+            {
+                this.planes[i] = planes[i];
+                this.ends![i] = ends[i];
+            }
+            planeCount = n;
+            hasPlanes = true;
         }
 
         public bool FacesAway(Vector3 eye)
@@ -772,12 +843,12 @@ internal sealed class StaticBatcher : IDisposable
         /// </summary>
         public int FacingIndexCount(Vector3 eye)
         {
-            if (Direction < 0 || planes == null || ends == null) return int.MaxValue;
+            if (Direction < 0 || !hasPlanes || planes == null || ends == null) return int.MaxValue;
             var axis = Direction >> 1;
             var e = (axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z) * 64f;
             var positive = (Direction & 1) == 0;
             // the planes the eye is in front of come first: count them by bisection
-            int lo = 0, hi = planes.Length;
+            int lo = 0, hi = planeCount;
             while (lo < hi)
             {
                 var mid = (lo + hi) >> 1;
@@ -793,7 +864,28 @@ internal sealed class StaticBatcher : IDisposable
     /// cell of <see cref="CellA"/> by <see cref="CellB"/> (1/64 units, along X and Z) that has a face, 0 for one that
     /// has none, row by row from (<see cref="MinA"/>, <see cref="MinB"/>).
     /// </summary>
-    internal sealed record MaskPlane(int Plane, int MinA, int MinB, int CellA, int CellB, int Columns, int Rows, uint[] Texels);
+    internal sealed class MaskPlane
+    {
+        public int Plane { get; private set; }
+        public int MinA { get; private set; }
+        public int MinB { get; private set; }
+        public int CellA { get; private set; }
+        public int CellB { get; private set; }
+        public int Columns { get; private set; }
+        public int Rows { get; private set; }
+
+        /// <summary>At least <see cref="Columns"/> times <see cref="Rows"/> entries (the array is kept between builds).</summary>
+        public uint[] Texels { get; private set; } = [];
+
+        /// <summary>Sets the plane's place and size and clears its cells.</summary>
+        public void Reset(int plane, int minA, int minB, int cellA, int cellB, int columns, int rows)
+        {
+            (Plane, MinA, MinB, CellA, CellB, Columns, Rows) = (plane, minA, minB, cellA, cellB, columns, rows);
+            var n = columns * rows;
+            if (Texels.Length < n) Texels = new uint[n];
+            else Array.Clear(Texels, 0, n);
+        }
+    }
 
     /// <summary>A face rectangle on a plane, in 1/64 units.</summary>
     internal readonly record struct FaceRect(int Plane, uint Color, int A0, int B0, int A1, int B1);
