@@ -45,35 +45,18 @@ public class MemoryPreferenceStore : IPreferenceStore
         values[key] = value;
     }
 
-    private int batchDepth;
-    private bool flushWaiting;
+    private readonly PreferenceBatches batches;
+
+    public MemoryPreferenceStore() => batches = new PreferenceBatches(Flush);
 
     /// <summary>True while a batch is open.</summary>
-    public bool InBatch => batchDepth > 0;
+    public bool InBatch => batches.InBatch;
 
-    public IDisposable Batch()
-    {
-        batchDepth++;
-        return PreferenceBatch.Open(endBatch ??= EndBatch, freeBatches);
-    }
-
-    private readonly Stack<PreferenceBatch> freeBatches = new();
-    private Action? endBatch;
-
-    private void EndBatch()
-    {
-        if (--batchDepth > 0 || !flushWaiting) return;
-        flushWaiting = false;
-        Flush();
-    }
+    public IDisposable Batch() => batches.Open();
 
     public virtual void Flush()
     {
-        if (batchDepth > 0)
-        {
-            flushWaiting = true;
-            return;
-        }
+        if (batches.HoldFlush()) return;
         FlushCount++;
         Committed();
     }

@@ -57,8 +57,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     private bool rebuilding;
     private bool disposed;
     private bool reopenPending; // the file is ours but could not be opened for writes yet
-    private int batchDepth;
-    private bool flushWaiting;
+    private readonly PreferenceBatches batches;
     private string asideWhat = "", asideMessage = "";
     private readonly string? scratchRoot;
 
@@ -72,6 +71,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         this.scratchRoot = scratchRoot;
+        batches = new PreferenceBatches(Flush);
         Path = System.IO.Path.GetFullPath(path);
         OpenOrRecover();
     }
@@ -171,30 +171,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         if (realSeconds - dirtySince >= delay) Flush();
     }
 
-    /// <summary>Writes the changed and deleted keys to the file in one transaction. Never throws.</summary>
-    public IDisposable Batch()
-    {
-        batchDepth++;
-        return PreferenceBatch.Open(endBatch ??= EndBatch, freeBatches);
-    }
-
-    private readonly Stack<PreferenceBatch> freeBatches = new();
-    private Action? endBatch;
-
-    private void EndBatch()
-    {
-        if (--batchDepth > 0 || !flushWaiting) return;
-        flushWaiting = false;
-        Flush();
-    }
+    /// <summary>Opens a batch: a flush asked for until it ends waits, so its writes reach the file together.</summary>
+    public IDisposable Batch() => batches.Open();
 
     public void Flush()
     {
-        if (batchDepth > 0)
-        {
-            flushWaiting = true; // the batch's writes reach the disk together when it ends
-            return;
-        }
+        if (batches.HoldFlush()) return; // the batch's writes reach the disk together when it ends
         if (!HasUnflushedChanges)
         {
             dirtySince = double.NaN;
