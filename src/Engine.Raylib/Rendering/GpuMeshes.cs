@@ -9,8 +9,9 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class GpuMeshes : IEnumerable<RlMesh>
 {
-    private readonly List<RlMesh> meshes = [];
-    private readonly List<(int Vertices, int Indices)> room = [];
+    // room for one mesh from the start (most hold one): the first upload into a new list allocates nothing
+    private readonly List<RlMesh> meshes = new(1);
+    private readonly List<(int Vertices, int Indices)> room = new(1);
 
     public int Count => meshes.Count;
 

@@ -10,14 +10,25 @@ namespace Engine.Raylib;
 internal sealed unsafe class MeshWriter
 {
     public const int MaxVertices = 65535;
-    private float[] pos = new float[3 * 1024];
-    private float[] nrm = new float[3 * 1024];
-    private float[] uv = new float[2 * 1024];
-    private byte[] col = new byte[4 * 1024];
-    private ushort[] idx = new ushort[1536];
+    private float[] pos;
+    private float[] nrm;
+    private float[] uv;
+    private byte[] col;
+    private ushort[] idx;
     private int vertexCount;
     private int indexCount;
     private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+
+    /// <summary>A writer with room for <paramref name="vertices"/> vertices before it grows (and one and a half times as many indices).</summary>
+    public MeshWriter(int vertices = 1024)
+    {
+        vertices = Math.Clamp(vertices, 64, MaxVertices);
+        pos = new float[3 * vertices];
+        nrm = new float[3 * vertices];
+        uv = new float[2 * vertices];
+        col = new byte[4 * vertices];
+        idx = new ushort[vertices / 2 * 3];
+    }
 
     public int VertexCount => vertexCount;
 

@@ -23,8 +23,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Engine.Mesh> unused = [];
     private int frame;
     private readonly MeshWriter writer = new();
-    private readonly List<(float Depth, MeshRenderer Renderer)> transparent = [];
-    private readonly List<(float Depth, ParticleSystem System)> systems = [];
+    private readonly List<(float Depth, MeshRenderer Renderer)> transparent = new(256);
+    private readonly List<(float Depth, ParticleSystem System)> systems = new(64);
     private Texture2D dot;
     private Texture2D white;
 
@@ -142,7 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private readonly List<(float Distance, StaticBatcher.Batch Batch)> visibleBatches = [];
+    private readonly List<(float Distance, StaticBatcher.Batch Batch)> visibleBatches = new(256);
 
     /// <summary>
     /// The static batches in view, nearest first (the depth test then rejects most of what lies behind before it is
@@ -308,12 +308,18 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const int BatchedVertexLimit = 512;
 
+    /// <summary>
+    /// The vertices the writers refilled every frame have room for from the start: a view whose small meshes stay
+    /// within it never makes them grow, so a steady frame allocates nothing however its contents come and go.
+    /// </summary>
+    private const int FrameWriterVertices = 16384;
+
     /// <summary>How a group of small meshes is drawn: everything but the colour, which the vertices carry.</summary>
     private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend);
 
     private sealed class FrameBatch
     {
-        public readonly MeshWriter Writer = new();
+        public readonly MeshWriter Writer = new(FrameWriterVertices);
         public GpuMeshes? Gpu;
         public int Frame = -1;
         public DrawKey Key;
@@ -350,7 +356,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly MeshWriter transparentWriter = new();
+    private readonly MeshWriter transparentWriter = new(FrameWriterVertices);
     private readonly List<GpuMeshes> transparentGpu = [];
     private int transparentRuns;
 

@@ -111,6 +111,8 @@ internal sealed class StaticBatcher : IDisposable
         {
             batches[key] = batch = new Batch(key);
             batchList.Add(batch);
+            // parts made with the batch: a later rebuild that shows a direction it had none of takes one of these
+            for (var i = 0; i < SparePartsPerBatch; i++) spareParts.Push(Part.Spare());
         }
         batch.Add(m);
         m.Batch = batch;
@@ -212,10 +214,17 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Members of renderers that left, taken again by the next <see cref="Add"/>.</summary>
     private readonly Stack<Member> spareMembers = new();
 
+    /// <summary>Parts out of use, their buffers kept (GPU meshes gone): a rebuild takes one for a part it newly needs.</summary>
+    private readonly Stack<Part> spareParts = new();
+
+    /// <summary>Spare parts made with each batch: one a face direction and one for other geometry.</summary>
+    private const int SparePartsPerBatch = 7;
+
     private void Rebuild(Batch batch)
     {
         if (batch.Members.Count == 0)
         {
+            foreach (var p in batch.Parts) spareParts.Push(p);
             batch.Unload();
             if (batches.TryGetValue(batch.Key, out var current) && current == batch) batches.Remove(batch.Key);
             batchList.Remove(batch);
@@ -233,13 +242,19 @@ internal sealed class StaticBatcher : IDisposable
             oldParts.Remove(key, out var old);
             if (writer.VertexCount == 0)
             {
-                old?.Unload();
+                if (old != null)
+                {
+                    old.Unload();
+                    spareParts.Push(old);
+                }
                 return null;
             }
+            old ??= spareParts.Count > 0 ? spareParts.Pop() : null;
             var b = writer.Bounds;
             var gpu = writer.Finish(old?.Gpu);
             // the part of the last build is kept, with its buffers: a rebuild allocates only when a part grows
-            var part = old ?? new Part(direction, min, max, gpu) { Key = key };
+            var part = old ?? new Part(direction, min, max, gpu);
+            part.Key = key;
             part.Reset(direction, min, max, gpu);
             if (direction >= 0) part.SetPlanes(planes, ends);
             batch.Parts.Add(part);
@@ -292,7 +307,11 @@ internal sealed class StaticBatcher : IDisposable
             ends.Add(indices);
             Take(f, f, minPlane / 64f, maxPlane / 64f);
         }
-        foreach (var p in oldParts.Values) p.Unload();
+        foreach (var p in oldParts.Values)
+        {
+            p.Unload();
+            spareParts.Push(p);
+        }
         oldParts.Clear();
         batch.Bounds = total;
     }
@@ -777,7 +796,13 @@ internal sealed class StaticBatcher : IDisposable
         public GpuMeshes Gpu { get; private set; } = gpu;
 
         /// <summary>What the batch that built it keys it by: its direction, or a masked plane's own key.</summary>
-        public int Key { get; init; } = direction;
+        public int Key { get; set; } = direction;
+
+        /// <summary>Planes a spare part has room for before its plane arrays grow (a region of unit cubes has at most 33 a direction).</summary>
+        private const int SparePlanes = 64;
+
+        /// <summary>An empty part with room for a direction's planes, for a batch to fill later.</summary>
+        public static Part Spare() => new(-1, 0, 0, new GpuMeshes()) { planes = new int[SparePlanes], ends = new int[SparePlanes] };
 
         /// <summary>Refills the part after a rebuild, keeping its mask texture and the room of its plane arrays.</summary>
         public void Reset(int direction, float min, float max, GpuMeshes gpu)
@@ -817,7 +842,7 @@ internal sealed class StaticBatcher : IDisposable
             var n = Math.Min(planes.Count, ends.Count);
             if (this.planes == null || this.planes.Length < n)
             {
-                this.planes = new int[Math.Max(n, 4)];
+                this.planes = new int[Math.Max(n, Math.Max(4, (this.planes?.Length ?? 0) * 2))];
                 this.ends = new int[this.planes.Length];
             }
             for (var i = 0; i < n; i++)

@@ -78,6 +78,9 @@ internal sealed class UiFonts : IDisposable
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         loaded[style, band] = font;
+        // every glyph of the atlas placed now: drawing a character for the first time then stores nothing
+        places.EnsureCapacity(places.Count + codepoints.Length);
+        foreach (var cp in codepoints) places[(font.Texture.Id, cp)] = Place(font, cp);
         return font;
     }
 
@@ -85,7 +88,21 @@ internal sealed class UiFonts : IDisposable
     public float Advance(bool bold, int codepoint)
     {
         var style = bold ? 1 : 0;
-        if (advances[style].TryGetValue(codepoint, out var a)) return a;
+        var known = advances[style];
+        if (known.TryGetValue(codepoint, out var a)) return a;
+        if (known.Count == 0)
+        {
+            // the whole character set measured at once, so that measuring never stores again; a character outside
+            // it is measured each time it is asked for
+            known.EnsureCapacity(codepoints.Length);
+            foreach (var cp in codepoints) known[cp] = Measure(style, cp);
+            if (known.TryGetValue(codepoint, out a)) return a;
+        }
+        return Measure(style, codepoint);
+    }
+
+    private float Measure(int style, int codepoint)
+    {
         var font = fallback ? RL.GetFontDefault() : Load(style, Bands.Length - 1);
         var baseSize = fallback ? font.BaseSize : MeasureBand;
         var glyph = RL.GetGlyphInfo(font, codepoint);
@@ -96,9 +113,7 @@ internal sealed class UiFonts : IDisposable
             unsafe { width = font.Recs[index].Width; }
         }
         // the built-in font is drawn with a spacing of one tenth of its size
-        a = width / baseSize + (fallback ? 0.1f : 0f);
-        advances[style][codepoint] = a;
-        return a;
+        return width / baseSize + (fallback ? 0.1f : 0f);
     }
 
     public bool IsFallback => fallback;
@@ -109,13 +124,13 @@ internal sealed class UiFonts : IDisposable
     private readonly Dictionary<(uint Texture, int Codepoint), GlyphPlace> places = new();
 
     /// <summary>The placement of a character in a font's atlas (the font's fallback glyph for a character it lacks).</summary>
-    public GlyphPlace Glyph(Font font, int codepoint)
+    public GlyphPlace Glyph(Font font, int codepoint) =>
+        places.TryGetValue((font.Texture.Id, codepoint), out var place) ? place : Place(font, codepoint);
+
+    private static unsafe GlyphPlace Place(Font font, int codepoint)
     {
-        if (places.TryGetValue((font.Texture.Id, codepoint), out var place)) return place;
         var index = RL.GetGlyphIndex(font, codepoint);
-        unsafe { place = new GlyphPlace(font.Recs[index], font.Glyphs[index].OffsetX, font.Glyphs[index].OffsetY); }
-        places[(font.Texture.Id, codepoint)] = place;
-        return place;
+        return new GlyphPlace(font.Recs[index], font.Glyphs[index].OffsetX, font.Glyphs[index].OffsetY);
     }
 
     private static int[] Codepoints()

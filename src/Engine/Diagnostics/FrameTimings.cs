@@ -4,7 +4,8 @@ namespace Engine;
 /// Milliseconds of update and drawing work per frame, for the run report, in fixed space however long the run:
 /// the first <see cref="ExactFrames"/> frames are kept as they are (their percentiles are exact), after which every
 /// figure goes into a logarithmic histogram whose buckets are 0.2 % wide, so a percentile is within 0.1 % of the
-/// exact one (and never outside the smallest and largest figure seen).
+/// exact one (and never outside the smallest and largest figure seen). Both are made with the timings, so that adding
+/// a frame's figures never allocates.
 /// </summary>
 public sealed class FrameTimings
 {
@@ -40,7 +41,8 @@ public sealed class FrameTimings
 
         private readonly double[] exact = new double[ExactFrames];
         private int exactCount;
-        private int[]? buckets;
+        private readonly int[] buckets = new int[BucketCount];
+        private bool histogram;
         private long count;
         private double min = double.PositiveInfinity, max = double.NegativeInfinity;
 
@@ -50,14 +52,14 @@ public sealed class FrameTimings
             count++;
             if (ms < min) min = ms;
             if (ms > max) max = ms;
-            if (buckets == null)
+            if (!histogram)
             {
                 if (exactCount < exact.Length)
                 {
                     exact[exactCount++] = ms;
                     return;
                 }
-                buckets = new int[BucketCount];
+                histogram = true;
                 for (var i = 0; i < exactCount; i++) buckets[Bucket(exact[i])]++;
             }
             buckets[Bucket(ms)]++;
@@ -66,7 +68,7 @@ public sealed class FrameTimings
         public (double, double, double) Percentiles()
         {
             if (count == 0) return (0, 0, 0);
-            if (buckets == null)
+            if (!histogram)
             {
                 var sorted = exact.AsSpan(0, exactCount).ToArray();
                 Array.Sort(sorted);
@@ -83,7 +85,7 @@ public sealed class FrameTimings
         private double FromBuckets(double q)
         {
             long rank = Rank(q, count), seen = 0;
-            for (var i = 0; i < buckets!.Length; i++)
+            for (var i = 0; i < buckets.Length; i++)
             {
                 seen += buckets[i];
                 if (seen > rank) return Math.Clamp(Middle(i), min, max);

@@ -40,20 +40,23 @@ public sealed class FrameTimingsTests
     }
 
     [Fact]
-    public void A_million_frames_take_no_more_memory_than_the_first_ten_thousand()
+    public void Adding_frames_allocates_nothing_past_the_exact_part_and_for_a_million_frames()
     {
-        var timings = new FrameTimings();
-        for (var i = 0; i < 10_000; i++) timings.Add(i % 17, i % 5); // past the exact part: the histogram exists
+        var warm = new FrameTimings();
+        for (var i = 0; i < 10_000; i++) warm.Add(i % 17, i % 5); // every path compiled, the histogram's included
         // storage that grows with the frames allocates in every round; the runtime's own one-off work (a method
         // compiled again while the loop runs) can land in one round, so the best of three rounds is what counts
         var least = long.MaxValue;
+        FrameTimings? timings = null;
         for (var round = 0; round < 3 && least > 0; round++)
         {
+            timings = new FrameTimings();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            // the first figures go to the exact part, the switch to the histogram comes at ExactFrames
             for (var i = 0; i < 1_000_000; i++) timings.Add((i % 1000) * 0.05, i % 7);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, least);
-        Assert.True(timings.Frames >= 1_010_000);
+        Assert.Equal(1_000_000, timings!.Frames);
     }
 }
