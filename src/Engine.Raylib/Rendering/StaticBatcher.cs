@@ -84,6 +84,31 @@ internal sealed class StaticBatcher : IDisposable
         RebuildsLastFrame = dirty.Count;
         foreach (var b in dirty) Rebuild(b);
         dirty.Clear();
+        // a frame that rebuilt this much is a load or something as big: spares are made then, for later frames
+        if (RebuildsLastFrame >= BulkRebuilds) KeepSpareBatches();
+    }
+
+    /// <summary>Rebuilds in one update from which on it makes the spare batches it will need.</summary>
+    private const int BulkRebuilds = 16;
+
+    /// <summary>Empty batches ready for a region and material that get their first member later (dug dirt turning into another material, say).</summary>
+    private readonly Stack<Batch> spareBatches = new();
+
+    /// <summary>Makes spare batches, with their parts, up to a quarter of the batches in use (eight at least).</summary>
+    private void KeepSpareBatches()
+    {
+        var wanted = Math.Max(8, batchList.Count / 4);
+        while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey));
+    }
+
+    /// <summary>What a spare batch is keyed by until it is taken.</summary>
+    private static readonly BatchKey SpareKey = new(DefaultMaterial, 0, 0, 0);
+
+    private Batch NewBatch(BatchKey key)
+    {
+        // the parts made with a batch: a later rebuild that shows a direction it had none of takes one of these
+        for (var i = 0; i < SparePartsPerBatch; i++) spareParts.Push(Part.Spare());
+        return new Batch(key);
     }
 
     private void Add(MeshRenderer r)
@@ -109,10 +134,9 @@ internal sealed class StaticBatcher : IDisposable
         var key = new BatchKey(material ?? DefaultMaterial, Cell(center.X), Cell(center.Y), Cell(center.Z));
         if (!batches.TryGetValue(key, out var batch))
         {
-            batches[key] = batch = new Batch(key);
+            if (spareBatches.TryPop(out var spare)) spare.Reuse(key);
+            batches[key] = batch = spare ?? NewBatch(key);
             batchList.Add(batch);
-            // parts made with the batch: a later rebuild that shows a direction it had none of takes one of these
-            for (var i = 0; i < SparePartsPerBatch; i++) spareParts.Push(Part.Spare());
         }
         batch.Add(m);
         m.Batch = batch;
@@ -228,6 +252,8 @@ internal sealed class StaticBatcher : IDisposable
             batch.Unload();
             if (batches.TryGetValue(batch.Key, out var current) && current == batch) batches.Remove(batch.Key);
             batchList.Remove(batch);
+            batch.Reuse(SpareKey);
+            spareBatches.Push(batch);
             return;
         }
         BuildFaces(batch);
@@ -741,13 +767,24 @@ internal sealed class StaticBatcher : IDisposable
 
     internal sealed class Batch(BatchKey key)
     {
-        public readonly BatchKey Key = key;
+        public BatchKey Key { get; private set; } = key;
         public int MaterialVersion = key.Material.Version;
         public Material Material => Key.Material;
-        public readonly List<Member> Members = [];
+
+        // room for a region's worth of members and joins from the start: one that fills a cube at a time grows seldom
+        public readonly List<Member> Members = new(64);
 
         /// <summary>The cells its faces were joined across at the last build, each backed by a cube then.</summary>
-        public readonly HashSet<FaceKey> JoinedOver = [];
+        public readonly HashSet<FaceKey> JoinedOver = new(64);
+
+        /// <summary>Makes an empty batch (its parts given back, its lists kept with their room) the batch of another key.</summary>
+        public void Reuse(BatchKey key)
+        {
+            Key = key;
+            MaterialVersion = key.Material.Version;
+            JoinedOver.Clear();
+            Bounds = default;
+        }
 
         public void Add(Member m)
         {
