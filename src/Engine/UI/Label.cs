@@ -16,16 +16,18 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     private char[] chars = [];
     private int charCount;
     private bool fromChars;
-    private List<TextRun> runs = [];
+    // the runs, the layouts and room for the text without its tags are made with the label, so that its first
+    // layout (a pooled label shown for the first time, say) allocates nothing while its text is short
+    private List<TextRun> runs = new(8);
     private bool runsKnown;
-    private char[]? plain;
-    private TextLayout? cached, spare, measuring;
+    private char[]? plain = new char[64];
+    private TextLayout? cached = new(), spare, measuring = new();
     private bool layoutKnown;
     private LayoutKey cachedKey;
     private PreferredKey widthKey, heightKey;
     private float preferredWidth, preferredHeight;
     private bool widthKnown, heightKnown;
-    private Func<string, float>? spriteAspect;
+    private Func<string, float> spriteAspect;
     private float fontSize = 32f;
     private bool bold;
     private TextAnchor alignment = TextAnchor.MiddleCenter;
@@ -35,6 +37,8 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     private float minFontSize = 10f;
     private float maxFontSize = 72f;
     private float lineSpacing = 1f;
+
+    public Label() => spriteAspect = SpriteAspect;
 
     /// <summary>The text (made into a string on first read after <see cref="SetText"/> or <see cref="SetNumber(int)"/>).</summary>
     public string Text
@@ -111,7 +115,16 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
         }
     }
 
-    public bool AutoSize { get => autoSize; set => Set(ref autoSize, value); }
+    public bool AutoSize
+    {
+        get => autoSize;
+        set
+        {
+            // the sizes tried are laid out into a second layout
+            if (value) spare ??= new TextLayout();
+            Set(ref autoSize, value);
+        }
+    }
     public float MinFontSize { get => minFontSize; set => Set(ref minFontSize, value); }
     public float MaxFontSize { get => maxFontSize; set => Set(ref maxFontSize, value); }
 
@@ -190,7 +203,7 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
         }
     }
 
-    private Func<string, float> SpriteAspectOf => spriteAspect ??= SpriteAspect;
+    private Func<string, float> SpriteAspectOf => spriteAspect;
 
     private ITextMeasurer Measurer => (owner?.Scene != null ? Runtime.Services.Get<ITextMeasurer>() : null) ?? ApproximateTextMeasurer.Instance;
 
@@ -234,11 +247,13 @@ public sealed class Label : Graphic, ILayoutElement, ICopyAware
     {
         // the copy gets storage of its own: the original refills its buffers and lists in place
         chars = chars.AsSpan(0, charCount).ToArray();
-        runs = [];
-        plain = null;
-        cached = spare = measuring = null;
+        runs = new(8);
+        plain = new char[64];
+        cached = new TextLayout();
+        measuring = new TextLayout();
+        spare = autoSize ? new TextLayout() : null;
         runsKnown = layoutKnown = widthKnown = heightKnown = false;
-        spriteAspect = null;
+        spriteAspect = SpriteAspect;
     }
 
     private void TextChanged()

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<PlacedRun> placedRuns = [];
+    private readonly List<PlacedRun> placedRuns = new(4);
 
     /// <summary>The placed runs (a <c>foreach</c> over them allocates nothing).</summary>
     public ListView<PlacedRun> Runs => new(placedRuns);

@@ -153,4 +153,32 @@ public class LabelNumberTests
             _ = rich.PreferredHeight;
         }
     }
+
+    [Theory]
+    [InlineData("plain", "1234 coins")]
+    [InlineData("rich text", "<sprite=\"COIN\"> <b>+12</b> <color=#FFCC00>gold</color>")]
+    [InlineData("auto-sized", "fits the box")]
+    public void A_label_laid_out_for_the_first_time_allocates_nothing(string kind, string text)
+    {
+        using var ui = new UiHarness();
+        // one label laid out first, so that what is measured is the label's own first layout, not the code's first run
+        var warm = MakeLabel(ui, "Warm", kind != "plain");
+        warm.AutoSize = kind == "auto-sized";
+        warm.Text = text;
+        _ = warm.Layout;
+        _ = warm.PreferredWidth;
+        // the best of three fresh labels: the runtime itself (tiering up the code) may allocate on this thread in one
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var label = MakeLabel(ui, "Fresh " + round, kind != "plain");
+            label.AutoSize = kind == "auto-sized";
+            label.Text = text;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = label.Layout;
+            _ = label.PreferredWidth;
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }
