@@ -119,7 +119,9 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         {
             cycleTime = 0;
             emitCarry = 0;
-            burstsDone = new int[Bursts.Count];
+            // the counts of the last play are cleared in place: playing again allocates nothing
+            if (burstsDone.Length == Bursts.Count) Array.Clear(burstsDone);
+            else burstsDone = new int[Bursts.Count];
         }
         playing = true;
         emitting = true;

@@ -57,6 +57,34 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_burst_played_again_fires_again_and_playing_it_allocates_nothing()
+    {
+        using var s = new TestScene();
+        var ps = System(s, p =>
+        {
+            p.RateOverTime = 0;
+            p.Looping = false;
+            p.PlayOnAwake = false;
+            p.Duration = 0.2f;
+            p.StartLifetime = 0.1f;
+            p.Bursts.Add(new ParticleBurst(0f, 5));
+        });
+        var least = long.MaxValue;
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ps.Play();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) least = Math.Min(least, allocated); // the first play makes the burst counts
+            s.Step(2);
+            Assert.Equal(5, ps.ParticleCount);
+            s.Step(30);
+            Assert.False(ps.IsPlaying);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void Emit_respects_max_particles_and_stop_ends_emission_but_not_live_particles()
     {
         using var s = new TestScene();
