@@ -357,7 +357,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly MeshWriter transparentWriter = new(FrameWriterVertices);
-    private readonly List<GpuMeshes> transparentGpu = [];
+    // a few runs' meshes lists made up front: a view with more runs than seen before adds one each
+    private readonly List<GpuMeshes> transparentGpu = [.. Enumerable.Range(0, 8).Select(_ => new GpuMeshes())];
     private int transparentRuns;
 
     /// <summary>Transparent meshes back to front; neighbours in that order that share a drawing state are drawn together.</summary>

@@ -39,6 +39,7 @@ internal sealed class StaticBatcher : IDisposable
                 if (r is MeshRenderer mr && members.TryGetValue(mr, out var m)) moved.Add(m);
         };
         foreach (var r in world.StaticRenderers) Add(r);
+        KeepSpares();
     }
 
     /// <summary>The batches, as a list so that walking them allocates nothing.</summary>
@@ -84,21 +85,27 @@ internal sealed class StaticBatcher : IDisposable
         RebuildsLastFrame = dirty.Count;
         foreach (var b in dirty) Rebuild(b);
         dirty.Clear();
-        // a frame that rebuilt this much is a load or something as big: spares are made then, for later frames
-        if (RebuildsLastFrame >= BulkRebuilds) KeepSpareBatches();
+        // a frame that rebuilt half the batches is a load or something as big: spares are made then, for later frames
+        if (RebuildsLastFrame >= Math.Max(4, batchList.Count / 2)) KeepSpares();
     }
-
-    /// <summary>Rebuilds in one update from which on it makes the spare batches it will need.</summary>
-    private const int BulkRebuilds = 16;
 
     /// <summary>Empty batches ready for a region and material that get their first member later (dug dirt turning into another material, say).</summary>
     private readonly Stack<Batch> spareBatches = new();
 
-    /// <summary>Makes spare batches, with their parts, up to a quarter of the batches in use (eight at least).</summary>
-    private void KeepSpareBatches()
+    /// <summary>
+    /// Makes spare batches, with their parts, up to a quarter of the batches in use (eight at least), and room in
+    /// the lists and tables that grow as batches and members come and go, for as many again.
+    /// </summary>
+    private void KeepSpares()
     {
         var wanted = Math.Max(8, batchList.Count / 4);
         while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey));
+        batchList.EnsureCapacity(batchList.Count + wanted);
+        batches.EnsureCapacity(batches.Count + wanted);
+        spareParts.EnsureCapacity(spareParts.Count + wanted * SparePartsPerBatch);
+        // every member may be dug out and wait for another cube
+        spareMembers.EnsureCapacity(members.Count + spareMembers.Count);
+        dirty.EnsureCapacity(batchList.Count + wanted);
     }
 
     /// <summary>What a spare batch is keyed by until it is taken.</summary>
@@ -147,7 +154,6 @@ internal sealed class StaticBatcher : IDisposable
             var b = new Bounds(Vector3.Zero, Vector3.One).Transformed(worldMatrix);
             m.Min = b.Min;
             m.Max = b.Max;
-            m.Faces ??= new FaceRect[6];
             for (var f = 0; f < 6; f++)
             {
                 var axis = f >> 1;
@@ -388,7 +394,7 @@ internal sealed class StaticBatcher : IDisposable
         for (var i = 0; i < members.Count; i++)
         {
             var m = members[i];
-            if (!m.IsBox || m.Faces == null) continue;
+            if (!m.IsBox) continue;
             var hidden = m.Hidden;
             for (var f = 0; f < 6; f++)
                 if ((hidden & (1 << f)) == 0) faceLists[f].Add(m.Faces[f]);
@@ -761,7 +767,7 @@ internal sealed class StaticBatcher : IDisposable
         /// <summary>Bit f set: face f (+X, -X, +Y, -Y, +Z, -Z) touches a neighbour and is left out.</summary>
         public byte Hidden;
         /// <summary>The cube's six faces, in the order of <see cref="Hidden"/>.</summary>
-        public FaceRect[]? Faces;
+        public readonly FaceRect[] Faces = new FaceRect[6];
         public int BatchIndex = -1;
     }
 

@@ -29,19 +29,25 @@ internal sealed class UiTextureCache : IDisposable
             if (frame - e.LastUsed > 1200) stale.Add(tex);
         foreach (var tex in stale)
         {
-            RL.UnloadTexture(entries[tex].Gpu);
-            entries.Remove(tex);
+            entries.Remove(tex, out var e);
+            RL.UnloadTexture(e!.Gpu);
+            spare.Push(e);
         }
         stale.Clear();
     }
 
-    private readonly List<Texture> stale = [];
+    private readonly List<Texture> stale = new(32);
+
+    /// <summary>Entries of textures let go, taken again for the next texture uploaded.</summary>
+    private readonly Stack<Entry> spare = new(32);
 
     public Texture2D Get(Texture texture)
     {
         if (!entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            e = spare.Count > 0 ? spare.Pop() : new Entry();
+            e.Gpu = Upload(texture);
+            e.Version = texture.Version;
             entries[texture] = e;
         }
         else if (e.Version != texture.Version)
