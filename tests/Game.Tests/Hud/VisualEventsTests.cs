@@ -63,6 +63,34 @@ public sealed class VisualEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_show_off_played_again_or_cut_short_plays_in_full_and_allocates_nothing()
+    {
+        var v = Player(out var shovel, out _);
+        // one cut short by the player going away for a moment, one played through: both give their body back
+        v.PlayCollectAnimation();
+        h.Step();
+        v.SceneObject.SetActive(false);
+        v.SceneObject.SetActive(true);
+        shovel.SetActive(true);
+        v.PlayCollectAnimation();
+        h.StepSeconds(3.5f);
+        var least = long.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            v.PlayCollectAnimation();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.False(shovel.ActiveSelf);
+            h.StepSeconds(0.25f);
+            Assert.Equal(180f, v.playerVisualObj!.LocalEulerAngles.Y, 2);
+            v.playerVisualObj.LocalEulerAngles = Vector3.Zero;
+            h.StepSeconds(3f);
+            Assert.True(shovel.ActiveSelf);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void The_portal_balloon_shows_near_a_sealed_portal_and_hides_on_leaving()
     {
         Player(out _, out var balloon);
