@@ -93,8 +93,8 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Stack<Batch> spareBatches = new();
 
     /// <summary>
-    /// Makes spare batches, with their parts, up to a quarter of the batches in use (eight at least), and room in
-    /// the lists and tables that grow as batches and members come and go, for as many again.
+    /// Makes spare batches, with their parts, up to a quarter of the batches in use (eight at least), spare members
+    /// up to an eighth of the members, and room in the lists and tables that grow as batches and members come and go.
     /// </summary>
     private void KeepSpares()
     {
@@ -103,8 +103,10 @@ internal sealed class StaticBatcher : IDisposable
         batchList.EnsureCapacity(batchList.Count + wanted);
         batches.EnsureCapacity(batches.Count + wanted);
         spareParts.EnsureCapacity(spareParts.Count + wanted * SparePartsPerBatch);
-        // every member may be dug out and wait for another cube
+        // every member may be dug out and wait for another cube; cubes that come with a dig take spare members
         spareMembers.EnsureCapacity(members.Count + spareMembers.Count);
+        var spareMembersWanted = Math.Max(64, members.Count / 8);
+        while (spareMembers.Count < spareMembersWanted) spareMembers.Push(new Member());
         dirty.EnsureCapacity(batchList.Count + wanted);
     }
 

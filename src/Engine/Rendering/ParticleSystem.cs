@@ -106,6 +106,8 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
 
     protected internal override void Start()
     {
+        // the burst counts made before the first play (a pooled effect played later allocates nothing then)
+        if (burstsDone.Length != Bursts.Count) burstsDone = new int[Bursts.Count];
         if (PlayOnAwake && !playing) Play();
     }
 
