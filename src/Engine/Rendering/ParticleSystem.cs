@@ -16,7 +16,10 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     private bool emitting;
     private float cycleTime;
     private float emitCarry;
-    private int[] burstsDone = [];
+    // the cycles each burst has fired, for the first burstsCounted bursts; room for a few from the start, so that
+    // a first play allocates nothing
+    private int[] burstsDone = new int[4];
+    private int burstsCounted;
     private Random random = new(1);
 
     public float Duration { get; set; } = 5f;
@@ -106,8 +109,7 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
 
     protected internal override void Start()
     {
-        // the burst counts made before the first play (a pooled effect played later allocates nothing then)
-        if (burstsDone.Length != Bursts.Count) burstsDone = new int[Bursts.Count];
+        CountBursts();
         if (PlayOnAwake && !playing) Play();
     }
 
@@ -122,8 +124,8 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
             cycleTime = 0;
             emitCarry = 0;
             // the counts of the last play are cleared in place: playing again allocates nothing
-            if (burstsDone.Length == Bursts.Count) Array.Clear(burstsDone);
-            else burstsDone = new int[Bursts.Count];
+            CountBursts();
+            Array.Clear(burstsDone);
         }
         playing = true;
         emitting = true;
@@ -221,7 +223,7 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         var whole = (int)emitCarry;
         emitCarry -= whole;
         if (whole > 0) Emit(whole);
-        if (burstsDone.Length != Bursts.Count) Array.Resize(ref burstsDone, Bursts.Count);
+        CountBursts();
         for (var i = 0; i < Bursts.Count; i++)
         {
             var b = Bursts[i];
@@ -302,6 +304,16 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         Array.Resize(ref particles, Math.Max(n, Math.Min(Math.Max(MaxParticles, 1), particles.Length * 2)));
     }
 
+    /// <summary>Follows the burst list: room for all of it, and a burst added since counted from none.</summary>
+    private void CountBursts()
+    {
+        var n = Bursts.Count;
+        if (n == burstsCounted) return;
+        if (burstsDone.Length < n) Array.Resize(ref burstsDone, Math.Max(n, burstsDone.Length * 2));
+        if (n > burstsCounted) Array.Clear(burstsDone, burstsCounted, n - burstsCounted);
+        burstsCounted = n;
+    }
+
     void ICopyAware.OnCopied()
     {
         particles = new Particle[16];
@@ -309,8 +321,9 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         count = 0;
         playing = false;
         emitting = false;
-        burstsDone = [];
         random = new Random(seed);
         Bursts = Bursts.Select(b => new ParticleBurst(b.Time, b.Count, b.Cycles, b.Interval)).ToList();
+        burstsDone = new int[Math.Max(4, Bursts.Count)];
+        burstsCounted = Bursts.Count;
     }
 }

@@ -57,10 +57,10 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_burst_played_again_fires_again_and_playing_it_allocates_nothing()
+    public void A_burst_fires_at_every_play_and_playing_allocates_nothing_the_first_time_or_again()
     {
         using var s = new TestScene();
-        var ps = System(s, p =>
+        ParticleSystem Make() => System(s, p =>
         {
             p.RateOverTime = 0;
             p.Looping = false;
@@ -69,17 +69,29 @@ public class ParticleSystemTests
             p.StartLifetime = 0.1f;
             p.Bursts.Add(new ParticleBurst(0f, 5));
         });
+        var first = Make();
+        first.Play();
+        s.Step(2);
+        Assert.Equal(5, first.ParticleCount);
+        // the best of three rounds, each a new system's first play and then a second one: the runtime itself
+        // (tiering up the code) may allocate on this thread in one
         var least = long.MaxValue;
-        for (var round = 0; round < 4; round++)
+        for (var round = 0; round < 3; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            ps.Play();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round > 0) least = Math.Min(least, allocated); // the first play makes the burst counts
-            s.Step(2);
-            Assert.Equal(5, ps.ParticleCount);
-            s.Step(30);
-            Assert.False(ps.IsPlaying);
+            var ps = Make();
+            s.Step(1);
+            long allocated = 0;
+            for (var play = 0; play < 2; play++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                ps.Play();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                s.Step(2);
+                Assert.Equal(5, ps.ParticleCount);
+                s.Step(30);
+                Assert.False(ps.IsPlaying);
+            }
+            least = Math.Min(least, allocated);
         }
         Assert.Equal(0, least);
     }
