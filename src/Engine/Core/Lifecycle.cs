@@ -313,7 +313,12 @@ internal sealed class Lifecycle
             foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
         using (var components = new Snapshot<Component>(so.components))
             foreach (var c in components.Items)
-                if (c is Behaviour b) Teardown(b);
+                if (c is Behaviour b)
+                {
+                    Teardown(b);
+                    // what the engine keeps for a component (a collider readied for the physics) is let go as for a destroy asked for
+                    b.OnDestroyRequested();
+                }
         so.IsDestroyed = true;
         so.activeInHierarchy = false;
         foreach (var c in so.components) c.IsDestroyed = true;

@@ -34,7 +34,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) => Capsule(radius, height, absScale);
+    internal override RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale) => Capsule(radius, height, absScale);
 
     internal static CapsuleShape Capsule(float radius, float height, Vector3 absScale)
     {

@@ -65,6 +65,21 @@ public sealed partial class PhysicsWorld
         rayPost = RayPost;
         sweepPre = SweepPre;
         sweepPost = SweepPost;
+        WarmNarrowPhase();
+    }
+
+    [ThreadStatic] private static bool narrowPhaseWarm;
+
+    /// <summary>
+    /// Jitter2's penetration test makes its working store the first time it runs on a thread (about 35 KB): it is run
+    /// once here on two boxes deep in each other, so a body first found deep in a solid in play makes nothing.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
+        var box = new BoxShape(1, 1, 1);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0, 0), out _, out _, out _, out _, 0.01f);
     }
 
     /// <summary>The names of the layers.</summary>
@@ -161,6 +176,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.world == this || disposed || c.SceneObject.IsPendingDestroy) return;
+        Unprepare(c);
         c.world = this;
         c.serial = ++nextSerial;
         c.pairCount = 0;
@@ -201,6 +217,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         if (rb.world == this || disposed || rb.SceneObject.IsPendingDestroy) return;
+        Unprepare(rb);
         rb.world = this;
         rb.colliders.Clear();
         var t = rb.Transform;
@@ -454,7 +471,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = JitterMath.Abs(t.LossyScale);
-        var inner = c.CreateShape(scale);
+        var inner = c.CreateShape(this, scale);
         var (pos, rot) = c.WorldPose();
         ColliderShape shape;
         if (host != null)
@@ -551,6 +568,7 @@ public sealed partial class PhysicsWorld
         g = new StaticGroup(anchor, body);
         body.Tag = g;
         groups[anchor] = g;
+        RoomForGroup(g);
         NodeOf(anchor).Group = g;
         return g;
     }

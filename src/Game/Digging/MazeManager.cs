@@ -61,6 +61,11 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
                     if (voxel != null) voxel.VoxelLevel = chunk.DirtLevel;
                 }
         }
+        // the dirt of a locked tile sleeps until the tile is bought in play: its colliders are readied now, with the level
+        if (Child(1) is { ActiveInHierarchy: false } maze) Runtime.Physics.Prepare(maze);
+        else
+            foreach (var chunk in DirtChunks)
+                if (chunk.DirtChunk is { SceneObject.ActiveInHierarchy: false } asleep) Runtime.Physics.Prepare(asleep.SceneObject);
     }
 
     protected override void Start()

@@ -26,6 +26,7 @@ public sealed class MultipleGemExplosionVisual : Behaviour
             thrower.MaxXVelocity = maxXVelocity;
             thrower.MaxZVelocity = maxZVelocity;
             thrower.RotationIntensity = rotationIntensity;
+            Runtime.Physics.Prepare(gem);
         }
     }
 

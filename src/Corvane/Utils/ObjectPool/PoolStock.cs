@@ -62,6 +62,8 @@ internal sealed class PoolStock
         copy.Transform.SetPositionAndRotation(position, rotation);
         copy.Name = def.Id;
         EnsureHook(copy);
+        // its colliders and bodies are readied now, so its first time out adds nothing to the physics
+        host.Runtime.Physics.Prepare(copy);
         return copy;
     }
 
