@@ -35,6 +35,8 @@ public sealed class ChestVisual : Behaviour
             thrower.RotationIntensity = rotationIntensity;
             Runtime.Physics.Prepare(gem);
         }
+        // the gems fly from the scene's root when they burst out
+        Scene?.MakeRoomForRoots(normalGems.Count);
     }
 
     public void BeginGemExplosion()
