@@ -72,7 +72,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     {
         if (hasBeenPurchased!.Value)
         {
-            Log.Info("Noticed that maze has been purchased: " + Name);
+            Log.Info($"Noticed that maze has been purchased: {Name}");
             isEnabled = true;
         }
         SetMazeState();
@@ -84,7 +84,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     {
         if (isEnabled)
         {
-            Log.Info("Is enabling maze: " + Name);
+            Log.Info($"Is enabling maze: {Name}");
             EnableOtherMazesPuchase(true);
             StartRoutine(HideLockedLook());
             WakeDirtChunks();
@@ -92,7 +92,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         }
         else
         {
-            Log.Info("Is disabling maze: " + Name);
+            Log.Info($"Is disabling maze: {Name}");
             EnableOtherMazesPuchase(false);
             Child(0)?.SetActive(true);
             Child(1)?.SetActive(false);
