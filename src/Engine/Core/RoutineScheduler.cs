@@ -9,7 +9,17 @@ public sealed class RoutineScheduler
     private readonly List<Routine> live = [];
     private const int MaxNestedStepsPerResume = 10_000;
 
-    internal RoutineScheduler(EngineRuntime runtime) => this.runtime = runtime;
+    internal RoutineScheduler(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // records for the untracked routines that run at once in play (flights of coins and gems), made with the
+        // runtime; past them a start makes one, kept afterwards like these
+        live.EnsureCapacity(RecordsAhead);
+        for (var i = 0; i < RecordsAhead; i++) spare.Push(Routine.Spare());
+    }
+
+    /// <summary>Untracked routine records made ahead.</summary>
+    internal const int RecordsAhead = 128;
 
     public int Count => live.Count;
 

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     private readonly List<StaticGroup> emptied = [];
     private readonly Dictionary<Vector3, BoxShape> boxes = [];
     private readonly Dictionary<float, SphereShape> spheres = [];
+    private readonly Dictionary<(float, float), CapsuleShape> capsules = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
         sweepPre = SweepPre;
         sweepPost = SweepPost;
         WarmNarrowPhase();
+        MakePairsAhead();
     }
 
     [ThreadStatic] private static bool narrowPhaseWarm;
@@ -537,6 +539,15 @@ public sealed partial class PhysicsWorld
         sphere = new SphereShape(radius);
         if (spheres.Count < SharedSphereSizes) spheres[radius] = sphere;
         return sphere;
+    }
+
+    /// <summary>A capsule of the size, shared by every collider of that size as <see cref="SharedBox"/> shares boxes.</summary>
+    internal CapsuleShape SharedCapsule(float radius, float length)
+    {
+        if (capsules.TryGetValue((radius, length), out var capsule)) return capsule;
+        capsule = new CapsuleShape(radius, length);
+        if (capsules.Count < SharedSphereSizes) capsules[(radius, length)] = capsule;
+        return capsule;
     }
 
     /// <summary>Most boxes to share; boxes of further sizes are made one per collider.</summary>

@@ -88,6 +88,8 @@ public sealed class ChildCubePool : Behaviour
         so.Layer = GameLayers.DirtLayer;
         so.GetComponent<MeshRenderer>()!.Static = true;
         so.AddComponent<BoxCollider>();
+        // the size it takes in a cell, so the collider's shape readied below is the one it joins with
+        so.Transform.LocalScale = new Vector3(0.45f * cellSize);
         var child = so.AddComponent<ChildVoxel>();
         child.pool = this;
         Made++;

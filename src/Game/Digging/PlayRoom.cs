@@ -5,8 +5,8 @@ namespace Delvrun;
 
 /// <summary>
 /// Makes room, when a level is built, for what its play adds the first time, so that nothing grows in the middle of
-/// play: the store's saved flags of its pieces (a cube dug, a gem taken, a tile bought, a door opened…) and the
-/// stock of child cubes its dug cubes take.
+/// play: the store's saved flags of its pieces (a cube dug, a gem taken, a tile bought, a door opened…), the stock
+/// of child cubes its dug cubes take and the room in their cells for them.
 /// </summary>
 public static class PlayRoom
 {
@@ -31,7 +31,12 @@ public static class PlayRoom
         {
             var withChildren = 0;
             foreach (var v in voxels)
-                if (v.childCubes == pool) withChildren++;
+            {
+                if (v.childCubes != pool) continue;
+                withChildren++;
+                // the cell takes the cubes when the voxel is dug
+                v.Transform.Parent?.MakeRoomForChildren(ChildCubePool.Spots.Length);
+            }
             pool.stock = ChildCubePool.Spots.Length * Math.Min(withChildren, CubesAhead);
             if (pool.stock > 0) context.Root.AddComponent<ChildCubeStocker>().pool = pool;
         }

@@ -66,12 +66,12 @@ public sealed class FootprintTests
         var pos = w.Manager.Transform.Position;
         Assert.True(Vector3.Distance(pos + Vector3.Transform(new Vector3(-0.1f, 0, 0), w.Manager.Transform.Rotation), prints[0].Transform.Position) < 1e-3f);
         Assert.Equal(90, prints[0].Transform.EulerAngles.Y, 2);
-        Assert.NotNull(w.Manager.footprintRoutine);
+        Assert.True(w.Manager.Stepping);
 
         w.Walk.speed = Vector3.Zero;
         w.H.StepPhysics();
         w.H.Step();
-        Assert.Null(w.Manager.footprintRoutine);
+        Assert.False(w.Manager.Stepping);
         var count = Live(w.H).Count;
         w.H.StepSeconds(2);
         Assert.Equal(count, Live(w.H).Count);
