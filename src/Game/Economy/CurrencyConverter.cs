@@ -10,7 +10,7 @@ namespace Delvrun;
 /// currency into another, or a pay-down of one currency to a target amount. One run at a time; a stop lets the
 /// visuals in the air land before the converter is free again.
 /// </summary>
-public sealed class CurrencyConverter : Behaviour
+public sealed class CurrencyConverter : Behaviour, ICopyAware
 {
     /// <summary>Raised when a pay-down run has finished by itself.</summary>
     public event Action? OnFinishedSpendCurrency;
@@ -89,7 +89,7 @@ public sealed class CurrencyConverter : Behaviour
     /// The runs over whose units have all landed, handed out again: a run and its landings make nothing once warm. A
     /// run stopped with units still in the air is kept apart until they land, so a late landing counts for its own run.
     /// </summary>
-    private readonly Stack<UnitRun> spareRuns = new();
+    private Stack<UnitRun> spareRuns = new();
     private DelayedStop? stopBody;
 
     private UnitRun NextRun() => spareRuns.Count > 0 ? spareRuns.Pop() : new UnitRun(this);
@@ -104,7 +104,16 @@ public sealed class CurrencyConverter : Behaviour
     private int LandingsAhead => (int)Math.Min(256, 2 * (SettleTime / Math.Max(conversionSecondsDelay, 1e-3f) + 4));
 
     /// <summary>The runs and landings are made with the converter (a pad's converter wakes in play, with its tile).</summary>
-    public CurrencyConverter()
+    public CurrencyConverter() => MakeAhead();
+
+    /// <summary>A copy gets runs and landings of its own.</summary>
+    void ICopyAware.OnCopied()
+    {
+        (spareRuns, landings, stopBody, movementRun, stopping) = (new(), new(), null, null, false);
+        MakeAhead();
+    }
+
+    private void MakeAhead()
     {
         for (var i = 0; i < RunsAhead; i++) spareRuns.Push(new UnitRun(this));
         for (var i = 0; i < LandingsAhead; i++) landings.Push(new Landing(landings));
@@ -315,7 +324,7 @@ public sealed class CurrencyConverter : Behaviour
     }
 
     /// <summary>The waits for landings that are over, handed out again (a sale lands many units).</summary>
-    private readonly Stack<Landing> landings = new();
+    private Stack<Landing> landings = new();
 
     /// <summary>Tells the run when this flight of the visual lands (at once when there is no visual).</summary>
     private void OnLanding(SmoothMoveToTransform? mover, UnitRun run, bool movesUnit)

@@ -10,7 +10,7 @@ namespace Delvrun;
 /// A portal activator lying in a maze. Walking into it counts it in the inventory's counter of its kind, and its
 /// visual rides in the player's hand for a few seconds; it is collected for good under its own saved flag.
 /// </summary>
-public sealed class PortalActivatorManager : PlayerTrigger
+public sealed class PortalActivatorManager : PlayerTrigger, ICopyAware
 {
     /// <summary>Game seconds the visual rides in the hand.</summary>
     public const float HandSeconds = 5f;
@@ -43,7 +43,7 @@ public sealed class PortalActivatorManager : PlayerTrigger
         // both of the player's colliders report the same touch: collect once
         if (sphere is { Enabled: false } || hasBeenCollected?.Value == true) return;
         if (sphere != null) sphere.Enabled = false;
-        StartRoutine(HandRoutine());
+        RunRoutine(hand);
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
         // the crystal and its collected flag reach the disk in one commit
         using (Preferences.Batch())
@@ -54,6 +54,13 @@ public sealed class PortalActivatorManager : PlayerTrigger
         }
         OnPlayerCollectAnyActivator?.Invoke();
     }
+
+    // the crystal's trip to the hand, made with the piece (a crystal is taken in play, once), and anew for a copy
+    private IEnumerator hand;
+
+    public PortalActivatorManager() => hand = HandRoutine();
+
+    void ICopyAware.OnCopied() => hand = HandRoutine();
 
     private IEnumerator HandRoutine()
     {

@@ -79,6 +79,7 @@ public sealed class PortalDoorManager : PlayerTrigger
     {
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         doorCollider ??= FindDoorCollider();
+        looked.EnsureCapacity(activators.Count);
         RestoreOpenedLocks();
     }
 
@@ -118,13 +119,18 @@ public sealed class PortalDoorManager : PlayerTrigger
         return null;
     }
 
+    private readonly List<ActivatorLock> looked = [];
+
     protected override void OnPlayerEnter(Collider player)
     {
         OnPlayerNearPortal?.Invoke();
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
         var opened = 0;
         // every closed lock is looked at once, first to last
-        foreach (var l in activators.ToList())
+        // walked over a copy kept for it (an opened lock leaves the list)
+        looked.Clear();
+        looked.AddRange(activators);
+        foreach (var l in looked)
         {
             if (l == null || counters == null || l.ActivatorNumber < 0 || l.ActivatorNumber >= counters.Count) continue;
             var counter = counters[l.ActivatorNumber];
