@@ -21,7 +21,10 @@ internal sealed class DelayedCall : IEnumerator, IRoutineStopAware
     {
         action = call;
         waited = false;
-        Current = WaitForSeconds.Reuse(ref wait, seconds);
+        // the body's own wait, yielded by it alone, takes each call's time
+        wait ??= new WaitForSeconds(seconds);
+        wait.Seconds = seconds;
+        Current = wait;
         return this;
     }
 

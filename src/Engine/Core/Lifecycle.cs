@@ -24,7 +24,18 @@ internal sealed class Lifecycle
     private int heldWoken;
     private int heldStarted;
 
-    public Lifecycle(EngineRuntime runtime) => this.runtime = runtime;
+    public Lifecycle(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // the copies walked when a tile's objects wake, start or go (a few hundred at once) borrow arrays held from now
+        Snapshot<Behaviour>.Warm(WarmSnapshot);
+        Snapshot<Component>.Warm(WarmSnapshot);
+        Snapshot<Transform>.Warm(WarmSnapshot);
+        Snapshot<SceneObject>.Warm(WarmSnapshot);
+        Snapshot<Collider>.Warm(WarmSnapshot);
+    }
+
+    private const int WarmSnapshot = 1024;
 
     public int UpdateCount => lists[UpdateList].Count - holes[UpdateList];
 

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>Waits this many seconds of game time (never ends while the time scale is 0). Always at least one frame.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the wait is yielded; the engine's own bodies, which alone yield their wait, set it again.</summary>
+    public float Seconds { get; internal set; } = seconds;
 
     /// <summary>
     /// The wait held in <paramref name="kept"/> when it is as long, else a new one left there: a wait holds nothing of

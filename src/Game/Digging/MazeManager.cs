@@ -61,7 +61,9 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
                     if (voxel != null) voxel.VoxelLevel = chunk.DirtLevel;
                 }
         }
-        // the dirt of a locked tile sleeps until the tile is bought in play: its colliders are readied now, with the level
+        // the dirt of a locked tile sleeps until the tile is bought in play, and its pad may show only then: their
+        // colliders are readied now, with the level
+        if (BuyArea is { SceneObject.ActiveInHierarchy: false } pad) Runtime.Physics.Prepare(pad.SceneObject);
         if (Child(1) is { ActiveInHierarchy: false } maze) Runtime.Physics.Prepare(maze);
         else
             foreach (var chunk in DirtChunks)

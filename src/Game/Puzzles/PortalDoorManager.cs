@@ -80,6 +80,11 @@ public sealed class PortalDoorManager : PlayerTrigger
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         doorCollider ??= FindDoorCollider();
         looked.EnsureCapacity(activators.Count);
+        // the win collider shows once the portal opens, in play
+        if (winLevelCollider is { ActiveInHierarchy: false } win) Runtime.Physics.Prepare(win);
+        // a lock's piece flies to its slot when it opens in play: its mover is added with the level
+        foreach (var l in activators)
+            if (l.LockObj is { } piece && piece.GetComponent<SmoothMoveToTransform>() == null) piece.AddComponent<SmoothMoveToTransform>();
         RestoreOpenedLocks();
     }
 
