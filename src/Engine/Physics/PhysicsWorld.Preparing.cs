@@ -63,8 +63,10 @@ public sealed partial class PhysicsWorld
                 // a shape Jitter2 refuses is reported when the collider joins
             }
         }
-        if (c.SceneObject.GetComponentInParent<Rigidbody>() != null)
+        if (c.SceneObject.GetComponentInParent<Rigidbody>() is { } body)
         {
+            // a shape of the body: room in its list of colliders too
+            body.colliders.EnsureCapacity(body.colliders.Capacity + 1);
             preparedMovers++;
             return;
         }
