@@ -50,9 +50,11 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
             BuyArea.MazePrice = mazePrice;
             BuyArea.MazeManager = this;
         }
+        var rows = 0;
         foreach (var chunk in DirtChunks)
         {
             if (chunk.DirtChunk == null) continue;
+            rows += chunk.DirtChunk.ChildCount;
             foreach (var row in chunk.DirtChunk.Children)
                 foreach (var cell in row.Children)
                 {
@@ -61,6 +63,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
                     if (voxel != null) voxel.VoxelLevel = chunk.DirtLevel;
                 }
         }
+        // a purchase holds the rows to wake them a few a frame: room for all of them now
+        heldRows.EnsureCapacity(rows);
         // the dirt of a locked tile sleeps until the tile is bought in play, and its pad may show only then: their
         // colliders are readied now, with the level
         if (BuyArea is { SceneObject.ActiveInHierarchy: false } pad) Runtime.Physics.Prepare(pad.SceneObject);

@@ -115,6 +115,8 @@ public sealed class CurrencyConverter : Behaviour, ICopyAware
 
     private void MakeAhead()
     {
+        unitWait = new WaitForSeconds(conversionSecondsDelay);
+        settleWait = new WaitForSeconds(SettleTime);
         for (var i = 0; i < RunsAhead; i++) spareRuns.Push(new UnitRun(this));
         for (var i = 0; i < LandingsAhead; i++) landings.Push(new Landing(landings));
     }

@@ -46,6 +46,8 @@ internal sealed class PoolStock
                 var copy = MakeInactiveCopy(def, parent, host.Transform.Position, Quaternion.Identity);
                 list.Add(copy);
             }
+            // every copy may be given back at once: room to wait for its parenting
+            toParent.EnsureCapacity(toParent.Capacity + def.Quantity);
         }
     }
 
