@@ -30,6 +30,7 @@ public sealed class AudioMixer
             spare.Push(new AudioVoice(silence, AudioGroup.Effects, "", 0, 1, false, 0) { Spare = true, IsPlaying = false });
         voices.EnsureCapacity(VoicesAhead);
         started.EnsureCapacity(KindsAhead);
+        peaks.EnsureCapacity(KindsAhead);
     }
 
     /// <summary>One-shot voices made ahead, and kinds of sound counted with room made ahead.</summary>

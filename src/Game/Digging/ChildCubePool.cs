@@ -37,6 +37,10 @@ public sealed class ChildCubePool : Behaviour
     public void MakeAhead()
     {
         while (Made < stock) free.Push(Make());
+        // and the material pairs of every dirt level, which the cubes of a level share
+        if (materials == null) return;
+        for (var level = 0; level < materials.DirtLevels.Count; level++)
+            if (materials.DirtLevels[level].materials is { Length: >= 2 } levels) PairOf(level, levels);
     }
 
     /// <summary>

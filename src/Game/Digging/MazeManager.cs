@@ -49,6 +49,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
         {
             BuyArea.MazePrice = mazePrice;
             BuyArea.MazeManager = this;
+            BuyArea.MakeSavedKey();
         }
         var rows = 0;
         foreach (var chunk in DirtChunks)

@@ -45,18 +45,21 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver, ICopyAware
 
     // the payment's label watch and its delayed finish, made with the pad (a pad wakes and is paid in play), anew for a copy
     private CoinWatch watch;
-    private Action delayedFinish;
+    private Action delayedFinish, converterFinished;
 
     public BuyAreaManager()
     {
         watch = new CoinWatch(this);
         delayedFinish = DelayedFinish;
+        converterFinished = ConverterFinished;
     }
 
     void ICopyAware.OnCopied()
     {
         watch = new CoinWatch(this);
         delayedFinish = DelayedFinish;
+        converterFinished = ConverterFinished;
+        savedGoldSpent = null;
     }
     private PersistentInt? savedGoldSpent;
     private bool purchased;
@@ -71,12 +74,14 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver, ICopyAware
 
     bool IPayDownReceiver.CanReceive => !purchased && goldSpent < MazePrice;
 
+    /// <summary>The saved count's key and value object, made once: its tile makes it with the level (a pad may wake in play).</summary>
+    internal PersistentInt MakeSavedKey() => savedGoldSpent ??= new PersistentInt(SceneObject.GetUniqueID() + GoldSpentKeySuffix, Preferences);
+
     protected override void Awake()
     {
         converter = GetComponent<CurrencyConverter>();
-        if (converter != null) converter.OnFinishedSpendCurrency += ConverterFinished;
-        savedGoldSpent = new PersistentInt(SceneObject.GetUniqueID() + GoldSpentKeySuffix, Preferences);
-        goldSpent = savedGoldSpent.Value;
+        if (converter != null) converter.OnFinishedSpendCurrency += converterFinished;
+        goldSpent = MakeSavedKey().Value;
     }
 
     protected override void Start()
@@ -90,7 +95,7 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver, ICopyAware
 
     protected override void OnDestroy()
     {
-        if (converter != null) converter.OnFinishedSpendCurrency -= ConverterFinished;
+        if (converter != null) converter.OnFinishedSpendCurrency -= converterFinished;
     }
 
     protected override void OnPlayerStay(Collider player) => PlayerStays();

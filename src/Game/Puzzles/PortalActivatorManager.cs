@@ -15,6 +15,9 @@ public sealed class PortalActivatorManager : PlayerTrigger, ICopyAware
     /// <summary>Game seconds the visual rides in the hand.</summary>
     public const float HandSeconds = 5f;
 
+    // read when yielded: every crystal shares it
+    private static readonly WaitForSeconds HandWait = new(HandSeconds);
+
     public static readonly Vector3 HandPosition = new(0.018f, 0.325f, 0.132f);
     public static readonly Vector3 HandScale = new(1.5f, 1.5f, 1.5f);
 
@@ -71,7 +74,7 @@ public sealed class PortalActivatorManager : PlayerTrigger, ICopyAware
         visual.LocalPosition = HandPosition;
         visual.LocalScale = HandScale;
         visual.LocalRotation = Quaternion.Identity;
-        yield return new WaitForSeconds(HandSeconds);
+        yield return HandWait;
         if (!activatorVisual.IsDestroyed) activatorVisual.Destroy();
     }
 }

@@ -20,6 +20,10 @@ public sealed class PortalDoorManager : PlayerTrigger
     /// <summary>Real seconds between the portal opening and its win collider becoming active.</summary>
     public const float WinColliderDelay = 3f;
 
+    // waits are read when yielded: every portal shares these
+    private static readonly WaitForSeconds OpenWait = new(OpenDelay);
+    private static readonly WaitForSecondsRealtime WinColliderWait = new(WinColliderDelay);
+
     /// <summary>Seconds a lock piece flies from the player into its slot.</summary>
     public const float LockFlightSeconds = 1f;
 
@@ -187,11 +191,11 @@ public sealed class PortalDoorManager : PlayerTrigger
 
     private IEnumerator WinRoutine()
     {
-        yield return new WaitForSeconds(OpenDelay);
+        yield return OpenWait;
         portalParticleObj?.SetActive(true);
         if (doorCollider != null) doorCollider.Enabled = false;
         animator?.SetTrigger(animatorTrigger);
-        yield return new WaitForSecondsRealtime(WinColliderDelay);
+        yield return WinColliderWait;
         winLevelCollider?.SetActive(true);
     }
 }

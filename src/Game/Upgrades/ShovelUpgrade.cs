@@ -40,6 +40,9 @@ public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
     /// <summary>Seconds of game time the shovel rides in the hand before it goes.</summary>
     public const float HandSeconds = 5f;
 
+    // read when yielded: every shovel shares it
+    private static readonly WaitForSeconds HandWait = new(HandSeconds);
+
     public PersistentBool? HasBeenCollected => hasBeenCollected;
 
     protected override void Awake() => animator = GetComponentInChildren<Animator>(includeInactive: true);
@@ -112,7 +115,7 @@ public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
         visual.LocalPosition = Vector3.Zero;
         visual.LocalScale = Vector3.One;
         visual.LocalRotation = Quaternion.Identity;
-        yield return new WaitForSeconds(HandSeconds);
+        yield return HandWait;
         if (!shovelVisual.IsDestroyed) shovelVisual.Destroy();
     }
 }
