@@ -83,6 +83,36 @@ public class StagedLevelLoadTests
         Assert.Equal(RunReport.Of(once).Fields["tilesBought"](), RunReport.Of(spread).Fields["tilesBought"]());
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Built, string Digest) LoadInFrames(EngineRuntime runtime)
+    {
+        var op = runtime.Scenes.LoadSceneAsync(Level)!;
+        Frames.RunUntil(runtime, () => op.IsDone, 2000, "the level to load");
+        for (var i = 0; i < 3; i++) runtime.Step(Frame);
+        return (new WeakReference(runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context), Digest(runtime.Scenes.Active));
+    }
+
+    [Fact]
+    public void With_the_collector_scheduled_a_level_builds_the_same_and_the_one_it_replaces_is_garbage()
+    {
+        using var once = Boot(new MemoryPreferenceStore());
+        once.Scenes.LoadImmediately(Level);
+        for (var i = 0; i < 3; i++) once.Step(Frame);
+
+        using var runtime = Boot(new MemoryPreferenceStore());
+        runtime.Scenes.LoadStepsPerFrame = 200;
+        runtime.Scenes.CollectAroundLoads = true;
+        var (first, digest) = LoadInFrames(runtime);
+        Assert.Equal(Digest(once.Scenes.Active), digest);
+        LoadInFrames(runtime);
+        Assert.False(runtime.Scenes.HoldsNoGCRegion);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // anything still holding a piece of the old level (a static, a service, a cache) keeps all of it through its context
+        Assert.False(first.IsAlive, "the replaced level is still reachable");
+    }
+
     [Fact]
     public void The_autoplay_and_the_level_wait_until_the_level_is_ready()
     {
