@@ -89,7 +89,8 @@ public class StagedLevelLoadTests
         var op = runtime.Scenes.LoadSceneAsync(Level)!;
         Frames.RunUntil(runtime, () => op.IsDone, 2000, "the level to load");
         for (var i = 0; i < 3; i++) runtime.Step(Frame);
-        return (new WeakReference(runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context), Digest(runtime.Scenes.Active));
+        // a dirt cube stands for the bulk of the level
+        return (new WeakReference(runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context!.Tiles[0].Voxels[0]), Digest(runtime.Scenes.Active));
     }
 
     [Fact]
@@ -104,13 +105,27 @@ public class StagedLevelLoadTests
         runtime.Scenes.CollectAroundLoads = true;
         var (first, digest) = LoadInFrames(runtime);
         Assert.Equal(Digest(once.Scenes.Active), digest);
+        // the next scene's build looks: the old level must be garbage by then, when the load collects (anything still
+        // holding a piece of it, a static, a service, a cache, a stale singleton, may keep all of it through its context)
+        bool? aliveThen = null;
+        runtime.Scenes.Register("Next", -1, s => LooksBack(s, first, alive => aliveThen = alive));
+        var op = runtime.Scenes.LoadSceneAsync("Next")!;
+        Frames.RunUntil(runtime, () => op.IsDone, 2000, "the next scene to load");
+        Assert.False(aliveThen, "the replaced level is still reachable when the next one is built");
+        Assert.False(runtime.Scenes.HoldsNoGCRegion);
         LoadInFrames(runtime);
         Assert.False(runtime.Scenes.HoldsNoGCRegion);
+    }
+
+    private static IEnumerable<float> LooksBack(Scene scene, WeakReference old, Action<bool> report)
+    {
+        // (a collection here also ends the load's no-GC region early, which the load must take in its stride)
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        // anything still holding a piece of the old level (a static, a service, a cache) keeps all of it through its context
-        Assert.False(first.IsAlive, "the replaced level is still reachable");
+        report(old.IsAlive);
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        yield return 1f;
     }
 
     [Fact]
