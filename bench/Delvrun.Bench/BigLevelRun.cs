@@ -102,6 +102,8 @@ public static class BigLevelRun
         var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = ContentFolder();
         runtime.Application.TargetFrameRate = 0;
+        // as the game's executable has it
+        runtime.Scenes.CollectAroundLoads = true;
         runtime.Log.MessageLogged += m => lines.Add(m.Text);
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = autoplay });

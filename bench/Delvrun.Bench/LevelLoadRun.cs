@@ -208,6 +208,8 @@ public static class AutoplaySpikesRun
         if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
         var since = Stopwatch.StartNew();
         runtime.Time.Clock = () => since.Elapsed.TotalSeconds;
+        // as the game's executable has it
+        runtime.Scenes.CollectAroundLoads = true;
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = true });
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
