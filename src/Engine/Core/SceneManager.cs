@@ -149,10 +149,11 @@ public sealed class SceneManager
                 return;
             }
             load.Started = true;
+            // the build is done: the region ends (even were the collections turned off meanwhile), and the
+            // collections that settle it come in the next frames
+            if (load.Collected) collections.AfterBuild();
             if (CollectAroundLoads)
             {
-                // the build is done: the region ends, and the collections that settle it come in the next frames
-                collections.AfterBuild();
                 load.Report(0.97f);
                 return;
             }

@@ -34,7 +34,7 @@ public class LoadCollectionTests
         return t;
     }
 
-    public static TheoryData<string> Endings => ["ready", "followed by a load in frames", "replaced by a load at once", "runtime disposed", "build failed"];
+    public static TheoryData<string> Endings => ["ready", "followed by a load in frames", "replaced by a load at once", "runtime disposed", "build failed", "collections turned off meanwhile"];
 
     [Theory]
     [MemberData(nameof(Endings))]
@@ -65,6 +65,11 @@ public class LoadCollectionTests
                     break;
                 case "runtime disposed":
                     t.Runtime.Dispose();
+                    break;
+                case "collections turned off meanwhile":
+                    t.Runtime.Scenes.CollectAroundLoads = false;
+                    for (var frames = 0; !op.IsDone && frames < 100; frames++) t.Step();
+                    Assert.True(op.IsDone);
                     break;
                 default:
                     for (var frames = 0; !op.IsDone && frames < 100; frames++) t.Step();
