@@ -49,7 +49,8 @@ public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
 
     protected override void OnEnable()
     {
-        hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: shown again (its tile woken), it reads the same flag
+        hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (!hasBeenCollected.Value) return;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
