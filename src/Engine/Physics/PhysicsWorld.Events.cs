@@ -32,6 +32,15 @@ public sealed partial class PhysicsWorld
         /// <summary>Arrays for this many points, made once per number and pair and used again after that.</summary>
         public (ContactPoint[] A, ContactPoint[] B) Arrays(int points) =>
             (arraysA[points] ??= new ContactPoint[points], arraysB[points] ??= new ContactPoint[points]);
+
+        /// <summary>Empties the kept arrays: their points name the pair's colliders.</summary>
+        public void ClearArrays()
+        {
+            foreach (var a in arraysA)
+                if (a != null) Array.Clear(a);
+            foreach (var b in arraysB)
+                if (b != null) Array.Clear(b);
+        }
     }
 
     /// <summary>Jitter2 keeps at most four contact points a pair.</summary>
@@ -86,7 +95,13 @@ public sealed partial class PhysicsWorld
 
     private void MakePairsAhead()
     {
-        for (var i = 0; i < PairsAhead; i++) sparePairs.Push(new Pair { Removed = true, SeenFromA = new Collision(null!), SeenFromB = new Collision(null!) });
+        for (var i = 0; i < PairsAhead; i++)
+        {
+            var pair = new Pair { Removed = true, SeenFromA = new Collision(null!), SeenFromB = new Collision(null!) };
+            // with its contact arrays of every number of points
+            for (var points = 1; points <= MaxPoints; points++) pair.Arrays(points);
+            sparePairs.Push(pair);
+        }
         triggerPairs.EnsureCapacity(PairsAhead);
         collisionPairs.EnsureCapacity(PairsAhead);
         foreach (var list in (ReadOnlySpan<List<Pair>>)[triggerActive, triggerFound, collisionActive, collisionFound, triggerExits, collisionExits])
@@ -117,6 +132,7 @@ public sealed partial class PhysicsWorld
         // (every pass over the active lists skips a removed pair before it reads them)
         p.A = p.B = null!;
         p.ContactsA = p.ContactsB = [];
+        p.ClearArrays();
         p.SeenFromA?.Set(null!, [], Vector3.Zero);
         p.SeenFromB?.Set(null!, [], Vector3.Zero);
         sparePairs.Push(p);
