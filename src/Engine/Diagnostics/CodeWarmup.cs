@@ -1,0 +1,307 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Compiles the methods of some assemblies ahead of their first call, a slice at a time, so that the first time a
+/// path runs in a process (a level's first load, the first dig, the first plan of the autoplay) does not wait for the
+/// just-in-time compiler. Every method with a body of a type that is not an open generic is prepared; the calls in
+/// those bodies are followed to the generic instantiations they name (a list of vectors, a dictionary keyed by a
+/// struct, a generic method over a struct), which are prepared too, and their own calls a few levels down. Virtual
+/// calls made through an interface are not followed. A method that cannot be prepared is skipped.
+/// Preparing gives a method the code its first call would have got (quick code that tiering recompiles once hot), so
+/// nothing about the methods changes but when they are compiled.
+/// </summary>
+public sealed class CodeWarmup
+{
+    /// <summary>How many calls deep the bodies of generic instantiations and outside methods are followed.</summary>
+    public const int FollowDepth = 3;
+
+    /// <summary>How deep the instantiations made are opened whole (every method of the type, not only those named).</summary>
+    public const int InstantiationDepth = 1;
+
+    private static OpCode[]? oneByte;
+    private static OpCode[]? twoByte;
+
+    private readonly Queue<Assembly> assemblies = new();
+    private readonly HashSet<Assembly> queued = [];
+    private readonly HashSet<Assembly> own = [];
+    private readonly Queue<(MethodBase Method, int Depth)> methods = new();
+    private readonly HashSet<(nint Method, nint Type)> seen = [];
+    private readonly HashSet<nint> queuedTypes = [];
+    private readonly Queue<Type> loose = new();
+    private Type[]? types;
+    private int nextType;
+
+    /// <summary>
+    /// The runtime's warm-up (made on the first call), holding the engine's assembly and its physics library's; the
+    /// layers above add theirs.
+    /// </summary>
+    public static CodeWarmup Of(EngineRuntime runtime) =>
+        runtime.Services.GetOrAdd(static () => new CodeWarmup().Add(typeof(CodeWarmup).Assembly).Add(typeof(Jitter2.World).Assembly));
+
+    /// <summary>Methods prepared so far.</summary>
+    public int Prepared { get; private set; }
+
+    /// <summary>Methods that could not be prepared (skipped).</summary>
+    public int Failed { get; private set; }
+
+    /// <summary>True once every queued assembly has been walked and every method found prepared.</summary>
+    public bool Done => types == null && assemblies.Count == 0 && loose.Count == 0 && methods.Count == 0;
+
+    /// <summary>Queues an assembly's methods (once; an assembly added again is ignored).</summary>
+    public CodeWarmup Add(Assembly assembly)
+    {
+        if (queued.Add(assembly))
+        {
+            assemblies.Enqueue(assembly);
+            own.Add(assembly);
+        }
+        return this;
+    }
+
+    /// <summary>Queues the methods of some types only (their assemblies count as queued for what their bodies call).</summary>
+    internal CodeWarmup AddTypes(params Type[] some)
+    {
+        foreach (var type in some)
+        {
+            loose.Enqueue(type);
+            own.Add(type.Assembly);
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Prepares methods until <paramref name="clock"/> (seconds) passes <paramref name="seconds"/> from now or nothing
+    /// is left; at least one method is prepared a call, so the work always moves on. Returns <see cref="Done"/>.
+    /// </summary>
+    public bool Step(Func<double> clock, double seconds)
+    {
+        var until = clock() + seconds;
+        do
+        {
+            if (!Next()) return true;
+        }
+        while (clock() < until);
+        return Done;
+    }
+
+    /// <summary>Prepares up to <paramref name="count"/> methods (for callers with no clock). Returns <see cref="Done"/>.</summary>
+    public bool Step(int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (!Next()) return true;
+        return Done;
+    }
+
+    private bool Next()
+    {
+        while (methods.Count == 0)
+        {
+            if (loose.Count > 0)
+            {
+                QueueMethodsOf(loose.Dequeue());
+                continue;
+            }
+            if (types == null)
+            {
+                if (assemblies.Count == 0) return false;
+                types = TypesOf(assemblies.Dequeue());
+                nextType = 0;
+                continue;
+            }
+            if (nextType >= types.Length)
+            {
+                types = null;
+                continue;
+            }
+            QueueMethodsOf(types[nextType++]);
+        }
+        var (method, depth) = methods.Dequeue();
+        Prepare(method);
+        if (depth < FollowDepth) Follow(method, depth + 1);
+        return true;
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).ToArray()!;
+        }
+    }
+
+    private void QueueMethodsOf(Type type)
+    {
+        if (type.ContainsGenericParameters) return;
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        MethodInfo[] found;
+        ConstructorInfo[] made;
+        try
+        {
+            found = type.GetMethods(all);
+            made = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException)
+        {
+            Failed++;
+            return;
+        }
+        foreach (var m in found)
+            if (!m.IsAbstract && !m.ContainsGenericParameters) Queue(m, 0);
+        foreach (var c in made) Queue(c, 0);
+        if (type.TypeInitializer is { } init) Queue(init, 0);
+    }
+
+    /// <summary>
+    /// A generic instantiation that is made (a constructor called) may run any of its methods, most of them through
+    /// virtual calls no body names (a query's iterator, a comparer): all of them are queued, its base classes' too.
+    /// </summary>
+    private void QueueInstantiation(Type type, int depth)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is { IsConstructedGenericType: true, ContainsGenericParameters: false }; t = t.BaseType)
+        {
+            if (!queuedTypes.Add(t.TypeHandle.Value)) return;
+            try
+            {
+                foreach (var m in t.GetMethods(all))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters) Queue(m, depth);
+                foreach (var c in t.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)) Queue(c, depth);
+                if (t.TypeInitializer is { } init) Queue(init, depth);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
+            {
+                Failed++;
+                return;
+            }
+        }
+    }
+
+    private void Queue(MethodBase method, int depth)
+    {
+        if (method.DeclaringType is not { } type) return;
+        if (seen.Add((method.MethodHandle.Value, type.TypeHandle.Value))) methods.Enqueue((method, depth));
+    }
+
+    private void Prepare(MethodBase method)
+    {
+        try
+        {
+            // an array's accessors have no body but a stub made at their first call, which preparing makes too
+            if (!method.DeclaringType!.IsArray && ((method.MethodImplementationFlags & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.IL
+                || (method.Attributes & MethodAttributes.PinvokeImpl) != 0 || method.GetMethodBody() == null)) return;
+            var generic = method.DeclaringType!.IsGenericType || method.IsGenericMethod;
+            if (generic)
+            {
+                var typeArgs = method.DeclaringType.IsGenericType ? method.DeclaringType.GetGenericArguments() : [];
+                var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : [];
+                var handles = new RuntimeTypeHandle[typeArgs.Length + methodArgs.Length];
+                for (var i = 0; i < typeArgs.Length; i++) handles[i] = typeArgs[i].TypeHandle;
+                for (var i = 0; i < methodArgs.Length; i++) handles[typeArgs.Length + i] = methodArgs[i].TypeHandle;
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, handles);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            Prepared++;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException
+            or BadImageFormatException or FileNotFoundException or MemberAccessException or InvalidProgramException)
+        {
+            Failed++;
+        }
+    }
+
+    /// <summary>Queues the generic instantiations (and, a level down, the outside methods) a body calls.</summary>
+    private void Follow(MethodBase method, int depth)
+    {
+        byte[]? il;
+        try
+        {
+            il = method.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            return;
+        }
+        if (il == null) return;
+        var typeArgs = method.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var ownCode = own.Contains(method.Module.Assembly);
+        var (one, two) = OpCodeTables();
+        var at = 0;
+        while (at < il.Length)
+        {
+            OpCode code;
+            if (il[at] == 0xFE && at + 1 < il.Length)
+            {
+                code = two[il[at + 1]];
+                at += 2;
+            }
+            else
+            {
+                code = one[il[at]];
+                at += 1;
+            }
+            if (code.Size == 0) return; // not an opcode: stop reading this body
+            if (code.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
+            {
+                var token = BitConverter.ToInt32(il, at);
+                MethodBase? callee = null;
+                try
+                {
+                    callee = method.Module.ResolveMethod(token, typeArgs, methodArgs);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException
+                    or FileNotFoundException or NotSupportedException)
+                {
+                    // a member this body names that this process cannot load: never called either
+                }
+                if (callee is { IsAbstract: false, ContainsGenericParameters: false, DeclaringType: { } owner })
+                {
+                    var instantiated = owner.IsConstructedGenericType || callee.IsGenericMethod;
+                    // a plain method of the queued assemblies is queued with its type; one outside them is only
+                    // followed from this code's own bodies (one level out)
+                    if (instantiated || owner.IsArray || (!own.Contains(callee.Module.Assembly) && ownCode)) Queue(callee, depth);
+                    if (callee is ConstructorInfo && owner.IsConstructedGenericType && depth <= InstantiationDepth) QueueInstantiation(owner, depth);
+                }
+            }
+            at += OperandSize(code.OperandType, il, at);
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, at) : il.Length,
+        _ => 4,
+    };
+
+    private static (OpCode[] One, OpCode[] Two) OpCodeTables()
+    {
+        if (oneByte != null && twoByte != null) return (oneByte, twoByte);
+        var one = new OpCode[256];
+        var two = new OpCode[256];
+        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.GetValue(null) is not OpCode code) continue;
+            var value = (ushort)code.Value;
+            if (code.Size == 1) one[value] = code;
+            else two[value & 0xFF] = code;
+        }
+        oneByte = one;
+        twoByte = two;
+        return (one, two);
+    }
+}

@@ -1,0 +1,40 @@
+using Engine;
+
+namespace Delvrun;
+
+/// <summary>
+/// Compiles the game's code ahead of its first use, a slice of each frame from the splash on (<see cref="CodeWarmup"/>
+/// over the game's, the libraries' and the engine's assemblies), so the first load of a level and the first time a
+/// path of play runs do not wait for the compiler. Made once for the run on the scene that survives loads, by the
+/// splash; it removes itself when all is prepared. With no host clock (<see cref="Time.Clock"/>: tests stepping
+/// frames by hand) there is no frame to share and nothing is done.
+/// </summary>
+public sealed class CodeWarmupRunner : Behaviour
+{
+    /// <summary>Real milliseconds of each frame given to the warm-up.</summary>
+    public double millisecondsPerFrame = 2;
+
+    private CodeWarmup? warmup;
+
+    /// <summary>The runner of the run (made on the first call).</summary>
+    public static CodeWarmupRunner Ensure(EngineRuntime runtime) =>
+        runtime.Scenes.FindObjectOfType<CodeWarmupRunner>(includeInactive: true)
+        ?? runtime.Scenes.Persistent.CreateObject("Code Warmup").AddComponent<CodeWarmupRunner>();
+
+    /// <summary>The warm-up this runner steps: its progress, or more assemblies to add.</summary>
+    public CodeWarmup Warmup => warmup ??= CodeWarmup.Of(Runtime)
+        .Add(typeof(CodeWarmupRunner).Assembly)
+        .Add(typeof(Corvane.Levels.LevelEvents).Assembly);
+
+    protected override void Update()
+    {
+        if (Time.Clock is not { } clock)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        if (!Warmup.Step(clock, millisecondsPerFrame / 1000.0)) return;
+        Log.Info($"code warm-up: {Warmup.Prepared} methods prepared ({Warmup.Failed} skipped) by frame {Time.FrameCount}");
+        Destroy(SceneObject);
+    }
+}
