@@ -194,6 +194,7 @@ public static class AutoplaySpikesRun
             if (ms > limit && trace != null) traced.Add((i, from, DateTime.UtcNow, $"frame {i} {ms:F1} {scene} {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing}"));
         }
         trace?.Print(traced);
+        Console.WriteLine($"heap after a full collection: {GC.GetTotalMemory(true) / 1024.0 / 1024.0:F1} MiB");
         Console.WriteLine($"warm-up: done {CodeWarmup.Of(runtime).Done} by frame {warmedBy}, {CodeWarmup.Of(runtime).Prepared} prepared, {CodeWarmup.Of(runtime).Failed} failed");
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;

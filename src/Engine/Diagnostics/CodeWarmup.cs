@@ -17,10 +17,13 @@ namespace Engine;
 public sealed class CodeWarmup
 {
     /// <summary>How many calls deep the bodies of generic instantiations and outside methods are followed.</summary>
-    public const int FollowDepth = 3;
+    public const int FollowDepth = 4;
 
-    /// <summary>How deep the instantiations made are opened whole (every method of the type, not only those named).</summary>
-    public const int InstantiationDepth = 1;
+    /// <summary>
+    /// The assemblies a warm-up of this process has finished: compiled code is the process's, so a later warm-up (a
+    /// second runtime, as tests make) leaves them out.
+    /// </summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, bool> Finished = new();
 
     private static OpCode[]? oneByte;
     private static OpCode[]? twoByte;
@@ -30,7 +33,6 @@ public sealed class CodeWarmup
     private readonly HashSet<Assembly> own = [];
     private readonly Queue<(MethodBase Method, int Depth)> methods = new();
     private readonly HashSet<(nint Method, nint Type)> seen = [];
-    private readonly HashSet<nint> queuedTypes = [];
     private readonly Queue<Type> loose = new();
     private Type[]? types;
     private int nextType;
@@ -42,6 +44,9 @@ public sealed class CodeWarmup
     public static CodeWarmup Of(EngineRuntime runtime) =>
         runtime.Services.GetOrAdd(static () => new CodeWarmup().Add(typeof(CodeWarmup).Assembly).Add(typeof(Jitter2.World).Assembly));
 
+    /// <summary>The method taken last (for the benchmarks that time them one by one).</summary>
+    internal MethodBase? Last { get; private set; }
+
     /// <summary>Methods prepared so far.</summary>
     public int Prepared { get; private set; }
 
@@ -51,10 +56,16 @@ public sealed class CodeWarmup
     /// <summary>True once every queued assembly has been walked and every method found prepared.</summary>
     public bool Done => types == null && assemblies.Count == 0 && loose.Count == 0 && methods.Count == 0;
 
-    /// <summary>Queues an assembly's methods (once; an assembly added again is ignored).</summary>
+    /// <summary>True once a warm-up in this process has prepared the assembly's methods.</summary>
+    public static bool IsWarm(Assembly assembly) => Finished.ContainsKey(assembly);
+
+    /// <summary>
+    /// Queues an assembly's methods (once; an assembly added again, or already prepared by a warm-up of this process,
+    /// is ignored).
+    /// </summary>
     public CodeWarmup Add(Assembly assembly)
     {
-        if (queued.Add(assembly))
+        if (!IsWarm(assembly) && queued.Add(assembly))
         {
             assemblies.Enqueue(assembly);
             own.Add(assembly);
@@ -107,7 +118,11 @@ public sealed class CodeWarmup
             }
             if (types == null)
             {
-                if (assemblies.Count == 0) return false;
+                if (assemblies.Count == 0)
+                {
+                    foreach (var done in queued) Finished.TryAdd(done, true);
+                    return false;
+                }
                 types = TypesOf(assemblies.Dequeue());
                 nextType = 0;
                 continue;
@@ -120,6 +135,7 @@ public sealed class CodeWarmup
             QueueMethodsOf(types[nextType++]);
         }
         var (method, depth) = methods.Dequeue();
+        Last = method;
         Prepare(method);
         if (depth < FollowDepth) Follow(method, depth + 1);
         return true;
@@ -147,8 +163,14 @@ public sealed class CodeWarmup
         {
             found = type.GetMethods(all);
             made = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            // a method that implements an interface is compiled by preparing it only once the type's interface map
+            // has been asked for; before that, preparing it does nothing and its first call through the interface
+            // compiles it
+            if (!type.IsInterface)
+                foreach (var face in type.GetInterfaces())
+                    if (!face.ContainsGenericParameters) type.GetInterfaceMap(face);
         }
-        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException)
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or ArgumentException or InvalidOperationException)
         {
             Failed++;
             return;
@@ -157,31 +179,6 @@ public sealed class CodeWarmup
             if (!m.IsAbstract && !m.ContainsGenericParameters) Queue(m, 0);
         foreach (var c in made) Queue(c, 0);
         if (type.TypeInitializer is { } init) Queue(init, 0);
-    }
-
-    /// <summary>
-    /// A generic instantiation that is made (a constructor called) may run any of its methods, most of them through
-    /// virtual calls no body names (a query's iterator, a comparer): all of them are queued, its base classes' too.
-    /// </summary>
-    private void QueueInstantiation(Type type, int depth)
-    {
-        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is { IsConstructedGenericType: true, ContainsGenericParameters: false }; t = t.BaseType)
-        {
-            if (!queuedTypes.Add(t.TypeHandle.Value)) return;
-            try
-            {
-                foreach (var m in t.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters) Queue(m, depth);
-                foreach (var c in t.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)) Queue(c, depth);
-                if (t.TypeInitializer is { } init) Queue(init, depth);
-            }
-            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
-            {
-                Failed++;
-                return;
-            }
-        }
     }
 
     private void Queue(MethodBase method, int depth)
@@ -267,11 +264,12 @@ public sealed class CodeWarmup
                 }
                 if (callee is { IsAbstract: false, ContainsGenericParameters: false, DeclaringType: { } owner })
                 {
+                    // a generic instantiation's static constructor (an empty array's, a list's) runs at its first use
+                    if (owner.IsConstructedGenericType && owner.TypeInitializer is { } init) Queue(init, depth);
                     var instantiated = owner.IsConstructedGenericType || callee.IsGenericMethod;
                     // a plain method of the queued assemblies is queued with its type; one outside them is only
                     // followed from this code's own bodies (one level out)
                     if (instantiated || owner.IsArray || (!own.Contains(callee.Module.Assembly) && ownCode)) Queue(callee, depth);
-                    if (callee is ConstructorInfo && owner.IsConstructedGenericType && depth <= InstantiationDepth) QueueInstantiation(owner, depth);
                 }
             }
             at += OperandSize(code.OperandType, il, at);

@@ -22,9 +22,26 @@ public sealed class CodeWarmupRunner : Behaviour
         ?? runtime.Scenes.Persistent.CreateObject("Code Warmup").AddComponent<CodeWarmupRunner>();
 
     /// <summary>The warm-up this runner steps: its progress, or more assemblies to add.</summary>
-    public CodeWarmup Warmup => warmup ??= CodeWarmup.Of(Runtime)
+    public CodeWarmup Warmup => warmup ??= WarmupOf(Runtime);
+
+    /// <summary>The runtime's warm-up with the game's and the libraries' assemblies added.</summary>
+    public static CodeWarmup WarmupOf(EngineRuntime runtime) => CodeWarmup.Of(runtime)
         .Add(typeof(CodeWarmupRunner).Assembly)
         .Add(typeof(Corvane.Levels.LevelEvents).Assembly);
+
+    /// <summary>
+    /// Steps that finish what is left of the warm-up in small slices (half a millisecond each), for a scene build to
+    /// run before its own: a first level load with no splash before it (a level asked for on the command line) waits
+    /// behind its loading veil for the code rather than stalling on it. None with no host clock, or once all is done.
+    /// </summary>
+    public static IEnumerable<float> FinishFirst(EngineRuntime runtime)
+    {
+        if (runtime.Time.Clock is not { } clock) yield break;
+        var warmup = WarmupOf(runtime);
+        while (!warmup.Step(clock, SliceSeconds)) yield return 0f;
+    }
+
+    private const double SliceSeconds = 0.0005;
 
     protected override void Update()
     {

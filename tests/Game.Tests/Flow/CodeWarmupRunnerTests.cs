@@ -16,6 +16,8 @@ public sealed class CodeWarmupRunnerTests
             Assert.Equal(0, CodeWarmup.Of(idle.Runtime).Prepared);
         }
 
+        // a warm-up of this process (another test's) leaves nothing to do
+        var warmBefore = CodeWarmup.IsWarm(typeof(CodeWarmupRunner).Assembly);
         using var h = new Harness();
         // every read of the clock moves it on 0.1 ms: a 2 ms slice is about twenty methods
         var now = 0.0;
@@ -24,11 +26,13 @@ public sealed class CodeWarmupRunnerTests
         Assert.Same(runner, CodeWarmupRunner.Ensure(h.Runtime));
         h.Step();
         var afterOne = CodeWarmup.Of(h.Runtime).Prepared;
-        Assert.InRange(afterOne, 1, 40);
+        if (!warmBefore) Assert.InRange(afterOne, 1, 40);
 
         h.RunUntil(() => h.Runtime.Scenes.FindObjectOfType<CodeWarmupRunner>(includeInactive: true) == null, 20_000, "the warm-up to end");
         var warmup = CodeWarmup.Of(h.Runtime);
         Assert.True(warmup.Done);
+        Assert.True(CodeWarmup.IsWarm(typeof(CodeWarmupRunner).Assembly) && CodeWarmup.IsWarm(typeof(Scene).Assembly));
+        if (warmBefore) return;
         // the game's, the libraries' and the engine's methods: many thousands, a few skipped at most
         Assert.True(warmup.Prepared > 10_000, $"prepared {warmup.Prepared}");
         Assert.True(warmup.Failed < warmup.Prepared / 100, $"skipped {warmup.Failed}");
