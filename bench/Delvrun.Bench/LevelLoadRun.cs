@@ -150,7 +150,12 @@ public static class AutoplaySpikesRun
     public static void RegisterFrameRun() => FrameRuns.Runs["autoplay-spikes"] = Run;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void MarkedFrame(EngineRuntime runtime) => runtime.Step(1f / 60f);
+    private static void MarkedFrame(EngineRuntime runtime)
+    {
+        runtime.Step(1f / 60f);
+        // not a tail call, so the frame stays on the stack once this method is recompiled optimised
+        GC.KeepAlive(runtime);
+    }
 
     private static int Run(string[] args)
     {
@@ -194,7 +199,6 @@ public static class AutoplaySpikesRun
             if (ms > limit && trace != null) traced.Add((i, from, DateTime.UtcNow, $"frame {i} {ms:F1} {scene} {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing}"));
         }
         trace?.Print(traced);
-        Console.WriteLine($"heap after a full collection: {GC.GetTotalMemory(true) / 1024.0 / 1024.0:F1} MiB");
         Console.WriteLine($"warm-up: done {CodeWarmup.Of(runtime).Done} by frame {warmedBy}, {CodeWarmup.Of(runtime).Prepared} prepared, {CodeWarmup.Of(runtime).Failed} failed");
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;

@@ -56,6 +56,39 @@ public sealed class CodeWarmup
     /// <summary>True once every queued assembly has been walked and every method found prepared.</summary>
     public bool Done => types == null && assemblies.Count == 0 && loose.Count == 0 && methods.Count == 0;
 
+    /// <summary>
+    /// The engine's types that every frame and every scene load runs through, from the first frame of a process on:
+    /// nothing can be sliced into earlier frames for them, so <see cref="PrepareFrameLoop"/> compiles them at once.
+    /// </summary>
+    private static readonly Type[] FrameLoop =
+    [
+        typeof(EngineRuntime), typeof(Time), typeof(Input), typeof(InputState), typeof(SceneManager), typeof(Scene),
+        typeof(SceneObject), typeof(Transform), typeof(Component), typeof(Behaviour), typeof(Lifecycle),
+        typeof(RoutineScheduler), typeof(Routine), typeof(LoadBudget), typeof(SceneLoadOperation), typeof(Templates),
+        typeof(PhysicsWorld), typeof(PositionConstraint), typeof(ConstraintSource), typeof(AudioMixer), typeof(Log),
+        typeof(ApplicationInfo), typeof(UI.Canvas), typeof(UI.CanvasLayout), typeof(UI.EventSystem), typeof(UI.RectTransform),
+        typeof(UI.UiRegistry), typeof(UI.UiRaycaster), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(CodeWarmup),
+    ];
+
+    private static int frameLoopPrepared;
+
+    /// <summary>
+    /// Compiles the engine's frame loop and scene loading (<see cref="FrameLoop"/>, with the types nested in them and
+    /// <paramref name="more"/>) now, in one go: for a process's start, before its first frame, so that frame does not
+    /// compile them (about 20-30 ms). Once a process; later calls do nothing.
+    /// </summary>
+    public static void PrepareFrameLoop(params Type[] more)
+    {
+        if (Interlocked.Exchange(ref frameLoopPrepared, 1) == 1) return;
+        var warmup = new CodeWarmup();
+        foreach (var type in FrameLoop.Concat(more))
+        {
+            warmup.AddTypes(type);
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) warmup.AddTypes(nested);
+        }
+        while (!warmup.Step(int.MaxValue)) { }
+    }
+
     /// <summary>True once a warm-up in this process has prepared the assembly's methods.</summary>
     public static bool IsWarm(Assembly assembly) => Finished.ContainsKey(assembly);
 

@@ -30,7 +30,7 @@ public sealed class CodeWarmupRunner : Behaviour
         .Add(typeof(Corvane.Levels.LevelEvents).Assembly);
 
     /// <summary>
-    /// Steps that finish what is left of the warm-up in small slices (half a millisecond each), for a scene build to
+    /// Steps that finish what is left of the warm-up in small slices (a quarter of a millisecond each), for a scene build to
     /// run before its own: a first level load with no splash before it (a level asked for on the command line) waits
     /// behind its loading veil for the code rather than stalling on it. None with no host clock, or once all is done.
     /// </summary>
@@ -41,7 +41,7 @@ public sealed class CodeWarmupRunner : Behaviour
         while (!warmup.Step(clock, SliceSeconds)) yield return 0f;
     }
 
-    private const double SliceSeconds = 0.0005;
+    private const double SliceSeconds = 0.00025;
 
     protected override void Update()
     {
@@ -50,6 +50,8 @@ public sealed class CodeWarmupRunner : Behaviour
             Destroy(SceneObject);
             return;
         }
+        // a load's frames are the load's: a level's build finishes the warm-up within its own share (FinishFirst)
+        if (Runtime.Scenes.Loading != null) return;
         if (!Warmup.Step(clock, millisecondsPerFrame / 1000.0)) return;
         Log.Info($"code warm-up: {Warmup.Prepared} methods prepared ({Warmup.Failed} skipped) by frame {Time.FrameCount}");
         Destroy(SceneObject);
