@@ -19,6 +19,9 @@ public sealed class CodeWarmup
     /// <summary>How many calls deep the bodies of generic instantiations and outside methods are followed.</summary>
     public const int FollowDepth = 4;
 
+    /// <summary>How many calls deep a hidden generic class made in a body has its virtual methods queued.</summary>
+    public const int OverrideDepth = 2;
+
     /// <summary>
     /// The assemblies a warm-up of this process has finished: compiled code is the process's, so a later warm-up (a
     /// second runtime, as tests make) leaves them out.
@@ -33,6 +36,7 @@ public sealed class CodeWarmup
     private readonly HashSet<Assembly> own = [];
     private readonly Queue<(MethodBase Method, int Depth)> methods = new();
     private readonly HashSet<(nint Method, nint Type)> seen = [];
+    private readonly HashSet<nint> opened = [];
     private readonly Queue<Type> loose = new();
     private Type[]? types;
     private int nextType;
@@ -214,6 +218,26 @@ public sealed class CodeWarmup
         if (type.TypeInitializer is { } init) Queue(init, 0);
     }
 
+    /// <summary>Queues the virtual methods a hidden generic class and its hidden generic bases declare.</summary>
+    private void QueueOverrides(Type type, int depth)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is { IsConstructedGenericType: true, IsVisible: false, ContainsGenericParameters: false }; t = t.BaseType)
+        {
+            if (!opened.Add(t.TypeHandle.Value)) return;
+            try
+            {
+                foreach (var m in t.GetMethods(all))
+                    if (m is { IsVirtual: true, IsAbstract: false, ContainsGenericParameters: false }) Queue(m, depth);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or BadImageFormatException or NotSupportedException)
+            {
+                Failed++;
+                return;
+            }
+        }
+    }
+
     private void Queue(MethodBase method, int depth)
     {
         if (method.DeclaringType is not { } type) return;
@@ -225,8 +249,7 @@ public sealed class CodeWarmup
         try
         {
             // an array's accessors have no body but a stub made at their first call, which preparing makes too
-            if (!method.DeclaringType!.IsArray && ((method.MethodImplementationFlags & MethodImplAttributes.CodeTypeMask) != MethodImplAttributes.IL
-                || (method.Attributes & MethodAttributes.PinvokeImpl) != 0 || method.GetMethodBody() == null)) return;
+            if (!method.DeclaringType!.IsArray && !HasBody(method)) return;
             var generic = method.DeclaringType!.IsGenericType || method.IsGenericMethod;
             if (generic)
             {
@@ -250,9 +273,15 @@ public sealed class CodeWarmup
         }
     }
 
+    /// <summary>True when the method has IL of its own (not abstract, not a native or runtime-made method).</summary>
+    private static bool HasBody(MethodBase method) =>
+        (method.MethodImplementationFlags & (MethodImplAttributes.CodeTypeMask | MethodImplAttributes.InternalCall)) == MethodImplAttributes.IL
+        && (method.Attributes & (MethodAttributes.PinvokeImpl | MethodAttributes.Abstract)) == 0;
+
     /// <summary>Queues the generic instantiations (and, a level down, the outside methods) a body calls.</summary>
     private void Follow(MethodBase method, int depth)
     {
+        if (!HasBody(method)) return;
         byte[]? il;
         try
         {
@@ -282,6 +311,20 @@ public sealed class CodeWarmup
                 at += 1;
             }
             if (code.Size == 0) return; // not an opcode: stop reading this body
+            if (code.OperandType == OperandType.InlineField && at + 4 <= il.Length)
+            {
+                // a static field of a generic instantiation (an empty array's) runs its static constructor first
+                try
+                {
+                    if (method.Module.ResolveField(BitConverter.ToInt32(il, at), typeArgs, methodArgs) is { IsStatic: true, DeclaringType: { IsConstructedGenericType: true, ContainsGenericParameters: false } holder }
+                        && holder.TypeInitializer is { } init) Queue(init, depth);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingFieldException or BadImageFormatException
+                    or FileNotFoundException or NotSupportedException)
+                {
+                    // a field this process cannot load: never read either
+                }
+            }
             if (code.OperandType == OperandType.InlineMethod && at + 4 <= il.Length)
             {
                 var token = BitConverter.ToInt32(il, at);
@@ -303,6 +346,9 @@ public sealed class CodeWarmup
                     // a plain method of the queued assemblies is queued with its type; one outside them is only
                     // followed from this code's own bodies (one level out)
                     if (instantiated || owner.IsArray || (!own.Contains(callee.Module.Assembly) && ownCode)) Queue(callee, depth);
+                    // a hidden generic class made here (a query's iterator, a comparer) is driven through its virtual
+                    // methods, which no body names
+                    if (callee is ConstructorInfo && owner is { IsConstructedGenericType: true, IsVisible: false } && depth <= OverrideDepth) QueueOverrides(owner, depth);
                 }
             }
             at += OperandSize(code.OperandType, il, at);
