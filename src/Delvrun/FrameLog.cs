@@ -5,13 +5,13 @@ namespace Delvrun.App;
 
 /// <summary>
 /// Every frame of a run for <c>--frame-log</c>: its number, update and drawing milliseconds, the wall interval since
-/// the frame before (presenting included in a window), the scene and whether a scene was loading, written as CSV at
-/// exit. The rows are kept in a list sized for <c>--frames</c> when it is given, so a logged run allocates nothing a
+/// the frame before (presenting included in a window), the scene, whether a scene was loading and the collections of
+/// each generation so far, written as CSV at exit. The rows are kept in a list sized for <c>--frames</c> when it is given, so a logged run allocates nothing a
 /// frame until it outgrows that.
 /// </summary>
 public sealed class FrameLog
 {
-    private readonly record struct Row(double UpdateMs, double DrawMs, double IntervalMs, string Scene, bool Loading);
+    private readonly record struct Row(double UpdateMs, double DrawMs, double IntervalMs, string Scene, bool Loading, int Gen0, int Gen1, int Gen2);
 
     private readonly EngineRuntime runtime;
     private readonly List<Row> rows;
@@ -28,7 +28,8 @@ public sealed class FrameLog
     public int Count => rows.Count;
 
     private void Add(double updateMs, double drawMs, double intervalMs) =>
-        rows.Add(new Row(updateMs, drawMs, intervalMs, runtime.Scenes.Active.Name, runtime.Scenes.Loading != null));
+        rows.Add(new Row(updateMs, drawMs, intervalMs, runtime.Scenes.Active.Name, runtime.Scenes.Loading != null,
+            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
 
     /// <summary>Writes the CSV (a header, then a line a frame); a file that cannot be written is logged, not thrown.</summary>
     public void Write(string path, Log log)
@@ -39,13 +40,13 @@ public sealed class FrameLog
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using var w = new StreamWriter(full, append: false);
-            w.WriteLine("frame,updateMs,drawMs,intervalMs,scene,loading");
+            w.WriteLine("frame,updateMs,drawMs,intervalMs,scene,loading,gc0,gc1,gc2");
             for (var i = 0; i < rows.Count; i++)
             {
                 var r = rows[i];
                 var interval = double.IsFinite(r.IntervalMs) ? r.IntervalMs.ToString("F3", CultureInfo.InvariantCulture) : "";
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{i},{r.UpdateMs:F3},{r.DrawMs:F3},{interval},{Quoted(r.Scene)},{(r.Loading ? 1 : 0)}"));
+                    $"{i},{r.UpdateMs:F3},{r.DrawMs:F3},{interval},{Quoted(r.Scene)},{(r.Loading ? 1 : 0)},{r.Gen0},{r.Gen1},{r.Gen2}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

@@ -17,7 +17,7 @@ public sealed class LaunchOptions
           --fullscreen       start in fullscreen (F11 toggles it)
           --window WxH       open the window at W by H pixels (default: the size it was left at, else 1280x720)
           --report FILE      write a JSON summary of the run at exit
-          --frame-log FILE   write every frame's milliseconds (update, draw, interval), scene and loading as CSV at exit
+          --frame-log FILE   write every frame's milliseconds (update, draw, interval), scene, loading and collections as CSV at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
           --generate N       write N generated levels (with --seed S and --out DIR) and print their table

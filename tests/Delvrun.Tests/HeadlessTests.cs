@@ -37,18 +37,19 @@ public class HeadlessTests
         var r = Executable.Run(["--headless", "--autoplay", "--frames", "700", "--frame-log", log, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         var lines = File.ReadAllLines(log);
-        Assert.Equal("frame,updateMs,drawMs,intervalMs,scene,loading", lines[0]);
+        Assert.Equal("frame,updateMs,drawMs,intervalMs,scene,loading,gc0,gc1,gc2", lines[0]);
         Assert.Equal(701, lines.Length);
         var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
         Assert.All(rows, (row, i) =>
         {
-            Assert.Equal(6, row.Length);
+            Assert.Equal(9, row.Length);
             Assert.Equal(i, int.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture));
             Assert.True(double.Parse(row[1], System.Globalization.CultureInfo.InvariantCulture) >= 0);
             Assert.Equal(0, double.Parse(row[2], System.Globalization.CultureInfo.InvariantCulture));
             // the first frame has no frame before it
             Assert.True(i == 0 ? row[3] == "" : double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture) >= 0, row[3]);
             Assert.Contains(row[5], new[] { "0", "1" });
+            Assert.All(row[6..], n => Assert.True(int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) >= 0));
         });
         // from the splash into the game: the splash first, a load on the way, a level at the end
         Assert.Equal("Splash", rows[0][4]);
