@@ -7,7 +7,8 @@ namespace Delvrun.Bench;
 /// <summary>
 /// The code warm-up of a fresh process on its own, as the splash runs it (the game's, the libraries', the engine's and
 /// the physics' assemblies), in one go: the methods prepared, the time, the bytes allocated, the collections, and the
-/// heap it leaves held (the runtime's reflection caches).
+/// heap it leaves held (the runtime's reflection caches); first the engine's frame loop compiled at start (without the
+/// splash's own types the game adds to it).
 /// `dotnet run -c Release --project bench/Delvrun.Bench -- frames warmup`.
 /// </summary>
 public static class WarmupRun
@@ -21,6 +22,11 @@ public static class WarmupRun
     private static int Run(string[] args)
     {
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
+        // what the process's start compiles at once, before its first frame (GameScenes.Register's first call)
+        var start = Stopwatch.StartNew();
+        var startJit = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        CodeWarmup.PrepareFrameLoop();
+        Console.WriteLine($"frame loop at start: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - startJit} methods compiled in {start.Elapsed.TotalMilliseconds:F0} ms");
         var before = GC.GetTotalMemory(true);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));

@@ -37,6 +37,10 @@ public sealed class CodeWarmup
     private readonly Queue<(MethodBase Method, int Depth)> methods = new();
     private readonly HashSet<(nint Method, nint Type)> seen = [];
     private readonly HashSet<nint> opened = [];
+    private readonly int followDepth;
+
+    /// <summary>A warm-up that follows calls <paramref name="followDepth"/> deep (<see cref="FollowDepth"/> by default).</summary>
+    public CodeWarmup(int followDepth = FollowDepth) => this.followDepth = followDepth;
     private readonly Queue<Type> loose = new();
     private Type[]? types;
     private int nextType;
@@ -61,30 +65,30 @@ public sealed class CodeWarmup
     public bool Done => types == null && assemblies.Count == 0 && loose.Count == 0 && methods.Count == 0;
 
     /// <summary>
-    /// The engine's types that every frame and every scene load runs through, from the first frame of a process on:
-    /// nothing can be sliced into earlier frames for them, so <see cref="PrepareFrameLoop"/> compiles them at once.
+    /// The engine's types whose code every frame runs from the first frame of a process on (time, input, the lifecycle,
+    /// routines, the UI's events, the physics step): nothing can be sliced into earlier frames for them, so
+    /// <see cref="PrepareFrameLoop"/> compiles them at once.
     /// </summary>
     private static readonly Type[] FrameLoop =
     [
-        typeof(EngineRuntime), typeof(Time), typeof(Input), typeof(InputState), typeof(SceneManager), typeof(Scene),
-        typeof(SceneObject), typeof(Transform), typeof(Component), typeof(Behaviour), typeof(Lifecycle),
-        typeof(RoutineScheduler), typeof(Routine), typeof(LoadBudget), typeof(SceneLoadOperation), typeof(Templates),
-        typeof(PhysicsWorld), typeof(PositionConstraint), typeof(ConstraintSource), typeof(AudioMixer), typeof(Log),
-        typeof(ApplicationInfo), typeof(UI.Canvas), typeof(UI.CanvasLayout), typeof(UI.EventSystem), typeof(UI.RectTransform),
-        typeof(UI.UiRegistry), typeof(UI.UiRaycaster), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(CodeWarmup),
+        typeof(EngineRuntime), typeof(Time), typeof(Input), typeof(InputState), typeof(Lifecycle), typeof(RoutineScheduler),
+        typeof(Routine), typeof(PositionConstraint), typeof(ConstraintSource), typeof(ApplicationInfo), typeof(UI.EventSystem),
+        typeof(UI.UiRegistry), typeof(Jitter2.World), typeof(Jitter2.Collision.DynamicTree), typeof(CodeWarmup),
     ];
 
     private static int frameLoopPrepared;
 
     /// <summary>
-    /// Compiles the engine's frame loop and scene loading (<see cref="FrameLoop"/>, with the types nested in them and
-    /// <paramref name="more"/>) now, in one go: for a process's start, before its first frame, so that frame does not
-    /// compile them (about 20-30 ms). Once a process; later calls do nothing.
+    /// Compiles the engine's frame loop (<see cref="FrameLoop"/>, with the types nested in them and <paramref name="more"/>)
+    /// now, in one go: for a process's start, before its first frame, so the first frames do not compile them (about
+    /// 600 methods with the splash's, 40-80 ms here, which the first two frames took instead). Once a process; later
+    /// calls do nothing.
     /// </summary>
     public static void PrepareFrameLoop(params Type[] more)
     {
         if (Interlocked.Exchange(ref frameLoopPrepared, 1) == 1) return;
-        var warmup = new CodeWarmup();
+        // the types' own methods and the instantiations they name: following further doubles the work at start
+        var warmup = new CodeWarmup(followDepth: 0);
         foreach (var type in FrameLoop.Concat(more))
         {
             warmup.AddTypes(type);
@@ -174,7 +178,7 @@ public sealed class CodeWarmup
         var (method, depth) = methods.Dequeue();
         Last = method;
         Prepare(method);
-        if (depth < FollowDepth) Follow(method, depth + 1);
+        if (depth < followDepth) Follow(method, depth + 1);
         return true;
     }
 
