@@ -9,8 +9,10 @@ namespace Engine;
 /// path runs in a process (a level's first load, the first dig, the first plan of the autoplay) does not wait for the
 /// just-in-time compiler. Every method with a body of a type that is not an open generic is prepared; the calls in
 /// those bodies are followed to the generic instantiations they name (a list of vectors, a dictionary keyed by a
-/// struct, a generic method over a struct), which are prepared too, and their own calls a few levels down. Virtual
-/// calls made through an interface are not followed. A method that cannot be prepared is skipped.
+/// struct, a generic method over a struct), which are prepared too, and their own calls a few levels down, with the
+/// virtual methods of the hidden generic classes they make (a query's iterator). Calls through an interface on an
+/// object the runtime makes (a dictionary's default comparer) are not found. A method that cannot be prepared is
+/// skipped.
 /// Preparing gives a method the code its first call would have got (quick code that tiering recompiles once hot), so
 /// nothing about the methods changes but when they are compiled.
 /// </summary>
@@ -38,12 +40,12 @@ public sealed class CodeWarmup
     private readonly HashSet<(nint Method, nint Type)> seen = [];
     private readonly HashSet<nint> opened = [];
     private readonly int followDepth;
-
-    /// <summary>A warm-up that follows calls <paramref name="followDepth"/> deep (<see cref="FollowDepth"/> by default).</summary>
-    public CodeWarmup(int followDepth = FollowDepth) => this.followDepth = followDepth;
     private readonly Queue<Type> loose = new();
     private Type[]? types;
     private int nextType;
+
+    /// <summary>A warm-up that follows calls <paramref name="followDepth"/> deep (<see cref="FollowDepth"/> by default).</summary>
+    public CodeWarmup(int followDepth = FollowDepth) => this.followDepth = followDepth;
 
     /// <summary>
     /// The runtime's warm-up (made on the first call), holding the engine's assembly and its physics library's; the
@@ -87,7 +89,7 @@ public sealed class CodeWarmup
     public static void PrepareFrameLoop(params Type[] more)
     {
         if (Interlocked.Exchange(ref frameLoopPrepared, 1) == 1) return;
-        // the types' own methods and the instantiations they name: following further doubles the work at start
+        // the types' own methods only: following their calls (as the sliced warm-up does) took four times as long
         var warmup = new CodeWarmup(followDepth: 0);
         foreach (var type in FrameLoop.Concat(more))
         {
