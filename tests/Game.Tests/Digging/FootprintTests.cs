@@ -106,6 +106,25 @@ public sealed class FootprintTests
     }
 
     [Fact]
+    public void A_walk_after_the_player_was_switched_off_mid_walk_leaves_footprints_again()
+    {
+        var w = Build(timer: 0.5f);
+        using var _ = w.H;
+        w.Walk.speed = new Vector3(0.001f, 0, 0);
+        w.H.StepPhysics();
+        w.H.Step();
+        w.Manager.SceneObject.SetActive(false);
+        w.H.StepSeconds(1f);
+        var count = Live(w.H).Count;
+
+        w.Manager.SceneObject.SetActive(true);
+        w.H.StepPhysics();
+        w.H.Step();
+        Assert.True(w.Manager.Stepping);
+        Assert.Equal(count + 1, Live(w.H).Count);
+    }
+
+    [Fact]
     public void A_footprint_shows_10_seconds_fades_over_8_and_is_back_in_the_pool_after_18_then_starts_opaque()
     {
         var w = Build();
