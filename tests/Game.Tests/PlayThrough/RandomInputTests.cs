@@ -8,7 +8,7 @@ namespace Game.Tests.PlayThrough;
 /// <summary>
 /// A player who does anything: random key holds (WASD and their pairs, 1 to 90 frames each) and mouse drags on the
 /// joystick zone, for 12,000 frames on every shipped level. The digger's state stays finite and at its height, it
-/// never stands in a wall or a locked tile, no frame throws, nothing logs an error. A few seeds run by default; DELVRUN_FUZZ_SEEDS=N runs N seeds per level.
+/// never stands in a wall or a locked tile nor ends stuck, no frame throws, nothing logs an error. A few seeds run by default; DELVRUN_FUZZ_SEEDS=N runs N seeds per level.
 /// Before the position locks were held by the physics step, nine seeds in ten ended with a NaN digger on Level 1.
 /// </summary>
 public class RandomInputTests : IDisposable
@@ -117,6 +117,18 @@ public class RandomInputTests : IDisposable
                 $"{level}, seed {seed}, frame {frame}: the digger is inside the locked tile {tile}, at {p}");
         }
         Assert.True(travelled > 100, $"{level}, seed {seed}: the digger only went {travelled} units");
+        // wherever the play left it, the digger is not stuck: one of the four ways takes it somewhere
+        input.ReleaseAll();
+        var moved = 0f;
+        foreach (var way in new[] { Key.W, Key.A, Key.S, Key.D })
+        {
+            var from = player.Position;
+            input.Press(way);
+            for (var frame = 0; frame < 60; frame++) runtime.Step(Frame);
+            input.Release(way);
+            moved = MathF.Max(moved, Vector3.Distance(from, player.Position));
+        }
+        Assert.True(moved > 0.3f, $"{level}, seed {seed}: the digger is stuck at {player.Position}");
         Assert.DoesNotContain(lines, m => m.Level == LogLevel.Error);
         Assert.DoesNotContain(lines, m => m.Text.Contains("non-finite", StringComparison.Ordinal));
     }
