@@ -9,8 +9,11 @@ namespace Delvrun.Bench;
 /// Level loads as the game makes them (a scene load asked for in a frame, then frames until the level is ready and
 /// has run its first frame), headless, each frame timed: Level 3 first (the first load of a process), then the big
 /// level of <see cref="BigLevelRun"/>, then both again. Per load: the frames it took, the longest, the sum of their
-/// times (the build work), the bytes allocated, and the objects built per dirt cube.
-/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds]`.
+/// times (the build work), the bytes allocated, the collections, the objects built per dirt cube, the GC heap and the
+/// working set. The loads schedule the collector as the game's executable has them ("nocollect": not); "detail" lists
+/// every frame, "probe" times a gen0, a gen1 and a full collection after each load, "litter" plays 600 frames that
+/// make 64 KB of garbage each after each load (the collections met and the longest frame).
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds] [nocollect] [detail] [probe] [litter]`.
 /// </summary>
 public static class LevelLoadRun
 {
@@ -27,12 +30,53 @@ public static class LevelLoadRun
         runtime.Scenes.Register("empty", -1, s => s.CreateObject("Camera").AddComponent<Camera>());
         var clock = Stopwatch.StartNew();
         runtime.Time.Clock = () => clock.Elapsed.TotalSeconds;
+        // as the game's executable has it; "nocollect" leaves the collector to itself
+        runtime.Scenes.CollectAroundLoads = !args.Contains("nocollect");
         runtime.Scenes.LoadImmediately("empty");
         runtime.Step(1f / 60f);
         for (var round = 0; round < rounds; round++)
             foreach (var level in new[] { "Level 3", BigLevelRun.LevelName })
+            {
                 Load(runtime, level, round == 0 && level == "Level 3" ? "first load of the process" : null, args.Contains("detail"));
+                if (args.Contains("probe")) Probe(runtime);
+                if (args.Contains("litter")) Litter(runtime);
+            }
         return 0;
+    }
+
+    private static object? kept;
+
+    /// <summary>Play that makes garbage (64 KB a frame, 600 frames): the collections it meets and the longest frame.</summary>
+    private static void Litter(EngineRuntime runtime)
+    {
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
+        double max = 0;
+        var clock = new Stopwatch();
+        for (var i = 0; i < 600; i++)
+        {
+            clock.Restart();
+            for (var k = 0; k < 64; k++) kept = new byte[1000];
+            runtime.Step(1f / 60f);
+            max = Math.Max(max, clock.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"    littering play: gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms, longest frame {max:F1} ms");
+    }
+
+    /// <summary>A collection in play after the load, timed: what a frame that met one would pay.</summary>
+    private static void Probe(EngineRuntime runtime)
+    {
+        for (var i = 0; i < 10; i++) runtime.Step(1f / 60f);
+        var clock = Stopwatch.StartNew();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        var gen0 = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        var gen1 = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var gen2 = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"    in play: a gen0 collection {gen0:F1} ms, then a gen1 {gen1:F1} ms, a full one {gen2:F1} ms leaving {GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0 / 1024.0:F0} MiB");
     }
 
     private static int Count(Transform t)
@@ -98,7 +142,8 @@ public static class LevelLoadRun
         var sorted = times.Order().ToArray();
         Console.Write($"  dirt: {dirt} objects for {cubes} cubes ({(double)dirt / Math.Max(1, cubes):F2} per cube, chunks and rows included); ");
         Console.WriteLine($"{level}{(note != null ? $" ({note})" : "")}: {times.Count} frames, max {sorted[^1]:F1} ms, sum {times.Sum():F1} ms, "
-            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated, {collections}; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
+            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated, {collections}; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube); "
+            + $"GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0 / 1024.0:F0} MiB after the last collection, working set {Environment.WorkingSet / 1024.0 / 1024.0:F0} MiB");
     }
 }
 
@@ -150,7 +195,12 @@ public static class AutoplaySpikesRun
     public static void RegisterFrameRun() => FrameRuns.Runs["autoplay-spikes"] = Run;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void MarkedFrame(EngineRuntime runtime) => runtime.Step(1f / 60f);
+    private static void MarkedFrame(EngineRuntime runtime)
+    {
+        runtime.Step(1f / 60f);
+        // not a tail call, so the frame stays on the stack once this method is recompiled optimised
+        GC.KeepAlive(runtime);
+    }
 
     private static int Run(string[] args)
     {
@@ -158,30 +208,45 @@ public static class AutoplaySpikesRun
         var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         // frames to run through a method of their own, so a profile can single them out
         var marked = args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        // DELVRUN_JIT_TRACE=1 lists the methods compiled in each slow frame, after the run
+        using var trace = Environment.GetEnvironmentVariable("DELVRUN_JIT_TRACE") == "1" ? new JitTrace() : null;
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
         var since = Stopwatch.StartNew();
         runtime.Time.Clock = () => since.Elapsed.TotalSeconds;
+        // as the game's executable has it
+        runtime.Scenes.CollectAroundLoads = true;
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = true });
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);
         var clock = new Stopwatch();
         var loading = new List<double>();
         var playing = new List<double>();
+        var traced = new List<(int, DateTime, DateTime, string)>();
+        var warmedBy = -1;
         for (var i = 0; i < frames; i++)
         {
             var wasLoading = runtime.Scenes.Loading != null;
             var scene = runtime.Scenes.Active.Name;
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var from = DateTime.UtcNow;
             clock.Restart();
             if (marked.Contains(i)) MarkedFrame(runtime);
             else runtime.Step(1f / 60f);
             var ms = clock.Elapsed.TotalMilliseconds;
+            jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+            var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
             var load = wasLoading || runtime.Scenes.Loading != null;
             (load ? loading : playing).Add(ms);
+            if (warmedBy < 0 && CodeWarmup.Of(runtime).Done) warmedBy = i;
             if (ms > limit)
-                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, jit {jitted} methods {jitMs:F1} ms");
+            if (ms > limit && trace != null) traced.Add((i, from, DateTime.UtcNow, $"frame {i} {ms:F1} {scene} {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing}"));
         }
+        trace?.Print(traced);
+        Console.WriteLine($"warm-up: done {CodeWarmup.Of(runtime).Done} by frame {warmedBy}, {CodeWarmup.Of(runtime).Prepared} prepared, {CodeWarmup.Of(runtime).Failed} failed");
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;
     }

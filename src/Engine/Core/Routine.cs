@@ -30,6 +30,9 @@ public sealed class Routine : YieldInstruction
         top = body;
     }
 
+    /// <summary>An ended, untracked record made ahead, for a later <see cref="Reuse"/>; it has no host until then.</summary>
+    internal static Routine Spare() => new(null!, null!) { untracked = true, IsDone = true, top = null };
+
     /// <summary>Makes an ended, untracked routine a new one.</summary>
     internal void Reuse(Behaviour host, IEnumerator body)
     {
@@ -46,6 +49,9 @@ public sealed class Routine : YieldInstruction
     }
 
     public Behaviour Host { get; private set; }
+
+    /// <summary>An ended, untracked routine waiting to be used again holds no host: it would keep the host's scene alive.</summary>
+    internal void ForgetHost() => Host = null!;
 
     /// <summary>True once the routine has ended or been stopped.</summary>
     public bool IsDone { get; private set; }

@@ -26,9 +26,6 @@ public sealed class VisualEvents : Behaviour, ICopyAware
     protected override void Awake()
     {
         playerAnimator ??= GetComponentInChildren<Animator>(includeInactive: true);
-        spareRun ??= new CollectRun(this);
-        WaitForSeconds.Reuse(ref turnWait, TurnDelay);
-        WaitForSeconds.Reuse(ref collectWait, collectAnimationTime);
         ShovelUpgrade.OnPlayerCollectShovel += PlayCollectAnimation;
         PortalActivatorManager.OnPlayerCollectAnyActivator += PlayCollectAnimation;
         PortalDoorManager.OnPlayerNearPortalNoKey += ShowBalloon;
@@ -58,70 +55,35 @@ public sealed class VisualEvents : Behaviour, ICopyAware
         SetObjectsActive(false);
         playerAnimator?.SetLayerWeight(CarryLayer, 0f);
         playerAnimator?.SetBool(collectBool, true);
-        var run = spareRun ?? new CollectRun(this);
-        spareRun = null;
-        run.Begin();
-        RunRoutine(run);
+        RunAfter(TurnDelay, turn);
     }
 
-    /// <summary>A show-off that ended, for the next one (each collect plays one of its own, on its own clock).</summary>
-    private CollectRun? spareRun;
+    // the collect animation's two steps, as delayed calls made once (and anew for a copy)
+    private Action turn, finish;
 
-    private WaitForSeconds? turnWait, collectWait;
-
-    void ICopyAware.OnCopied() => spareRun = new CollectRun(this);
-
-    /// <summary>
-    /// One show-off, as a routine body: the turn to the camera after <see cref="TurnDelay"/>, then the end after
-    /// <see cref="collectAnimationTime"/>. Written out by hand so that a show-off that ended, or was stopped, is used again.
-    /// </summary>
-    private sealed class CollectRun(VisualEvents owner) : IEnumerator, IRoutineStopAware
+    public VisualEvents()
     {
-        private int state;
+        turn = Turn;
+        finish = Finish;
+    }
 
-        public object? Current { get; private set; }
+    void ICopyAware.OnCopied()
+    {
+        turn = Turn;
+        finish = Finish;
+    }
 
-        public void Begin()
-        {
-            state = 0;
-            Current = null;
-        }
+    private void Turn()
+    {
+        if (playerVisualObj != null) playerVisualObj.LocalEulerAngles = new Vector3(0, 180, 0);
+        RunAfter(collectAnimationTime, finish);
+    }
 
-        public bool MoveNext()
-        {
-            switch (state)
-            {
-                case 0:
-                    state = 1;
-                    Current = WaitForSeconds.Reuse(ref owner.turnWait, TurnDelay);
-                    return true;
-                case 1:
-                    if (owner.playerVisualObj != null) owner.playerVisualObj.LocalEulerAngles = new Vector3(0, 180, 0);
-                    state = 2;
-                    Current = WaitForSeconds.Reuse(ref owner.collectWait, owner.collectAnimationTime);
-                    return true;
-                case 2:
-                    owner.playerAnimator?.SetBool(owner.collectBool, false);
-                    owner.SetObjectsActive(true);
-                    owner.playerAnimator?.SetLayerWeight(CarryLayer, 1f);
-                    return End();
-                default:
-                    return false;
-            }
-        }
-
-        private bool End()
-        {
-            state = 3;
-            Current = null;
-            owner.spareRun ??= this;
-            return false;
-        }
-
-        /// <summary>The show-off was stopped (the player deactivated or destroyed): the body goes back.</summary>
-        public void RoutineStopped() => End();
-
-        public void Reset() => throw new NotSupportedException();
+    private void Finish()
+    {
+        playerAnimator?.SetBool(collectBool, false);
+        SetObjectsActive(true);
+        playerAnimator?.SetLayerWeight(CarryLayer, 1f);
     }
 
     private void SetObjectsActive(bool active)
