@@ -19,7 +19,10 @@ internal sealed unsafe class MeshWriter
     private int indexCount;
     private Vector3 min = new(float.MaxValue), max = new(float.MinValue);
 
-    /// <summary>A writer with room for <paramref name="vertices"/> vertices before it grows (and one and a half times as many indices).</summary>
+    /// <summary>
+    /// A writer with room for <paramref name="vertices"/> vertices before it grows, and for six times as many indices
+    /// when it starts with room for more than the default (a round mesh has about six indices a vertex).
+    /// </summary>
     public MeshWriter(int vertices = 1024)
     {
         vertices = Math.Clamp(vertices, 64, MaxVertices);
@@ -27,7 +30,7 @@ internal sealed unsafe class MeshWriter
         nrm = new float[3 * vertices];
         uv = new float[2 * vertices];
         col = new byte[4 * vertices];
-        idx = new ushort[vertices / 2 * 3];
+        idx = new ushort[vertices > 1024 ? vertices * 6 : vertices / 2 * 3];
     }
 
     public int VertexCount => vertexCount;

@@ -99,7 +99,9 @@ internal sealed class StaticBatcher : IDisposable
     private void KeepSpares()
     {
         var wanted = Math.Max(8, batchList.Count / 4);
-        while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey));
+        // room for as many members as a batch holds on average: a spare taken for dug dirt fills a cube at a time
+        var room = Math.Max(64, members.Count / Math.Max(1, batchList.Count));
+        while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey, room));
         batchList.EnsureCapacity(batchList.Count + wanted);
         batches.EnsureCapacity(batches.Count + wanted);
         spareParts.EnsureCapacity(spareParts.Count + wanted * SparePartsPerBatch);
@@ -113,11 +115,11 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>What a spare batch is keyed by until it is taken.</summary>
     private static readonly BatchKey SpareKey = new(DefaultMaterial, 0, 0, 0);
 
-    private Batch NewBatch(BatchKey key)
+    private Batch NewBatch(BatchKey key, int room = 64)
     {
         // the parts made with a batch: a later rebuild that shows a direction it had none of takes one of these
         for (var i = 0; i < SparePartsPerBatch; i++) spareParts.Push(Part.Spare());
-        return new Batch(key);
+        return new Batch(key, room);
     }
 
     private void Add(MeshRenderer r)
@@ -773,14 +775,14 @@ internal sealed class StaticBatcher : IDisposable
         public int BatchIndex = -1;
     }
 
-    internal sealed class Batch(BatchKey key)
+    internal sealed class Batch(BatchKey key, int room = 64)
     {
         public BatchKey Key { get; private set; } = key;
         public int MaterialVersion = key.Material.Version;
         public Material Material => Key.Material;
 
         // room for a region's worth of members and joins from the start: one that fills a cube at a time grows seldom
-        public readonly List<Member> Members = new(64);
+        public readonly List<Member> Members = new(room);
 
         /// <summary>The cells its faces were joined across at the last build, each backed by a cube then.</summary>
         public readonly HashSet<FaceKey> JoinedOver = new(64);
