@@ -99,9 +99,18 @@ internal sealed class StaticBatcher : IDisposable
     private void KeepSpares()
     {
         var wanted = Math.Max(8, batchList.Count / 4);
-        // room for as many members as a batch holds on average: a spare taken for dug dirt fills a cube at a time
-        var room = Math.Max(64, members.Count / Math.Max(1, batchList.Count));
+        // room for as many members as the largest batch holds: a spare taken for dug dirt fills a cube at a time,
+        // and a build lists at most one face a member in each direction
+        var room = 64;
+        foreach (var b in batchList) room = Math.Max(room, b.Members.Count);
         while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey, room));
+        for (var f = 0; f < 6; f++)
+        {
+            faceLists[f].EnsureCapacity(room);
+            Built[f].EnsureCapacity(room);
+        }
+        merged.EnsureCapacity(room);
+        runs.EnsureCapacity(room);
         batchList.EnsureCapacity(batchList.Count + wanted);
         batches.EnsureCapacity(batches.Count + wanted);
         spareParts.EnsureCapacity(spareParts.Count + wanted * SparePartsPerBatch);
