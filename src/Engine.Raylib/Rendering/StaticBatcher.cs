@@ -104,6 +104,8 @@ internal sealed class StaticBatcher : IDisposable
         var room = 64;
         foreach (var b in batchList) room = Math.Max(room, b.Members.Count);
         while (spareBatches.Count < wanted) spareBatches.Push(NewBatch(SpareKey, room));
+        // a batch in use may take in the cubes of another (dirt dug from one material to the next)
+        foreach (var b in batchList) b.Members.EnsureCapacity(room);
         for (var f = 0; f < 6; f++)
         {
             faceLists[f].EnsureCapacity(room);
