@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.runtime = runtime;
         world = RenderWorld.Of(runtime);
+        NativeHeap.KeepBlocks();
         shader = new LitShader();
         if (!shader.Valid) runtime.Log.Warning("the lit shader did not compile; meshes are drawn unlit");
         batcher = new StaticBatcher(world) { UseMasks = shader.MaskValid, FillGaps = DepthOffset.Available };
@@ -81,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         StaticTrianglesLastFrame = 0;
         EvictUnused();
         var camera = world.MainCamera;
-        Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
+        ScreenClear.Clear(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
         var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
         batcher.Update();
         BatchUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(batchStart).TotalMilliseconds;
@@ -629,5 +630,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         Rl.UnloadTexture(dot);
         shader.Dispose();
+        NativeHeap.Restore();
     }
 }
