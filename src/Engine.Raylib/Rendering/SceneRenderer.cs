@@ -112,7 +112,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : new Vector3(0.6f);
         var ambient = light != null ? new Vector3(light.Ambient.X, light.Ambient.Y, light.Ambient.Z) : new Vector3(0.5f);
         var sky = camera.BackgroundColor;
-        shader.SetScene(lightDir, lightColor, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(far * 0.6f, far));
+        fogStart = far * 0.6f;
+        shader.SetScene(lightDir, lightColor, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(fogStart, far));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -143,7 +144,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private readonly List<(float Distance, StaticBatcher.Batch Batch)> visibleBatches = [];
+    private readonly List<(float Distance, StaticBatcher.Batch Batch, int Kind)> visibleBatches = [];
+
+    /// <summary>Distance from the eye at which this frame's fog starts.</summary>
+    private float fogStart;
 
     /// <summary>
     /// The static batches in view, nearest first (the depth test then rejects most of what lies behind before it is
@@ -159,34 +163,64 @@ public sealed unsafe class SceneRenderer : IDisposable
             var batch = batches[b];
             if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
             var nearest = Vector3.Clamp(eye, batch.Bounds.Min, batch.Bounds.Max);
-            visibleBatches.Add((Vector3.DistanceSquared(eye, nearest), batch));
+            var fog = batch.Material.Lit && FogReaches(batch.Bounds, eye, fogStart);
+            visibleBatches.Add((Vector3.DistanceSquared(eye, nearest), batch, LitShader.Kind(batch.Material.Texture != null, fog)));
         }
         if (visibleBatches.Count == 0) return;
         visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 
         Rlgl.DrawRenderBatchActive();
         // the faces through the program for flat faces; other geometry in a batch through the general one
-        if (shader.MaskValid) DrawStaticPass(shader.MaskShader, MaskedPass, eye);
-        DrawStaticPass(shader.FaceShader, UpPass, eye);
+        if (shader.MaskValid) DrawStaticPass(MaskedPass, eye);
+        DrawStaticPass(UpPass, eye);
         // side faces may run across cells that lie inside the solid (see StaticBatcher.Merge): pushed back a little,
         // they lose every near tie with the faces in front of those cells
         if (batcher.FillGaps) DepthOffset.PushBack();
-        DrawStaticPass(shader.FaceShader, SidePass, eye);
+        DrawStaticPass(SidePass, eye);
         DepthOffset.Reset();
-        DrawStaticPass(shader.Shader, OtherPass, eye);
+        DrawStaticPass(shader.Shader, OtherPass, eye, -1, null);
     }
 
     private const int MaskedPass = 0, UpPass = 1, SidePass = 2, OtherPass = 3;
 
-    private void DrawStaticPass(Shader sh, int pass, Vector3 eye)
+    /// <summary>
+    /// Whether any point of the box lies as far from the eye as the fog starts (with a margin for rounding): fog adds
+    /// nothing to the faces of a box that lies wholly nearer.
+    /// </summary>
+    internal static bool FogReaches(Bounds box, Vector3 eye, float fogStart)
+    {
+        var farthest = Vector3.Max(Vector3.Abs(eye - box.Min), Vector3.Abs(eye - box.Max));
+        return farthest.Length() * 1.001f + 0.01f >= fogStart;
+    }
+
+    /// <summary>
+    /// A pass of faces, through the face (or mask) program of each kind in turn: those of materials without a texture
+    /// through the programs that sample none, those of batches that lie wholly nearer than the fog through the
+    /// programs without fog (see <see cref="LitShader.Kind"/>).
+    /// </summary>
+    private void DrawStaticPass(int pass, Vector3 eye)
+    {
+        for (var kind = 0; kind < LitShader.Kinds; kind++)
+        {
+            var program = pass == MaskedPass ? shader.Mask(kind) : shader.Face(kind);
+            DrawStaticPass(program.Shader, pass, eye, kind, program);
+        }
+    }
+
+    /// <summary>
+    /// One pass through one program, of the batches of one kind (<see cref="LitShader.Kind"/>), or of all for a kind
+    /// below 0. <paramref name="program"/> is the face or mask program the shader belongs to (null for the general one).
+    /// </summary>
+    private void DrawStaticPass(Shader sh, int pass, Vector3 eye, int kind, LitShader.Program? program)
     {
         var locs = sh.Locs;
         var enabled = false;
         var samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
         var colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         var boundTexture = uint.MaxValue;
-        foreach (var (_, batch) in visibleBatches)
+        foreach (var (_, batch, batchKind) in visibleBatches)
         {
+            if (kind >= 0 && batchKind != kind) continue;
             var mat = batch.Material;
             var doubleSided = mat.DoubleSided;
             var setUp = false;
@@ -208,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (pass == MaskedPass)
                     {
                         var maskSlot = 1;
-                        Rlgl.SetUniform(shader.MaskSamplerLocation, &maskSlot, (int)ShaderUniformDataType.Int, 1);
+                        Rlgl.SetUniform(program!.MaskSamplerLocation, &maskSlot, (int)ShaderUniformDataType.Int, 1);
                     }
                     Rlgl.ActiveTextureSlot(0);
                 }
@@ -228,15 +262,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                         var color = new Vector4(c.R, c.G, c.B, c.A) / 255f;
                         Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
                     }
-                    if (pass == MaskedPass) shader.SetMaskLit(mat.Lit);
-                    else if (pass != OtherPass) shader.SetFaceLit(mat.Lit);
+                    if (program != null) program.SetLit(mat.Lit);
                     else shader.SetLit(mat.Lit);
                     if (doubleSided) Rlgl.DisableBackfaceCulling();
                 }
                 if (pass == MaskedPass)
                 {
                     var rect = part.MaskRect;
-                    Rlgl.SetUniform(shader.MaskRectLocation, &rect, (int)ShaderUniformDataType.Vec4, 1);
+                    Rlgl.SetUniform(program!.MaskRectLocation, &rect, (int)ShaderUniformDataType.Vec4, 1);
                     Rlgl.ActiveTextureSlot(1);
                     Rlgl.EnableTexture(part.Mask.Id);
                     Rlgl.ActiveTextureSlot(0);
