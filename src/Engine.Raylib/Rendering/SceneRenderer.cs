@@ -127,7 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++) DrawOrQueue(renderers[i], frustum, camPos, camForward);
         var loose = batcher.Loose;
         for (var i = 0; i < loose.Count; i++) DrawOrQueue(loose[i], frustum, camPos, camForward);
-        DrawFrameBatches();
+        DrawFrameBatches(camPos);
 
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DisableDepthMask();
@@ -317,16 +317,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var world = r.Transform.LocalToWorld;
+        var doubleSided = mat?.DoubleSided ?? false;
         if (mesh.VertexCount <= BatchedVertexLimit)
         {
-            var batch = FrameBatchFor(new DrawKey(mat?.Texture, mat?.Lit ?? true, mat?.DoubleSided ?? false, default));
-            batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
+            // the unit cube's faces that turn away are left out here, the rest lit once a vertex (each is flat)
+            var cube = !doubleSided && MeshWriter.IsUnitCube(mesh);
+            var batch = FrameBatchFor(new DrawKey(mat?.Texture, mat?.Lit ?? true, doubleSided, default, cube));
+            if (cube) batch.Writer.WriteFacingCubeFaces(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint, camPos);
+            else batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
             return;
         }
         var parts = Gpu(mesh);
         var eye = camPos;
         if (parts.Count > 1 && Matrix4x4.Invert(world, out var toLocal)) eye = Vector3.Transform(camPos, toLocal);
-        var doubleSided = mat?.DoubleSided ?? false;
         foreach (var part in parts)
         {
             // a group of faces that all turn their backs on the eye is not drawn
@@ -342,8 +345,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const int BatchedVertexLimit = 512;
 
-    /// <summary>How a group of small meshes is drawn: everything but the colour, which the vertices carry.</summary>
-    private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend);
+    /// <summary>
+    /// How a group of small meshes is drawn: everything but the colour, which the vertices carry. Flat: only flat
+    /// faces (the unit cube's), drawn through the face programs, which light once a vertex.
+    /// </summary>
+    private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend, bool Flat = false);
 
     private sealed class FrameBatch
     {
@@ -357,8 +363,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<FrameBatch> frameBatchList = [];
     private int frame3D;
 
+    /// <summary>The group the last small mesh went to: the next one usually goes to the same.</summary>
+    private FrameBatch? lastFrameBatch;
+
     private FrameBatch FrameBatchFor(DrawKey key)
     {
+        if (lastFrameBatch is { } last && last.Frame == frame3D && last.Key == key) return last;
         if (!frameBatches.TryGetValue(key, out var batch))
         {
             frameBatches[key] = batch = new FrameBatch { Key = key };
@@ -370,17 +380,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             batch.Gpu ??= new GpuMeshes();
             batch.Writer.Begin(batch.Gpu);
         }
+        lastFrameBatch = batch;
         return batch;
     }
 
-    private void DrawFrameBatches()
+    private void DrawFrameBatches(Vector3 eye)
     {
         foreach (var batch in frameBatchList)
         {
             // a group with nothing this frame keeps its GPU meshes for the next frame that has some
             if (batch.Frame != frame3D || (batch.Writer.VertexCount == 0 && !batch.Writer.Pending)) continue;
+            var key = batch.Key;
+            var kind = key.Flat ? LitShader.Kind(key.Texture != null, key.Lit && FogReaches(batch.Writer.Bounds, eye, fogStart)) : -1;
             batch.Gpu = batch.Writer.Finish(batch.Gpu);
-            foreach (var gpu in batch.Gpu) DrawKeyed(gpu, batch.Key);
+            foreach (var gpu in batch.Gpu) DrawKeyed(gpu, key, kind);
         }
     }
 
@@ -438,12 +451,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.EndBlendMode();
     }
 
-    private void DrawKeyed(RlMesh gpu, DrawKey key)
+    /// <summary>Draws a mesh written in world space; through the face program of the kind given, or the general one for a kind below 0.</summary>
+    private void DrawKeyed(RlMesh gpu, DrawKey key, int kind = -1)
     {
         var m = shader.Material;
         m.Maps[0].Color = RlColor.White;
         m.Maps[0].Texture = key.Texture is { } t ? textures.Get(t) : white;
-        shader.SetLit(key.Lit);
+        if (kind >= 0)
+        {
+            var program = shader.Face(kind);
+            m.Shader = program.Shader;
+            program.SetLit(key.Lit);
+        }
+        else shader.SetLit(key.Lit);
         if (key.DoubleSided) Rlgl.DisableBackfaceCulling();
         Rl.DrawMesh(gpu, m, Matrix4x4.Identity);
         DrawCallsLastFrame++;
