@@ -173,12 +173,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         // the faces through the program for flat faces; other geometry in a batch through the general one
         if (shader.MaskValid) DrawStaticPass(MaskedPass, eye);
         DrawStaticPass(UpPass, eye);
+        // the software rasterizer starts on the up faces (most of the pixels) while the side faces are still being sent
+        if (SideTrianglesFacing(eye) >= EarlyFlush.MinTrianglesAfter) EarlyFlush.Now();
         // side faces may run across cells that lie inside the solid (see StaticBatcher.Merge): pushed back a little,
         // they lose every near tie with the faces in front of those cells
         if (batcher.FillGaps) DepthOffset.PushBack();
         DrawStaticPass(SidePass, eye);
         DepthOffset.Reset();
         DrawStaticPass(shader.Shader, OtherPass, eye, -1, null);
+    }
+
+    /// <summary>Triangles the side pass will send: the side faces of the visible batches that turn to the eye.</summary>
+    private int SideTrianglesFacing(Vector3 eye)
+    {
+        var triangles = 0;
+        foreach (var (_, batch, _) in visibleBatches)
+            foreach (var part in batch.Parts)
+                if (!part.IsMasked && part.Direction is >= 0 and not 2)
+                    triangles += batch.Material.DoubleSided ? part.TriangleCount : Math.Min(part.FacingIndexCount(eye), part.TriangleCount * 3) / 3;
+        return triangles;
     }
 
     private const int MaskedPass = 0, UpPass = 1, SidePass = 2, OtherPass = 3;
