@@ -696,6 +696,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         Rl.UnloadTexture(dot);
         shader.Dispose();
-        NativeHeap.Restore();
     }
 }
