@@ -89,6 +89,10 @@ internal sealed class LitShader : IDisposable
         #ifdef POSITION
         out vec3 fragPosition;
         #endif
+        #ifdef MASK
+        uniform vec4 maskRect;
+        out vec2 fragCell;
+        #endif
         void main()
         {
             vec4 base = colDiffuse * vertexColor;
@@ -101,6 +105,9 @@ internal sealed class LitShader : IDisposable
             #endif
             #ifdef POSITION
             fragPosition = vertexPosition;
+            #endif
+            #ifdef MASK
+            fragCell = (vertexPosition.xz - maskRect.xy) / maskRect.zw;
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -119,8 +126,8 @@ internal sealed class LitShader : IDisposable
         in vec3 fragPosition;
         #endif
         #ifdef MASK
+        in vec2 fragCell;
         uniform sampler2D mask;
-        uniform vec4 maskRect;
         #endif
         #ifdef FOG
         uniform float lit;
@@ -137,7 +144,7 @@ internal sealed class LitShader : IDisposable
             #endif
             #ifdef MASK
             ivec2 size = textureSize(mask, 0);
-            ivec2 cell = clamp(ivec2(floor((fragPosition.xz - maskRect.xy) / maskRect.zw)), ivec2(0), size - 1);
+            ivec2 cell = clamp(ivec2(floor(fragCell)), ivec2(0), size - 1);
             vec4 cellColor = texelFetch(mask, cell, 0);
             if (cellColor.a < 0.5) discard;
             color = color * cellColor;
@@ -175,7 +182,7 @@ internal sealed class LitShader : IDisposable
         if ((kind & 1) != 0) defines += "#define TEXTURE\n";
         if ((kind & 2) != 0) defines += "#define FOG\n";
         if (mask) defines += "#define MASK\n";
-        if (mask || (kind & 2) != 0) defines += "#define POSITION\n";
+        if ((kind & 2) != 0) defines += "#define POSITION\n";
         return new Program(defines + FaceVertexSource, defines + FaceFragmentSource);
     }
 
