@@ -81,17 +81,11 @@ public static class BigLevelRun
         }
     }
 
-    /// <summary>A content folder with the game's data and the big level beside the shipped ones.</summary>
-    private static string ContentFolder()
-    {
-        var data = FindData();
-        var folder = Path.Combine(Path.GetTempPath(), "delvrun-big-level");
-        Directory.CreateDirectory(Path.Combine(folder, "levels"));
-        var link = Path.Combine(folder, "data");
-        if (!Directory.Exists(link)) Directory.CreateSymbolicLink(link, data);
-        File.WriteAllText(Path.Combine(folder, "levels", LevelName + ".level"), LevelText());
-        return folder;
-    }
+    /// <summary>
+    /// A content folder with the game's data and the big level beside the shipped ones: the one of this checkout (a
+    /// folder shared by all checkouts kept a link to whichever made it first, even once that checkout was gone).
+    /// </summary>
+    private static string ContentFolder() => LevelLoadRun.ContentFolder();
 
     internal static string FindData()
     {
@@ -108,6 +102,8 @@ public static class BigLevelRun
         var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = ContentFolder();
         runtime.Application.TargetFrameRate = 0;
+        // as the game's executable has it
+        runtime.Scenes.CollectAroundLoads = true;
         runtime.Log.MessageLogged += m => lines.Add(m.Text);
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = autoplay });

@@ -9,8 +9,11 @@ namespace Delvrun.Bench;
 /// Level loads as the game makes them (a scene load asked for in a frame, then frames until the level is ready and
 /// has run its first frame), headless, each frame timed: Level 3 first (the first load of a process), then the big
 /// level of <see cref="BigLevelRun"/>, then both again. Per load: the frames it took, the longest, the sum of their
-/// times (the build work), the bytes allocated, and the objects built per dirt cube.
-/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds]`.
+/// times (the build work), the bytes allocated, the collections, the objects built per dirt cube, the GC heap and the
+/// working set. The loads schedule the collector as the game's executable has them ("nocollect": not); "detail" lists
+/// every frame, "probe" times a gen0, a gen1 and a full collection after each load, "litter" plays 600 frames that
+/// make 64 KB of garbage each after each load (the collections met and the longest frame).
+/// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds] [nocollect] [detail] [probe] [litter]`.
 /// </summary>
 public static class LevelLoadRun
 {
@@ -27,12 +30,53 @@ public static class LevelLoadRun
         runtime.Scenes.Register("empty", -1, s => s.CreateObject("Camera").AddComponent<Camera>());
         var clock = Stopwatch.StartNew();
         runtime.Time.Clock = () => clock.Elapsed.TotalSeconds;
+        // as the game's executable has it; "nocollect" leaves the collector to itself
+        runtime.Scenes.CollectAroundLoads = !args.Contains("nocollect");
         runtime.Scenes.LoadImmediately("empty");
         runtime.Step(1f / 60f);
         for (var round = 0; round < rounds; round++)
             foreach (var level in new[] { "Level 3", BigLevelRun.LevelName })
+            {
                 Load(runtime, level, round == 0 && level == "Level 3" ? "first load of the process" : null, args.Contains("detail"));
+                if (args.Contains("probe")) Probe(runtime);
+                if (args.Contains("litter")) Litter(runtime);
+            }
         return 0;
+    }
+
+    private static object? kept;
+
+    /// <summary>Play that makes garbage (64 KB a frame, 600 frames): the collections it meets and the longest frame.</summary>
+    private static void Litter(EngineRuntime runtime)
+    {
+        var (g0, g1, g2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
+        double max = 0;
+        var clock = new Stopwatch();
+        for (var i = 0; i < 600; i++)
+        {
+            clock.Restart();
+            for (var k = 0; k < 64; k++) kept = new byte[1000];
+            runtime.Step(1f / 60f);
+            max = Math.Max(max, clock.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"    littering play: gc {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2} pausing {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F1} ms, longest frame {max:F1} ms");
+    }
+
+    /// <summary>A collection in play after the load, timed: what a frame that met one would pay.</summary>
+    private static void Probe(EngineRuntime runtime)
+    {
+        for (var i = 0; i < 10; i++) runtime.Step(1f / 60f);
+        var clock = Stopwatch.StartNew();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        var gen0 = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        var gen1 = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var gen2 = clock.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"    in play: a gen0 collection {gen0:F1} ms, then a gen1 {gen1:F1} ms, a full one {gen2:F1} ms leaving {GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0 / 1024.0:F0} MiB");
     }
 
     private static int Count(Transform t)
@@ -98,7 +142,8 @@ public static class LevelLoadRun
         var sorted = times.Order().ToArray();
         Console.Write($"  dirt: {dirt} objects for {cubes} cubes ({(double)dirt / Math.Max(1, cubes):F2} per cube, chunks and rows included); ");
         Console.WriteLine($"{level}{(note != null ? $" ({note})" : "")}: {times.Count} frames, max {sorted[^1]:F1} ms, sum {times.Sum():F1} ms, "
-            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated, {collections}; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube)");
+            + $"p50 {sorted[sorted.Length / 2]:F2} ms, {bytes / 1024.0 / 1024.0:F1} MiB allocated, {collections}; {cubes} cubes, {objects} objects in the scene ({(double)objects / Math.Max(1, cubes):F2} per cube); "
+            + $"GC heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1024.0 / 1024.0:F0} MiB after the last collection, working set {Environment.WorkingSet / 1024.0 / 1024.0:F0} MiB");
     }
 }
 
@@ -163,6 +208,8 @@ public static class AutoplaySpikesRun
         if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
         var since = Stopwatch.StartNew();
         runtime.Time.Clock = () => since.Elapsed.TotalSeconds;
+        // as the game's executable has it
+        runtime.Scenes.CollectAroundLoads = true;
         LevelScenes.RegisterAll(runtime);
         GameScenes.Register(runtime, new GameOptions { Autoplay = true });
         runtime.Scenes.LoadImmediately(GameScenes.SplashScene);

@@ -296,6 +296,7 @@ public sealed class EngineRuntime : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Scenes.Shutdown();
         Preferences.Flush();
         (Preferences as IDisposable)?.Dispose();
         Physics.Dispose();

@@ -2,11 +2,11 @@ namespace Engine;
 
 /// <summary>
 /// A frame's share of scene-load work: a count of pieces of work where the host gives no clock, else a span of the
-/// host's clock (read every few pieces). The first piece is always granted, so a load always moves on.
+/// host's clock (read after every piece: one piece may take milliseconds). The first piece is always granted, so a
+/// load always moves on.
 /// </summary>
 internal struct LoadBudget
 {
-    private const int ClockEvery = 8;
     private readonly Func<double>? clock;
     private readonly double endsAt;
     private int left;
@@ -19,11 +19,14 @@ internal struct LoadBudget
         endsAt = clock == null ? 0 : clock() + scenes.LoadMillisecondsPerFrame / 1000.0;
     }
 
+    /// <summary>Pieces of work granted so far.</summary>
+    public readonly int Taken => taken;
+
     /// <summary>True while the frame may do one more piece of work (counting it).</summary>
     public bool Take()
     {
         if (left <= 0) return false;
-        if (clock != null && taken > 0 && taken % ClockEvery == 0 && clock() >= endsAt)
+        if (clock != null && taken > 0 && clock() >= endsAt)
         {
             left = 0;
             return false;

@@ -47,6 +47,9 @@ public sealed class Routine : YieldInstruction
 
     public Behaviour Host { get; private set; }
 
+    /// <summary>An ended, untracked routine waiting to be used again holds no host: it would keep the host's scene alive.</summary>
+    internal void ForgetHost() => Host = null!;
+
     /// <summary>True once the routine has ended or been stopped.</summary>
     public bool IsDone { get; private set; }
 

@@ -76,7 +76,9 @@ public sealed class RoutineScheduler
 
     private void Recycle(Routine r)
     {
-        if (r.untracked && spare.Count < MaxSpare) spare.Push(r);
+        if (!r.untracked || spare.Count >= MaxSpare) return;
+        r.ForgetHost();
+        spare.Push(r);
     }
 
     private static bool HostAlive(Routine r) => !r.Host.IsDestroyed && r.Host.owner is { ActiveInHierarchy: true, IsDestroyed: false };

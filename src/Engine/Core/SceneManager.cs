@@ -6,12 +6,14 @@ namespace Engine;
 /// scene over the next frames, a budgeted slice a frame: its builder's steps, then waking its behaviours in creation
 /// order, then starting them. Until the last of them has started the scene is not ready: none of its behaviours
 /// updates, its routines wait, and the physics does not step. Awake, OnEnable and Start then come in the order a
-/// build in one frame gives.
+/// build in one frame gives. With <see cref="CollectAroundLoads"/> the load also schedules the garbage collector
+/// (see <see cref="LoadCollections"/>).
 /// </summary>
 public sealed class SceneManager
 {
     private readonly EngineRuntime runtime;
     private readonly List<SceneDefinition> definitions = [];
+    private readonly LoadCollections collections = new();
     private PendingLoad? pending;
     private StagedLoad? loading;
 
@@ -81,6 +83,28 @@ public sealed class SceneManager
     /// <summary>Milliseconds of load work a frame does at most, measured on the host's clock.</summary>
     public double LoadMillisecondsPerFrame { get; set; } = 6;
 
+    /// <summary>
+    /// Whether a load in frames (not <see cref="LoadImmediately"/>) keeps the garbage collector out of its build, as a
+    /// game does at its loading screen: a full collection in a frame of its own once the old scene has gone, a no-GC
+    /// region over the build sized from what the scene's build allocated the last time (<see cref="LoadRegionBytes"/>
+    /// the first time), ended once its behaviours have started, then two collections of the young generations, a
+    /// frame each, that carry what was built to the oldest generation before the scene is ready. Play that allocates
+    /// little then meets only small collections. Off by default (tests load many small scenes); the game turns it on.
+    /// </summary>
+    public bool CollectAroundLoads { get; set; }
+
+    /// <summary>The no-GC region of a scene's first load in frames, before its build has been measured.</summary>
+    public long LoadRegionBytes { get; set; } = 48L << 20;
+
+    /// <summary>True while a load of this manager holds the process's no-GC region.</summary>
+    public bool HoldsNoGCRegion => collections.HoldsRegion;
+
+    /// <summary>Bytes (all threads) the scene's build allocated from its collection to its last start, the last time it loaded with <see cref="CollectAroundLoads"/>; 0 before.</summary>
+    public long MeasuredLoadBytes(string scene) => collections.Measured.GetValueOrDefault(scene);
+
+    /// <summary>Collections of the young generations after a build, a frame each: two carry the new objects to the oldest.</summary>
+    private const int SettleCollections = 2;
+
     private SceneLoadOperation? Request(SceneDefinition? def, string label)
     {
         if (def == null)
@@ -115,11 +139,30 @@ public sealed class SceneManager
     internal void AdvanceStarts()
     {
         if (loading is not { Scene.Phase: Scene.LoadPhase.Starting } load) return;
-        var budget = new LoadBudget(this, runtime.Time.Clock);
-        if (!runtime.Lifecycle.RunHeldStarts(ref budget, out var started, out var total))
+        if (!load.Started)
         {
-            load.Report(0.9f + 0.1f * started / Math.Max(1, total));
-            return;
+            var budget = new LoadBudget(this, runtime.Time.Clock);
+            var share = CollectAroundLoads ? 0.07f : 0.1f;
+            if (!runtime.Lifecycle.RunHeldStarts(ref budget, out var started, out var total))
+            {
+                load.Report(0.9f + share * started / Math.Max(1, total));
+                return;
+            }
+            load.Started = true;
+            // the build is done: the region ends (even were the collections turned off meanwhile), and the
+            // collections that settle it come in the next frames
+            if (load.Collected) collections.AfterBuild();
+            if (CollectAroundLoads)
+            {
+                load.Report(0.97f);
+                return;
+            }
+        }
+        if (CollectAroundLoads && load.Settled < SettleCollections)
+        {
+            GC.Collect(1);
+            load.Report(0.97f + 0.01f * ++load.Settled);
+            if (load.Settled < SettleCollections) return;
         }
         loading = null;
         load.Scene.Phase = Scene.LoadPhase.Ready;
@@ -152,6 +195,15 @@ public sealed class SceneManager
     {
         var budget = new LoadBudget(this, runtime.Time.Clock);
         if (load.Unload != null && !Unload(load, ref budget)) return;
+        if (load.Scene.Phase == Scene.LoadPhase.Building && CollectAroundLoads && !load.Collected)
+        {
+            // the old scene is garbage now and the new one not begun, the cheapest moment for a full collection:
+            // it takes a frame of its own
+            if (budget.Taken > 0) return;
+            load.Collected = true;
+            collections.BeforeBuild(load.Definition.Name, LoadRegionBytes);
+            return;
+        }
         if (load.Scene.Phase == Scene.LoadPhase.Building)
         {
             while (budget.Take())
@@ -198,6 +250,8 @@ public sealed class SceneManager
             runtime.Lifecycle.DestroyOneNow(list[load.Unloaded++]);
         }
         load.Unload = null;
+        // the UI's older sorts may still list the old scene's canvases, and through them all of it
+        UI.UiRegistry.Of(runtime).ForgetOldSorts();
         return true;
     }
 
@@ -228,6 +282,7 @@ public sealed class SceneManager
                 for (var i = loading.Unloaded; i < left.Count; i++) runtime.Lifecycle.DestroyOneNow(left[i]);
             loading = null;
             runtime.Lifecycle.DropHeld();
+            collections.Abandon();
         }
         var old = Active;
         foreach (var root in old.RootObjects.ToArray())
@@ -252,6 +307,9 @@ public sealed class SceneManager
         Active = scene;
         return scene;
     }
+
+    /// <summary>The runtime goes: a load still under way gives up its no-GC region.</summary>
+    internal void Shutdown() => collections.Abandon();
 
     private static void MoveTo(SceneObject so, Scene scene)
     {
@@ -327,6 +385,15 @@ public sealed class SceneManager
         /// <summary>The replaced scene's objects, children before parents, still to destroy; null once they are gone.</summary>
         public List<SceneObject>? Unload { get; set; }
         public int Unloaded { get; set; }
+
+        /// <summary>The full collection before the build has been made.</summary>
+        public bool Collected { get; set; }
+
+        /// <summary>Every behaviour of the scene has started; with collections, the region has ended.</summary>
+        public bool Started { get; set; }
+
+        /// <summary>Collections made since the build, to carry it to the oldest generation.</summary>
+        public int Settled { get; set; }
 
         /// <summary>Progress only grows, and reaches 1 only when the scene is ready.</summary>
         public void Report(float progress) => Operation.Progress = Math.Max(Operation.Progress, Math.Min(progress, 0.999f));

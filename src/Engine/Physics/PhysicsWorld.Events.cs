@@ -89,7 +89,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Spare(Pair p)
     {
-        if (p.Removed && sparePairs.Count < MaxSparePairs) sparePairs.Push(p);
+        if (!p.Removed || sparePairs.Count >= MaxSparePairs) return;
+        // a waiting pair holds none of its colliders: they would keep their whole scene alive after it is gone
+        // (every pass over the active lists skips a removed pair before it reads them)
+        p.A = p.B = null!;
+        p.ContactsA = p.ContactsB = [];
+        p.SeenFromA?.Set(null!, [], Vector3.Zero);
+        p.SeenFromB?.Set(null!, [], Vector3.Zero);
+        sparePairs.Push(p);
     }
 
     /// <summary>Pairs of the last step not seen in this one have ended; the found list becomes the active one.</summary>

@@ -82,6 +82,16 @@ internal sealed class UiRegistry
         return list;
     }
 
+    /// <summary>
+    /// Empties the ring's older lists, which may still hold canvases since removed (and through them a whole scene
+    /// gone). Only between walks: a scene load calls it at the end of a frame.
+    /// </summary>
+    public void ForgetOldSorts()
+    {
+        foreach (var list in sortedRing)
+            if (list != sorted) list.Clear();
+    }
+
     /// <summary>The main camera, looked up again when the one held is gone or every half second of frames.</summary>
     public Camera? MainCamera(EngineRuntime runtime)
     {

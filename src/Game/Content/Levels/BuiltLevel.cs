@@ -11,4 +11,10 @@ public sealed class BuiltLevel : Behaviour
     public int TilesOpen => Context?.Tiles.Count(t => t.Manager.isEnabled) ?? 0;
 
     public int TilesTotal => Context?.Tiles.Count ?? 0;
+
+    /// <summary>
+    /// The level goes: its context lets go of the tiles and the census, which reach every cube. Whatever still holds the
+    /// context a while (a closure of a piece, a stale singleton's object) then keeps a few objects, not the level.
+    /// </summary>
+    protected override void OnDestroy() => Context?.Release();
 }

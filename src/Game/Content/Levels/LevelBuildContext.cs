@@ -42,6 +42,13 @@ public sealed class LevelBuildContext
         set => census = value;
     }
 
+    /// <summary>Drops the tiles and the census once the level is gone (see <see cref="BuiltLevel"/>).</summary>
+    internal void Release()
+    {
+        Tiles.Clear();
+        census = null;
+    }
+
     public BuiltTile Tile(string name) => Tiles.First(t => t.File.Name == name);
 
     /// <summary>World centre of a tile cell at floor height.</summary>

@@ -83,6 +83,51 @@ public class StagedLevelLoadTests
         Assert.Equal(RunReport.Of(once).Fields["tilesBought"](), RunReport.Of(spread).Fields["tilesBought"]());
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Built, string Digest) LoadInFrames(EngineRuntime runtime)
+    {
+        var op = runtime.Scenes.LoadSceneAsync(Level)!;
+        Frames.RunUntil(runtime, () => op.IsDone, 2000, "the level to load");
+        for (var i = 0; i < 3; i++) runtime.Step(Frame);
+        // a dirt cube stands for the bulk of the level
+        return (new WeakReference(runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context!.Tiles[0].Voxels[0]), Digest(runtime.Scenes.Active));
+    }
+
+    [Fact]
+    public void With_the_collector_scheduled_a_level_builds_the_same_and_the_one_it_replaces_is_garbage()
+    {
+        using var once = Boot(new MemoryPreferenceStore());
+        once.Scenes.LoadImmediately(Level);
+        for (var i = 0; i < 3; i++) once.Step(Frame);
+
+        using var runtime = Boot(new MemoryPreferenceStore());
+        runtime.Scenes.LoadStepsPerFrame = 200;
+        runtime.Scenes.CollectAroundLoads = true;
+        var (first, digest) = LoadInFrames(runtime);
+        Assert.Equal(Digest(once.Scenes.Active), digest);
+        // the next scene's build looks: the old level must be garbage by then, when the load collects (anything still
+        // holding a piece of it, a static, a service, a cache, a stale singleton, may keep all of it through its context)
+        bool? aliveThen = null;
+        runtime.Scenes.Register("Next", -1, s => LooksBack(s, first, alive => aliveThen = alive));
+        var op = runtime.Scenes.LoadSceneAsync("Next")!;
+        Frames.RunUntil(runtime, () => op.IsDone, 2000, "the next scene to load");
+        Assert.False(aliveThen, "the replaced level is still reachable when the next one is built");
+        Assert.False(runtime.Scenes.HoldsNoGCRegion);
+        LoadInFrames(runtime);
+        Assert.False(runtime.Scenes.HoldsNoGCRegion);
+    }
+
+    private static IEnumerable<float> LooksBack(Scene scene, WeakReference old, Action<bool> report)
+    {
+        // (a collection here also ends the load's no-GC region early, which the load must take in its stride)
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        report(old.IsAlive);
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        yield return 1f;
+    }
+
     [Fact]
     public void The_autoplay_and_the_level_wait_until_the_level_is_ready()
     {
