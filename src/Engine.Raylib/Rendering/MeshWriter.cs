@@ -259,6 +259,7 @@ internal sealed unsafe class MeshWriter
                 fixed (byte* p = col) Raylib_cs.Raylib.UpdateMeshBuffer(old, 3, p, vertexCount * 4, 0);
                 fixed (ushort* p = idx) Raylib_cs.Raylib.UpdateMeshBuffer(old, 6, p, indexCount * 2, 0);
                 old.TriangleCount = indexCount / 3;
+                old.VertexCount = vertexCount;
                 target.Set(targetIndex++, old, cap);
                 vertexCount = 0;
                 indexCount = 0;
@@ -287,7 +288,9 @@ internal sealed unsafe class MeshWriter
         // the unused tail of the index buffer must point at real vertices
         for (var i = indexCount; i < icap; i++) m.Indices[i] = 0;
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // the counts of what was written, not of the room (drawing goes by the indices; the room is kept beside)
         m.TriangleCount = indexCount / 3;
+        m.VertexCount = vertexCount;
         return (m, (vcap, icap));
     }
 
