@@ -14,9 +14,6 @@ namespace Delvrun.Bench;
 /// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
 /// With `--shots DIR` it also saves a picture of each phase (solid.png, dug.png, moving.png): each is an extra frame
 /// drawn inside the run, so that run's timings are not to be compared.
-/// The baseline runs right after, in a process of its own (`--baseline FILE`, the fields' cells), so that nothing our
-/// renderer leaves in the process (the C heap's limits, see NativeHeap) bears on it: it draws as a program doing only
-/// DrawCube would.
 /// </summary>
 public static class CubeFieldRun
 {
@@ -37,7 +34,6 @@ public static class CubeFieldRun
             Console.Error.WriteLine(Display.NoDisplayMessage);
             return 2;
         }
-        if (args.Length >= 2 && args[0] == "--baseline") return Baseline(args[1]);
         var shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
         if (shots != null) Directory.CreateDirectory(shots);
         using var runtime = new EngineRuntime(seed: 1);
@@ -123,8 +119,12 @@ public static class CubeFieldRun
         var code = host.Run(runtime, new HostOptions { Width = 1280, Height = 720, Title = "Delvrun bench" });
         if (code != 0) return code;
 
-        var baseline = BaselineApart(solidCells, dugCells);
-        if (baseline == null) return 3;
+        var baseline = new Dictionary<string, double>
+        {
+            ["solid"] = DrawCubeEach(solidCells),
+            ["dug"] = DrawCubeEach(dugCells),
+            ["moving"] = DrawCubeEach(solidCells),
+        };
         Console.WriteLine($"10,000 unit cubes at 1280x720 ({Side}x{Side}, one layer, all in view); beside each, DrawCube for every cube of the same field");
         foreach (var (name, start, end) in phases)
         {
@@ -153,57 +153,6 @@ public static class CubeFieldRun
         Raylib_cs.Raylib.ExportImage(image, path);
         Raylib_cs.Raylib.UnloadImage(image);
         Raylib_cs.Raylib.EndDrawing();
-    }
-
-    /// <summary>The baseline of each phase, measured by this program started again on the cells (see <see cref="Baseline"/>); null when that failed.</summary>
-    private static Dictionary<string, double>? BaselineApart(List<Vector3> solid, List<Vector3> dug)
-    {
-        var file = Path.Combine(Path.GetTempPath(), $"delvrun-cubes-{Environment.ProcessId}.txt");
-        try
-        {
-            using (var w = new StreamWriter(file))
-            {
-                foreach (var c in solid) w.WriteLine(FormattableString.Invariant($"s {c.X} {c.Y} {c.Z}"));
-                foreach (var c in dug) w.WriteLine(FormattableString.Invariant($"d {c.X} {c.Y} {c.Z}"));
-            }
-            var exe = Environment.ProcessPath ?? "dotnet";
-            var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            // started through the dotnet host, this program is its first argument
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") start.ArgumentList.Add(typeof(CubeFieldRun).Assembly.Location);
-            foreach (var a in (string[])["frames", "cubes", "--baseline", file]) start.ArgumentList.Add(a);
-            using var child = Process.Start(start)!;
-            var result = new Dictionary<string, double>();
-            while (child.StandardOutput.ReadLine() is { } line)
-            {
-                var parts = line.Split(' ');
-                if (parts.Length == 2 && double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out var fps)) result[parts[0]] = fps;
-            }
-            child.WaitForExit();
-            if (child.ExitCode == 0 && result.Count == 3) return result;
-            Console.Error.WriteLine($"the baseline run failed (exit code {child.ExitCode})");
-            return null;
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
-
-    /// <summary>Measures DrawCube for every cell of the solid field, the dug field, then the solid one again (the moving phase).</summary>
-    private static int Baseline(string file)
-    {
-        var solid = new List<Vector3>();
-        var dug = new List<Vector3>();
-        foreach (var line in File.ReadLines(file))
-        {
-            var p = line.Split(' ');
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            (p[0] == "s" ? solid : dug).Add(new Vector3(float.Parse(p[1], inv), float.Parse(p[2], inv), float.Parse(p[3], inv)));
-        }
-        Console.WriteLine(FormattableString.Invariant($"solid {DrawCubeEach(solid)}"));
-        Console.WriteLine(FormattableString.Invariant($"dug {DrawCubeEach(dug)}"));
-        Console.WriteLine(FormattableString.Invariant($"moving {DrawCubeEach(solid)}"));
-        return 0;
     }
 
     /// <summary>Frames per second drawing every cube with the library's DrawCube, under the same camera.</summary>
