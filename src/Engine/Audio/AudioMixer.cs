@@ -21,7 +21,20 @@ public sealed class AudioMixer
     private double duckUntil = double.NegativeInfinity;
     private float duckFade = 0.25f;
 
-    public AudioMixer(EngineRuntime runtime) => this.runtime = runtime;
+    public AudioMixer(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // one-shot voices and room for the sounds of a game made with the mixer, not by the first sounds of play
+        var silence = new AudioClip("", 8000, 1, []);
+        for (var i = 0; i < VoicesAhead; i++)
+            spare.Push(new AudioVoice(silence, AudioGroup.Effects, "", 0, 1, false, 0) { Spare = true, IsPlaying = false });
+        voices.EnsureCapacity(VoicesAhead);
+        started.EnsureCapacity(KindsAhead);
+        peaks.EnsureCapacity(KindsAhead);
+    }
+
+    /// <summary>One-shot voices made ahead, and kinds of sound counted with room made ahead.</summary>
+    internal const int VoicesAhead = 16, KindsAhead = 64;
 
     public static AudioMixer Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AudioMixer(r));
 
@@ -164,9 +177,28 @@ public sealed class AudioMixer
     public float Peak(AudioClip clip)
     {
         if (peaks.TryGetValue(clip, out var p) && p.Version == clip.Version) return p.Peak;
-        var peak = 0f;
-        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        var peak = PeakOf(clip.Samples);
         peaks[clip] = (clip.Version, peak);
+        return peak;
+    }
+
+    /// <summary>
+    /// The largest magnitude among the samples, read a vector at a time and compiled optimised at its first call: a
+    /// piece of music's first play reads millions of them, in the frame its level starts.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static float PeakOf(ReadOnlySpan<float> samples)
+    {
+        var i = 0;
+        var peak = 0f;
+        if (System.Numerics.Vector.IsHardwareAccelerated && samples.Length >= System.Numerics.Vector<float>.Count)
+        {
+            var most = System.Numerics.Vector<float>.Zero;
+            for (; i <= samples.Length - System.Numerics.Vector<float>.Count; i += System.Numerics.Vector<float>.Count)
+                most = System.Numerics.Vector.Max(most, System.Numerics.Vector.Abs(new System.Numerics.Vector<float>(samples[i..])));
+            for (var k = 0; k < System.Numerics.Vector<float>.Count; k++) peak = MathF.Max(peak, most[k]);
+        }
+        for (; i < samples.Length; i++) peak = MathF.Max(peak, MathF.Abs(samples[i]));
         return peak;
     }
 

@@ -26,7 +26,14 @@ public sealed class AutoplayPathfinder
         cost = new int[grid.Count];
         from = new int[grid.Count];
         seen = new int[grid.Count];
+        // room for a search over the whole grid: a cell is queued at most once from each of its four sides
+        open.EnsureCapacity(Math.Min(4 * grid.Count, MaxQueued));
+        path.EnsureCapacity(grid.Count);
+        goalSet.EnsureCapacity(Math.Min(grid.Count, MaxQueued));
     }
+
+    /// <summary>Queue entries and goals made room for ahead at most.</summary>
+    private const int MaxQueued = 16_384;
 
     /// <summary>Cells expanded by the last search.</summary>
     public int Expanded { get; private set; }
@@ -35,8 +42,10 @@ public sealed class AutoplayPathfinder
     /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
     /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
     /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
-    /// makes none).
+    /// makes none). Compiled optimised at once (so by the warm-up, in the splash): as quick code its loop was
+    /// recompiled in the middle of a search, on the frame's thread, the first time a big level made it long (5-7 ms).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
     {
         goal = -1;
