@@ -85,4 +85,33 @@ public sealed class EndlessTests : IDisposable
         Assert.Equal(text, File.ReadAllText(kept));
         Assert.NotEqual(File.ReadAllText(Path.Combine(data, EndlessLevels.FolderName, EndlessLevels.SceneName(handMade) + ".level")), text);
     }
+    [Fact]
+    public void A_kept_level_cut_short_is_moved_aside_unchanged_and_the_same_level_is_made_again()
+    {
+        const int number = 20;
+        var store = new MemoryPreferenceStore();
+        var lines = new List<LogMessage>();
+        string text;
+        using (var first = Boot(store, lines, autoplay: false))
+        {
+            EndlessLevels.Of(first).Prepare(number);
+            text = EndlessLevels.Of(first).TextOf(number);
+        }
+        var kept = Path.Combine(data, EndlessLevels.FolderName, EndlessLevels.SceneName(number) + ".level");
+        Assert.Equal(text, File.ReadAllText(kept));
+        var cut = text[..(text.Length / 2)];
+        File.WriteAllText(kept, cut);
+
+        lines.Clear();
+        using var second = Boot(store, lines, autoplay: false);
+        EndlessLevels.Of(second).Prepare(number);
+        second.Scenes.LoadImmediately(EndlessLevels.SceneName(number));
+
+        Assert.Empty(lines.Where(m => m.Level >= LogLevel.Error).Select(m => m.Text));
+        Assert.Contains(second.Scenes.Active.RootObjects, r => r.GetComponent<BuiltLevel>() != null);
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal(cut, File.ReadAllText(kept + ".corrupt-1"));
+        Assert.Single(lines, m => m.Level == LogLevel.Warning && m.Text.Contains(kept + ".corrupt-1", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(kept)!, "*.tmp"));
+    }
 }
