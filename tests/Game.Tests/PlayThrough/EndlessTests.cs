@@ -114,4 +114,19 @@ public sealed class EndlessTests : IDisposable
         Assert.Single(lines, m => m.Level == LogLevel.Warning && m.Text.Contains(kept + ".corrupt-1", StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(kept)!, "*.tmp"));
     }
+
+    [Fact]
+    public void Building_a_generated_level_lets_go_of_the_texts_of_the_levels_before_it()
+    {
+        var store = new MemoryPreferenceStore();
+        using var runtime = Boot(store, [], autoplay: false);
+        var endless = EndlessLevels.Of(runtime);
+        for (var g = 20; g <= 22; g++)
+        {
+            endless.Prepare(g);
+            runtime.Scenes.LoadImmediately(EndlessLevels.SceneName(g));
+        }
+        endless.TextOf(24); // waits for the levels made ahead
+        Assert.Equal([22, 23, 24], endless.HeldInMemory);
+    }
 }

@@ -202,9 +202,25 @@ public sealed class EndlessLevels
         while (warnings.TryDequeue(out var w)) runtime.Log.Warning(w);
     }
 
+    /// <summary>The level numbers whose text (or its making) is held in memory.</summary>
+    internal IEnumerable<int> HeldInMemory => made.Keys.Union(pending.Keys).Order();
+
+    /// <summary>
+    /// Lets go of the texts of the levels before <paramref name="levelNumber"/>: the game never goes back to them (the
+    /// file is read again if it does), and a long run would otherwise hold every level it played.
+    /// </summary>
+    private void ForgetBefore(int levelNumber)
+    {
+        foreach (var g in made.Keys)
+            if (g < levelNumber) made.TryRemove(g, out _);
+        foreach (var (g, task) in pending)
+            if (g < levelNumber && task.IsCompleted) pending.TryRemove(g, out _);
+    }
+
     private IEnumerable<float> Build(Scene scene, int levelNumber)
     {
         FlushWarnings();
+        ForgetBefore(levelNumber);
         var name = SceneName(levelNumber);
         var steps = LevelScenes.BuildInSteps(scene, () => Read(levelNumber));
         foreach (var progress in steps) yield return progress;
