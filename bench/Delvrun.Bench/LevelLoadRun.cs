@@ -195,7 +195,12 @@ public static class AutoplaySpikesRun
     public static void RegisterFrameRun() => FrameRuns.Runs["autoplay-spikes"] = Run;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static void MarkedFrame(EngineRuntime runtime) => runtime.Step(1f / 60f);
+    private static void MarkedFrame(EngineRuntime runtime)
+    {
+        runtime.Step(1f / 60f);
+        // not a tail call, so the frame stays on the stack once this method is recompiled optimised
+        GC.KeepAlive(runtime);
+    }
 
     private static int Run(string[] args)
     {
@@ -203,6 +208,8 @@ public static class AutoplaySpikesRun
         var limit = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 5;
         // frames to run through a method of their own, so a profile can single them out
         var marked = args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToHashSet();
+        // DELVRUN_JIT_TRACE=1 lists the methods compiled in each slow frame, after the run
+        using var trace = Environment.GetEnvironmentVariable("DELVRUN_JIT_TRACE") == "1" ? new JitTrace() : null;
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(runtime.Application.ContentPath)) runtime.Application.ContentPath = Path.Combine(Path.GetDirectoryName(BigLevelRun.FindData())!);
@@ -216,19 +223,30 @@ public static class AutoplaySpikesRun
         var clock = new Stopwatch();
         var loading = new List<double>();
         var playing = new List<double>();
+        var traced = new List<(int, DateTime, DateTime, string)>();
+        var warmedBy = -1;
         for (var i = 0; i < frames; i++)
         {
             var wasLoading = runtime.Scenes.Loading != null;
             var scene = runtime.Scenes.Active.Name;
+            var jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            var from = DateTime.UtcNow;
             clock.Restart();
             if (marked.Contains(i)) MarkedFrame(runtime);
             else runtime.Step(1f / 60f);
             var ms = clock.Elapsed.TotalMilliseconds;
+            jitted = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - jitted;
+            var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitTime).TotalMilliseconds;
             var load = wasLoading || runtime.Scenes.Loading != null;
             (load ? loading : playing).Add(ms);
+            if (warmedBy < 0 && CodeWarmup.Of(runtime).Done) warmedBy = i;
             if (ms > limit)
-                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+                Console.WriteLine($"  frame {i}: {ms:F1} ms in {scene}{(load ? " (loading)" : "")}, autoplay {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing} (plans {runtime.Scenes.FindObjectOfType<Autoplay>()?.Plans}, tiles {RunReport.Of(runtime).Fields["tilesBought"]()}, dug {RunReport.Of(runtime).Fields["cubesDug"]()}), gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, jit {jitted} methods {jitMs:F1} ms");
+            if (ms > limit && trace != null) traced.Add((i, from, DateTime.UtcNow, $"frame {i} {ms:F1} {scene} {runtime.Scenes.FindObjectOfType<Autoplay>()?.Doing}"));
         }
+        trace?.Print(traced);
+        Console.WriteLine($"warm-up: done {CodeWarmup.Of(runtime).Done} by frame {warmedBy}, {CodeWarmup.Of(runtime).Prepared} prepared, {CodeWarmup.Of(runtime).Failed} failed");
         Console.WriteLine($"level {RunReport.Of(runtime).Fields["level"]()}: loading frames max {(loading.Count > 0 ? loading.Max() : 0):F1} ms ({loading.Count}), play frames max {playing.Max():F1} ms ({playing.Count})");
         return 0;
     }

@@ -17,6 +17,7 @@ public sealed class LaunchOptions
           --fullscreen       start in fullscreen (F11 toggles it)
           --window WxH       open the window at W by H pixels (default: the size it was left at, else 1280x720)
           --report FILE      write a JSON summary of the run at exit
+          --frame-log FILE   write every frame's milliseconds (update, draw, interval), scene, loading and collections as CSV at exit
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
           --generate N       write N generated levels (with --seed S and --out DIR) and print their table
@@ -41,6 +42,7 @@ public sealed class LaunchOptions
     /// <summary>True when <c>--window</c> named the size: it then wins over the size the window was left at.</summary>
     public bool WindowSizeGiven { get; private set; }
     public string? Report { get; private set; }
+    public string? FrameLog { get; private set; }
     public bool Help { get; private set; }
     public bool Dev { get; private set; }
     public bool Autoplay { get; private set; }
@@ -90,6 +92,9 @@ public sealed class LaunchOptions
                     break;
                 case "--report":
                     o.Report = Value() ?? Fail(ref error, "--report needs a file name");
+                    break;
+                case "--frame-log":
+                    o.FrameLog = Value() ?? Fail(ref error, "--frame-log needs a file name");
                     break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;

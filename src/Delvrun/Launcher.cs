@@ -69,6 +69,7 @@ public static class Launcher
 
             var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
             var timings = new FrameTimings();
+            var frameLog = options.FrameLog != null ? new FrameLog(runtime, options.Frames) : null;
             int code;
             try
             {
@@ -81,6 +82,7 @@ public static class Launcher
                     if (options.Screenshot != null) log.Warning("--screenshot needs a window; no picture is taken with --headless");
                     var host = new HeadlessHost();
                     timings = host.Timings;
+                    frameLog?.Attach(timings);
                     code = host.Run(runtime, hostOptions);
                 }
                 else
@@ -92,6 +94,7 @@ public static class Launcher
                         window.Placement = left with { Width = options.WindowWidth, Height = options.WindowHeight };
                     var host = new WindowHost();
                     timings = host.Timings;
+                    frameLog?.Attach(timings);
                     code = host.Run(runtime, hostOptions);
                 }
             }
@@ -109,6 +112,7 @@ public static class Launcher
             }
             if (signals.Received is { } signal) log.Info($"{signal} received: saved and stopped");
             if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log);
+            if (options.FrameLog != null) frameLog?.Write(options.FrameLog, log);
             return code;
         }
         catch (Exception ex) when (running == null)

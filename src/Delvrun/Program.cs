@@ -25,6 +25,11 @@ public static class Program
             Console.Error.WriteLine($"Delvrun: cannot write the report '{ReportWriter.Shown(options.Report)}': {why}");
             return 2;
         }
+        if (options.FrameLog != null && ReportWriter.Check(options.FrameLog) is { } cannot)
+        {
+            Console.Error.WriteLine($"Delvrun: cannot write the frame log '{ReportWriter.Shown(options.FrameLog)}': {cannot}");
+            return 2;
+        }
         // the level tools play headless
         if (options.Generate != null || options.Validate) return LevelToolsCommand.Run(options);
         if (!options.Headless && !Display.Available())

@@ -29,10 +29,39 @@ public class HeadlessTests
         Assert.True(root.TryGetProperty("warningLines", out _));
     }
 
+    [Fact]
+    public void A_frame_log_holds_a_line_for_every_frame_with_its_times_scene_and_loading()
+    {
+        var dir = Executable.TempDir();
+        var log = Path.Combine(dir, "logs", "frames.csv");
+        var r = Executable.Run(["--headless", "--autoplay", "--frames", "700", "--frame-log", log, "--data-dir", dir, "--seed", "7"], setup: psi => psi.Environment.Remove("DISPLAY"));
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        var lines = File.ReadAllLines(log);
+        Assert.Equal("frame,updateMs,drawMs,intervalMs,scene,loading,gc0,gc1,gc2", lines[0]);
+        Assert.Equal(701, lines.Length);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToArray();
+        Assert.All(rows, (row, i) =>
+        {
+            Assert.Equal(9, row.Length);
+            Assert.Equal(i, int.Parse(row[0], System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(double.Parse(row[1], System.Globalization.CultureInfo.InvariantCulture) >= 0);
+            Assert.Equal(0, double.Parse(row[2], System.Globalization.CultureInfo.InvariantCulture));
+            // the first frame has no frame before it
+            Assert.True(i == 0 ? row[3] == "" : double.Parse(row[3], System.Globalization.CultureInfo.InvariantCulture) >= 0, row[3]);
+            Assert.Contains(row[5], new[] { "0", "1" });
+            Assert.All(row[6..], n => Assert.True(int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) >= 0));
+        });
+        // from the splash into the game: the splash first, a load on the way, a level at the end
+        Assert.Equal("Splash", rows[0][4]);
+        Assert.Contains(rows, row => row[5] == "1");
+        Assert.StartsWith("Level", rows[^1][4]);
+    }
+
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a whole number above 0")]
     [InlineData("--frames x", "--frames needs a whole number above 0")]
+    [InlineData("--frame-log", "--frame-log needs a file name")]
     [InlineData("--scene nowhere --headless --frames 1", "unknown scene 'nowhere'")]
     public void Bad_command_lines_give_a_clear_message_and_exit_code_2(string args, string message)
     {
@@ -79,7 +108,7 @@ public class HeadlessTests
     {
         var r = Executable.Run(["--help"]);
         Assert.Equal(0, r.ExitCode);
-        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--window", "--report", "--dev", "--autoplay", "--help" })
+        foreach (var o in new[] { "--data-dir", "--headless", "--frames", "--screenshot", "--scene", "--seed", "--fullscreen", "--window", "--report", "--frame-log", "--dev", "--autoplay", "--help" })
             Assert.Contains(o, r.Output);
     }
 }

@@ -164,9 +164,28 @@ public sealed class AudioMixer
     public float Peak(AudioClip clip)
     {
         if (peaks.TryGetValue(clip, out var p) && p.Version == clip.Version) return p.Peak;
-        var peak = 0f;
-        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
+        var peak = PeakOf(clip.Samples);
         peaks[clip] = (clip.Version, peak);
+        return peak;
+    }
+
+    /// <summary>
+    /// The largest magnitude among the samples, read a vector at a time and compiled optimised at its first call: a
+    /// piece of music's first play reads millions of them, in the frame its level starts.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static float PeakOf(ReadOnlySpan<float> samples)
+    {
+        var i = 0;
+        var peak = 0f;
+        if (System.Numerics.Vector.IsHardwareAccelerated && samples.Length >= System.Numerics.Vector<float>.Count)
+        {
+            var most = System.Numerics.Vector<float>.Zero;
+            for (; i <= samples.Length - System.Numerics.Vector<float>.Count; i += System.Numerics.Vector<float>.Count)
+                most = System.Numerics.Vector.Max(most, System.Numerics.Vector.Abs(new System.Numerics.Vector<float>(samples[i..])));
+            for (var k = 0; k < System.Numerics.Vector<float>.Count; k++) peak = MathF.Max(peak, most[k]);
+        }
+        for (; i < samples.Length; i++) peak = MathF.Max(peak, MathF.Abs(samples[i]));
         return peak;
     }
 

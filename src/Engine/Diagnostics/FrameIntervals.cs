@@ -21,11 +21,18 @@ public sealed class FrameIntervals
     /// <summary>Frames per second over every recorded interval.</summary>
     public double Fps => totalMs > 0 ? Count / (totalMs / 1000) : 0;
 
+    /// <summary>The interval the last <see cref="Tick"/> recorded (NaN before there were two).</summary>
+    public double LastMs { get; private set; } = double.NaN;
+
     /// <summary>Marks the end of a frame: the interval since the last mark is recorded.</summary>
     public void Tick()
     {
         var now = TimeProvider.System.GetTimestamp();
-        if (last >= 0) Add(TimeProvider.System.GetElapsedTime(last, now).TotalMilliseconds);
+        if (last >= 0)
+        {
+            LastMs = TimeProvider.System.GetElapsedTime(last, now).TotalMilliseconds;
+            Add(LastMs);
+        }
         last = now;
     }
 

@@ -19,12 +19,19 @@ public sealed class FrameTimings
     /// <summary>Wall intervals between the frames added here (present included in a window).</summary>
     public FrameIntervals Intervals { get; } = new();
 
+    /// <summary>
+    /// Raised for each frame added, with its update and drawing milliseconds and the wall interval since the frame
+    /// before it (NaN for the first): a per-frame log listens here.
+    /// </summary>
+    public event Action<double, double, double>? Added;
+
     public void Add(double updateMs, double drawMs)
     {
         Intervals.Tick();
         update.Add(updateMs);
         draw.Add(drawMs);
         Frames++;
+        Added?.Invoke(updateMs, drawMs, Intervals.LastMs);
     }
 
     public (double P50, double P95, double P99) Update => update.Percentiles();

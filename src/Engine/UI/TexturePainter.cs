@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.UI;
 
@@ -6,6 +7,8 @@ namespace Engine.UI;
 /// Draws smooth (anti-aliased) shapes into a <see cref="Texture"/> so icons and panels can be made in code.
 /// Coordinates are pixels from the top-left, as the texture's rows; colours are RGBA 0..1, blended over what is there.
 /// Call <see cref="Texture.MarkChanged"/> (or <see cref="Done"/>) after drawing into a texture already on screen.
+/// The per-pixel code is compiled optimised at its first call: a sprite is painted once a process, as a scene that
+/// shows it is built, and unoptimised code took about ten times as long.
 /// </summary>
 public sealed class TexturePainter
 {
@@ -13,6 +16,7 @@ public sealed class TexturePainter
 
     public Texture Texture { get; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TexturePainter Clear(Vector4 color)
     {
         for (var y = 0; y < Texture.Height; y++)
@@ -21,13 +25,13 @@ public sealed class TexturePainter
     }
 
     public TexturePainter Circle(Vector2 center, float radius, Vector4 color) =>
-        Shape(p => Vector2.Distance(p, center) - radius, color, center - new Vector2(radius + 2), center + new Vector2(radius + 2));
+        Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => Vector2.Distance(p, center) - radius, color, center - new Vector2(radius + 2), center + new Vector2(radius + 2));
 
     public TexturePainter Ring(Vector2 center, float radius, float thickness, Vector4 color) =>
-        Shape(p => MathF.Abs(Vector2.Distance(p, center) - (radius - thickness / 2)) - thickness / 2, color, center - new Vector2(radius + 2), center + new Vector2(radius + 2));
+        Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => MathF.Abs(Vector2.Distance(p, center) - (radius - thickness / 2)) - thickness / 2, color, center - new Vector2(radius + 2), center + new Vector2(radius + 2));
 
     public TexturePainter Ellipse(Vector2 center, Vector2 radii, Vector4 color) =>
-        Shape(p =>
+        Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = (p - center) / radii;
             var k = q.Length();
@@ -39,7 +43,7 @@ public sealed class TexturePainter
         var c = (min + max) / 2;
         var half = (max - min) / 2;
         radius = MathF.Min(radius, MathF.Min(half.X, half.Y));
-        return Shape(p =>
+        return Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var q = Vector2.Abs(p - c) - half + new Vector2(radius);
             return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
@@ -51,12 +55,12 @@ public sealed class TexturePainter
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-        return Shape(p => PolygonDistance(points, p), color, min - new Vector2(2), max + new Vector2(2));
+        return Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) => PolygonDistance(points, p), color, min - new Vector2(2), max + new Vector2(2));
     }
 
     /// <summary>A straight line with round ends.</summary>
     public TexturePainter Line(Vector2 a, Vector2 b, float width, Vector4 color) =>
-        Shape(p =>
+        Shape([MethodImpl(MethodImplOptions.AggressiveOptimization)] (p) =>
         {
             var ab = b - a;
             var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(1e-6f, ab.LengthSquared()), 0, 1);
@@ -64,6 +68,7 @@ public sealed class TexturePainter
         }, color, Vector2.Min(a, b) - new Vector2(width + 2), Vector2.Max(a, b) + new Vector2(width + 2));
 
     /// <summary>Any shape given by its signed distance in pixels (negative inside), with a soft edge of <paramref name="softness"/> pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TexturePainter Shape(Func<Vector2, float> distance, Vector4 color, Vector2? min = null, Vector2? max = null, float softness = 0)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(min?.X ?? 0));
@@ -84,6 +89,7 @@ public sealed class TexturePainter
     /// Gives fully transparent pixels the colour of their drawn neighbours, so filtering at the shape's edges does
     /// not pull in black from the empty background.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TexturePainter BleedEdges(int passes = 3)
     {
         var w = Texture.Width;
@@ -124,6 +130,7 @@ public sealed class TexturePainter
         return Texture;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Put(int x, int y, Vector4 color, float cover, bool replace)
     {
         var px = Texture.Pixels;
@@ -154,6 +161,7 @@ public sealed class TexturePainter
         return t * t * (3 - 2 * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float PolygonDistance(IReadOnlyList<Vector2> poly, Vector2 p)
     {
         var best = float.MaxValue;

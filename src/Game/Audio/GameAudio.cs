@@ -52,8 +52,10 @@ public sealed class GameAudio : Behaviour
     protected override void Awake()
     {
         bank = LoadBank(Runtime, Runtime.Services.Get<ContentSet>());
-        // the levels' music is wanted when the first level loads: made meanwhile, off the frame
+        // the levels' music is wanted when the first level loads, the sting at the first win: made meanwhile, off the
+        // frame (the sting rendered in the frame of the win took it to 5-10 ms)
         bank.RenderInBackground(LevelMusic);
+        bank.RenderInBackground(WinSting);
         events = EventSystem.Of(Runtime);
         events.ButtonClicked += Clicked;
         Digger.OnDigDirtLevel += Dug;

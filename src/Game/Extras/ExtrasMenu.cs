@@ -6,7 +6,8 @@ namespace Delvrun.Extras;
 
 /// <summary>
 /// The Extras list: a card with one button per scene in <see cref="ExtraScenes"/> (made afresh each time it opens, so
-/// scenes listed later show too) and a way back. Choosing a scene loads it. Esc or Back closes the list.
+/// scenes listed later show too) and a way back. Choosing a scene loads it. Esc, B or Back closes the list; the arrows
+/// and the d-pad move a focus through its buttons and Enter / A press it.
 /// </summary>
 public class ExtrasMenu : ScreenUI
 {
@@ -33,6 +34,11 @@ public class ExtrasMenu : ScreenUI
         dim.SceneObject.AddComponent<Image>().Color = FlowUi.Dim;
         menu.cardHolder = UiObjects.Stretched(dim.Transform, "Card Holder");
         dim.SceneObject.SetActive(false);
+        var nav = rt.SceneObject.AddComponent<MenuNavigator>();
+        nav.isActive = () => menu.IsShowing;
+        // the buttons of the card made at this opening, top to bottom
+        nav.collect = () => menu.cardHolder.GetComponentsInChildren<Button>().Where(b => !b.SceneObject.IsPendingDestroy)
+            .OrderByDescending(b => b.RectTransform.AnchoredPosition.Y).Select(MenuItem.For).ToList();
         return menu;
     }
 
@@ -74,7 +80,7 @@ public class ExtrasMenu : ScreenUI
     protected override void Update()
     {
         if (!IsShowing || ModalScreens.Of(Runtime).Blocks(SceneObject)) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Backspace)) Close();
+        if (Input.GetButtonDown("Cancel") || Input.GetKeyDown(Key.Backspace)) Close();
     }
 
     protected override void OnDestroy() => ModalScreens.Of(Runtime).Pop(SceneObject);

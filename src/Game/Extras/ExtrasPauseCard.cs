@@ -5,8 +5,9 @@ using Engine.UI;
 namespace Delvrun.Extras;
 
 /// <summary>
-/// The card Esc brings up in an extra scene: resume, the Extras list, back to the game, quit. While it shows, game
-/// time stands still, the scene's own controls are switched off and the pointer is free.
+/// The card Esc (or the gamepad's Start) brings up in an extra scene: resume, the Extras list, back to the game, quit.
+/// While it shows, game time stands still, the scene's own controls are switched off and the pointer is free; the
+/// arrows and the d-pad move a focus through its buttons, Enter / A press it, and Esc, Start or B resume.
 /// </summary>
 public class ExtrasPauseCard : ScreenUI
 {
@@ -41,6 +42,10 @@ public class ExtrasPauseCard : ScreenUI
         ExtrasMenu.AddButton(box.Transform, menu, new Vector2(0, -100), new Vector2(400, 74), dim.Transform);
         card.extras = menu;
         foreach (var keys in box.GetComponentsInChildren<KeyButton>(includeInactive: true)) keys.blockedBy = menu;
+        var nav = box.SceneObject.AddComponent<MenuNavigator>();
+        // the list, open over the card, holds the focus where it was until it closes
+        nav.isActive = () => card.paused;
+        nav.collect = () => box.GetComponentsInChildren<Button>().OrderByDescending(b => b.RectTransform.AnchoredPosition.Y).Select(MenuItem.For).ToList();
         dim.SceneObject.SetActive(false);
 
         var hint = UiObjects.Label(canvas.Transform, "Esc Hint", "Esc  menu", new Vector2(1, 1), new Vector2(-20, -16), new Vector2(200, 40), 24);
@@ -51,8 +56,9 @@ public class ExtrasPauseCard : ScreenUI
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
-        // Esc that closes the list this frame belongs to the list
+        var toggle = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.Start);
+        if (!toggle && !(paused && Input.GetButtonDown("Cancel"))) return;
+        // Esc or B that closes the list this frame belongs to the list
         if (extras != null && (extras.IsShowing || extras.HiddenFrame == Time.FrameCount)) return;
         if (ModalScreens.Of(Runtime).Blocks(SceneObject)) return;
         if (paused) Resume();

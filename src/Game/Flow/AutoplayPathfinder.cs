@@ -35,8 +35,10 @@ public sealed class AutoplayPathfinder
     /// The cells from <paramref name="start"/> (excluded) to the nearest goal (included), or null when none can be
     /// reached. A goal cell may itself be blocked (a chest to bump into): it is reached by standing next to it.
     /// The list is the finder's own, refilled by its next search that finds a path (a plan searches often, so it
-    /// makes none).
+    /// makes none). Compiled optimised at once (so by the warm-up, in the splash): as quick code its loop was
+    /// recompiled in the middle of a search, on the frame's thread, the first time a big level made it long (5-7 ms).
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public List<int>? Find(int start, IReadOnlyList<int> goals, int shovel, out int goal)
     {
         goal = -1;

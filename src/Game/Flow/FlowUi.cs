@@ -92,6 +92,7 @@ internal static class FlowUi
         var sub = UiObjects.Label(hint.Transform, "Keys", "click, touch, Space, Enter or A", Middle, new Vector2(0, -48), new Vector2(700, 44), 28);
         sub.Color = Gold;
         sub.OutlineColor = Ink;
+        sub.SceneObject.AddComponent<TapKeysLabel>().label = sub;
         Hidden(panel);
         return panel;
     }

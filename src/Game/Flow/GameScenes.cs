@@ -19,6 +19,12 @@ public static class GameScenes
 
     public static void Register(EngineRuntime runtime, GameOptions options)
     {
+        // the first frames of the process (the splash's) run the engine's frame loop and the splash: compiled now, at
+        // start, rather than in those frames; the rest is compiled a slice a frame from the splash on (CodeWarmupRunner)
+        CodeWarmup.PrepareFrameLoop(typeof(SplashScreenController), typeof(SplashLogo), typeof(Pulse), typeof(CodeWarmupRunner),
+            typeof(Autoplay), typeof(AutoplayReport), typeof(Corvane.KPI.KPIManager), typeof(Corvane.KPI.CorvaneKPISubscriber),
+            typeof(Corvane.KPI.KPISubscriber), typeof(DelvrunKPISubscriber), typeof(GameAudio), typeof(SaveKeeper), typeof(LoadingVeil),
+            typeof(Corvane.ZuntUtils.FPSDisplay), typeof(Engine.UI.Selectable), typeof(ScriptedInput));
         runtime.Application.DevMode = options.DevMode;
         EventSystem.Of(runtime);
         var content = LoadContent(runtime);

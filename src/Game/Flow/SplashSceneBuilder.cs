@@ -13,6 +13,8 @@ internal static class SplashSceneBuilder
     {
         // the analytics hub wakes before the splash starts, so the launch and splash reports go out
         KpiManagerBuilder.Ensure(scene);
+        // the code of the level and of play is compiled while the logos show
+        CodeWarmupRunner.Ensure(scene.Runtime);
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.BackgroundColor = UiColor.Hex("#3B2A8F");
 

@@ -307,8 +307,11 @@ public sealed class SettingsScreen : Behaviour
         CloseConfirm();
         Close();
         Settings.ResetProgress();
-        // the level manager and the other survivors hold the old progress: they go, and the game scene builds them anew
-        foreach (var so in Runtime.Scenes.Persistent.RootObjects.ToArray())
+        // the level manager and the other survivors hold the old progress: they go, and the game scene builds them anew;
+        // survivors made in the level being played (a level started on its own brings its level manager) are marked
+        // to survive but still in that level's scene until it unloads
+        var survivors = Runtime.Scenes.Persistent.RootObjects.ToArray().Concat(Runtime.Scenes.Active.RootObjects.ToArray().Where(so => so.DontDestroyOnLoad));
+        foreach (var so in survivors)
             if (so.GetComponent<SettingsScreen>() == null && so.GetComponent<GameAudio>() == null) Destroy(so);
         Runtime.Scenes.LoadScene(GameScenes.GameSceneIndex);
     }

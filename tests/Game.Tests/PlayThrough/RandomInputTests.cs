@@ -7,8 +7,8 @@ namespace Game.Tests.PlayThrough;
 
 /// <summary>
 /// A player who does anything: random key holds (WASD and their pairs, 1 to 90 frames each) and mouse drags on the
-/// joystick zone, for 12,000 frames on every shipped level. The digger's state stays finite and at its height, no
-/// frame throws, nothing logs an error. A few seeds run by default; DELVRUN_FUZZ_SEEDS=N runs N seeds per level.
+/// joystick zone, for 12,000 frames on every shipped level. The digger's state stays finite and at its height, it
+/// never stands in a wall or a locked tile nor ends stuck, no frame throws, nothing logs an error. A few seeds run by default; DELVRUN_FUZZ_SEEDS=N runs N seeds per level.
 /// Before the position locks were held by the physics step, nine seeds in ten ended with a NaN digger on Level 1.
 /// </summary>
 public class RandomInputTests : IDisposable
@@ -27,6 +27,23 @@ public class RandomInputTests : IDisposable
             for (var seed = 1; seed <= seeds; seed++)
                 data.Add(Path.GetFileNameWithoutExtension(file), seed);
         return data;
+    }
+
+    /// <summary>The cells a digger may stand on: every tile's cell (with the tile's name) and the buy pads' cells.</summary>
+    private static Dictionary<(int, int), string?> OpenGround(LevelFile level)
+    {
+        var cells = new Dictionary<(int, int), string?>();
+        foreach (var t in level.Tiles)
+        {
+            for (var z = 0; z < t.Depth; z++)
+                for (var x = 0; x < t.Width; x++) cells[(t.OriginX + x, t.OriginZ + z)] = t.Name;
+        }
+        foreach (var t in level.Tiles.Where(t => level.Tiles.Any(o => o.Neighbours.Contains(t.Name))))
+        {
+            var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
+            cells.TryAdd((t.OriginX + px, t.OriginZ + pz), null);
+        }
+        return cells;
     }
 
     private static readonly Key[][] Holds =
@@ -53,6 +70,8 @@ public class RandomInputTests : IDisposable
         runtime.Step(Frame);
         var player = PlayerInventoryManager.Instance!.Transform;
         var height = player.Position.Y;
+        var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context!;
+        var ground = OpenGround(built.Level);
 
         var rng = new Random(seed * 7919 + level.GetHashCode(StringComparison.Ordinal));
         var left = 0;
@@ -92,8 +111,24 @@ public class RandomInputTests : IDisposable
             last = p;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"{level}, seed {seed}, frame {frame}: the digger is at {p}");
             Assert.True(MathF.Abs(p.Y - height) < 1e-4f, $"{level}, seed {seed}, frame {frame}: the digger left its height ({p.Y})");
+            var cell = ((int)MathF.Floor(p.X / built.CellSize), (int)MathF.Floor(p.Z / built.CellSize));
+            Assert.True(ground.TryGetValue(cell, out var tile), $"{level}, seed {seed}, frame {frame}: the digger is in a wall, at {p}");
+            Assert.True(tile == null || built.Tile(tile).Manager.isEnabled,
+                $"{level}, seed {seed}, frame {frame}: the digger is inside the locked tile {tile}, at {p}");
         }
         Assert.True(travelled > 100, $"{level}, seed {seed}: the digger only went {travelled} units");
+        // wherever the play left it, the digger is not stuck: one of the four ways takes it somewhere
+        input.ReleaseAll();
+        var moved = 0f;
+        foreach (var way in new[] { Key.W, Key.A, Key.S, Key.D })
+        {
+            var from = player.Position;
+            input.Press(way);
+            for (var frame = 0; frame < 60; frame++) runtime.Step(Frame);
+            input.Release(way);
+            moved = MathF.Max(moved, Vector3.Distance(from, player.Position));
+        }
+        Assert.True(moved > 0.3f, $"{level}, seed {seed}: the digger is stuck at {player.Position}");
         Assert.DoesNotContain(lines, m => m.Level == LogLevel.Error);
         Assert.DoesNotContain(lines, m => m.Text.Contains("non-finite", StringComparison.Ordinal));
     }

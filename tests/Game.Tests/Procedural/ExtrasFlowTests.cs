@@ -127,8 +127,11 @@ public class ExtrasFlowTests
         Assert.True(pause.IsShowing);
         Assert.Equal(1f, CanvasGroup.EffectiveAlpha(resume.SceneObject));
 
-        runtime.Scenes.FindObjectsOfType<Button>().Single(b => b.Name == "Extras").Press();
-        Run(runtime, 1);
+        // Enter on the focused EXTRAS opens the list, and is not a choice in the list too
+        while (pause.GetComponentInChildren<MenuNavigator>()!.Focused?.Rect.SceneObject.Name != "Extras") Tap(Key.Down);
+        Tap(Key.Enter);
+        Assert.True(extras.IsShowing);
+        Assert.Equal("Level 1", runtime.Scenes.Active.Name);
         Tap(Key.Alpha1);
         Run(runtime, 2);
         Assert.Equal(TerrainScenes.Terrain, runtime.Scenes.Active.Name);
@@ -160,5 +163,65 @@ public class ExtrasFlowTests
         Assert.Single(runtime.Scenes.FindObjectsOfType<LevelCounter>());
         Assert.Single(runtime.Scenes.FindObjectsOfType<Delvrun.ProgressBar.BarController>(includeInactive: true));
         Assert.NotNull(runtime.Scenes.FindObjectOfType<Delvrun.ProgressBar.BarController>());
+    }
+
+    [Fact]
+    public void The_extras_card_and_list_are_played_with_the_arrows_and_the_gamepad()
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        h.LoadNow(BlockWorldScene.Name);
+        h.Step(3);
+        var card = h.Runtime.Scenes.FindObjectOfType<ExtrasPauseCard>()!;
+        var list = h.Runtime.Scenes.FindObjectsOfType<ExtrasMenu>().Single();
+
+        void Pad(GamepadButton button)
+        {
+            h.Input.PressButton(button);
+            h.Step();
+            h.Input.ReleaseButton(button);
+            h.Step();
+        }
+        void Key1(Key key)
+        {
+            h.Input.Press(key);
+            h.Step();
+            h.Input.Release(key);
+            h.Step();
+        }
+        string? Focused() => card.GetComponentInChildren<MenuNavigator>()?.Focused?.Rect.SceneObject.Name;
+
+        // Start opens the card as Esc does, B closes it
+        Pad(GamepadButton.Start);
+        Assert.True(card.IsPaused);
+        Pad(GamepadButton.B);
+        Assert.False(card.IsPaused);
+
+        Key1(Key.Escape);
+        Assert.True(card.IsPaused);
+        Assert.Equal("Resume", Focused());
+        Key1(Key.Down);
+        Assert.Equal("Back", Focused());
+        Key1(Key.Down);
+        Assert.Equal("Extras", Focused());
+        Pad(GamepadButton.A);
+        Assert.True(list.IsShowing);
+        Assert.True(card.IsPaused);
+
+        // the list has its focus too: B backs out of it to the card, A opens the focused scene
+        var listFocus = list.GetComponentInChildren<MenuNavigator>(includeInactive: true);
+        Assert.NotNull(listFocus);
+        Assert.Equal(TerrainScenes.Terrain, listFocus.Focused?.Rect.SceneObject.Name);
+        Pad(GamepadButton.B);
+        Assert.False(list.IsShowing);
+        Assert.True(card.IsPaused);
+        Pad(GamepadButton.A);
+        Assert.True(list.IsShowing);
+        Pad(GamepadButton.DpadDown);
+        Assert.Equal(BlockWorldScene.Name, listFocus.Focused?.Rect.SceneObject.Name);
+        Pad(GamepadButton.DpadDown);
+        Pad(GamepadButton.A);
+        h.Step(3);
+        Assert.Equal(TerrainScenes.TerrainV3, h.Runtime.Scenes.Active.Name);
     }
 }

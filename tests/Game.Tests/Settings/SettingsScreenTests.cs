@@ -217,6 +217,23 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void The_tap_screen_names_the_tap_key_the_player_chose()
+    {
+        using var h = new Harness(scene => FlowUi.TapToPlay(UiObjects.Canvas(scene, "Flow")));
+        h.Step(2);
+        var tap = h.Runtime.Scenes.FindObjectOfType<TapToPlay>()!;
+        var keys = tap.GetComponentsInChildren<Label>(includeInactive: true).Single(l => l.SceneObject.Name == "Keys");
+        Assert.Equal("click, touch, Space, Enter or A", keys.Text);
+        // rebound while the screen shows, the words follow; the old key no longer taps
+        Delvrun.Settings.Of(h.Runtime).Change(s => s.Bindings[KeyBindings.Tap] = Key.T);
+        h.Step();
+        Assert.Equal("click, touch, T, Enter or A", keys.Text);
+        h.Input.Press(Key.Space);
+        h.Step();
+        Assert.True(tap.waitingForTap);
+    }
+
+    [Fact]
     public void The_card_shrinks_to_fit_a_large_ui_on_a_small_window()
     {
         using var h = new Harness();

@@ -57,6 +57,8 @@ public static class LevelScenes
     /// </summary>
     public static IEnumerable<float> BuildInSteps(Scene scene, Func<LevelFile> read)
     {
+        // a process's first load with no splash before it compiles the game's code first (CodeWarmupRunner)
+        foreach (var progress in CodeWarmupRunner.FinishFirst(scene.Runtime)) yield return progress;
         // the file is read in the first step, not when the steps are asked for
         foreach (var progress in ReadThenBuild(scene, read)) yield return progress;
     }

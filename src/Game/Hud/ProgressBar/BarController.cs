@@ -6,7 +6,7 @@ namespace Delvrun.ProgressBar;
 
 /// <summary>
 /// A row of slot icons joined by a fill bar: slots before the current one completed, the current one highlighted,
-/// the bar filled up to it. A win animates the fill on to the next slot.
+/// the bar filled up to it. A win animates the fill on to the next slot; a win on the last slot completes it.
 /// </summary>
 public class BarController : Behaviour
 {
@@ -91,7 +91,11 @@ public class BarController : Behaviour
         }
         else if (k == n - 1)
         {
-            SetCurrentLevel(levelNumber + 1, 0);
+            // the chapter's last level: its slot is completed on this chapter's row (the next level's load shows the
+            // next chapter's), so the win card shows the chapter finished
+            SetCurrentLevel(levelNumber, k);
+            yield return new WaitForSeconds(AnimationWait);
+            if (k < progressionIcons.Count) progressionIcons[k].Status = IconStatus.Completed;
             OnBarCompleted?.Invoke();
         }
         OnFinishBarAnimation?.Invoke();

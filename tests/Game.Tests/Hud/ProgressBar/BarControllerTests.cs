@@ -64,19 +64,22 @@ public class BarControllerTests
     }
 
     [Fact]
-    public void A_win_on_the_last_slot_restarts_the_row_on_the_next_block()
+    public void A_win_on_the_last_slot_completes_the_chapter_on_its_own_row()
     {
-        using var h = new Harness();
+        // the win card of a chapter's last level shows that chapter finished, not the next chapter's row
+        using var h = new Harness(frameLength: 0.05f);
         var bar = Bar(h);
         bar.Setup(5, 4, 9);
         var raised = new List<string>();
         bar.OnBarCompleted += () => raised.Add("completed");
         bar.OnFinishBarAnimation += () => raised.Add("finished");
         bar.AnimateNextLevel(9, 4);
+        Assert.Equal([D, D, D, D, C], Statuses(bar));
+        h.StepSeconds(0.4f);
         Assert.Equal(["completed", "finished"], raised);
-        Assert.Equal([C, N, N, N, N], Statuses(bar));
-        Assert.Equal(0f, bar.fill!.FillAmount);
-        Assert.Equal(["11", "12", "13", "14", "15"], Labels(bar));
+        Assert.Equal([D, D, D, D, D], Statuses(bar));
+        Assert.Equal(1f, bar.fill!.FillAmount);
+        Assert.Equal(["6", "7", "8", "9", "10"], Labels(bar));
     }
 
     [Fact]
@@ -106,8 +109,10 @@ public class BarControllerTests
         var completed = 0;
         bar.OnBarCompleted += () => completed++;
         bar.AnimateNextLevel(3, 0);
+        h.StepSeconds(0.4f);
         Assert.Equal(1, completed);
-        Assert.Equal(["5"], Labels(bar));
+        Assert.Equal([D], Statuses(bar));
+        Assert.Equal(["4"], Labels(bar));
     }
 
     [Fact]
