@@ -92,11 +92,7 @@ public sealed class EndlessTests : IDisposable
         var store = new MemoryPreferenceStore();
         var lines = new List<LogMessage>();
         string text;
-        using (var first = Boot(store, lines, autoplay: false))
-        {
-            EndlessLevels.Of(first).Prepare(number);
-            text = EndlessLevels.Of(first).TextOf(number);
-        }
+        using (var first = Boot(store, lines, autoplay: false)) text = EndlessLevels.Of(first).Make(number);
         var kept = Path.Combine(data, EndlessLevels.FolderName, EndlessLevels.SceneName(number) + ".level");
         Assert.Equal(text, File.ReadAllText(kept));
         var cut = text[..(text.Length / 2)];
@@ -106,6 +102,7 @@ public sealed class EndlessTests : IDisposable
         using var second = Boot(store, lines, autoplay: false);
         EndlessLevels.Of(second).Prepare(number);
         second.Scenes.LoadImmediately(EndlessLevels.SceneName(number));
+        for (var g = number + 1; g <= number + EndlessLevels.Ahead; g++) EndlessLevels.Of(second).TextOf(g); // the levels made ahead are written
 
         Assert.Empty(lines.Where(m => m.Level >= LogLevel.Error).Select(m => m.Text));
         Assert.Contains(second.Scenes.Active.RootObjects, r => r.GetComponent<BuiltLevel>() != null);
@@ -126,7 +123,7 @@ public sealed class EndlessTests : IDisposable
             endless.Prepare(g);
             runtime.Scenes.LoadImmediately(EndlessLevels.SceneName(g));
         }
-        endless.TextOf(24); // waits for the levels made ahead
+        for (var g = 23; g <= 24; g++) endless.TextOf(g); // waits for the levels made ahead
         Assert.Equal([22, 23, 24], endless.HeldInMemory);
     }
 }
