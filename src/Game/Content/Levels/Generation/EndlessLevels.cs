@@ -162,8 +162,8 @@ public sealed class EndlessLevels
             made.TryRemove(levelNumber, out _);
             var aside = MoveAside(path!);
             runtime.Log.Warning(aside == null
-                ? $"the kept level {e.Message} cannot be read; it is made again"
-                : $"the kept level {e.Message} cannot be read; moved it to {aside} and made the level again");
+                ? $"the kept level {path} cannot be read ({e.Expected} at line {e.Line}); it is made again"
+                : $"the kept level {path} cannot be read ({e.Expected} at line {e.Line}); moved it to {aside} and made the level again");
             return LevelFileParser.Parse(Make(levelNumber), path!, pieces);
         }
     }
