@@ -41,6 +41,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         public Transform? DirtChunk;
     }
 
+    // once a tile a load, over all its cubes: compiled optimised at once rather than run slowly for the first loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void Awake()
     {
         hasBeenPurchased = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
