@@ -117,7 +117,10 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             var show = enable;
             if (!show)
             {
-                tiles ??= Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+                // the tiles of a built level are in its census, taken once: a big level's thousands of objects are
+                // not walked again for every locked tile
+                tiles ??= Transform.Parent?.SceneObject.GetComponent<Content.Levels.BuiltLevel>()?.Context?.Census.Of<MazeManager>()
+                    ?? Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
                 show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
             }
             area.SceneObject.SetActive(show);

@@ -159,6 +159,9 @@ public static class LevelBuilder
         // a tile that starts locked shows no dirt until it is bought: its cubes are made asleep, and wake (a few rows
         // a frame) only when it opens, rather than waking with the level to be put to sleep in its first frame
         var asleep = !tile.Open && !new PersistentBool(root.GetUniqueID(), context.Scene.Runtime.Preferences).Value;
+        // its maze (the pieces on it) sleeps too: the tile's manager would turn it off in its Start, after its colliders
+        // had joined the physics world only to leave it again
+        if (asleep) maze.SetActive(false);
         return new BuiltTile { File = tile, Root = root, Locked = locked, Maze = maze, Manager = manager, BuyArea = buyArea, DirtAsleep = asleep };
     }
 
