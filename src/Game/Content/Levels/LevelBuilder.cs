@@ -159,9 +159,6 @@ public static class LevelBuilder
         // a tile that starts locked shows no dirt until it is bought: its cubes are made asleep, and wake (a few rows
         // a frame) only when it opens, rather than waking with the level to be put to sleep in its first frame
         var asleep = !tile.Open && !new PersistentBool(root.GetUniqueID(), context.Scene.Runtime.Preferences).Value;
-        // its maze (the pieces on it) sleeps too: the tile's manager would turn it off in its Start, after its colliders
-        // had joined the physics world only to leave it again
-        if (asleep) maze.SetActive(false);
         return new BuiltTile { File = tile, Root = root, Locked = locked, Maze = maze, Manager = manager, BuyArea = buyArea, DirtAsleep = asleep };
     }
 
@@ -258,17 +255,23 @@ public static class LevelBuilder
         foreach (var tile in context.Tiles)
             foreach (var voxel in tile.Voxels)
             {
-                var so = voxel.SceneObject;
-                var key = so.GetUniqueID();
-                while (!seen.Add(key))
-                {
-                    so.Name += "'";
-                    key = so.GetUniqueID();
-                }
-                // the cube's saved flag is read under this key when it wakes
-                voxel.SavedKey = key;
+                MakeKeyUnique(voxel, seen);
                 yield return 1;
             }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen)
+    {
+        var so = voxel.SceneObject;
+        var key = so.GetUniqueID();
+        while (!seen.Add(key))
+        {
+            so.Name += "'";
+            key = so.GetUniqueID();
+        }
+        // the cube's saved flag is read under this key when it wakes
+        voxel.SavedKey = key;
     }
 
     private static BuyAreaManager BuildBuyPad(LevelBuildContext context, TileFile tile, Transform locked)
