@@ -337,9 +337,7 @@ public sealed class SceneManager
     }
 
     // the walks below visit the objects in the order of Scene.AllObjects (each root, then its children depth first),
-    // making no iterator or stack: games look things up while they play. A level's first loads make most of their
-    // lookups (the pieces' Starts, each a walk of thousands of objects), before tiering has optimised the walks: the
-    // recursive walks are compiled optimised at once (their tree walk gains nothing from a profile)
+    // making no iterator or stack: games look things up while they play
 
     private static T? FirstIn<T>(Scene scene, bool includeInactive) where T : class
     {
@@ -348,7 +346,6 @@ public sealed class SceneManager
         return null;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static T? FirstIn<T>(Transform t, bool includeInactive) where T : class
     {
         var so = t.SceneObject;
@@ -365,7 +362,6 @@ public sealed class SceneManager
         foreach (var root in scene.RootObjects) AllIn(root.Transform, into, includeInactive);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void AllIn<T>(Transform t, List<T> into, bool includeInactive) where T : class
     {
         var so = t.SceneObject;
