@@ -67,7 +67,7 @@ public sealed class ComponentCensus
         return walked;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // left to tiering: the autoplay's planner counts the whole scene with it in play
     private void Count(SceneObject so)
     {
         var components = so.Components;
