@@ -67,7 +67,7 @@ public sealed class ComponentCensus
         return walked;
     }
 
-    // left to tiering: the autoplay's planner counts the whole scene with it in play
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Count(SceneObject so)
     {
         var components = so.Components;
