@@ -16,10 +16,11 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     private bool emitting;
     private float cycleTime;
     private float emitCarry;
-    // the cycles each burst has fired, for the first burstsCounted bursts; room for a few from the start, so that
-    // a first play allocates nothing
-    private int[] burstsDone = new int[4];
-    private int burstsCounted;
+    // the count of each burst's firings; room for a few bursts is made with the system, so a system first played in
+    // play (shown late) makes nothing; burstSlots are the slots in use
+    private int[] burstsDone = new int[BurstRoom];
+    private int burstSlots;
+    private const int BurstRoom = 4;
     private Random random = new(1);
 
     public float Duration { get; set; } = 5f;
@@ -109,7 +110,6 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
 
     protected internal override void Start()
     {
-        CountBursts();
         if (PlayOnAwake && !playing) Play();
     }
 
@@ -123,12 +123,21 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         {
             cycleTime = 0;
             emitCarry = 0;
-            // the counts of the last play are cleared in place: playing again allocates nothing
-            CountBursts();
-            Array.Clear(burstsDone);
+            if (burstsDone.Length < Bursts.Count) burstsDone = new int[Bursts.Count];
+            else Array.Clear(burstsDone);
+            burstSlots = Bursts.Count;
         }
         playing = true;
         emitting = true;
+    }
+
+    /// <summary>Bursts added or removed while playing: the counts of the ones kept hold, the added ones start at none.</summary>
+    private void FitBurstSlots()
+    {
+        if (burstsDone.Length < Bursts.Count) Array.Resize(ref burstsDone, Bursts.Count);
+        var from = Math.Min(burstSlots, Bursts.Count);
+        Array.Clear(burstsDone, from, Math.Max(burstSlots, Bursts.Count) - from);
+        burstSlots = Bursts.Count;
     }
 
     /// <summary>Stops emitting; the live particles finish their lives unless <paramref name="clear"/> is set.</summary>
@@ -223,7 +232,7 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         var whole = (int)emitCarry;
         emitCarry -= whole;
         if (whole > 0) Emit(whole);
-        CountBursts();
+        if (burstSlots != Bursts.Count) FitBurstSlots();
         for (var i = 0; i < Bursts.Count; i++)
         {
             var b = Bursts[i];
@@ -304,16 +313,6 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         Array.Resize(ref particles, Math.Max(n, Math.Min(Math.Max(MaxParticles, 1), particles.Length * 2)));
     }
 
-    /// <summary>Follows the burst list: room for all of it, and a burst added since counted from none.</summary>
-    private void CountBursts()
-    {
-        var n = Bursts.Count;
-        if (n == burstsCounted) return;
-        if (burstsDone.Length < n) Array.Resize(ref burstsDone, Math.Max(n, burstsDone.Length * 2));
-        if (n > burstsCounted) Array.Clear(burstsDone, burstsCounted, n - burstsCounted);
-        burstsCounted = n;
-    }
-
     void ICopyAware.OnCopied()
     {
         particles = new Particle[16];
@@ -321,9 +320,9 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         count = 0;
         playing = false;
         emitting = false;
+        burstsDone = new int[BurstRoom];
+        burstSlots = 0;
         random = new Random(seed);
         Bursts = Bursts.Select(b => new ParticleBurst(b.Time, b.Count, b.Cycles, b.Interval)).ToList();
-        burstsDone = new int[Math.Max(4, Bursts.Count)];
-        burstsCounted = Bursts.Count;
     }
 }

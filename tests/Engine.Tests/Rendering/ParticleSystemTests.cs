@@ -57,43 +57,28 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_burst_fires_at_every_play_and_playing_allocates_nothing_the_first_time_or_again()
+    public void A_system_first_played_late_makes_nothing_and_a_burst_added_while_playing_starts_unfired()
     {
         using var s = new TestScene();
-        ParticleSystem Make() => System(s, p =>
+        var ps = System(s, p =>
         {
             p.RateOverTime = 0;
-            p.Looping = false;
             p.PlayOnAwake = false;
-            p.Duration = 0.2f;
-            p.StartLifetime = 0.1f;
-            p.Bursts.Add(new ParticleBurst(0f, 5));
+            p.StartLifetime = 0.5f;
+            p.Bursts.Add(new ParticleBurst(0.05f, 3));
+            p.Bursts.Add(new ParticleBurst(0.05f, 4));
         });
-        var first = Make();
-        first.Play();
         s.Step(2);
-        Assert.Equal(5, first.ParticleCount);
-        // the best of three rounds, each a new system's first play and then a second one: the runtime itself
-        // (tiering up the code) may allocate on this thread in one
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var ps = Make();
-            s.Step(1);
-            long allocated = 0;
-            for (var play = 0; play < 2; play++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                ps.Play();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                s.Step(2);
-                Assert.Equal(5, ps.ParticleCount);
-                s.Step(30);
-                Assert.False(ps.IsPlaying);
-            }
-            least = Math.Min(least, allocated);
-        }
-        Assert.Equal(0, least);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        s.Step(5);
+        Assert.Equal(7, ps.ParticleCount);
+        // a burst put in while playing fires once its time has come; those that fired do not again
+        ps.Bursts.Add(new ParticleBurst(0f, 5));
+        s.Step(1);
+        Assert.Equal(12, ps.ParticleCount);
     }
 
     [Fact]
