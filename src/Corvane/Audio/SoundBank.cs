@@ -25,7 +25,12 @@ public sealed class SoundBank
     public IReadOnlyCollection<string> SoundNames => sounds.Keys;
 
     /// <summary>Renders and keeps the sound (again, if one of its name was there).</summary>
-    public void Add(SoundSO sound) => sounds[sound.Name] = (sound, Synth.Render(sound));
+    public void Add(SoundSO sound)
+    {
+        sounds[sound.Name] = (sound, Synth.Render(sound));
+        // the time each sound last played is kept from its first play on: room for it now, not then
+        lastPlayed.EnsureCapacity(sounds.Count);
+    }
 
     /// <summary>Keeps a piece of music; it is rendered the first time it is wanted (tens of milliseconds, kept off the start).</summary>
     public void Add(MusicSO piece) => music[piece.Name] = (piece, null);

@@ -21,7 +21,20 @@ public sealed class AudioMixer
     private double duckUntil = double.NegativeInfinity;
     private float duckFade = 0.25f;
 
-    public AudioMixer(EngineRuntime runtime) => this.runtime = runtime;
+    public AudioMixer(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // one-shot voices and room for the sounds of a game made with the mixer, not by the first sounds of play
+        var silence = new AudioClip("", 8000, 1, []);
+        for (var i = 0; i < VoicesAhead; i++)
+            spare.Push(new AudioVoice(silence, AudioGroup.Effects, "", 0, 1, false, 0) { Spare = true, IsPlaying = false });
+        voices.EnsureCapacity(VoicesAhead);
+        started.EnsureCapacity(KindsAhead);
+        peaks.EnsureCapacity(KindsAhead);
+    }
+
+    /// <summary>One-shot voices made ahead, and kinds of sound counted with room made ahead.</summary>
+    internal const int VoicesAhead = 16, KindsAhead = 64;
 
     public static AudioMixer Of(EngineRuntime runtime) => runtime.Services.GetOrAdd(runtime, static r => new AudioMixer(r));
 

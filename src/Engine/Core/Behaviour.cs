@@ -153,6 +153,13 @@ public abstract class Behaviour : Component
         for (var n = routineCount; n > 0 && lastRoutine is { } r; n--) r.Stop();
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time, as an untracked routine of
+    /// this behaviour (it does not happen if the behaviour's routines stop first). Its body is one the runtime uses
+    /// again: with an action kept in a field, a delayed call makes nothing.
+    /// </summary>
+    public void RunAfter(float delaySeconds, Action action) => RunRoutine(Runtime.Routines.DelayedCall(delaySeconds, action));
+
     /// <summary>Calls a method after a delay of game time.</summary>
     public Routine Invoke(Action action, float delaySeconds) => StartRoutine(InvokeAfter(action, delaySeconds));
 

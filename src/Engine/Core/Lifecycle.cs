@@ -24,7 +24,18 @@ internal sealed class Lifecycle
     private int heldWoken;
     private int heldStarted;
 
-    public Lifecycle(EngineRuntime runtime) => this.runtime = runtime;
+    public Lifecycle(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // the copies walked when a tile's objects wake, start or go (a few hundred at once) borrow arrays held from now
+        Snapshot<Behaviour>.Warm(WarmSnapshot);
+        Snapshot<Component>.Warm(WarmSnapshot);
+        Snapshot<Transform>.Warm(WarmSnapshot);
+        Snapshot<SceneObject>.Warm(WarmSnapshot);
+        Snapshot<Collider>.Warm(WarmSnapshot);
+    }
+
+    private const int WarmSnapshot = 1024;
 
     public int UpdateCount => lists[UpdateList].Count - holes[UpdateList];
 
@@ -313,7 +324,12 @@ internal sealed class Lifecycle
             foreach (var child in children.Items) DestroyObjectNow(child.SceneObject);
         using (var components = new Snapshot<Component>(so.components))
             foreach (var c in components.Items)
-                if (c is Behaviour b) Teardown(b);
+                if (c is Behaviour b)
+                {
+                    Teardown(b);
+                    // what the engine keeps for a component (a collider readied for the physics) is let go as for a destroy asked for
+                    b.OnDestroyRequested();
+                }
         so.IsDestroyed = true;
         so.activeInHierarchy = false;
         foreach (var c in so.components) c.IsDestroyed = true;

@@ -30,6 +30,9 @@ public sealed class Routine : YieldInstruction
         top = body;
     }
 
+    /// <summary>An ended, untracked record made ahead, for a later <see cref="Reuse"/>; it has no host until then.</summary>
+    internal static Routine Spare() => new(null!, null!) { untracked = true, IsDone = true, top = null };
+
     /// <summary>Makes an ended, untracked routine a new one.</summary>
     internal void Reuse(Behaviour host, IEnumerator body)
     {

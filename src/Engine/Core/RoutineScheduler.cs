@@ -9,7 +9,27 @@ public sealed class RoutineScheduler
     private readonly List<Routine> live = [];
     private const int MaxNestedStepsPerResume = 10_000;
 
-    internal RoutineScheduler(EngineRuntime runtime) => this.runtime = runtime;
+    internal RoutineScheduler(EngineRuntime runtime)
+    {
+        this.runtime = runtime;
+        // records for the untracked routines that run at once in play (flights of coins and gems), made with the
+        // runtime; past them a start makes one, kept afterwards like these
+        live.EnsureCapacity(RecordsAhead);
+        for (var i = 0; i < RecordsAhead; i++) spare.Push(Routine.Spare());
+        for (var i = 0; i < DelayedCallsAhead; i++) delayedCalls.Push(new DelayedCall(delayedCalls));
+    }
+
+    /// <summary>Delayed calls' bodies made ahead.</summary>
+    private const int DelayedCallsAhead = 32;
+
+    /// <summary>Untracked routine records made ahead.</summary>
+    internal const int RecordsAhead = 128;
+
+    private readonly Stack<DelayedCall> delayedCalls = new();
+
+    /// <summary>A delayed call's body, an ended one when there is one.</summary>
+    internal IEnumerator DelayedCall(float seconds, Action action) =>
+        (delayedCalls.Count > 0 ? delayedCalls.Pop() : new DelayedCall(delayedCalls)).Begin(seconds, action);
 
     public int Count => live.Count;
 

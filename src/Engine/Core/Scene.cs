@@ -38,7 +38,22 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject so)
     {
-        if (!roots.Contains(so)) roots.Add(so);
+        if (roots.Contains(so)) return;
+        roots.Add(so);
+        if (rootRoom > 0) rootRoom--;
+    }
+
+    private int rootRoom;
+
+    /// <summary>
+    /// Makes room among the root objects for this many more, on top of the room made before and not used yet: pieces
+    /// that leave their parent for the root in play (a gem's burst flying to the player) then grow nothing.
+    /// </summary>
+    public void MakeRoomForRoots(int more)
+    {
+        if (more <= 0) return;
+        rootRoom += more;
+        roots.EnsureCapacity(roots.Count + rootRoom);
     }
 
     internal void RemoveRoot(SceneObject so) => roots.Remove(so);

@@ -22,6 +22,15 @@ internal readonly struct Snapshot<T> : IDisposable
 
     public ReadOnlySpan<T> Items => items.AsSpan(0, count);
 
+    /// <summary>
+    /// Borrows and gives back one array of every pooled size up to <paramref name="largest"/> items, so the shared pool
+    /// holds them before play: the first copy of a long list (a woken tile's hundred cubes starting) then makes none.
+    /// </summary>
+    public static void Warm(int largest)
+    {
+        for (var size = 16; size <= largest; size *= 2) ArrayPool<T>.Shared.Return(ArrayPool<T>.Shared.Rent(size));
+    }
+
     public void Dispose()
     {
         if (count == 0) return;

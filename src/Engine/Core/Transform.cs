@@ -32,6 +32,14 @@ public sealed class Transform : Component
     public ListView<Transform> Children => new(children);
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for this many more children, so that taking them later (in play) grows nothing.</summary>
+    public void MakeRoomForChildren(int more)
+    {
+        if (more <= 0) return;
+        if (ReferenceEquals(children, NoChildren)) children = new List<Transform>(more);
+        else children.EnsureCapacity(children.Count + more);
+    }
+
     public Transform Root
     {
         get

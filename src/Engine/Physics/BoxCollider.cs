@@ -19,10 +19,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale)
     {
         var s = JitterMath.Abs(size) * absScale;
         var box = new Vector3(Positive(s.X), Positive(s.Y), Positive(s.Z));
-        return world?.SharedBox(box) ?? new BoxShape(box.X, box.Y, box.Z);
+        return physics.SharedBox(box);
     }
 }

@@ -34,12 +34,13 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) => Capsule(radius, height, absScale);
+    internal override RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale) => Capsule(physics, radius, height, absScale);
 
-    internal static CapsuleShape Capsule(float radius, float height, Vector3 absScale)
+    /// <summary>The world's shared capsule of the size (a capsule switched off and on again, as the digger's is, takes its own back).</summary>
+    internal static CapsuleShape Capsule(PhysicsWorld physics, float radius, float height, Vector3 absScale)
     {
         var r = Positive(MathF.Abs(radius) * MathF.Max(absScale.X, absScale.Z));
         var h = MathF.Abs(height) * absScale.Y;
-        return new CapsuleShape(r, MathF.Max(0, h - 2 * r));
+        return physics.SharedCapsule(r, MathF.Max(0, h - 2 * r));
     }
 }

@@ -52,7 +52,7 @@ public sealed class CharacterController : Collider
 
     internal override bool MovesItself => true;
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale) => CapsuleCollider.Capsule(radius, height, absScale);
+    internal override RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale) => CapsuleCollider.Capsule(physics, radius, height, absScale);
 
     internal override (Vector3 Position, Quaternion Rotation) WorldPose()
     {

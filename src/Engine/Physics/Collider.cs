@@ -29,6 +29,10 @@ public abstract class Collider : Behaviour, ICopyAware
     internal bool rebuild;
     internal int pairCount;
 
+    /// <summary>The world that readied this collider for its first time in it (<see cref="PhysicsWorld.Prepare"/>), until it joins.</summary>
+    internal PhysicsWorld? preparedIn;
+    internal Transform? preparedRoot;
+
     /// <summary>Trigger colliders report overlaps (OnTrigger…) and never block; solid ones collide.</summary>
     public bool IsTrigger
     {
@@ -76,8 +80,8 @@ public abstract class Collider : Behaviour, ICopyAware
         return null;
     }
 
-    /// <summary>The Jitter2 shape in the collider's own frame (centred on <see cref="Center"/>), for a scale.</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 absScale);
+    /// <summary>The Jitter2 shape in the collider's own frame (centred on <see cref="Center"/>), for a scale; boxes and spheres are the world's shared ones.</summary>
+    internal abstract RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale);
 
     /// <summary>World position of the shape's centre and its world rotation.</summary>
     internal virtual (Vector3 Position, Quaternion Rotation) WorldPose()
@@ -95,7 +99,11 @@ public abstract class Collider : Behaviour, ICopyAware
 
     protected internal override void OnDisable() => world?.Unregister(this);
 
-    internal override void OnDestroyRequested() => world?.Unregister(this);
+    internal override void OnDestroyRequested()
+    {
+        world?.Unregister(this);
+        preparedIn?.Unprepare(this);
+    }
 
     /// <summary>A copy made by instantiation starts outside the world; it joins when it is enabled.</summary>
     void ICopyAware.OnCopied()
@@ -106,6 +114,8 @@ public abstract class Collider : Behaviour, ICopyAware
         ownBody = null;
         group = null;
         host = null;
+        preparedIn = null;
+        preparedRoot = null;
         queued = rebuild = false;
         pairCount = serial = 0;
     }

@@ -213,8 +213,10 @@ public sealed partial class PhysicsWorld
             if (!fresh) continue;
             var point = mine.WorldCenter;
             var normalForA = pair.A == mine ? way : -way;
-            pair.ContactsA = [new ContactPoint(point, normalForA, 0, pair.A, pair.B)];
-            pair.ContactsB = [new ContactPoint(point, -normalForA, 0, pair.B, pair.A)];
+            var (a, b) = pair.Arrays(1);
+            a[0] = new ContactPoint(point, normalForA, 0, pair.A, pair.B);
+            b[0] = new ContactPoint(point, -normalForA, 0, pair.B, pair.A);
+            (pair.ContactsA, pair.ContactsB) = (a, b);
             pair.RelativeVelocity = pair.A == mine ? velocity : -velocity;
         }
         easedTouches.Clear();

@@ -25,7 +25,29 @@ public sealed partial class PhysicsWorld
         public Vector3 RelativeVelocity;
         // the two sides' collisions, refilled every step
         public Collision? SeenFromA, SeenFromB;
+
+        // the contact arrays of each number of points this pair (or the pairs it was before) has had, seen from A and from B
+        private readonly ContactPoint[]?[] arraysA = new ContactPoint[]?[MaxPoints + 1], arraysB = new ContactPoint[]?[MaxPoints + 1];
+
+        /// <summary>Arrays for this many points, made once per number and pair and used again after that.</summary>
+        public (ContactPoint[] A, ContactPoint[] B) Arrays(int points) =>
+            (arraysA[points] ??= new ContactPoint[points], arraysB[points] ??= new ContactPoint[points]);
+
+        /// <summary>Empties the kept arrays: their points name the pair's colliders.</summary>
+        public void ClearArrays()
+        {
+            foreach (var a in arraysA)
+                if (a != null) Array.Clear(a);
+            foreach (var b in arraysB)
+                if (b != null) Array.Clear(b);
+        }
     }
+
+    /// <summary>Jitter2 keeps at most four contact points a pair.</summary>
+    private const int MaxPoints = 4;
+
+    /// <summary>Pairs made with the world, with their collisions, so the first touches of play make none.</summary>
+    private const int PairsAhead = 32;
 
     private enum Phase { Enter, Stay, Exit }
 
@@ -71,6 +93,22 @@ public sealed partial class PhysicsWorld
         return pair;
     }
 
+    private void MakePairsAhead()
+    {
+        for (var i = 0; i < PairsAhead; i++)
+        {
+            var pair = new Pair { Removed = true, SeenFromA = new Collision(null!), SeenFromB = new Collision(null!) };
+            // with its contact arrays of every number of points
+            for (var points = 1; points <= MaxPoints; points++) pair.Arrays(points);
+            sparePairs.Push(pair);
+        }
+        triggerPairs.EnsureCapacity(PairsAhead);
+        collisionPairs.EnsureCapacity(PairsAhead);
+        foreach (var list in (ReadOnlySpan<List<Pair>>)[triggerActive, triggerFound, collisionActive, collisionFound, triggerExits, collisionExits])
+            list.EnsureCapacity(PairsAhead);
+        removedExits.EnsureCapacity(PairsAhead);
+    }
+
     private Pair NewPair(long key, Collider a, Collider b)
     {
         if (!sparePairs.TryPop(out var pair)) return new Pair { Key = key, A = a, B = b };
@@ -94,6 +132,7 @@ public sealed partial class PhysicsWorld
         // (every pass over the active lists skips a removed pair before it reads them)
         p.A = p.B = null!;
         p.ContactsA = p.ContactsB = [];
+        p.ClearArrays();
         p.SeenFromA?.Set(null!, [], Vector3.Zero);
         p.SeenFromB?.Set(null!, [], Vector3.Zero);
         sparePairs.Push(p);
@@ -195,10 +234,9 @@ public sealed partial class PhysicsWorld
                 relVel = oneIsA ? v1 - v2 : v2 - v1;
             }
         }
-        // a persisting contact keeps its arrays while the number of points holds
+        // a persisting contact keeps its arrays while the number of points holds; a pair keeps one of each number
         var points = contactScratch.Count;
-        var a = pair.ContactsA.Length == points ? pair.ContactsA : new ContactPoint[points];
-        var b = pair.ContactsB.Length == points ? pair.ContactsB : new ContactPoint[points];
+        var (a, b) = pair.ContactsA.Length == points && pair.ContactsB.Length == points ? (pair.ContactsA, pair.ContactsB) : pair.Arrays(points);
         for (var i = 0; i < points; i++)
         {
             a[i] = contactScratch[i];

@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     private readonly List<StaticGroup> emptied = [];
     private readonly Dictionary<Vector3, BoxShape> boxes = [];
     private readonly Dictionary<float, SphereShape> spheres = [];
+    private readonly Dictionary<(float, float), CapsuleShape> capsules = [];
     private readonly uint[] layerMatrix = new uint[32];
     private int nextSerial;
     private bool writingBack;
@@ -65,6 +66,22 @@ public sealed partial class PhysicsWorld
         rayPost = RayPost;
         sweepPre = SweepPre;
         sweepPost = SweepPost;
+        WarmNarrowPhase();
+        MakePairsAhead();
+    }
+
+    [ThreadStatic] private static bool narrowPhaseWarm;
+
+    /// <summary>
+    /// Jitter2's penetration test makes its working store the first time it runs on a thread (about 35 KB): it is run
+    /// once here on two boxes deep in each other, so a body first found deep in a solid in play makes nothing.
+    /// </summary>
+    private static void WarmNarrowPhase()
+    {
+        if (narrowPhaseWarm) return;
+        narrowPhaseWarm = true;
+        var box = new BoxShape(1, 1, 1);
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0, 0), out _, out _, out _, out _, 0.01f);
     }
 
     /// <summary>The names of the layers.</summary>
@@ -161,6 +178,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider c)
     {
         if (c.world == this || disposed || c.SceneObject.IsPendingDestroy) return;
+        Unprepare(c);
         c.world = this;
         c.serial = ++nextSerial;
         c.pairCount = 0;
@@ -201,6 +219,7 @@ public sealed partial class PhysicsWorld
     internal void Register(Rigidbody rb)
     {
         if (rb.world == this || disposed || rb.SceneObject.IsPendingDestroy) return;
+        Unprepare(rb);
         rb.world = this;
         rb.colliders.Clear();
         var t = rb.Transform;
@@ -454,7 +473,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = JitterMath.Abs(t.LossyScale);
-        var inner = c.CreateShape(scale);
+        var inner = c.CreateShape(this, scale);
         var (pos, rot) = c.WorldPose();
         ColliderShape shape;
         if (host != null)
@@ -522,6 +541,15 @@ public sealed partial class PhysicsWorld
         return sphere;
     }
 
+    /// <summary>A capsule of the size, shared by every collider of that size as <see cref="SharedBox"/> shares boxes.</summary>
+    internal CapsuleShape SharedCapsule(float radius, float length)
+    {
+        if (capsules.TryGetValue((radius, length), out var capsule)) return capsule;
+        capsule = new CapsuleShape(radius, length);
+        if (capsules.Count < SharedSphereSizes) capsules[(radius, length)] = capsule;
+        return capsule;
+    }
+
     /// <summary>Most boxes to share; boxes of further sizes are made one per collider.</summary>
     private const int SharedBoxSizes = 512;
 
@@ -551,6 +579,7 @@ public sealed partial class PhysicsWorld
         g = new StaticGroup(anchor, body);
         body.Tag = g;
         groups[anchor] = g;
+        RoomForGroup(g);
         NodeOf(anchor).Group = g;
         return g;
     }

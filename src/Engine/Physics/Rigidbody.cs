@@ -23,6 +23,9 @@ public sealed class Rigidbody : Behaviour, ICopyAware
     private float angularDrag = 0.05f;
 
     internal PhysicsWorld? world;
+
+    /// <summary>The world that readied this body for its first time in it (<see cref="PhysicsWorld.Prepare"/>), until it joins.</summary>
+    internal PhysicsWorld? preparedIn;
     internal RigidBody? body;
     internal readonly List<Collider> colliders = [];
     internal bool queued;
@@ -241,6 +244,7 @@ public sealed class Rigidbody : Behaviour, ICopyAware
     {
         world = null;
         body = null;
+        preparedIn = null;
         queued = massDirty = false;
         ClearPending();
     }
@@ -249,5 +253,9 @@ public sealed class Rigidbody : Behaviour, ICopyAware
 
     protected internal override void OnDisable() => world?.Unregister(this);
 
-    internal override void OnDestroyRequested() => world?.Unregister(this);
+    internal override void OnDestroyRequested()
+    {
+        world?.Unregister(this);
+        preparedIn?.Unprepare(this);
+    }
 }

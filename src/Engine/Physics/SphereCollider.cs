@@ -19,9 +19,9 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 absScale)
+    internal override RigidBodyShape CreateShape(PhysicsWorld physics, Vector3 absScale)
     {
         var r = Positive(MathF.Abs(radius) * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
-        return world?.SharedSphere(r) ?? new SphereShape(r);
+        return physics.SharedSphere(r);
     }
 }

@@ -31,4 +31,10 @@ public interface IPreferenceStore
 
     /// <summary>Number of keys held.</summary>
     int Count { get; }
+
+    /// <summary>
+    /// Makes room for this many keys beyond those held, so that writing them first (a level's saved flags, in play)
+    /// grows nothing then. It changes no value.
+    /// </summary>
+    void Reserve(int keys);
 }

@@ -35,6 +35,11 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    public void Reserve(int keys)
+    {
+        if (keys > 0) values.EnsureCapacity(values.Count + keys);
+    }
+
     public virtual void DeleteKey(string key) => values.Remove(key);
 
     public virtual void DeleteAll() => values.Clear();

@@ -126,6 +126,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Room for new keys in memory, and in the set of keys waiting for the next flush (one flush seldom holds many).</summary>
+    public void Reserve(int keys)
+    {
+        if (keys <= 0) return;
+        values.EnsureCapacity(values.Count + keys);
+        dirty.EnsureCapacity(Math.Min(keys, MaxDirtyRoom));
+    }
+
+    private const int MaxDirtyRoom = 1024;
+
     private HashSet<string>? refusedWrites;
 
     public void DeleteKey(string key)

@@ -7,11 +7,14 @@ namespace Engine;
 /// </summary>
 public sealed class Animator : Behaviour, ICopyAware
 {
-    private Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    private Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    private Dictionary<string, int> ints = new(StringComparer.Ordinal);
-    private HashSet<string> triggers = new(StringComparer.Ordinal);
-    private List<float> layerWeights = [1f];
+    // room for a few parameters and layers from the start: the first set of one in play (a pickup's animation) grows nothing
+    private Dictionary<string, float> floats = new(ParametersAhead, StringComparer.Ordinal);
+    private Dictionary<string, bool> bools = new(ParametersAhead, StringComparer.Ordinal);
+    private Dictionary<string, int> ints = new(ParametersAhead, StringComparer.Ordinal);
+    private HashSet<string> triggers = new(ParametersAhead, StringComparer.Ordinal);
+    private List<float> layerWeights = new(ParametersAhead) { 1f };
+
+    private const int ParametersAhead = 4;
     private List<(string Trigger, string To, string? From)> transitions = [];
 
     /// <summary>Multiplies how fast <see cref="StateTime"/> runs.</summary>
@@ -113,13 +116,24 @@ public sealed class Animator : Behaviour, ICopyAware
         }
     }
 
+    /// <summary>A copy's own parameters, with the same room ahead.</summary>
+    private static Dictionary<string, T> Copy<T>(Dictionary<string, T> from)
+    {
+        var to = new Dictionary<string, T>(Math.Max(ParametersAhead, from.Count), StringComparer.Ordinal);
+        foreach (var (k, v) in from) to[k] = v;
+        return to;
+    }
+
     void ICopyAware.OnCopied()
     {
-        floats = new Dictionary<string, float>(floats, StringComparer.Ordinal);
-        bools = new Dictionary<string, bool>(bools, StringComparer.Ordinal);
-        ints = new Dictionary<string, int>(ints, StringComparer.Ordinal);
+        floats = Copy(floats);
+        bools = Copy(bools);
+        ints = Copy(ints);
         triggers = new HashSet<string>(triggers, StringComparer.Ordinal);
-        layerWeights = [.. layerWeights];
+        triggers.EnsureCapacity(ParametersAhead);
+        var weights = layerWeights;
+        layerWeights = new List<float>(Math.Max(ParametersAhead, weights.Count));
+        layerWeights.AddRange(weights);
         transitions = [.. transitions];
         ParameterChanged = null;
         StateChanged = null;

@@ -119,7 +119,9 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         {
             cycleTime = 0;
             emitCarry = 0;
-            burstsDone = new int[Bursts.Count];
+            // the count of each burst's firings, kept while the number of bursts holds (a system played again makes none)
+            if (burstsDone.Length != Bursts.Count) burstsDone = Bursts.Count == 0 ? [] : new int[Bursts.Count];
+            else Array.Clear(burstsDone);
         }
         playing = true;
         emitting = true;

@@ -8,7 +8,7 @@ namespace Delvrun;
 /// capsule is asked once whether the shovel may dig it; if so it is dug at once, else the can't-dig balloon shows.
 /// Buying a maze tile switches the capsule off for a second.
 /// </summary>
-public sealed class Digger : Behaviour
+public sealed class Digger : Behaviour, ICopyAware
 {
     /// <summary>Raised once for every cube dug, before the cube is dug.</summary>
     public static event Action? OnDigAnyDirt;
@@ -70,12 +70,23 @@ public sealed class Digger : Behaviour
         isDigging = false;
     }
 
-    private void MazePurchased() => StartRoutine(DisableDiggingTimer());
-
-    private IEnumerator DisableDiggingTimer()
+    /// <summary>A purchase stops the digging for a second.</summary>
+    private void MazePurchased()
     {
+        // as a routine would, nothing happens on an inactive digger
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         if (capsuleCollider != null) capsuleCollider.Enabled = false;
-        yield return new WaitForSeconds(1f);
+        RunAfter(1f, digAgain);
+    }
+
+    private Action digAgain;
+
+    public Digger() => digAgain = DigAgain;
+
+    void ICopyAware.OnCopied() => digAgain = DigAgain;
+
+    private void DigAgain()
+    {
         if (capsuleCollider != null) capsuleCollider.Enabled = true;
     }
 }

@@ -16,7 +16,10 @@ public static class FootprintBuilder
         var pool = context.Scene.RootObjects.Select(o => o.GetComponent<ObjectPool>()).FirstOrDefault(p => p != null);
         if (pool == null) return;
         var template = Template();
-        pool.objects = [.. pool.objects, new ObjectDefinition { id = FootprintManager.PoolName, go = template, qty = 24 }];
+        // as many as a steady walk leaves in sight at once (each shows, then fades), and two more: the pool never grows in play
+        var print = template.GetComponent<Footprint>()!;
+        var inSight = (int)MathF.Ceiling((print.maxTimeAlive + print.fadingTime) / Interval) + 2;
+        pool.objects = [.. pool.objects, new ObjectDefinition { id = FootprintManager.PoolName, go = template, qty = inSight }];
 
         // the model turns with the walk while the player's own transform keeps still
         var model = context.Player.GetComponent<Mover>()?.transformToRotate?.SceneObject ?? context.Player;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Delvrun;
@@ -17,36 +16,40 @@ public sealed class FootprintManager : Behaviour
     /// <summary>Seconds of game time between two footprints.</summary>
     public float footprintTimer = 0.25f;
 
-    /// <summary>The running footprint routine, or null while standing.</summary>
-    public Routine? footprintRoutine;
+    /// <summary>True while the player walks and leaves footprints.</summary>
+    public bool Stepping { get; private set; }
+
+    // the next foot and the game time of its print: a walk begins with the left at once, then a print every interval
+    private int foot;
+    private float nextAt;
 
     protected override void Update()
     {
         if (mover == null) return;
         var s = mover.CurrentSpeed;
-        var walking = s.X != 0 || s.Z != 0;
-        if (walking && footprintRoutine == null) footprintRoutine = StartRoutine(FootprintRoutine());
-        else if (!walking && footprintRoutine != null)
+        if (s.X == 0 && s.Z == 0)
         {
-            StopRoutine(footprintRoutine);
-            footprintRoutine = null;
+            Stepping = false;
+            return;
         }
+        if (!Stepping)
+        {
+            Stepping = true;
+            foot = 0;
+            Step();
+        }
+        else if (Time.GameTime >= nextAt) Step();
     }
 
-    private WaitForSeconds? wait;
-
-    private IEnumerator FootprintRoutine()
+    private void Step()
     {
-        var foot = 0;
-        while (true)
-        {
-            PlaceFootprint(foot);
-            foot = 1 - foot;
-            // the wait is read when it is yielded: one serves every step while the interval holds
-            if (wait == null || wait.Seconds != footprintTimer) wait = new WaitForSeconds(footprintTimer);
-            yield return wait;
-        }
+        PlaceFootprint(foot);
+        foot = 1 - foot;
+        nextAt = Time.GameTime + footprintTimer;
     }
+
+    /// <summary>A manager switched off stops stepping; the next walk begins anew.</summary>
+    protected override void OnDisable() => Stepping = false;
 
     /// <summary>Places a footprint beside the manager: foot 0 is the left, 1 the right.</summary>
     public void PlaceFootprint(int foot)

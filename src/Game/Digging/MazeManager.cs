@@ -9,7 +9,7 @@ namespace Delvrun;
 /// buy area opens it for good and shows the buy areas of its neighbours. It sets the dirt level of every cube of its
 /// chunks before the cubes set themselves up.
 /// </summary>
-public sealed class MazeManager : Behaviour, IPurchasableMaze
+public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
 {
     /// <summary>The key of the saved total of bought tiles.</summary>
     public const string TilesUnlockedKey = "TilesUnlocked";
@@ -49,10 +49,13 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         {
             BuyArea.MazePrice = mazePrice;
             BuyArea.MazeManager = this;
+            BuyArea.MakeSavedKey();
         }
+        var rows = 0;
         foreach (var chunk in DirtChunks)
         {
             if (chunk.DirtChunk == null) continue;
+            rows += chunk.DirtChunk.ChildCount;
             foreach (var row in chunk.DirtChunk.Children)
                 foreach (var cell in row.Children)
                 {
@@ -61,13 +64,22 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
                     if (voxel != null) voxel.VoxelLevel = chunk.DirtLevel;
                 }
         }
+        // a purchase holds the rows to wake them a few a frame: room for all of them now
+        heldRows.EnsureCapacity(rows);
+        // the dirt of a locked tile sleeps until the tile is bought in play, and its pad may show only then: their
+        // colliders are readied now, with the level
+        if (BuyArea is { SceneObject.ActiveInHierarchy: false } pad) Runtime.Physics.Prepare(pad.SceneObject);
+        if (Child(1) is { ActiveInHierarchy: false } maze) Runtime.Physics.Prepare(maze);
+        else
+            foreach (var chunk in DirtChunks)
+                if (chunk.DirtChunk is { SceneObject.ActiveInHierarchy: false } asleep) Runtime.Physics.Prepare(asleep.SceneObject);
     }
 
     protected override void Start()
     {
         if (hasBeenPurchased!.Value)
         {
-            Log.Info("Noticed that maze has been purchased: " + Name);
+            Log.Info($"Noticed that maze has been purchased: {Name}");
             isEnabled = true;
         }
         SetMazeState();
@@ -79,15 +91,15 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
     {
         if (isEnabled)
         {
-            Log.Info("Is enabling maze: " + Name);
+            Log.Info($"Is enabling maze: {Name}");
             EnableOtherMazesPuchase(true);
-            StartRoutine(HideLockedLook());
+            RunAfter(1f, hideLockedLook);
             WakeDirtChunks();
             Child(1)?.SetActive(true);
         }
         else
         {
-            Log.Info("Is disabling maze: " + Name);
+            Log.Info($"Is disabling maze: {Name}");
             EnableOtherMazesPuchase(false);
             Child(0)?.SetActive(true);
             Child(1)?.SetActive(false);
@@ -148,17 +160,18 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
         // in one long frame
         var rows = HoldDirtRows();
         SetMazeState();
-        if (rows.Count > 0) StartRoutine(ShowDirtRows(rows));
+        if (rows.Count > 0) RunRoutine(rowWaker.Begin(rows));
         Child(1)?.GetComponent<Animator>()?.SetTrigger("activate");
     }
 
     /// <summary>Cubes woken a frame at most while a bought tile's dirt appears (a whole row at least).</summary>
     public const int CubesPerFrame = 100;
 
-    /// <summary>Turns off the dirt rows of the still hidden maze (no callbacks: it is inactive) and returns them.</summary>
+    /// <summary>Turns off the dirt rows of the still hidden maze (no callbacks: it is inactive) and returns them (a list of the tile's own).</summary>
     private List<SceneObject> HoldDirtRows()
     {
-        var rows = new List<SceneObject>();
+        var rows = heldRows;
+        rows.Clear();
         if (Child(1) is not { ActiveSelf: false }) return rows;
         foreach (var chunk in DirtChunks)
         {
@@ -184,28 +197,58 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze
             if (chunk.DirtChunk is { SceneObject.ActiveSelf: false } asleep) asleep.SceneObject.SetActive(true);
     }
 
-    private IEnumerator ShowDirtRows(List<SceneObject> rows)
+    // a purchase's held rows and what shows them, and the locked look's hiding: made with the tile, as it is bought in play
+    private readonly List<SceneObject> heldRows = [];
+    private RowWaker rowWaker;
+    private Action hideLockedLook;
+
+    public MazeManager()
     {
-        var i = 0;
-        while (i < rows.Count)
+        rowWaker = new RowWaker();
+        hideLockedLook = HideLockedLook;
+    }
+
+    void ICopyAware.OnCopied()
+    {
+        rowWaker = new RowWaker();
+        hideLockedLook = HideLockedLook;
+    }
+
+    /// <summary>Wakes held dirt rows, whole rows of at most <see cref="CubesPerFrame"/> cubes a frame, as a routine body.</summary>
+    private sealed class RowWaker : IEnumerator
+    {
+        private List<SceneObject>? rows;
+        private int next;
+
+        public object? Current => null;
+
+        public RowWaker Begin(List<SceneObject> held)
         {
+            (rows, next) = (held, 0);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (rows == null) return false;
             var woken = 0;
-            while (i < rows.Count && woken < CubesPerFrame)
+            while (next < rows.Count && woken < CubesPerFrame)
             {
-                var row = rows[i++];
+                var row = rows[next++];
                 if (row.IsDestroyed) continue;
                 woken += row.Transform.ChildCount;
                 row.SetActive(true);
             }
-            if (i < rows.Count) yield return null;
+            if (next < rows.Count) return true;
+            rows.Clear();
+            rows = null;
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
-    private IEnumerator HideLockedLook()
-    {
-        yield return new WaitForSeconds(1f);
-        Child(0)?.SetActive(false);
-    }
+    private void HideLockedLook() => Child(0)?.SetActive(false);
 
     private SceneObject? Child(int index) => Transform.ChildCount > index ? Transform.GetChild(index).SceneObject : null;
 }

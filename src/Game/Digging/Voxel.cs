@@ -80,9 +80,10 @@ public sealed class Voxel : Behaviour, IVoxelDestroyable
     public void PlayerDestroyVoxel()
     {
         Preferences.SetInt(key!, 1);
+        // the pool shows the cubes it places (the voxel goes at once: it keeps no list of them)
         if (childCubes is { IsDestroyed: false } && Transform.Parent is { } cell)
         {
-            (voxelChilds ??= []).AddRange(childCubes.Place(this, cell, VoxelLevel));
+            childCubes.Place(this, cell, VoxelLevel);
             childCubes = null;
         }
         if (voxelChilds != null)

@@ -14,7 +14,7 @@ namespace Delvrun;
 /// (a sale's coins or another pad's payment never count here), and what has been paid is saved under the area's own
 /// key in the same step that takes the coin, so a partly paid area keeps its coins across runs.
 /// </summary>
-public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
+public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver, ICopyAware
 {
     /// <summary>Suffix of the key under which the coins paid into an area are saved.</summary>
     public const string GoldSpentKeySuffix = "_GoldSpent";
@@ -43,26 +43,45 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
     public Currency? gameCoin;
     public CurrencyConverter? converter;
 
-    private Routine? corutine;
+    // the payment's label watch and its delayed finish, made with the pad (a pad wakes and is paid in play), anew for a copy
+    private CoinWatch watch;
+    private Action delayedFinish, converterFinished;
+
+    public BuyAreaManager()
+    {
+        watch = new CoinWatch(this);
+        delayedFinish = DelayedFinish;
+        converterFinished = ConverterFinished;
+    }
+
+    void ICopyAware.OnCopied()
+    {
+        watch = new CoinWatch(this);
+        delayedFinish = DelayedFinish;
+        converterFinished = ConverterFinished;
+        savedGoldSpent = null;
+    }
     private PersistentInt? savedGoldSpent;
     private bool purchased;
 
     public int currentPrice => MazePrice - goldSpent;
 
     /// <summary>A payment is in progress (the player stands on the pad, or left it less than <see cref="FinishDelay"/> ago).</summary>
-    public bool IsPaying => corutine is { IsDone: false };
+    public bool IsPaying => watch.Watching;
 
     /// <summary>The key the paid coins are saved under.</summary>
     public string? GoldSpentKey => savedGoldSpent?.Key;
 
     bool IPayDownReceiver.CanReceive => !purchased && goldSpent < MazePrice;
 
+    /// <summary>The saved count's key and value object, made once: its tile makes it with the level (a pad may wake in play).</summary>
+    internal PersistentInt MakeSavedKey() => savedGoldSpent ??= new PersistentInt(SceneObject.GetUniqueID() + GoldSpentKeySuffix, Preferences);
+
     protected override void Awake()
     {
         converter = GetComponent<CurrencyConverter>();
-        if (converter != null) converter.OnFinishedSpendCurrency += ConverterFinished;
-        savedGoldSpent = new PersistentInt(SceneObject.GetUniqueID() + GoldSpentKeySuffix, Preferences);
-        goldSpent = savedGoldSpent.Value;
+        if (converter != null) converter.OnFinishedSpendCurrency += converterFinished;
+        goldSpent = MakeSavedKey().Value;
     }
 
     protected override void Start()
@@ -76,7 +95,7 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
 
     protected override void OnDestroy()
     {
-        if (converter != null) converter.OnFinishedSpendCurrency -= ConverterFinished;
+        if (converter != null) converter.OnFinishedSpendCurrency -= converterFinished;
     }
 
     protected override void OnPlayerStay(Collider player) => PlayerStays();
@@ -91,7 +110,7 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
         if (MazeManager is Delvrun.MazeManager { IsBought: true }) return; // bought in an earlier run: nothing to pay
         var player = PlayerInventoryManager.Instance;
         if (player == null) return;
-        corutine = StartRoutine(CoinWatcher());
+        watch.Begin();
         converter.SpendCurreny(gameCoin, gameCoin.CurrentValue + goldSpent - MazePrice, player.Transform, coinDestination ?? Transform, this);
     }
 
@@ -99,17 +118,51 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
     {
         if (!IsPaying) return;
         converter?.StopRun();
-        StartRoutine(DelayedFinish());
+        RunAfter(FinishDelay, delayedFinish);
     }
 
-    /// <summary>Keeps the label current while a payment is in progress.</summary>
-    private IEnumerator CoinWatcher()
+    /// <summary>
+    /// Keeps the label current while a payment is in progress, a step a frame, as a routine body the pad keeps. A
+    /// watch ended and begun again before its routine's next step goes on in that routine.
+    /// </summary>
+    private sealed class CoinWatch(BuyAreaManager pad) : IEnumerator, IRoutineStopAware
     {
-        while (true)
+        private bool running;
+        private bool stepped;
+
+        /// <summary>True from its beginning until it is ended or its routine stops.</summary>
+        public bool Watching { get; private set; }
+
+        public object? Current => null;
+
+        public void Begin()
         {
-            RefreshLabel();
-            yield return null;
+            Watching = true;
+            if (running) return;
+            running = true;
+            stepped = false;
+            pad.RunRoutine(this);
+            // a routine that could not start (the pad inactive) watches nothing
+            if (!stepped) running = Watching = false;
         }
+
+        public void End() => Watching = false;
+
+        public bool MoveNext()
+        {
+            stepped = true;
+            if (!Watching)
+            {
+                running = false;
+                return false;
+            }
+            pad.RefreshLabel();
+            return true;
+        }
+
+        public void RoutineStopped() => running = Watching = false;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     void IPayDownReceiver.Received()
@@ -120,11 +173,9 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
         if (!IsPaying && goldSpent >= MazePrice) Purchase();
     }
 
-    private IEnumerator DelayedFinish()
+    private void DelayedFinish()
     {
-        yield return new WaitForSeconds(FinishDelay);
-        if (!IsPaying) yield break;
-        FinishPayment();
+        if (IsPaying) FinishPayment();
     }
 
     private void ConverterFinished()
@@ -135,8 +186,7 @@ public sealed class BuyAreaManager : PlayerTrigger, IPayDownReceiver
 
     private void FinishPayment()
     {
-        corutine?.Stop();
-        corutine = null;
+        watch.End();
         RefreshLabel();
         if (goldSpent >= MazePrice) Purchase();
     }

@@ -46,7 +46,8 @@ public sealed class ChestManager : Behaviour
 
     protected override void OnEnable()
     {
-        hasBeenOpened = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: a chest shown again (its tile woken, a load) reads the same flag
+        hasBeenOpened ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (!hasBeenOpened.Value) return;
         var visual = animator?.GetComponent<ChestVisual>();
         if (visual != null) visual.IsActive = false;

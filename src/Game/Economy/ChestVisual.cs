@@ -25,13 +25,18 @@ public sealed class ChestVisual : Behaviour
         foreach (var gem in normalGems)
         {
             gem.AddComponent<SmoothMoveToTransform>();
+            // the body the throw needs is added with the chest, not when it opens (the gems are still hidden)
+            if (gem.GetComponent<Rigidbody>() == null) gem.AddComponent<Rigidbody>();
             var thrower = gem.AddComponent<VelocityAdder>();
             thrower.isRandom = true;
             thrower.YVelocity = YVelocity;
             thrower.MaxXVelocity = maxXVelocity;
             thrower.MaxZVelocity = maxZVelocity;
             thrower.RotationIntensity = rotationIntensity;
+            Runtime.Physics.Prepare(gem);
         }
+        // the gems fly from the scene's root when they burst out
+        Scene?.MakeRoomForRoots(normalGems.Count);
     }
 
     public void BeginGemExplosion()

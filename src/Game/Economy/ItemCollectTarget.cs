@@ -7,5 +7,12 @@ public sealed class ItemCollectTarget : Behaviour
 {
     public static Transform? Target;
 
-    protected override void Awake() => Target = Transform;
+    /// <summary>Items carried at once (a shovel, a crystal, a key) the point has room for from the start.</summary>
+    public const int CarriedAhead = 4;
+
+    protected override void Awake()
+    {
+        Target = Transform;
+        Transform.MakeRoomForChildren(CarriedAhead);
+    }
 }

@@ -26,7 +26,10 @@ public sealed class MultipleGemExplosionVisual : Behaviour
             thrower.MaxXVelocity = maxXVelocity;
             thrower.MaxZVelocity = maxZVelocity;
             thrower.RotationIntensity = rotationIntensity;
+            Runtime.Physics.Prepare(gem);
         }
+        // the gems fly from the scene's root when they burst out
+        Scene?.MakeRoomForRoots(normalGems.Count);
     }
 
     /// <summary>Releases the small gems toward the player, then hides the gem itself.</summary>

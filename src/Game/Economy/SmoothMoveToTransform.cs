@@ -47,6 +47,9 @@ public sealed class SmoothMoveToTransform : Behaviour, ICopyAware
     /// <summary>A flight that ended, for the next one (a coin or gem flies again and again from the pool).</summary>
     private FlightRun? spareFlight;
 
+    /// <summary>The first flight's body is made with the component (a gem's burst flies once, in play).</summary>
+    public SmoothMoveToTransform() => spareFlight = new FlightRun(this);
+
     /// <summary>A copy (a pool's copy of a flying unit) gets its flight body when it is made, not at its first flight.</summary>
     void ICopyAware.OnCopied() => spareFlight = new FlightRun(this);
 

@@ -177,6 +177,21 @@ public class Autoplay : Behaviour
         pads = census.Of<BuyAreaManager>();
         buyers = census.Of<GemsBuyerManager>();
         puzzles = new AutoplayPuzzles(grid, Runtime, census);
+        winColliders = census.Of<WinLevelCollider>();
+        // the plans' lists and maps get their room now, with the level: a plan in play grows none of them
+        var targets = gems.Length + shovels.Length + chests.Length + pads.Length + buyers.Length + winColliders.Length + puzzles.Pieces;
+        cells.EnsureCapacity(targets);
+        owners.EnsureCapacity(targets);
+        avoidUntil.EnsureCapacity(RoomForAvoids);
+        grid.Avoid.EnsureCapacity(RoomForAvoids);
+        expired.EnsureCapacity(RoomForAvoids);
+        unreachable.EnsureCapacity(RoomForUnreachable);
+        Scratch<BuyAreaManager>().EnsureCapacity(pads.Length);
+        Scratch<ShovelUpgrade>().EnsureCapacity(shovels.Length);
+        Scratch<GemManager>().EnsureCapacity(gems.Length);
+        Scratch<ChestManager>().EnsureCapacity(chests.Length);
+        Scratch<GemsBuyerManager>().EnsureCapacity(buyers.Length);
+        Scratch<WinLevelCollider>().EnsureCapacity(winColliders.Length + 4);
         Log.Info($"autoplay: planning {planned.Name} on {grid.Width}x{grid.Depth} cells, {grid.CubesLeft()} cubes");
     }
 
@@ -419,8 +434,9 @@ public class Autoplay : Behaviour
                 if (PadOpen(p) && !(previous == Job.Buy && previousTarget == p)) unpaid.Add(p);
             if (Try(Job.Buy, start, shovel, unpaid, partly: true)) return;
         }
-        // the win collider is looked for when the level begins, and again now and then once nothing else is left to do
-        if (Time.GameTime - winsFound > 5f)
+        // the win colliders are the level's own (its census) and, when none of them is up, looked for again now and
+        // then once nothing else is left to do (one made in play)
+        if (Time.GameTime - winsFound > 5f && !AnyUp(winColliders))
         {
             winsFound = Time.GameTime;
             winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
@@ -436,6 +452,16 @@ public class Autoplay : Behaviour
             Log.Info($"autoplay: every tile of {planned?.Name} is bought at {Time.GameTime:0.0} s");
         }
     }
+
+    private static bool AnyUp(WinLevelCollider[] colliders)
+    {
+        foreach (var w in colliders)
+            if (!w.IsDestroyed && w.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Cells avoided at once, and kinds of target found out of reach, the plans keep room for.</summary>
+    private const int RoomForAvoids = 64, RoomForUnreachable = 64;
 
     /// <summary>A buy pad that shows and still sells a locked tile.</summary>
     private static bool PadOpen(BuyAreaManager p) =>

@@ -26,7 +26,14 @@ public sealed class AutoplayPathfinder
         cost = new int[grid.Count];
         from = new int[grid.Count];
         seen = new int[grid.Count];
+        // room for a search over the whole grid: a cell is queued at most once from each of its four sides
+        open.EnsureCapacity(Math.Min(4 * grid.Count, MaxQueued));
+        path.EnsureCapacity(grid.Count);
+        goalSet.EnsureCapacity(Math.Min(grid.Count, MaxQueued));
     }
+
+    /// <summary>Queue entries and goals made room for ahead at most.</summary>
+    private const int MaxQueued = 16_384;
 
     /// <summary>Cells expanded by the last search.</summary>
     public int Expanded { get; private set; }

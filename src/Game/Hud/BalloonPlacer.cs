@@ -61,15 +61,16 @@ public sealed class BalloonPlacer : Behaviour
         var anchorPoint = camera.WorldToScreenPoint((anchor.Target?.Position ?? anchor.WorldPosition) + anchor.WorldOffset, screen);
 
         var p = PlayerBox;
-        var spots = new[]
-        {
+        // the spots around the digger, on the stack: a balloon is placed every frame it shows
+        ReadOnlySpan<Vector2> spots =
+        [
             new Vector2(p.Center.X, p.YMax + gap + size.Y / 2),
             new Vector2(p.XMax + gap + size.X / 2, p.Center.Y),
             new Vector2(p.XMin - gap - size.X / 2, p.Center.Y),
             new Vector2(p.XMax + gap + size.X / 2, p.YMax + gap + size.Y / 2),
             new Vector2(p.XMin - gap - size.X / 2, p.YMax + gap + size.Y / 2),
             new Vector2(p.Center.X, p.YMin - gap - size.Y / 2),
-        };
+        ];
         var chosen = Spot;
         if (Cost(spots[Spot], size, screen) > 0)
         {
@@ -99,7 +100,9 @@ public sealed class BalloonPlacer : Behaviour
         cost += 10 * Overlap(r, PlayerBox);
         foreach (var t in targetBoxes) cost += 10 * Overlap(r, t);
         cost += 4 * (r.Width * r.Height - Overlap(r, new Rect(0, 0, screen.Width, screen.Height)));
-        foreach (var area in ScreenKeepOut.Of(Runtime).Areas) cost += 2 * Overlap(r, area);
+        // by index: a foreach over the read-only list would box its enumerator, every frame a balloon shows
+        var areas = ScreenKeepOut.Of(Runtime).Areas;
+        for (var i = 0; i < areas.Count; i++) cost += 2 * Overlap(r, areas[i]);
         return cost;
     }
 

@@ -40,6 +40,8 @@ public sealed class CurrencyHUD : Behaviour
         currency.UITransform = image.Transform;
         currency.OnUpdateCurrency += CurrencyChanged;
         subscribed = currency;
+        // the count's body is made with the HUD, not at the first change in play
+        count ??= new NumberCount(this, UpdateText);
         if (currency.Icon is { } icon) image.Sprite = new Sprite(currency.Name, icon);
     }
 

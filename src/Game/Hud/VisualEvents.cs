@@ -8,7 +8,7 @@ namespace Delvrun;
 /// Presentation around the player: a show-off animation facing the camera when a new shovel or a portal activator
 /// is collected, and a balloon over the player near a portal that none of the held activators opens.
 /// </summary>
-public sealed class VisualEvents : Behaviour
+public sealed class VisualEvents : Behaviour, ICopyAware
 {
     /// <summary>Game seconds before the model turns to the camera.</summary>
     public const float TurnDelay = 0.2f;
@@ -55,14 +55,32 @@ public sealed class VisualEvents : Behaviour
         SetObjectsActive(false);
         playerAnimator?.SetLayerWeight(CarryLayer, 0f);
         playerAnimator?.SetBool(collectBool, true);
-        StartRoutine(CollectRoutine());
+        RunAfter(TurnDelay, turn);
     }
 
-    private IEnumerator CollectRoutine()
+    // the collect animation's two steps, as delayed calls made once (and anew for a copy)
+    private Action turn, finish;
+
+    public VisualEvents()
     {
-        yield return new WaitForSeconds(TurnDelay);
+        turn = Turn;
+        finish = Finish;
+    }
+
+    void ICopyAware.OnCopied()
+    {
+        turn = Turn;
+        finish = Finish;
+    }
+
+    private void Turn()
+    {
         if (playerVisualObj != null) playerVisualObj.LocalEulerAngles = new Vector3(0, 180, 0);
-        yield return new WaitForSeconds(collectAnimationTime);
+        RunAfter(collectAnimationTime, finish);
+    }
+
+    private void Finish()
+    {
         playerAnimator?.SetBool(collectBool, false);
         SetObjectsActive(true);
         playerAnimator?.SetLayerWeight(CarryLayer, 1f);

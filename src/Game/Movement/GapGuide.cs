@@ -62,8 +62,10 @@ public sealed class GapGuide : Behaviour
         if (lean == 0) lean = 1;
         for (var s = Stride; s <= reach + 1e-4f; s += Stride)
         {
-            foreach (var sign in new[] { lean, -lean })
+            // the lean's way first, then the other (no array of the two)
+            for (var k = 0; k < 2; k++)
             {
+                var sign = k == 0 ? lean : -lean;
                 var toward = side * sign;
                 if (Blocked(physics, origin, toward, s)) continue;
                 if (Blocked(physics, origin + toward * s, axis, openingDepth)) continue;

@@ -35,6 +35,7 @@ public sealed class AutoplayPuzzles
         switchDoors = scenes.Of<SwitchDoorManager>();
         activators = scenes.Of<PortalActivatorManager>();
         portals = scenes.Of<PortalDoorManager>();
+        goals.EnsureCapacity(Pieces);
         foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
         foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
         grid.ExtraBlock = IsBlocked;
@@ -93,6 +94,9 @@ public sealed class AutoplayPuzzles
     }
 
     private readonly List<Component> goals = [];
+
+    /// <summary>The puzzle pieces the planner knows of.</summary>
+    public int Pieces => keys.Length + doors.Length + levers.Length + activators.Length + portals.Length;
 
     /// <summary>
     /// The pieces to go to, kind by kind in order (0 keys, 1 activators, 2 doors while a key is held, 3 levers, 4 the

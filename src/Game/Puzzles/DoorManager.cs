@@ -26,7 +26,8 @@ public sealed class DoorManager : Behaviour
 
     protected override void OnEnable()
     {
-        hasBeenOpened = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: shown again (its tile woken), it reads the same flag
+        hasBeenOpened ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (!hasBeenOpened.Value) return;
         animator?.SetTrigger(animatorTrigger);
         SetSolid(false);

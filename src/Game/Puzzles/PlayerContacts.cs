@@ -12,7 +12,8 @@ public sealed class PlayerContacts
 {
     public const string PlayerTag = "Player";
 
-    private readonly List<Collider> inside = [];
+    // room for the player's two colliders from the start: the first visit grows nothing
+    private readonly List<Collider> inside = new(2);
 
     public bool IsInside
     {

@@ -10,10 +10,13 @@ namespace Delvrun;
 /// A portal activator lying in a maze. Walking into it counts it in the inventory's counter of its kind, and its
 /// visual rides in the player's hand for a few seconds; it is collected for good under its own saved flag.
 /// </summary>
-public sealed class PortalActivatorManager : PlayerTrigger
+public sealed class PortalActivatorManager : PlayerTrigger, ICopyAware
 {
     /// <summary>Game seconds the visual rides in the hand.</summary>
     public const float HandSeconds = 5f;
+
+    // read when yielded: every crystal shares it
+    private static readonly WaitForSeconds HandWait = new(HandSeconds);
 
     public static readonly Vector3 HandPosition = new(0.018f, 0.325f, 0.132f);
     public static readonly Vector3 HandScale = new(1.5f, 1.5f, 1.5f);
@@ -43,7 +46,7 @@ public sealed class PortalActivatorManager : PlayerTrigger
         // both of the player's colliders report the same touch: collect once
         if (sphere is { Enabled: false } || hasBeenCollected?.Value == true) return;
         if (sphere != null) sphere.Enabled = false;
-        StartRoutine(HandRoutine());
+        RunRoutine(hand);
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
         // the crystal and its collected flag reach the disk in one commit
         using (Preferences.Batch())
@@ -55,6 +58,13 @@ public sealed class PortalActivatorManager : PlayerTrigger
         OnPlayerCollectAnyActivator?.Invoke();
     }
 
+    // the crystal's trip to the hand, made with the piece (a crystal is taken in play, once), and anew for a copy
+    private IEnumerator hand;
+
+    public PortalActivatorManager() => hand = HandRoutine();
+
+    void ICopyAware.OnCopied() => hand = HandRoutine();
+
     private IEnumerator HandRoutine()
     {
         while (ItemCollectTarget.Target == null || ItemCollectTarget.Target.IsDestroyed) yield return null;
@@ -64,7 +74,7 @@ public sealed class PortalActivatorManager : PlayerTrigger
         visual.LocalPosition = HandPosition;
         visual.LocalScale = HandScale;
         visual.LocalRotation = Quaternion.Identity;
-        yield return new WaitForSeconds(HandSeconds);
+        yield return HandWait;
         if (!activatorVisual.IsDestroyed) activatorVisual.Destroy();
     }
 }

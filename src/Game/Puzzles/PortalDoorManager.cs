@@ -20,6 +20,10 @@ public sealed class PortalDoorManager : PlayerTrigger
     /// <summary>Real seconds between the portal opening and its win collider becoming active.</summary>
     public const float WinColliderDelay = 3f;
 
+    // waits are read when yielded: every portal shares these
+    private static readonly WaitForSeconds OpenWait = new(OpenDelay);
+    private static readonly WaitForSecondsRealtime WinColliderWait = new(WinColliderDelay);
+
     /// <summary>Seconds a lock piece flies from the player into its slot.</summary>
     public const float LockFlightSeconds = 1f;
 
@@ -79,6 +83,12 @@ public sealed class PortalDoorManager : PlayerTrigger
     {
         animator = GetComponentInChildren<Animator>(includeInactive: true);
         doorCollider ??= FindDoorCollider();
+        looked.EnsureCapacity(activators.Count);
+        // the win collider shows once the portal opens, in play
+        if (winLevelCollider is { ActiveInHierarchy: false } win) Runtime.Physics.Prepare(win);
+        // a lock's piece flies to its slot when it opens in play: its mover is added with the level
+        foreach (var l in activators)
+            if (l.LockObj is { } piece && piece.GetComponent<SmoothMoveToTransform>() == null) piece.AddComponent<SmoothMoveToTransform>();
         RestoreOpenedLocks();
     }
 
@@ -118,13 +128,18 @@ public sealed class PortalDoorManager : PlayerTrigger
         return null;
     }
 
+    private readonly List<ActivatorLock> looked = [];
+
     protected override void OnPlayerEnter(Collider player)
     {
         OnPlayerNearPortal?.Invoke();
         var counters = PlayerInventoryManager.Instance?.Inventory?.Activators;
         var opened = 0;
         // every closed lock is looked at once, first to last
-        foreach (var l in activators.ToList())
+        // walked over a copy kept for it (an opened lock leaves the list)
+        looked.Clear();
+        looked.AddRange(activators);
+        foreach (var l in looked)
         {
             if (l == null || counters == null || l.ActivatorNumber < 0 || l.ActivatorNumber >= counters.Count) continue;
             var counter = counters[l.ActivatorNumber];
@@ -176,11 +191,11 @@ public sealed class PortalDoorManager : PlayerTrigger
 
     private IEnumerator WinRoutine()
     {
-        yield return new WaitForSeconds(OpenDelay);
+        yield return OpenWait;
         portalParticleObj?.SetActive(true);
         if (doorCollider != null) doorCollider.Enabled = false;
         animator?.SetTrigger(animatorTrigger);
-        yield return new WaitForSecondsRealtime(WinColliderDelay);
+        yield return WinColliderWait;
         winLevelCollider?.SetActive(true);
     }
 }

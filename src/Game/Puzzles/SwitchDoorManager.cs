@@ -28,7 +28,8 @@ public sealed class SwitchDoorManager : Behaviour
 
     protected override void OnEnable()
     {
-        doorState = new PersistentInt(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: shown again (its tile woken), it reads the same state
+        doorState ??= new PersistentInt(SceneObject.GetUniqueID(), Preferences);
         switch (doorState.Value)
         {
             case Closed: SwitchDoor(false); break;

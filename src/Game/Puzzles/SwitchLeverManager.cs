@@ -47,7 +47,8 @@ public sealed class SwitchLeverManager : PlayerTrigger
 
     protected override void OnEnable()
     {
-        leverState = new PersistentInt(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: shown again (its tile woken), it reads the same state
+        leverState ??= new PersistentInt(SceneObject.GetUniqueID(), Preferences);
         switch (leverState.Value)
         {
             case SwitchDoorManager.NeverSwitched:

@@ -13,7 +13,7 @@ namespace Delvrun;
 /// player's hand for five seconds and is collected for ever under its own key, written when the level changes. A
 /// pickup no stronger than the shovel held does nothing and stays where it is: a pickup never lowers the shovel.
 /// </summary>
-public sealed class ShovelUpgrade : PlayerTrigger
+public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
 {
     /// <summary>Raised when the player picks up any shovel.</summary>
     public static event Action? OnPlayerCollectShovel;
@@ -40,13 +40,17 @@ public sealed class ShovelUpgrade : PlayerTrigger
     /// <summary>Seconds of game time the shovel rides in the hand before it goes.</summary>
     public const float HandSeconds = 5f;
 
+    // read when yielded: every shovel shares it
+    private static readonly WaitForSeconds HandWait = new(HandSeconds);
+
     public PersistentBool? HasBeenCollected => hasBeenCollected;
 
     protected override void Awake() => animator = GetComponentInChildren<Animator>(includeInactive: true);
 
     protected override void OnEnable()
     {
-        hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
+        // made at the first enable only: shown again (its tile woken), it reads the same flag
+        hasBeenCollected ??= new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (!hasBeenCollected.Value) return;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
@@ -70,14 +74,34 @@ public sealed class ShovelUpgrade : PlayerTrigger
         taken = true;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
-        StartRoutine(HandRoutine());
+        RunRoutine(hand);
         OnPlayerCollectShovel?.Invoke();
-        StartRoutine(LevelRoutine(shovel));
+        raised = shovel;
+        RunAfter(delayBeforeInvoke, raise);
     }
 
-    private IEnumerator LevelRoutine(Upgrade shovel)
+    // what the pickup runs, made with the piece (a shovel is taken in play), and anew for a copy
+    private IEnumerator hand;
+    private Action raise;
+    private Upgrade? raised;
+
+    public ShovelUpgrade()
     {
-        yield return new WaitForSeconds(delayBeforeInvoke);
+        hand = HandRoutine();
+        raise = Raise;
+    }
+
+    void ICopyAware.OnCopied()
+    {
+        hand = HandRoutine();
+        raise = Raise;
+        raised = null;
+    }
+
+    private void Raise()
+    {
+        if (raised is not { } shovel) return;
+        raised = null;
         // the flag and the level change together; a stronger shovel picked up meanwhile is kept
         hasBeenCollected!.Value = true;
         if (shovel.Level < shovelLevel) shovel.SetLevel(shovelLevel);
@@ -92,7 +116,7 @@ public sealed class ShovelUpgrade : PlayerTrigger
         visual.LocalPosition = Vector3.Zero;
         visual.LocalScale = Vector3.One;
         visual.LocalRotation = Quaternion.Identity;
-        yield return new WaitForSeconds(HandSeconds);
+        yield return HandWait;
         if (!shovelVisual.IsDestroyed) shovelVisual.Destroy();
     }
 }

@@ -36,6 +36,8 @@ public sealed class UpgradeHUD : Behaviour
         if (upgrade == null) return;
         subscribed = upgrade;
         upgrade.OnUpdateLevel += LevelChanged;
+        // the count's body is made with the HUD, not at the first change in play
+        count ??= new NumberCount(this, Show);
     }
 
     protected override void OnDestroy()

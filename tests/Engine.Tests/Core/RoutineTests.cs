@@ -56,12 +56,12 @@ public class RoutineTests
     }
 
     [Fact]
-    public void A_kept_wait_is_handed_back_while_its_length_holds_and_waits_each_time_it_is_yielded()
+    public void A_kept_wait_is_handed_back_at_each_length_and_waits_each_time_it_is_yielded()
     {
         WaitForSeconds? kept = null;
         var first = WaitForSeconds.Reuse(ref kept, 0.1f);
         Assert.Same(first, WaitForSeconds.Reuse(ref kept, 0.1f));
-        Assert.NotSame(first, WaitForSeconds.Reuse(ref kept, 0.2f));
+        Assert.Same(first, WaitForSeconds.Reuse(ref kept, 0.2f));
         Assert.Equal(0.2f, kept!.Seconds);
 
         using var t = new TestScene();

@@ -66,12 +66,12 @@ public sealed class FootprintTests
         var pos = w.Manager.Transform.Position;
         Assert.True(Vector3.Distance(pos + Vector3.Transform(new Vector3(-0.1f, 0, 0), w.Manager.Transform.Rotation), prints[0].Transform.Position) < 1e-3f);
         Assert.Equal(90, prints[0].Transform.EulerAngles.Y, 2);
-        Assert.NotNull(w.Manager.footprintRoutine);
+        Assert.True(w.Manager.Stepping);
 
         w.Walk.speed = Vector3.Zero;
         w.H.StepPhysics();
         w.H.Step();
-        Assert.Null(w.Manager.footprintRoutine);
+        Assert.False(w.Manager.Stepping);
         var count = Live(w.H).Count;
         w.H.StepSeconds(2);
         Assert.Equal(count, Live(w.H).Count);
@@ -103,6 +103,25 @@ public sealed class FootprintTests
         w.H.Step();
         var newest = Live(w.H).OrderBy(f => f.timeAlive).First();
         Assert.True(Vector3.Dot(Offset(newest), right) < 0);
+    }
+
+    [Fact]
+    public void A_walk_after_the_player_was_switched_off_mid_walk_leaves_footprints_again()
+    {
+        var w = Build(timer: 0.5f);
+        using var _ = w.H;
+        w.Walk.speed = new Vector3(0.001f, 0, 0);
+        w.H.StepPhysics();
+        w.H.Step();
+        w.Manager.SceneObject.SetActive(false);
+        w.H.StepSeconds(1f);
+        var count = Live(w.H).Count;
+
+        w.Manager.SceneObject.SetActive(true);
+        w.H.StepPhysics();
+        w.H.Step();
+        Assert.True(w.Manager.Stepping);
+        Assert.Equal(count + 1, Live(w.H).Count);
     }
 
     [Fact]

@@ -71,6 +71,27 @@ public sealed class ConverterTests : IDisposable
     }
 
     [Fact]
+    public void A_sale_allocates_nothing_once_one_has_run()
+    {
+        long Sell()
+        {
+            s.Gems.Gain(10);
+            gemChanges.Clear();
+            coinChanges.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            buyer.PlayerEntered();
+            while (converter.IsBusy) s.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // the fixture's pooled visuals get their flight parts at their first flight: every copy flies once first
+        for (var i = 0; i < 7; i++) Sell();
+        Assert.Equal(0, Sell());
+        Assert.Equal(8 * 30, s.Coins.CurrentValue);
+        Assert.Equal(10, coinChanges.Count);
+    }
+
+    [Fact]
     public void Gems_land_on_the_buyer_and_coins_on_the_player()
     {
         s.Gems.Gain(1);

@@ -46,6 +46,8 @@ internal sealed class PoolStock
                 var copy = MakeInactiveCopy(def, parent, host.Transform.Position, Quaternion.Identity);
                 list.Add(copy);
             }
+            // every copy may be given back at once: room to wait for its parenting
+            toParent.EnsureCapacity(toParent.Capacity + def.Quantity);
         }
     }
 
@@ -62,6 +64,8 @@ internal sealed class PoolStock
         copy.Transform.SetPositionAndRotation(position, rotation);
         copy.Name = def.Id;
         EnsureHook(copy);
+        // its colliders and bodies are readied now, so its first time out adds nothing to the physics
+        host.Runtime.Physics.Prepare(copy);
         return copy;
     }
 

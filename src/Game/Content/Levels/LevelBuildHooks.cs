@@ -36,6 +36,7 @@ public sealed class LevelBuildHooks
         hooks.Extras.Add(OccluderFade.Build);
         hooks.Extras.Add(LevelReplay.Build);
         hooks.Extras.Add(EndlessLookahead.Build);
+        hooks.Extras.Add(PlayRoom.Build);
         return hooks;
     }
 }

@@ -1,0 +1,60 @@
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Engine;
+
+/// <summary>
+/// Makes room ahead in Jitter2's own stores, so that shapes added later (an asleep tile's dirt woken in play) grow
+/// none of them then. Jitter2 grows its tree's nodes, its proxy set, its stack of freed nodes and a body's shape list
+/// by doubling when they are full and has no setting to size them; the arrays are swapped here for larger copies
+/// holding the same contents, which is what its own growth does. Should a later Jitter2 name these members
+/// otherwise, nothing is made ahead (only the allocation comes back; a test notices).
+/// </summary>
+internal static class JitterRoom
+{
+    private const BindingFlags Private = BindingFlags.NonPublic | BindingFlags.Instance;
+
+    private static readonly FieldInfo? TreeNodes = typeof(DynamicTree).GetField("nodes", Private);
+    private static readonly FieldInfo? TreeFreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
+    private static readonly FieldInfo? TreeProxies = typeof(DynamicTree).GetField("proxies", Private);
+    private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private | BindingFlags.Public);
+
+    /// <summary>Room in the tree for this many proxies in all; false when Jitter2's members are not the expected ones.</summary>
+    public static bool EnsureTree(DynamicTree tree, int proxies)
+    {
+        if (TreeNodes?.GetValue(tree) is not DynamicTree.Node[] nodes
+            || TreeFreeNodes?.GetValue(tree) is not Stack<int> freeNodes
+            || TreeProxies?.GetValue(tree) is not { } set) return false;
+        // a tree of n leaves has 2n - 1 nodes; a little over, as a node freed is taken again only after it is pushed
+        var wanted = 2 * proxies + 16;
+        if (nodes.Length < wanted)
+        {
+            Array.Resize(ref nodes, RoundUp(wanted));
+            TreeNodes.SetValue(tree, nodes);
+        }
+        freeNodes.EnsureCapacity(wanted);
+        var elements = set.GetType().GetField("elements", Private);
+        if (elements?.GetValue(set) is Array { Rank: 1 } items && items.Length < proxies)
+        {
+            var larger = Array.CreateInstance(items.GetType().GetElementType()!, RoundUp(proxies));
+            Array.Copy(items, larger, items.Length);
+            elements.SetValue(set, larger);
+        }
+        return true;
+    }
+
+    /// <summary>Room in a body's shape list for this many shapes.</summary>
+    public static void EnsureShapes(RigidBody body, int shapes)
+    {
+        if (BodyShapes?.GetValue(body) is List<RigidBodyShape> list && list.Capacity < shapes) list.EnsureCapacity(shapes);
+    }
+
+    private static int RoundUp(int n)
+    {
+        var p = 1;
+        while (p < n) p <<= 1;
+        return p;
+    }
+}
