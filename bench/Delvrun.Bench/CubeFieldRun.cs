@@ -12,6 +12,8 @@ namespace Delvrun.Bench;
 /// Each phase also gives the median time the renderer took to submit a frame (the rest of a frame is the rasterizer's
 /// threads and the present) and the triangles the static batches sent.
 /// `xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run -c Release --project bench/Delvrun.Bench -- frames cubes`
+/// With `--shots DIR` it also saves a picture of each phase (solid.png, dug.png, moving.png): each is an extra frame
+/// drawn inside the run, so that run's timings are not to be compared.
 /// </summary>
 public static class CubeFieldRun
 {
@@ -32,6 +34,8 @@ public static class CubeFieldRun
             Console.Error.WriteLine(Display.NoDisplayMessage);
             return 2;
         }
+        var shots = args.Length >= 2 && args[0] == "--shots" ? args[1] : null;
+        if (shots != null) Directory.CreateDirectory(shots);
         using var runtime = new EngineRuntime(seed: 1);
         runtime.Application.TargetFrameRate = 0;
         var cubes = new List<SceneObject>();
@@ -59,6 +63,7 @@ public static class CubeFieldRun
             var renderer = host.Renderer!;
             drawMs.Add(renderer.DrawMs);
             if (dugLastFrame && frame > 1 && digFramesLeft < Digs - DigWarmup) rebuildMs.Add(renderer.BatchUpdateMs);
+            if (shots != null && frame == phaseStart + 10 && phase is "solid" or "dug" or "moving") Shoot(renderer, Path.Combine(shots, phase + ".png"));
             if (frame == phaseStart + 10 && phase is "solid" or "dug") Console.WriteLine($"  {phase}: {renderer.DrawCallsLastFrame} draws from {renderer.StaticBatchCount} batches, {renderer.StaticVertexCount} vertices, {renderer.StaticTrianglesLastFrame} triangles sent");
             dugLastFrame = false;
             if (phase == "solid" && frame == phaseStart + Measure)
@@ -136,6 +141,18 @@ public static class CubeFieldRun
             Console.WriteLine($"  rebuild + upload after one cube disappears: median {rebuildMs[rebuildMs.Count / 2]:F3} ms, p95 {rebuildMs[(int)(rebuildMs.Count * 0.95)]:F3} ms, max {rebuildMs[^1]:F3} ms ({rebuildMs.Count} digs after {DigWarmup} to warm up)");
         }
         return 0;
+    }
+
+    /// <summary>Draws the scene once more and saves it (the frame the host just presented is gone from the back buffer).</summary>
+    private static void Shoot(SceneRenderer renderer, string path)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        renderer.Draw();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.EndDrawing();
     }
 
     /// <summary>Frames per second drawing every cube with the library's DrawCube, under the same camera.</summary>

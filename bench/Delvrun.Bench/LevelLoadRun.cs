@@ -13,6 +13,7 @@ namespace Delvrun.Bench;
 /// working set. The loads schedule the collector as the game's executable has them ("nocollect": not); "detail" lists
 /// every frame, "probe" times a gen0, a gen1 and a full collection after each load, "litter" plays 600 frames that
 /// make 64 KB of garbage each after each load (the collections met and the longest frame).
+/// DELVRUN_JIT_TRACE=1 lists the methods compiled during each load (and at which tier), after the run.
 /// `dotnet run -c Release --project bench/Delvrun.Bench -- frames level-load [rounds] [nocollect] [detail] [probe] [litter]`.
 /// </summary>
 public static class LevelLoadRun
@@ -22,6 +23,9 @@ public static class LevelLoadRun
     private static int Run(string[] args)
     {
         var rounds = args.Length > 0 && char.IsDigit(args[0][0]) ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2;
+        // DELVRUN_JIT_TRACE=1 lists the methods compiled during each load, after the run
+        using var trace = Environment.GetEnvironmentVariable("DELVRUN_JIT_TRACE") == "1" ? new JitTrace() : null;
+        var traced = new List<(int, DateTime, DateTime, string)>();
         using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 5);
         runtime.Application.ContentPath = ContentFolder();
         runtime.Application.TargetFrameRate = 0;
@@ -37,10 +41,13 @@ public static class LevelLoadRun
         for (var round = 0; round < rounds; round++)
             foreach (var level in new[] { "Level 3", BigLevelRun.LevelName })
             {
+                var from = DateTime.UtcNow;
                 Load(runtime, level, round == 0 && level == "Level 3" ? "first load of the process" : null, args.Contains("detail"));
+                traced.Add((round, from, DateTime.UtcNow, $"round {round} {level}"));
                 if (args.Contains("probe")) Probe(runtime);
                 if (args.Contains("litter")) Litter(runtime);
             }
+        trace?.Print(traced);
         return 0;
     }
 

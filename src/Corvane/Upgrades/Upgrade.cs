@@ -82,8 +82,22 @@ public class Upgrade : DataAsset, IUpgradeable
         if (attribute is { Upgrade: null }) attribute.Initialize(this);
     }
 
-    /// <summary>The key the level is saved under.</summary>
-    public string LevelKey => SaveKey + Name;
+    /// <summary>The key the level is saved under (made again only when the name changes: the level is read often).</summary>
+    public string LevelKey
+    {
+        get
+        {
+            if (levelKey == null || !ReferenceEquals(levelKeyName, Name))
+            {
+                levelKeyName = Name;
+                levelKey = SaveKey + Name;
+            }
+            return levelKey;
+        }
+    }
+
+    private string? levelKey;
+    private string? levelKeyName;
 
     /// <summary>The saved level (the initial level while nothing is saved); refreshes the cache.</summary>
     public virtual int Level

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Raylib;
 
 /// <summary>
@@ -42,21 +40,8 @@ internal static unsafe class DepthOffset
 
     private static void Find()
     {
-        try
-        {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            enable = (delegate* unmanaged<int, void>)Entry(library, "glad_glEnable");
-            disable = (delegate* unmanaged<int, void>)Entry(library, "glad_glDisable");
-            polygonOffset = (delegate* unmanaged<float, float, void>)Entry(library, "glad_glPolygonOffset");
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            enable = disable = null;
-            polygonOffset = null;
-        }
+        enable = (delegate* unmanaged<int, void>)GlEntryPoints.Find("glEnable");
+        disable = (delegate* unmanaged<int, void>)GlEntryPoints.Find("glDisable");
+        polygonOffset = (delegate* unmanaged<float, float, void>)GlEntryPoints.Find("glPolygonOffset");
     }
-
-    /// <summary>The function a loader's pointer variable holds, or null.</summary>
-    private static nint Entry(nint library, string name) =>
-        NativeLibrary.TryGetExport(library, name, out var slot) ? *(nint*)slot : 0;
 }

@@ -21,6 +21,13 @@ internal sealed unsafe class MeshWriter
 
     public int VertexCount => vertexCount;
 
+    /// <summary>What was written since the last upload: positions and normals (x, y, z each) and indices.</summary>
+    internal ReadOnlySpan<float> WrittenPositions => pos.AsSpan(0, vertexCount * 3);
+
+    internal ReadOnlySpan<float> WrittenNormals => nrm.AsSpan(0, vertexCount * 3);
+
+    internal ReadOnlySpan<ushort> WrittenIndices => idx.AsSpan(0, indexCount);
+
     /// <summary>True when part of the current write was already uploaded (it passed <see cref="MaxVertices"/>).</summary>
     public bool Pending => target != null && targetIndex > 0;
 
@@ -94,6 +101,53 @@ internal sealed unsafe class MeshWriter
                     j < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[j], normalMatrix)) : Vector3.UnitY,
                     j < t.Length ? t[j] : default, j < c.Length ? Pack(plain ? c[j] : c[j] * tint) : tinted);
                 Index(first + k);
+            }
+        }
+    }
+
+    /// <summary>Whether the mesh is the shared unit cube: face f (+X, -X, +Y, -Y, +Z, -Z) is vertices 4f..4f+3 and triangles 6f..6f+5.</summary>
+    public static bool IsUnitCube(Engine.Mesh mesh) =>
+        mesh.Primitive == PrimitiveType.Cube && mesh.Vertices.Length == 24 && mesh.Normals.Length == 24 && mesh.Triangles.Length == 36;
+
+    /// <summary>
+    /// Writes the faces of the unit cube (see <see cref="IsUnitCube"/>) placed by a world matrix that turn towards
+    /// the eye, as <see cref="Write(Engine.Mesh, Matrix4x4, Vector4)"/> would write them; the faces that turn away,
+    /// which culling would drop, are left out.
+    /// </summary>
+    public void WriteFacingCubeFaces(Engine.Mesh cube, Matrix4x4 world, Vector4 tint, Vector3 eye)
+    {
+        if (!Matrix4x4.Invert(world, out var inv))
+        {
+            Write(cube, world, tint);
+            return;
+        }
+        // a face turns towards the eye when the eye lies on its outer side: in the cube's own space, past the
+        // face's plane at 0.5 along its axis (a placement keeps the sides of a plane, mirrored or not)
+        var local = Vector3.Transform(eye, inv);
+        var plain = tint == Vector4.One;
+        var tinted = Pack(tint);
+        var v = cube.Vertices;
+        var n = cube.Normals;
+        var c = cube.Colors;
+        var t = cube.UV;
+        var tri = cube.Triangles;
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var flip = world.GetDeterminant() < 0;
+        for (var f = 0; f < 6; f++)
+        {
+            var along = (f >> 1) switch { 0 => local.X, 1 => local.Y, _ => local.Z };
+            if ((f & 1) == 0 ? along <= 0.5f : along >= -0.5f) continue;
+            var i0 = f * 4;
+            var normal = MathUtil.NormalizeSafe(Vector3.TransformNormal(n[i0], normalMatrix));
+            var first = Reserve(4, 6);
+            for (var i = i0; i < i0 + 4; i++)
+                Vertex(Vector3.Transform(v[i], world), normal, i < t.Length ? t[i] : default,
+                    i < c.Length ? Pack(plain ? c[i] : c[i] * tint) : tinted);
+            for (var i = f * 6; i < f * 6 + 6; i += 3)
+            {
+                Index(first + tri[i] - i0);
+                Index(first + (flip ? tri[i + 2] : tri[i + 1]) - i0);
+                Index(first + (flip ? tri[i + 1] : tri[i + 2]) - i0);
             }
         }
     }
@@ -205,6 +259,7 @@ internal sealed unsafe class MeshWriter
                 fixed (byte* p = col) Raylib_cs.Raylib.UpdateMeshBuffer(old, 3, p, vertexCount * 4, 0);
                 fixed (ushort* p = idx) Raylib_cs.Raylib.UpdateMeshBuffer(old, 6, p, indexCount * 2, 0);
                 old.TriangleCount = indexCount / 3;
+                old.VertexCount = vertexCount;
                 target.Set(targetIndex++, old, cap);
                 vertexCount = 0;
                 indexCount = 0;
@@ -233,7 +288,9 @@ internal sealed unsafe class MeshWriter
         // the unused tail of the index buffer must point at real vertices
         for (var i = indexCount; i < icap; i++) m.Indices[i] = 0;
         Raylib_cs.Raylib.UploadMesh(ref m, false);
+        // the counts of what was written, not of the room (drawing goes by the indices; the room is kept beside)
         m.TriangleCount = indexCount / 3;
+        m.VertexCount = vertexCount;
         return (m, (vcap, icap));
     }
 

@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         this.runtime = runtime;
         world = RenderWorld.Of(runtime);
+        NativeHeap.KeepBlocks();
         shader = new LitShader();
         if (!shader.Valid) runtime.Log.Warning("the lit shader did not compile; meshes are drawn unlit");
         batcher = new StaticBatcher(world) { UseMasks = shader.MaskValid, FillGaps = DepthOffset.Available };
@@ -81,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         StaticTrianglesLastFrame = 0;
         EvictUnused();
         var camera = world.MainCamera;
-        Rl.ClearBackground(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
+        ScreenClear.Clear(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
         var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
         batcher.Update();
         BatchUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(batchStart).TotalMilliseconds;
@@ -111,7 +112,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightColor = light != null ? new Vector3(light.Color.X, light.Color.Y, light.Color.Z) * light.Intensity : new Vector3(0.6f);
         var ambient = light != null ? new Vector3(light.Ambient.X, light.Ambient.Y, light.Ambient.Z) : new Vector3(0.5f);
         var sky = camera.BackgroundColor;
-        shader.SetScene(lightDir, lightColor, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(far * 0.6f, far));
+        fogStart = far * 0.6f;
+        shader.SetScene(lightDir, lightColor, ambient, camera.Transform.Position, new Vector3(sky.X, sky.Y, sky.Z), new Vector2(fogStart, far));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -125,7 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++) DrawOrQueue(renderers[i], frustum, camPos, camForward);
         var loose = batcher.Loose;
         for (var i = 0; i < loose.Count; i++) DrawOrQueue(loose[i], frustum, camPos, camForward);
-        DrawFrameBatches();
+        DrawFrameBatches(camPos);
 
         transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DisableDepthMask();
@@ -142,7 +144,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private readonly List<(float Distance, StaticBatcher.Batch Batch)> visibleBatches = [];
+    private readonly List<(float Distance, StaticBatcher.Batch Batch, int Kind)> visibleBatches = [];
+
+    /// <summary>Distance from the eye at which this frame's fog starts.</summary>
+    private float fogStart;
 
     /// <summary>
     /// The static batches in view, nearest first (the depth test then rejects most of what lies behind before it is
@@ -158,34 +163,77 @@ public sealed unsafe class SceneRenderer : IDisposable
             var batch = batches[b];
             if (batch.Parts.Count == 0 || !frustum.Visible(batch.Bounds)) continue;
             var nearest = Vector3.Clamp(eye, batch.Bounds.Min, batch.Bounds.Max);
-            visibleBatches.Add((Vector3.DistanceSquared(eye, nearest), batch));
+            var fog = batch.Material.Lit && FogReaches(batch.Bounds, eye, fogStart);
+            visibleBatches.Add((Vector3.DistanceSquared(eye, nearest), batch, LitShader.Kind(batch.Material.Texture != null, fog)));
         }
         if (visibleBatches.Count == 0) return;
         visibleBatches.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
 
         Rlgl.DrawRenderBatchActive();
         // the faces through the program for flat faces; other geometry in a batch through the general one
-        if (shader.MaskValid) DrawStaticPass(shader.MaskShader, MaskedPass, eye);
-        DrawStaticPass(shader.FaceShader, UpPass, eye);
+        if (shader.MaskValid) DrawStaticPass(MaskedPass, eye);
+        DrawStaticPass(UpPass, eye);
+        // the software rasterizer starts on the up faces (most of the pixels) while the side faces are still being sent
+        if (SideTrianglesFacing(eye) >= EarlyFlush.MinTrianglesAfter) EarlyFlush.Now();
         // side faces may run across cells that lie inside the solid (see StaticBatcher.Merge): pushed back a little,
         // they lose every near tie with the faces in front of those cells
         if (batcher.FillGaps) DepthOffset.PushBack();
-        DrawStaticPass(shader.FaceShader, SidePass, eye);
+        DrawStaticPass(SidePass, eye);
         DepthOffset.Reset();
-        DrawStaticPass(shader.Shader, OtherPass, eye);
+        DrawStaticPass(shader.Shader, OtherPass, eye, -1, null);
+    }
+
+    /// <summary>Triangles the side pass will send: the side faces of the visible batches that turn to the eye.</summary>
+    private int SideTrianglesFacing(Vector3 eye)
+    {
+        var triangles = 0;
+        foreach (var (_, batch, _) in visibleBatches)
+            foreach (var part in batch.Parts)
+                if (!part.IsMasked && part.Direction is >= 0 and not 2)
+                    triangles += batch.Material.DoubleSided ? part.TriangleCount : Math.Min(part.FacingIndexCount(eye), part.TriangleCount * 3) / 3;
+        return triangles;
     }
 
     private const int MaskedPass = 0, UpPass = 1, SidePass = 2, OtherPass = 3;
 
-    private void DrawStaticPass(Shader sh, int pass, Vector3 eye)
+    /// <summary>
+    /// Whether any point of the box lies as far from the eye as the fog starts (with a margin for rounding): fog adds
+    /// nothing to the faces of a box that lies wholly nearer.
+    /// </summary>
+    internal static bool FogReaches(Bounds box, Vector3 eye, float fogStart)
+    {
+        var farthest = Vector3.Max(Vector3.Abs(eye - box.Min), Vector3.Abs(eye - box.Max));
+        return farthest.Length() * 1.001f + 0.01f >= fogStart;
+    }
+
+    /// <summary>
+    /// A pass of faces, through the face (or mask) program of each kind in turn: those of materials without a texture
+    /// through the programs that sample none, those of batches that lie wholly nearer than the fog through the
+    /// programs without fog (see <see cref="LitShader.Kind"/>).
+    /// </summary>
+    private void DrawStaticPass(int pass, Vector3 eye)
+    {
+        for (var kind = 0; kind < LitShader.Kinds; kind++)
+        {
+            var program = pass == MaskedPass ? shader.Mask(kind) : shader.Face(kind);
+            DrawStaticPass(program.Shader, pass, eye, kind, program);
+        }
+    }
+
+    /// <summary>
+    /// One pass through one program, of the batches of one kind (<see cref="LitShader.Kind"/>), or of all for a kind
+    /// below 0. <paramref name="program"/> is the face or mask program the shader belongs to (null for the general one).
+    /// </summary>
+    private void DrawStaticPass(Shader sh, int pass, Vector3 eye, int kind, LitShader.Program? program)
     {
         var locs = sh.Locs;
         var enabled = false;
         var samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
         var colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
         var boundTexture = uint.MaxValue;
-        foreach (var (_, batch) in visibleBatches)
+        foreach (var (_, batch, batchKind) in visibleBatches)
         {
+            if (kind >= 0 && batchKind != kind) continue;
             var mat = batch.Material;
             var doubleSided = mat.DoubleSided;
             var setUp = false;
@@ -207,7 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if (pass == MaskedPass)
                     {
                         var maskSlot = 1;
-                        Rlgl.SetUniform(shader.MaskSamplerLocation, &maskSlot, (int)ShaderUniformDataType.Int, 1);
+                        Rlgl.SetUniform(program!.MaskSamplerLocation, &maskSlot, (int)ShaderUniformDataType.Int, 1);
                     }
                     Rlgl.ActiveTextureSlot(0);
                 }
@@ -227,15 +275,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                         var color = new Vector4(c.R, c.G, c.B, c.A) / 255f;
                         Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
                     }
-                    if (pass == MaskedPass) shader.SetMaskLit(mat.Lit);
-                    else if (pass != OtherPass) shader.SetFaceLit(mat.Lit);
+                    if (program != null) program.SetLit(mat.Lit);
                     else shader.SetLit(mat.Lit);
                     if (doubleSided) Rlgl.DisableBackfaceCulling();
                 }
                 if (pass == MaskedPass)
                 {
                     var rect = part.MaskRect;
-                    Rlgl.SetUniform(shader.MaskRectLocation, &rect, (int)ShaderUniformDataType.Vec4, 1);
+                    Rlgl.SetUniform(program!.MaskRectLocation, &rect, (int)ShaderUniformDataType.Vec4, 1);
                     Rlgl.ActiveTextureSlot(1);
                     Rlgl.EnableTexture(part.Mask.Id);
                     Rlgl.ActiveTextureSlot(0);
@@ -283,16 +330,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         var world = r.Transform.LocalToWorld;
+        var doubleSided = mat?.DoubleSided ?? false;
         if (mesh.VertexCount <= BatchedVertexLimit)
         {
-            var batch = FrameBatchFor(new DrawKey(mat?.Texture, mat?.Lit ?? true, mat?.DoubleSided ?? false, default));
-            batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
+            // the unit cube's faces that turn away are left out here, the rest lit once a vertex (each is flat)
+            var cube = !doubleSided && MeshWriter.IsUnitCube(mesh);
+            var batch = FrameBatchFor(new DrawKey(mat?.Texture, mat?.Lit ?? true, doubleSided, default, cube));
+            if (cube) batch.Writer.WriteFacingCubeFaces(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint, camPos);
+            else batch.Writer.Write(mesh, world, (mat?.Color ?? Vector4.One) * r.Tint);
             return;
         }
         var parts = Gpu(mesh);
         var eye = camPos;
         if (parts.Count > 1 && Matrix4x4.Invert(world, out var toLocal)) eye = Vector3.Transform(camPos, toLocal);
-        var doubleSided = mat?.DoubleSided ?? false;
         foreach (var part in parts)
         {
             // a group of faces that all turn their backs on the eye is not drawn
@@ -308,8 +358,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const int BatchedVertexLimit = 512;
 
-    /// <summary>How a group of small meshes is drawn: everything but the colour, which the vertices carry.</summary>
-    private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend);
+    /// <summary>
+    /// How a group of small meshes is drawn: everything but the colour, which the vertices carry. Flat: only flat
+    /// faces (the unit cube's), drawn through the face programs, which light once a vertex.
+    /// </summary>
+    private readonly record struct DrawKey(Engine.Texture? Texture, bool Lit, bool DoubleSided, Engine.BlendMode Blend, bool Flat = false);
 
     private sealed class FrameBatch
     {
@@ -323,8 +376,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<FrameBatch> frameBatchList = [];
     private int frame3D;
 
+    /// <summary>The group the last small mesh went to: the next one usually goes to the same.</summary>
+    private FrameBatch? lastFrameBatch;
+
     private FrameBatch FrameBatchFor(DrawKey key)
     {
+        if (lastFrameBatch is { } last && last.Frame == frame3D && last.Key == key) return last;
         if (!frameBatches.TryGetValue(key, out var batch))
         {
             frameBatches[key] = batch = new FrameBatch { Key = key };
@@ -336,17 +393,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             batch.Gpu ??= new GpuMeshes();
             batch.Writer.Begin(batch.Gpu);
         }
+        lastFrameBatch = batch;
         return batch;
     }
 
-    private void DrawFrameBatches()
+    private void DrawFrameBatches(Vector3 eye)
     {
         foreach (var batch in frameBatchList)
         {
             // a group with nothing this frame keeps its GPU meshes for the next frame that has some
             if (batch.Frame != frame3D || (batch.Writer.VertexCount == 0 && !batch.Writer.Pending)) continue;
+            var key = batch.Key;
+            var kind = key.Flat ? LitShader.Kind(key.Texture != null, key.Lit && FogReaches(batch.Writer.Bounds, eye, fogStart)) : -1;
             batch.Gpu = batch.Writer.Finish(batch.Gpu);
-            foreach (var gpu in batch.Gpu) DrawKeyed(gpu, batch.Key);
+            foreach (var gpu in batch.Gpu) DrawKeyed(gpu, key, kind);
         }
     }
 
@@ -404,12 +464,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rl.EndBlendMode();
     }
 
-    private void DrawKeyed(RlMesh gpu, DrawKey key)
+    /// <summary>Draws a mesh written in world space; through the face program of the kind given, or the general one for a kind below 0.</summary>
+    private void DrawKeyed(RlMesh gpu, DrawKey key, int kind = -1)
     {
         var m = shader.Material;
         m.Maps[0].Color = RlColor.White;
         m.Maps[0].Texture = key.Texture is { } t ? textures.Get(t) : white;
-        shader.SetLit(key.Lit);
+        if (kind >= 0)
+        {
+            var program = shader.Face(kind);
+            m.Shader = program.Shader;
+            program.SetLit(key.Lit);
+        }
+        else shader.SetLit(key.Lit);
         if (key.DoubleSided) Rlgl.DisableBackfaceCulling();
         Rl.DrawMesh(gpu, m, Matrix4x4.Identity);
         DrawCallsLastFrame++;

@@ -776,6 +776,17 @@ internal sealed class StaticBatcher : IDisposable
         public float Max { get; private set; } = max;
         public GpuMeshes Gpu { get; private set; } = gpu;
 
+        /// <summary>Triangles over its GPU meshes.</summary>
+        public int TriangleCount
+        {
+            get
+            {
+                var n = 0;
+                foreach (var g in Gpu) n += g.TriangleCount;
+                return n;
+            }
+        }
+
         /// <summary>What the batch that built it keys it by: its direction, or a masked plane's own key.</summary>
         public int Key { get; init; } = direction;
 

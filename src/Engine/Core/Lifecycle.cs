@@ -62,6 +62,9 @@ internal sealed class Lifecycle
     private static bool IsHeld(Behaviour b) => b.owner?.scene is { IsReady: false };
 
     /// <summary>Wakes the next behaviours of the scene being built, in creation order; true once all are awake.</summary>
+    // the held lists are walked only while a scene loads, a few frames a load: too few calls for tiering to optimise
+    // these loops before the first loads have run them slowly, so they are compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool WakeHeld(ref LoadBudget budget, out int woken, out int total)
     {
         while (heldWoken < heldWake.Count && budget.Take()) Wake(heldWake[heldWoken++]);
@@ -74,6 +77,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Starts the next behaviours of the scene being loaded, in the order they were enabled; true once all have.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool RunHeldStarts(ref LoadBudget budget, out int started, out int total)
     {
         while (heldStarted < heldStarts.Count && budget.Take())
@@ -90,6 +94,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>The loaded scene is ready: its enabled behaviours join the update lists, in the order they were enabled.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ReleaseHeld()
     {
         foreach (var b in heldEnabled)
@@ -103,6 +108,7 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Forgets a load's held behaviours (the load is done, or its scene was replaced before it was ready).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void DropHeld()
     {
         foreach (var b in heldStarts) b.startQueued = false;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -9,8 +10,11 @@ namespace Engine;
 /// Makes room ahead in Jitter2's own stores, so that shapes added later (an asleep tile's dirt woken in play) grow
 /// none of them then. Jitter2 grows its tree's nodes, its proxy set, its stack of freed nodes and a body's shape list
 /// by doubling when they are full and has no setting to size them; the arrays are swapped here for larger copies
-/// holding the same contents, which is what its own growth does. Should a later Jitter2 name these members
-/// otherwise, nothing is made ahead (only the allocation comes back; a test notices).
+/// holding the same contents, which is what its own growth does. Its contacts are kept the same way: the shards of
+/// its dictionary of arbiters, a body's set of arbiters and the step's list of new ones start empty and grow at
+/// their first contacts, and an arbiter is made when its pool is empty; they are given room, and the pool a few
+/// arbiters, when the world and each body are made. Should a later Jitter2 name
+/// these members otherwise, nothing is made ahead (only the allocation comes back; a test notices).
 /// </summary>
 internal static class JitterRoom
 {
@@ -20,6 +24,10 @@ internal static class JitterRoom
     private static readonly FieldInfo? TreeFreeNodes = typeof(DynamicTree).GetField("freeNodes", Private);
     private static readonly FieldInfo? TreeProxies = typeof(DynamicTree).GetField("proxies", Private);
     private static readonly FieldInfo? BodyShapes = typeof(RigidBody).GetField("InternalShapes", Private | BindingFlags.Public);
+    private static readonly FieldInfo? BodyContacts = typeof(RigidBody).GetField("InternalContacts", Private | BindingFlags.Public);
+    private static readonly FieldInfo? WorldArbiters = typeof(World).GetField("arbiters", Private);
+    private static readonly FieldInfo? WorldArbiterPool = typeof(World).GetField("arbiterPool", Private);
+    private static readonly FieldInfo? WorldDispatched = typeof(World).GetField("dispatchArbiters", Private);
 
     /// <summary>Room in the tree for this many proxies in all; false when Jitter2's members are not the expected ones.</summary>
     public static bool EnsureTree(DynamicTree tree, int proxies)
@@ -49,6 +57,31 @@ internal static class JitterRoom
     public static void EnsureShapes(RigidBody body, int shapes)
     {
         if (BodyShapes?.GetValue(body) is List<RigidBodyShape> list && list.Capacity < shapes) list.EnsureCapacity(shapes);
+    }
+
+    /// <summary>
+    /// Room for this many arbiters in each shard of the world's dictionary of them, and as many made ahead in its pool
+    /// and room for them in the step's list of new ones; false when Jitter2's members are not the expected ones.
+    /// </summary>
+    public static bool EnsureContacts(World world, int perShard)
+    {
+        var sharded = WorldArbiters?.GetValue(world);
+        if (sharded?.GetType().GetField("dictionaries", Private)?.GetValue(sharded) is not Dictionary<ArbiterKey, Arbiter>[] shards
+            || WorldArbiterPool?.GetValue(world) is not Stack<Arbiter> pool
+            || WorldDispatched?.GetValue(world) is not List<Arbiter> dispatched) return false;
+        foreach (var shard in shards) shard.EnsureCapacity(perShard);
+        dispatched.EnsureCapacity(perShard);
+        pool.EnsureCapacity(perShard);
+        while (pool.Count < perShard) pool.Push(new Arbiter());
+        return true;
+    }
+
+    /// <summary>Room in a body's set of arbiters for this many contacts at once; false when Jitter2's member differs.</summary>
+    public static bool EnsureContacts(RigidBody body, int contacts)
+    {
+        if (BodyContacts?.GetValue(body) is not HashSet<Arbiter> set) return false;
+        set.EnsureCapacity(contacts);
+        return true;
     }
 
     private static int RoundUp(int n)

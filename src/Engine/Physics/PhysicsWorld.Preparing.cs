@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         rb.preparedIn = this;
         preparedBodies++;
         NodeOf(rb.Transform);
-        while (parkedBodies.Count < Math.Min(MaxParkedBodies, preparedBodies)) ParkBody(world.CreateRigidBody());
+        while (parkedBodies.Count < Math.Min(MaxParkedBodies, preparedBodies)) ParkBody(NewBody());
     }
 
     private void MakeRoom()

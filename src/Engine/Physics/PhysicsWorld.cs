@@ -68,6 +68,18 @@ public sealed partial class PhysicsWorld
         sweepPost = SweepPost;
         WarmNarrowPhase();
         MakePairsAhead();
+        JitterRoom.EnsureContacts(world, ArbitersPerShard);
+    }
+
+    /// <summary>Room for contacts made with the world, so the first touches in play grow none of Jitter2's stores.</summary>
+    private const int ArbitersPerShard = 16, ContactsPerBody = 8, ContactsPerStaticGroup = 64;
+
+    /// <summary>A new Jitter2 body, with room for its contacts.</summary>
+    private RigidBody NewBody(int contacts = ContactsPerBody)
+    {
+        var body = world.CreateRigidBody();
+        JitterRoom.EnsureContacts(body, contacts);
+        return body;
     }
 
     [ThreadStatic] private static bool narrowPhaseWarm;
@@ -232,7 +244,7 @@ public sealed partial class PhysicsWorld
         rb.lastGoodPosition = t.Position;
         rb.lastGoodRotation = t.Rotation;
         var reused = parkedBodies.TryPop(out var kept);
-        var body = reused ? kept! : world.CreateRigidBody();
+        var body = reused ? kept! : NewBody();
         body.Tag = rb;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
@@ -487,7 +499,7 @@ public sealed partial class PhysicsWorld
         }
         else if (c.MovesItself)
         {
-            var body = world.CreateRigidBody();
+            var body = NewBody();
             body.Tag = c;
             body.MotionType = MotionType.Kinematic;
             body.Friction = 0;
@@ -568,7 +580,7 @@ public sealed partial class PhysicsWorld
     private StaticGroup GroupOf(Transform anchor)
     {
         if (groups.TryGetValue(anchor, out var g)) return g;
-        var body = world.CreateRigidBody();
+        var body = NewBody(ContactsPerStaticGroup);
         body.MotionType = MotionType.Static;
         body.Friction = 0;
         body.Position = anchor.Position.ToJ();

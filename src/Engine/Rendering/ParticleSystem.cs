@@ -16,7 +16,11 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
     private bool emitting;
     private float cycleTime;
     private float emitCarry;
-    private int[] burstsDone = [];
+    // the count of each burst's firings; room for a few bursts is made with the system, so a system first played in
+    // play (shown late) makes nothing; burstSlots are the slots in use
+    private int[] burstsDone = new int[BurstRoom];
+    private int burstSlots;
+    private const int BurstRoom = 4;
     private Random random = new(1);
 
     public float Duration { get; set; } = 5f;
@@ -119,12 +123,21 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         {
             cycleTime = 0;
             emitCarry = 0;
-            // the count of each burst's firings, kept while the number of bursts holds (a system played again makes none)
-            if (burstsDone.Length != Bursts.Count) burstsDone = Bursts.Count == 0 ? [] : new int[Bursts.Count];
+            if (burstsDone.Length < Bursts.Count) burstsDone = new int[Bursts.Count];
             else Array.Clear(burstsDone);
+            burstSlots = Bursts.Count;
         }
         playing = true;
         emitting = true;
+    }
+
+    /// <summary>Bursts added or removed while playing: the counts of the ones kept hold, the added ones start at none.</summary>
+    private void FitBurstSlots()
+    {
+        if (burstsDone.Length < Bursts.Count) Array.Resize(ref burstsDone, Bursts.Count);
+        var from = Math.Min(burstSlots, Bursts.Count);
+        Array.Clear(burstsDone, from, Math.Max(burstSlots, Bursts.Count) - from);
+        burstSlots = Bursts.Count;
     }
 
     /// <summary>Stops emitting; the live particles finish their lives unless <paramref name="clear"/> is set.</summary>
@@ -219,7 +232,7 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         var whole = (int)emitCarry;
         emitCarry -= whole;
         if (whole > 0) Emit(whole);
-        if (burstsDone.Length != Bursts.Count) Array.Resize(ref burstsDone, Bursts.Count);
+        if (burstSlots != Bursts.Count) FitBurstSlots();
         for (var i = 0; i < Bursts.Count; i++)
         {
             var b = Bursts[i];
@@ -307,7 +320,8 @@ public sealed class ParticleSystem : Behaviour, ICopyAware
         count = 0;
         playing = false;
         emitting = false;
-        burstsDone = [];
+        burstsDone = new int[BurstRoom];
+        burstSlots = 0;
         random = new Random(seed);
         Bursts = Bursts.Select(b => new ParticleBurst(b.Time, b.Count, b.Cycles, b.Interval)).ToList();
     }

@@ -41,6 +41,8 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
         public Transform? DirtChunk;
     }
 
+    // once a tile a load, over all its cubes: compiled optimised at once rather than run slowly for the first loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     protected override void Awake()
     {
         hasBeenPurchased = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
@@ -127,7 +129,10 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
             var show = enable;
             if (!show)
             {
-                tiles ??= Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
+                // the tiles of a built level are in its census, taken once: a big level's thousands of objects are
+                // not walked again for every locked tile
+                tiles ??= Transform.Parent?.SceneObject.GetComponent<Content.Levels.BuiltLevel>()?.Context?.Census.Of<MazeManager>()
+                    ?? Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
                 show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
             }
             area.SceneObject.SetActive(show);

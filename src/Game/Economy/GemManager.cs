@@ -38,8 +38,13 @@ public sealed class GemManager : PlayerTrigger
     {
         hasBeenCollected = new PersistentBool(SceneObject.GetUniqueID(), Preferences);
         if (hasBeenCollected.Value) SceneObject.SetActive(false);
-        // made with the gem rather than at its touch: the body reads the gem's fields only as it runs, and runs once
-        else collect = Collect();
+        else
+        {
+            // made with the gem rather than at its touch: the body reads the gem's fields only as it runs, and runs once
+            collect = Collect();
+            // a big gem's throw switches on its body: readied now, so the throw makes nothing
+            if (!isNormalGem && GetComponent<Rigidbody>() is { Enabled: false }) Runtime.Physics.Prepare(SceneObject);
+        }
     }
 
     /// <summary>The collection routine, made once; a gem is touched once.</summary>
@@ -63,7 +68,11 @@ public sealed class GemManager : PlayerTrigger
 
     private IEnumerator Collect()
     {
-        if (!isNormalGem) GetComponent<VelocityAdder>()?.AddVelocity();
+        if (!isNormalGem)
+        {
+            if (GetComponent<Rigidbody>() is { Enabled: false } body) body.Enabled = true;
+            GetComponent<VelocityAdder>()?.AddVelocity();
+        }
         yield return WaitForSeconds.Reuse(ref collectWait, delayCollect);
 
         var gems = PlayerInventoryManager.Instance?.Inventory?.Gems;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Delvrun;
@@ -45,13 +46,28 @@ public sealed class ComponentCensus
         var walked = 0;
         while (stack.Count > 0)
         {
-            var t = stack.Pop();
-            Count(t.SceneObject);
-            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
-            if (++walked % objectsPerStep == 0) yield return walked;
+            walked += WalkSome(stack, objectsPerStep);
+            if (walked % objectsPerStep == 0) yield return walked;
         }
     }
 
+    // a level's census is taken once a load over thousands of objects: too few loads for tiering to optimise these
+    // loops before the first loads have run them slowly, so they are compiled optimised at once
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int WalkSome(Stack<Transform> stack, int objects)
+    {
+        var walked = 0;
+        while (walked < objects && stack.Count > 0)
+        {
+            var t = stack.Pop();
+            Count(t.SceneObject);
+            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+            walked++;
+        }
+        return walked;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Count(SceneObject so)
     {
         var components = so.Components;

@@ -25,12 +25,15 @@ public sealed class LevelReplay : Behaviour
             .Concat(census.Of<PortalActivatorManager>()).Concat(census.Of<PortalDoorManager>());
 
     /// <summary>The level extra: records the keys of every owner under the level root.</summary>
+    // run once a load over every saved owner of the level (thousands of cubes in a big one): compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Build(Content.Levels.LevelBuildContext context)
     {
         var replay = context.Root.AddComponent<LevelReplay>();
         foreach (var c in Owners(context.Census)) Collect(c, replay.keys);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Collect(Component c, List<string> into)
     {
         // a cube's key is the one the builder gave it

@@ -68,8 +68,9 @@ public sealed class SavePosition : Behaviour
     private void ResetPosition()
     {
         if (positionX == null || positionY == null || positionZ == null) return;
-        positionX.Value = 0;
-        positionY.Value = 0;
-        positionZ.Value = 0;
+        // no key reads as no position, as 0 does: deleting them keeps a save from gaining three keys a level
+        Preferences.DeleteKey(positionX.Key);
+        Preferences.DeleteKey(positionY.Key);
+        Preferences.DeleteKey(positionZ.Key);
     }
 }

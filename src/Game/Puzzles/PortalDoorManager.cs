@@ -90,11 +90,21 @@ public sealed class PortalDoorManager : PlayerTrigger
         foreach (var l in activators)
             if (l.LockObj is { } piece && piece.GetComponent<SmoothMoveToTransform>() == null) piece.AddComponent<SmoothMoveToTransform>();
         RestoreOpenedLocks();
+        opening = WinRoutine();
     }
 
     protected override void Start()
     {
-        if (activators.Count == 0 && winStarted) StartRoutine(WinRoutine());
+        if (activators.Count == 0 && winStarted) RunWin();
+    }
+
+    /// <summary>The opening's routine, made with the portal (it opens once, in play).</summary>
+    private IEnumerator? opening;
+
+    private void RunWin()
+    {
+        RunRoutine(opening ?? WinRoutine());
+        opening = null;
     }
 
 
@@ -157,7 +167,7 @@ public sealed class PortalDoorManager : PlayerTrigger
             {
                 winStarted = true;
                 OnAnyPortalOpened?.Invoke();
-                StartRoutine(WinRoutine());
+                RunWin();
             }
         }
         // an open portal needs no crystal: the balloon is for locks still closed

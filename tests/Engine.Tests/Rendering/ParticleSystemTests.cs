@@ -57,6 +57,31 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_first_played_late_makes_nothing_and_a_burst_added_while_playing_starts_unfired()
+    {
+        using var s = new TestScene();
+        var ps = System(s, p =>
+        {
+            p.RateOverTime = 0;
+            p.PlayOnAwake = false;
+            p.StartLifetime = 0.5f;
+            p.Bursts.Add(new ParticleBurst(0.05f, 3));
+            p.Bursts.Add(new ParticleBurst(0.05f, 4));
+        });
+        s.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        s.Step(5);
+        Assert.Equal(7, ps.ParticleCount);
+        // a burst put in while playing fires once its time has come; those that fired do not again
+        ps.Bursts.Add(new ParticleBurst(0f, 5));
+        s.Step(1);
+        Assert.Equal(12, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Emit_respects_max_particles_and_stop_ends_emission_but_not_live_particles()
     {
         using var s = new TestScene();

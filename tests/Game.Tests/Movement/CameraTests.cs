@@ -88,8 +88,8 @@ public sealed class CameraTests
             LevelEvents.StartLevel();
             LevelEvents.WinLevel();
             LevelEvents.NextLevel();
-            Assert.Equal(0f, store.GetFloat("Player Level 1 positionX"));
-            Assert.Equal(0f, store.GetFloat("Player Level 1 positionZ"));
+            // the keys go, so a save does not gain three rows with every level played
+            Assert.DoesNotContain(store.Snapshot().Keys, k => k.StartsWith("Player Level 1 position", StringComparison.Ordinal));
         }
         using var third = new Harness(store: store);
         Assert.Equal(new Vector3(2, 0, 3), Saver(third, new Vector3(2, 0, 3)).Transform.Position);

@@ -85,4 +85,45 @@ public sealed class EndlessTests : IDisposable
         Assert.Equal(text, File.ReadAllText(kept));
         Assert.NotEqual(File.ReadAllText(Path.Combine(data, EndlessLevels.FolderName, EndlessLevels.SceneName(handMade) + ".level")), text);
     }
+    [Fact]
+    public void A_kept_level_cut_short_is_moved_aside_unchanged_and_the_same_level_is_made_again()
+    {
+        const int number = 20;
+        var store = new MemoryPreferenceStore();
+        var lines = new List<LogMessage>();
+        string text;
+        using (var first = Boot(store, lines, autoplay: false)) text = EndlessLevels.Of(first).Make(number);
+        var kept = Path.Combine(data, EndlessLevels.FolderName, EndlessLevels.SceneName(number) + ".level");
+        Assert.Equal(text, File.ReadAllText(kept));
+        var cut = text[..(text.Length / 2)];
+        File.WriteAllText(kept, cut);
+
+        lines.Clear();
+        using var second = Boot(store, lines, autoplay: false);
+        EndlessLevels.Of(second).Prepare(number);
+        second.Scenes.LoadImmediately(EndlessLevels.SceneName(number));
+        for (var g = number + 1; g <= number + EndlessLevels.Ahead; g++) EndlessLevels.Of(second).TextOf(g); // the levels made ahead are written
+
+        Assert.Empty(lines.Where(m => m.Level >= LogLevel.Error).Select(m => m.Text));
+        Assert.Contains(second.Scenes.Active.RootObjects, r => r.GetComponent<BuiltLevel>() != null);
+        Assert.Equal(text, File.ReadAllText(kept));
+        Assert.Equal(cut, File.ReadAllText(kept + ".corrupt-1"));
+        Assert.Single(lines, m => m.Level == LogLevel.Warning && m.Text.Contains(kept + ".corrupt-1", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(kept)!, "*.tmp"));
+    }
+
+    [Fact]
+    public void Building_a_generated_level_lets_go_of_the_texts_of_the_levels_before_it()
+    {
+        var store = new MemoryPreferenceStore();
+        using var runtime = Boot(store, [], autoplay: false);
+        var endless = EndlessLevels.Of(runtime);
+        for (var g = 20; g <= 22; g++)
+        {
+            endless.Prepare(g);
+            runtime.Scenes.LoadImmediately(EndlessLevels.SceneName(g));
+        }
+        for (var g = 23; g <= 24; g++) endless.TextOf(g); // waits for the levels made ahead
+        Assert.Equal([22, 23, 24], endless.HeldInMemory);
+    }
 }

@@ -145,6 +145,9 @@ public static class EconomyPieces
         var thrower = so.AddComponent<VelocityAdder>();
         thrower.isRandom = false;
         thrower.YVelocity = 6f;
+        // the body of the throw, made with the gem and switched on by it (GemManager): no collider of the gem moves
+        // onto it before then
+        so.AddComponent<Rigidbody>().Enabled = false;
         Burst(so, Setting(piece, "burst") ?? BigGemBurst, Visuals.GemPink);
         so.AddComponent<Spinner>();
         so.SetActive(true);

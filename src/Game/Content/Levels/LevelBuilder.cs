@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Corvane.ZuntUtils;
 using Engine;
 using Engine.UI;
@@ -187,25 +188,34 @@ public static class LevelBuilder
                     row.LocalPosition = Vector3.Zero;
                     rows[(cell.Level, z)] = row;
                 }
-                var cellObject = new SceneObject(CellName(x), row);
-                cellObject.Transform.Position = context.CellFloor(tile, x, z) + lift;
-
-                var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cellObject.Transform, LevelMaterial(materials, cell.Level, 0), "Voxel");
-                cube.Transform.LocalPosition = Vector3.Zero;
-                cube.Transform.LocalScale = scale;
-                cube.Layer = dirtLayer;
-                cube.GetComponent<MeshRenderer>()!.Static = true;
-                cube.AddComponent<BoxCollider>();
-                var voxel = cube.AddComponent<Voxel>();
-                voxel.VoxelLevel = cell.Level;
-                voxel.Materials = materials;
-                voxel.burstEmitter = context.DigParticles;
-                voxel.burstCount = BurstParticles;
-                // its child cubes are made when it is dug, from the level's pool
-                if (cell.HasChildCubes) voxel.childCubes = context.ChildCubes;
-                built.Voxels.Add(voxel);
+                built.Voxels.Add(BuildCell(context, tile, row, x, z, cell, materials, dirtLayer, scale, lift));
                 yield return 1;
             }
+    }
+
+    // the builder's steps run once a load, the cells of a big level thousands of times in its first loads: too few
+    // loads for tiering to optimise them before the first loads have run them slowly, so these build-only methods are
+    // compiled optimised at once (the methods they call, which play uses too, are left to tiering)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Voxel BuildCell(LevelBuildContext context, TileFile tile, Transform row, int x, int z, DirtCell cell, DirtMaterialsSO materials, int dirtLayer, Vector3 scale, Vector3 lift)
+    {
+        var cellObject = new SceneObject(CellName(x), row);
+        cellObject.Transform.Position = context.CellFloor(tile, x, z) + lift;
+
+        var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, cellObject.Transform, LevelMaterial(materials, cell.Level, 0), "Voxel");
+        cube.Transform.LocalPosition = Vector3.Zero;
+        cube.Transform.LocalScale = scale;
+        cube.Layer = dirtLayer;
+        cube.GetComponent<MeshRenderer>()!.Static = true;
+        cube.AddComponent<BoxCollider>();
+        var voxel = cube.AddComponent<Voxel>();
+        voxel.VoxelLevel = cell.Level;
+        voxel.Materials = materials;
+        voxel.burstEmitter = context.DigParticles;
+        voxel.burstCount = BurstParticles;
+        // its child cubes are made when it is dug, from the level's pool
+        if (cell.HasChildCubes) voxel.childCubes = context.ChildCubes;
+        return voxel;
     }
 
     // the names of cells and rows, made once rather than for every cube
@@ -245,17 +255,23 @@ public static class LevelBuilder
         foreach (var tile in context.Tiles)
             foreach (var voxel in tile.Voxels)
             {
-                var so = voxel.SceneObject;
-                var key = so.GetUniqueID();
-                while (!seen.Add(key))
-                {
-                    so.Name += "'";
-                    key = so.GetUniqueID();
-                }
-                // the cube's saved flag is read under this key when it wakes
-                voxel.SavedKey = key;
+                MakeKeyUnique(voxel, seen);
                 yield return 1;
             }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen)
+    {
+        var so = voxel.SceneObject;
+        var key = so.GetUniqueID();
+        while (!seen.Add(key))
+        {
+            so.Name += "'";
+            key = so.GetUniqueID();
+        }
+        // the cube's saved flag is read under this key when it wakes
+        voxel.SavedKey = key;
     }
 
     private static BuyAreaManager BuildBuyPad(LevelBuildContext context, TileFile tile, Transform locked)
@@ -281,6 +297,7 @@ public static class LevelBuilder
     private sealed record LevelBounds(int MinX, int MaxX, int MinZ, int MaxZ, List<(int X, int Z)> Walls, List<(int X, int Z)> GapFloors);
 
     /// <summary>Walls on every cell of the level's box that no tile and no buy pad uses, and a ring around the box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static LevelBounds Bounds(LevelFile level)
     {
         var used = new HashSet<(int, int)>(level.Tiles.Sum(t => t.Width * t.Depth) + level.Tiles.Count);
@@ -297,13 +314,17 @@ public static class LevelBuilder
             var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
             used.Add((t.OriginX + px, t.OriginZ + pz));
         }
-        var minX = used.Min(c => c.Item1) - 1;
-        var maxX = used.Max(c => c.Item1) + 1;
-        var minZ = used.Min(c => c.Item2) - 1;
-        var maxZ = used.Max(c => c.Item2) + 1;
+        var (minX, maxX, minZ, maxZ) = (int.MaxValue, int.MinValue, int.MaxValue, int.MinValue);
         // the cells between tiles that a pad stands on get a floor of their own, so no hole shows under the pad
-        var gaps = used.Where(c => !tileCells.Contains(c)).ToList();
-        return new LevelBounds(minX, maxX, minZ, maxZ, [.. WallCells(used, minX, maxX, minZ, maxZ)], gaps);
+        var gaps = new List<(int X, int Z)>();
+        foreach (var c in used)
+        {
+            (minX, maxX) = (Math.Min(minX, c.Item1), Math.Max(maxX, c.Item1));
+            (minZ, maxZ) = (Math.Min(minZ, c.Item2), Math.Max(maxZ, c.Item2));
+            if (!tileCells.Contains(c)) gaps.Add(c);
+        }
+        (minX, maxX, minZ, maxZ) = (minX - 1, maxX + 1, minZ - 1, maxZ + 1);
+        return new LevelBounds(minX, maxX, minZ, maxZ, WallCells(used, minX, maxX, minZ, maxZ), gaps);
     }
 
     private static IEnumerable<int> BuildBounds(LevelBuildContext context, LevelBounds bounds)
@@ -347,21 +368,24 @@ public static class LevelBuilder
     /// else only the free cells next to a used one, so tiles far apart cost walls by their own size, not by the
     /// distance between them.
     /// </summary>
-    private static IEnumerable<(int X, int Z)> WallCells(HashSet<(int, int)> used, int minX, int maxX, int minZ, int maxZ)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static List<(int X, int Z)> WallCells(HashSet<(int, int)> used, int minX, int maxX, int minZ, int maxZ)
     {
+        var walls = new List<(int X, int Z)>();
         var area = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
         if (area <= 4L * used.Count + 4096)
         {
             for (var gz = minZ; gz <= maxZ; gz++)
                 for (var gx = minX; gx <= maxX; gx++)
-                    if (!used.Contains((gx, gz))) yield return (gx, gz);
-            yield break;
+                    if (!used.Contains((gx, gz))) walls.Add((gx, gz));
+            return walls;
         }
         var ring = new HashSet<(int, int)>();
         foreach (var (x, z) in used)
             for (var dz = -1; dz <= 1; dz++)
                 for (var dx = -1; dx <= 1; dx++)
-                    if (!used.Contains((x + dx, z + dz)) && ring.Add((x + dx, z + dz))) yield return (x + dx, z + dz);
+                    if (!used.Contains((x + dx, z + dz)) && ring.Add((x + dx, z + dz))) walls.Add((x + dx, z + dz));
+        return walls;
     }
 
     private static ParticleSystem BuildDigParticles(Transform root)

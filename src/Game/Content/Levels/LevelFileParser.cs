@@ -284,6 +284,8 @@ public static class LevelFileParser
             return dirt;
         }
 
+        // read once a tile a load, like the dirt: compiled optimised at once
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public TileFile Build(string file)
         {
             if (DirtRows.Count == 0)

@@ -48,6 +48,8 @@ public static class LevelLimits
     };
 
     /// <summary>Refuses text over the size limit or with a line over the length limit, before anything else reads it.</summary>
+    // once a load over the whole file: compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void CheckText(string text, string file)
     {
         if (text.Length > MaxFileBytes)

@@ -87,6 +87,8 @@ internal static class Visuals
     }
 
     /// <summary>A ring of crates round the tile, a cover over it and a big padlock above its middle.</summary>
+    // built once a locked tile a load: compiled optimised at once rather than run slowly for the first loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void LockedLook(Transform locked, Levels.TileFile tile, float cs)
     {
         var w = tile.Width;

@@ -75,6 +75,29 @@ public sealed class EconomySettingsTests
         Assert.Equal((4, 9), (b.At<ChestManager>(10).gems, b.At<ChestManager>(10).coins));
     }
 
+    [Fact]
+    public void A_built_big_gem_is_thrown_up_on_its_body_made_with_it_allocating_nothing()
+    {
+        var b = Build();
+        using var _ = b.H;
+        // the first throw pays for what runs once in a process (methods compiled); the second is measured
+        var first = b.At<GemManager>(4);
+        first.Touch();
+        b.H.StepSeconds(0.2f);
+        var second = b.At<GemManager>(6);
+        var start = second.Transform.Position.Y;
+        Assert.False(second.GetComponent<Rigidbody>()!.Enabled);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Touch();
+        for (var i = 0; i < 10; i++) b.H.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(second.GetComponent<Rigidbody>()!.Enabled);
+        Assert.True(second.Transform.Position.Y > start + 0.3f, $"{second.Transform.Position.Y} from {start}");
+    }
+
     [Theory]
     [InlineData(0, 1, 0)]   // the gem stats' normal gem
     [InlineData(2, 5, 0)]   // gem value=5

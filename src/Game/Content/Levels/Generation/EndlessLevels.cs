@@ -115,9 +115,23 @@ public sealed class EndlessLevels
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // written whole to a temporary file that reaches the disk before it takes the level's name, so the
+                // kept level is never a part of one; a temporary file left by a full disk is taken away
                 var temp = path + ".tmp";
-                File.WriteAllText(temp, text);
-                File.Move(temp, path, overwrite: true);
+                try
+                {
+                    using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    {
+                        file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+                        file.Flush(flushToDisk: true);
+                    }
+                    File.Move(temp, path, overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    TryDelete(temp);
+                    throw;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -127,17 +141,88 @@ public sealed class EndlessLevels
         return text;
     }
 
+    /// <summary>
+    /// Parses the level's text. A kept file that does not read as a level (cut short, or changed by hand) is moved
+    /// aside unchanged (<c>NAME.level.corrupt-N</c>) and the level is made again from its seed, which gives the same
+    /// level, so the player is not held at an error panel for good; a level made now that does not read is shown as
+    /// the error it is.
+    /// </summary>
+    private LevelFile Read(int levelNumber)
+    {
+        var path = PathOf(levelNumber);
+        var pieces = LevelBuildHooks.Of(runtime).Pieces;
+        var fromFile = !made.ContainsKey(levelNumber) && path != null && File.Exists(path);
+        var text = TextOf(levelNumber);
+        try
+        {
+            return LevelFileParser.Parse(text, path ?? SceneName(levelNumber) + ".level", pieces);
+        }
+        catch (LevelFormatException e) when (fromFile)
+        {
+            made.TryRemove(levelNumber, out _);
+            var aside = MoveAside(path!);
+            runtime.Log.Warning(aside == null
+                ? $"the kept level {path} cannot be read ({e.Expected} at line {e.Line}); it is made again"
+                : $"the kept level {path} cannot be read ({e.Expected} at line {e.Line}); moved it to {aside} and made the level again");
+            return LevelFileParser.Parse(Make(levelNumber), path!, pieces);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left for the next write of the level, which replaces it
+        }
+    }
+
+    /// <summary>Renames a file to the first free "NAME.corrupt-N"; null (the file left where it is) when it cannot be moved.</summary>
+    private static string? MoveAside(string path)
+    {
+        try
+        {
+            var n = 1;
+            while (File.Exists($"{path}.corrupt-{n}")) n++;
+            File.Move(path, $"{path}.corrupt-{n}");
+            return $"{path}.corrupt-{n}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Warnings from worker threads, written to the log on the frame thread.</summary>
     public void FlushWarnings()
     {
         while (warnings.TryDequeue(out var w)) runtime.Log.Warning(w);
     }
 
+    /// <summary>The level numbers whose text (or its making) is held in memory.</summary>
+    internal IEnumerable<int> HeldInMemory => made.Keys.Union(pending.Keys).Order();
+
+    /// <summary>
+    /// Lets go of the texts of the levels before <paramref name="levelNumber"/>: the game never goes back to them (the
+    /// file is read again if it does), and a long run would otherwise hold every level it played.
+    /// </summary>
+    private void ForgetBefore(int levelNumber)
+    {
+        foreach (var g in made.Keys)
+            if (g < levelNumber) made.TryRemove(g, out _);
+        foreach (var (g, task) in pending)
+            if (g < levelNumber && task.IsCompleted) pending.TryRemove(g, out _);
+    }
+
     private IEnumerable<float> Build(Scene scene, int levelNumber)
     {
         FlushWarnings();
+        ForgetBefore(levelNumber);
         var name = SceneName(levelNumber);
-        var steps = LevelScenes.BuildInSteps(scene, () => LevelFileParser.Parse(TextOf(levelNumber), PathOf(levelNumber) ?? name + ".level", LevelBuildHooks.Of(runtime).Pieces));
+        var steps = LevelScenes.BuildInSteps(scene, () => Read(levelNumber));
         foreach (var progress in steps) yield return progress;
         // the next levels are made while this one is played
         for (var g = levelNumber + 1; g <= levelNumber + Ahead; g++) MakeInBackground(g);

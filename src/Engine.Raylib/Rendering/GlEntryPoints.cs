@@ -1,0 +1,32 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// GL functions the drawing library loaded but offers no call of its own for, found through the pointer variables of
+/// its GL loader. A function that cannot be found is 0, and its user keeps to what the library offers.
+/// </summary>
+internal static unsafe class GlEntryPoints
+{
+    private static nint library;
+    private static bool opened;
+
+    /// <summary>The function named <paramref name="name"/> (a GL name, such as "glClear"), or 0.</summary>
+    public static nint Find(string name)
+    {
+        try
+        {
+            if (!opened)
+            {
+                opened = true;
+                library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
+            }
+            return library != 0 && NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            library = 0;
+            return 0;
+        }
+    }
+}
