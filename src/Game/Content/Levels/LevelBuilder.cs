@@ -288,6 +288,8 @@ public static class LevelBuilder
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
         area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
+        // the label shows the price from the build, so its refresh when the pad wakes in play has its digits' room
+        area.priceText.SetNumber(tile.Price);
         area.priceText.Transform.Parent!.SceneObject.AddComponent<PriceTagLift>().pad = area;
         pad.SetActive(false);
         return area;
@@ -453,6 +455,10 @@ public static class LevelBuilder
         var cs = context.CellSize;
         framing.boundsMin = new Vector2(context.Level.Tiles.Min(t => t.OriginX) * cs, context.Level.Tiles.Min(t => t.OriginZ) * cs);
         framing.boundsMax = new Vector2(context.Level.Tiles.Max(t => t.OriginX + t.Width) * cs, context.Level.Tiles.Max(t => t.OriginZ + t.Depth) * cs);
+        // at the start the view takes in the nearest stall open from the start, the first place the digger needs
+        var from = context.Player.Transform.Position;
+        framing.startPiece = context.Scene.RootObjects.SelectMany(r => r.GetComponentsInChildren<GemsBuyerManager>())
+            .Select(b => b.Transform.Position).OrderBy(p => Vector3.DistanceSquared(p, from)).Cast<Vector3?>().FirstOrDefault();
         target.Transform.Position = context.Player.Transform.Position + CameraLead;
         camera.Transform.Position = target.Transform.Position + CameraOffset;
         camera.Transform.LookAt(target.Transform.Position);
