@@ -1,4 +1,5 @@
 using Corvane.Levels.States;
+using Engine;
 
 namespace Corvane.Levels;
 
@@ -42,11 +43,33 @@ public class LevelEvents : Singleton<LevelEvents>
     public static bool IsLose => ActualState == LevelState.LOSE;
     public static bool IsStarted => ActualState != LevelState.LOADED;
 
+    private ApplicationInfo? quitWatched;
+
     protected override void Awake()
     {
         base.Awake();
         levelCounter = GetComponent<LevelCounter>();
         if (levelCounter != null) levelCounter.OnLoadLevel += HandleLoadLevel;
+        quitWatched = Runtime.Application;
+        quitWatched.Quitting += MoveOnFromWinAtQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (quitWatched != null) quitWatched.Quitting -= MoveOnFromWinAtQuit;
+        quitWatched = null;
+    }
+
+    /// <summary>
+    /// A level won while its win card is still up when the game quits moves on as the card would have (the next
+    /// level is saved as the progress and the won level's own saves are cleared), so a won level stays won. This runs
+    /// after every behaviour's own quit, so nothing saved from the won level afterwards undoes it.
+    /// </summary>
+    private void MoveOnFromWinAtQuit()
+    {
+        if (Instance != this || !IsWon) return;
+        Log.Info("level: quitting with the level won: moving on to the next level");
+        NextLevel();
     }
 
     private static void HandleLoadLevel(LevelBase level)

@@ -76,7 +76,8 @@ public static class BlockWorldScene
         player.placeBlock = Marker(scene, "Place Block", false);
 
         var hud = ExtrasSceneKit.Hud(scene, "BLOCK WORLD",
-            "<b>WASD</b> move  ·  mouse look  ·  <b>Space</b> jump  ·  <b>Shift</b> sprint  ·  click breaks  ·  right click places  ·  wheel: block");
+            "<b>{0}</b> move  ·  mouse look  ·  <b>Space</b> jump  ·  <b>Shift</b> sprint  ·  click breaks  ·  right click places  ·  wheel: block");
+        hud.Transform.Find("Hints")!.SceneObject.AddComponent<MoveKeysLabel>();
         var title = hud.Transform.Find("Title")!.SceneObject;
         title.AddComponent<FadeAfter>().seconds = 4f;
         var cross = UiObjects.Label(hud.Transform, "Crosshair", "+", new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60), 44);

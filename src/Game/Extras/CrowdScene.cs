@@ -84,8 +84,9 @@ public static class CrowdScene
         controls.figures = Text(canvas.Transform, "Figures", new Vector2(0, 1), new Vector2(24, -20), new Vector2(760, 90), 28, TextAnchor.UpperLeft);
         // under the "Esc  menu" hint at the top right
         controls.gesture = Text(canvas.Transform, "Gesture", new Vector2(1, 1), new Vector2(-24, -64), new Vector2(420, 50), 28, TextAnchor.UpperRight);
-        Text(canvas.Transform, "Keys", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(1200, 50), 24, TextAnchor.LowerCenter).Text =
-            "drag / WASD: lead    <b>B</b> buy a member    <b>K</b> kill one    <b>X</b> kill all    <b>R</b> refill    <b>F</b> send one away    <b>Esc</b> pause";
+        var keys = Text(canvas.Transform, "Keys", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(1200, 50), 24, TextAnchor.LowerCenter);
+        keys.Text = "drag / {0}: lead    <b>B</b> buy a member    <b>K</b> kill one    <b>X</b> kill all    <b>R</b> refill    <b>F</b> send one away    <b>Esc</b> pause";
+        keys.SceneObject.AddComponent<MoveKeysLabel>();
         // Esc brings up the extra scenes' card (resume, the Extras list, back to the game)
         ExtrasSceneKit.Finish(scene, Label, controls, leader.GetComponent<CrowdLeader>()!);
         return team;

@@ -67,7 +67,8 @@ public static class TerrainScenes
         sphere.Transform.LocalScale = new Vector3(carver.radius * 2);
 
         var hud = ExtrasSceneKit.Hud(scene, "CARVABLE TERRAIN",
-            "Drag or <b>WASD</b> to steer the sphere  ·  <b>Q</b>/<b>E</b> lower and raise it  ·  right-drag turns the view  ·  wheel zooms");
+            "Drag or <b>{0}</b> to steer the sphere  ·  <b>Q</b>/<b>E</b> lower and raise it  ·  right-drag turns the view  ·  wheel zooms");
+        hud.Transform.Find("Hints")!.SceneObject.AddComponent<MoveKeysLabel>();
         carver.stick = UiObjects.Joystick(hud.Transform);
         var stats = scene.CreateObject("Terrain Stats").AddComponent<TerrainStats>();
         stats.chunk = chunk;

@@ -6,7 +6,8 @@ namespace Delvrun;
 /// <summary>
 /// The point the level camera follows: a little ahead of the digger, further ahead the way it is going (so the dirt
 /// it digs is in view), and held back at the level's edges so the view stops at the level instead of showing the
-/// empty ground beyond it, while the digger itself stays inside the view. A level narrower (or shallower) than the
+/// empty ground beyond it (across, the level's sides stay in view down to its nearest row on screen), while the
+/// digger itself stays inside the view. A level narrower (or shallower) than the
 /// view is kept centred on that axis.
 /// </summary>
 public sealed class CameraFraming : Behaviour
@@ -42,6 +43,17 @@ public sealed class CameraFraming : Behaviour
     /// <summary>How far the look point moves from the digger toward <see cref="focus"/> (0 to 1).</summary>
     public float focusShare = 0.45f;
 
+    /// <summary>
+    /// A piece the view keeps in while the digger is still near where the level started it (the stall it needs
+    /// first), or null; it lets go over <see cref="startReach"/> more world units once the digger is that far out.
+    /// </summary>
+    public Vector3? startPiece;
+    public float startReach = 2f;
+
+    /// <summary>The room kept beside <see cref="startPiece"/>, in world units, for its sign, which is wider than it.</summary>
+    public float startPieceMargin = 1.2f;
+
+    private Vector3? startAt;
     private Vector3 ahead;
     private Vector3 towardFocus;
     private Vector3 lastPlayer;
@@ -67,6 +79,7 @@ public sealed class CameraFraming : Behaviour
         }
         lastPlayer = p;
         hasLast = true;
+        startAt ??= p;
         var wantFocus = focus is { } f ? new Vector3(f.X - p.X, 0, f.Z - p.Z) * focusShare : Vector3.Zero;
         towardFocus = snap ? wantFocus : Vector3.Lerp(towardFocus, wantFocus, 1f - MathF.Exp(-2.5f * dt));
         var target = p + lead + ahead + towardFocus;
@@ -76,13 +89,24 @@ public sealed class CameraFraming : Behaviour
     /// <summary>The look point held so the view stays on the level and keeps the digger in it.</summary>
     public Vector3 Clamp(Vector3 target, Vector3 playerAt)
     {
-        var (left, right, near, far) = Reach();
+        var (left, _, near, far) = Reach();
         var min = boundsMin - new Vector2(margin);
         var max = boundsMax + new Vector2(margin);
-        target.X = Axis(target.X, min.X + left, max.X - right);
         target.Z = Axis(target.Z, min.Y + near, max.Y - far);
         // the digger stays in the view even when the view would rather stay on the level
         target.Z = Math.Clamp(target.Z, playerAt.Z - far + playerMarginTop, MathF.Max(playerAt.Z - far + playerMarginTop, playerAt.Z + near - playerMarginBottom));
+        // across, at the nearest row of the level in view: rows nearer the camera see a narrower strip, so holding
+        // the edge at the look point's row alone would hide the level's near corners (where a stall may stand)
+        var nearRow = SideAt(target.Z - MathF.Max(target.Z - near, min.Y), left);
+        target.X = Axis(target.X, min.X + nearRow, max.X - nearRow);
+        if (startPiece is { } piece && startAt is { } start)
+        {
+            var away = Vector2.Distance(new Vector2(playerAt.X, playerAt.Z), new Vector2(start.X, start.Z));
+            var hold = Math.Clamp(2f - away / MathF.Max(startReach, 0.01f), 0f, 1f);
+            var room = SideAt(target.Z - piece.Z, left) - startPieceMargin;
+            var held = room > 0 ? Math.Clamp(target.X, piece.X - room, piece.X + room) : piece.X;
+            target.X += (held - target.X) * hold;
+        }
         // across, at the digger's own row: a digger nearer the camera than the look point sees a narrower strip
         var side = SideAt(target.Z - playerAt.Z, left);
         target.X = Math.Clamp(target.X, playerAt.X - side + playerMargin, MathF.Max(playerAt.X - side + playerMargin, playerAt.X + side - playerMargin));

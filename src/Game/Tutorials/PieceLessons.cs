@@ -10,7 +10,9 @@ namespace Delvrun;
 /// a piece of its kind while it matters (a buy pad with coins in hand, a chest still shut, a key door, ...), a banner
 /// says what to do and a marker bobs over the piece. The lesson hides when it is done (the pad is being paid, the chest
 /// is open) and is saved as learnt, or hides unsaved when the player walks away, to come back next time. One lesson
-/// shows at a time, never over the first level's own steps.
+/// shows at a time, never over the first level's own steps. While the "can't dig" balloon is up it has the say: the
+/// banner and marker of a lesson about something else are held back (the lesson stays current, is still saved when
+/// done, and shows again once the balloon is gone) and no other lesson starts, so the banner never contradicts it.
 /// </summary>
 public sealed class PieceLessons : Behaviour
 {
@@ -33,6 +35,9 @@ public sealed class PieceLessons : Behaviour
         /// <summary>How near (world units) the player comes before the lesson shows.</summary>
         public float Radius { get; init; } = 5f;
 
+        /// <summary>True for the lesson about the "can't dig" balloon, the one lesson that shows with it.</summary>
+        public bool WithBalloon { get; init; }
+
         private string? key;
 
         /// <summary>The saved key, made once: the lessons are looked at every frame.</summary>
@@ -54,6 +59,9 @@ public sealed class PieceLessons : Behaviour
 
     /// <summary>The first level's step hints, which lessons wait for.</summary>
     public LessonHints? hints;
+
+    /// <summary>True while the digger's "can't dig" balloon is up, or null when there is none.</summary>
+    public Func<bool>? balloonShown;
 
     /// <summary>The lesson shown, and the piece it points at.</summary>
     public Lesson? Current { get; private set; }
@@ -83,6 +91,7 @@ public sealed class PieceLessons : Behaviour
         var player = PlayerInventoryManager.Instance;
         if (player == null || !LevelEvents.IsStarted || LevelEvents.IsWon) { if (Current != null) Show(null, null); return; }
         var at = player.Transform.Position;
+        var balloon = balloonShown?.Invoke() == true;
         if (Current != null && CurrentTarget != null)
         {
             if (CurrentTarget.IsDestroyed || Current.Done(CurrentTarget))
@@ -91,19 +100,35 @@ public sealed class PieceLessons : Behaviour
                 return;
             }
             if (Flat(CurrentTarget.Position - at) > Current.Radius * 1.6f) Show(null, null);
-            else Point();
+            else
+            {
+                Reveal(!balloon || Current.WithBalloon);
+                Point();
+            }
             return;
         }
         if (hints is { IsShowing: true }) return;
         foreach (var lesson in lessons)
         {
-            if (IsLearnt(lesson)) continue;
+            if (IsLearnt(lesson) || balloon && !lesson.WithBalloon) continue;
             var target = lesson.Target(at);
             if (target == null || target.IsDestroyed || lesson.Done(target)) continue;
             if (Flat(target.Position - at) > lesson.Radius) continue;
             Show(lesson, target);
             return;
         }
+    }
+
+    /// <summary>A balloon that came up this frame, after this frame's look, holds another lesson back before the frame is drawn.</summary>
+    protected override void LateUpdate()
+    {
+        if (Current is { WithBalloon: false } && balloonShown?.Invoke() == true) Reveal(false);
+    }
+
+    private void Reveal(bool shown)
+    {
+        if (banner != null && banner.ActiveSelf != shown) banner.SetActive(shown);
+        if (marker != null && marker.ActiveSelf != shown) marker.SetActive(shown);
     }
 
     private void Learnt(Lesson lesson)

@@ -148,9 +148,11 @@ public static class PieceLessonsBuilder
         if (digger != null)
         {
             var player = context.Player!.Transform;
+            lessons.balloonShown = () => digger.IsBalloonShown;
             list.Add(new PieceLessons.Lesson
             {
                 Id = CantDig,
+                WithBalloon = true,
                 Text = "Too hard: find a stronger shovel",
                 // points at a shovel still lying about, or at the digger when there is none
                 Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true) ?? player,

@@ -61,6 +61,26 @@ public class PlayThroughTests
     }
 
     [Fact]
+    public void Quitting_while_the_win_card_is_up_keeps_the_win_and_the_next_start_is_at_the_next_level()
+    {
+        using var _ = new LevelWorld();
+        var store = new MemoryPreferenceStore();
+        using (var first = Boot(store, new GameOptions { Autoplay = true }))
+        {
+            Frames.RunUntil(first, () => LevelEvents.IsWon, 1500, "the autoplay to win level 1");
+            Run(first, 30);
+            Assert.True(first.Scenes.FindObjectOfType<WinScreen>()!.IsShowing);
+            Assert.Equal("Level 1", first.Scenes.Active.Name);
+            first.Quit();
+        }
+        Assert.Equal(1, store.GetInt(LevelKeys.LevelNumberKey));
+
+        using var second = Boot(store, new GameOptions());
+        RunUntilWaitingForTap(second, "Level 2");
+        Assert.Equal(1, second.Scenes.FindObjectOfType<LevelCounter>()!.LevelNumber);
+    }
+
+    [Fact]
     public void Keyboard_taps_and_buttons_drive_the_level_loop_and_esc_pauses()
     {
         using var _ = new LevelWorld();

@@ -63,10 +63,13 @@ public class CameraFramingTests
             var hudEdge = height - hud.Bottom * hud.Canvas!.ScaleFactor;
             var helmet = camera.WorldToScreenPoint(player.Position + new Vector3(0, 1.9f, 0), screen);
             Assert.True(helmet.Y < hudEdge, $"digger at {corner}: its helmet at y {helmet.Y:0} reaches under the HUD (its lower edge at y {hudEdge:0})");
-            // wherever the level is wider than the view, the view's left and right edges stay on the level
+            // wherever the level is wider than the view, the view's left and right edges stay on the level at the
+            // level's nearest row in view (the narrowest, where the view is held)
             var (left, right, _, _) = framing.Reach();
-            var middle = Ground(camera, screen, new Vector2(0, height / 2f))!.Value;
-            var end = Ground(camera, screen, new Vector2(width, height / 2f))!.Value;
+            var nearest = MathF.Max(Ground(camera, screen, new Vector2(width / 2f, 0))!.Value.Z, min.Y);
+            var rowY = camera.WorldToScreenPoint(new Vector3(player.Position.X, 0, nearest), screen).Y;
+            var middle = Ground(camera, screen, new Vector2(0, rowY))!.Value;
+            var end = Ground(camera, screen, new Vector2(width, rowY))!.Value;
             // (reaching past it only where the digger, at its own narrower row near the camera, needs the room)
             var rowLeft = Ground(camera, screen, new Vector2(0, seen.Y))!.Value.X;
             var rowRight = Ground(camera, screen, new Vector2(width, seen.Y))!.Value.X;
@@ -113,6 +116,35 @@ public class CameraFramingTests
                 worst = MathF.Min(worst, MathF.Min(left, right));
             }
             Assert.True(worst > 0, $"walking down at x {x:0.0}: the digger's body reached {-worst:0} px past the view's side");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 700)]
+    [InlineData(1920, 1080)]
+    public void At_a_levels_start_the_stall_and_its_sign_are_in_view(int width, int height)
+    {
+        foreach (var name in new[] { "Level 1", "Level 3", "Level 6", "Level 11", "Level 15" })
+        {
+            using var h = new Harness();
+            h.Runtime.Screen.Width = width;
+            h.Runtime.Screen.Height = height;
+            h.Runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+            ContentLoader.LoadGame(h.Runtime);
+            GameScenes.Register(h.Runtime, new GameOptions());
+            LevelScenes.RegisterAll(h.Runtime);
+            h.LoadNow(name);
+            for (var i = 0; i < 60; i++) h.Step();
+            var stall = h.Runtime.Scenes.FindObjectOfType<GemsBuyerManager>()!;
+            var camera = Camera.MainOf(h.Runtime)!;
+            var at = camera.WorldToScreenPoint(stall.Transform.Position, h.Runtime.Screen);
+            Assert.True(at.X > 0 && at.X < width && at.Y > 0 && at.Y < height, $"{name}: the stall at {at} is off the {width}x{height} view");
+            var sign = h.Runtime.Scenes.FindObjectsOfType<Engine.UI.Label>().First(l => l.Text == "SELL");
+            var rect = sign.GetComponent<Engine.UI.RectTransform>()!.ScreenRect;
+            var half = sign.PreferredWidth * sign.GetComponentInParent<Engine.UI.Canvas>()!.ScaleFactor / 2;
+            var (from, to) = (rect.Center.X - half, rect.Center.X + half);
+            Assert.True(from >= 0 && to <= width, $"{name}: the stall's sign spans x {from:0}..{to:0} of {width}");
         }
     }
 

@@ -84,11 +84,12 @@ public class ShippedLevelTests : IDisposable
             Assert.Equal(tilesToBuy, report["tilesTotal"]());
             Assert.True((int)report["cubesDug"]()! > 0);
             // it goes on until nothing is left in reach: every gem and chest of a shipped level can be had
-            // (the portal is the last thing it walks to: a win ends the look, before the next level loads)
+            // (the portal is the last thing it walks to: setting off for it ends the look, so the run quits with the
+            // level not won; a quit with the level won would move on and clear the level's saves, as the win card does)
             var autoplay = first.Scenes.FindObjectOfType<Delvrun.Autoplay>()!;
             var won = false;
             LevelEvents.OnWinLevel += () => won = true;
-            for (int i = 0, idle = 0; i < 60 * 300 && idle < 120 && !won; i++)
+            for (int i = 0, idle = 0; i < 60 * 300 && idle < 120 && !won && autoplay.Doing != "Win"; i++)
             {
                 first.Step(Frame);
                 idle = autoplay.Doing == "None" ? idle + 1 : 0;

@@ -51,6 +51,34 @@ public class ExtrasFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(TerrainScenes.Terrain, "Hints")]
+    [InlineData(BlockWorldScene.Name, "Hints")]
+    [InlineData(CrowdScene.Name, "Keys")]
+    public void An_extra_scenes_help_line_names_the_move_keys_the_player_chose(string name, string line)
+    {
+        using var h = new Harness();
+        ExtraSceneSet.Register(h.Runtime);
+        if (name == CrowdScene.Name) h.AddScene(CrowdScene.Name, 5, CrowdScene.Build);
+        // bound before the scene is built, and rebound while it shows
+        foreach (var (keys, named, before) in new[] { (new[] { Key.W, Key.A, Key.S, Key.D }, "WASD", (string?)null), (new[] { Key.I, Key.J, Key.K, Key.L }, "IJKL", null), (new[] { Key.I, Key.J, Key.K, Key.L }, "Home/Delete/End/Page Down", "IJKL") })
+        {
+            if (before == null)
+                Delvrun.Settings.Of(h.Runtime).Change(s => { s.Bindings[KeyBindings.MoveUp] = keys[0]; s.Bindings[KeyBindings.MoveLeft] = keys[1]; s.Bindings[KeyBindings.MoveDown] = keys[2]; s.Bindings[KeyBindings.MoveRight] = keys[3]; });
+            h.LoadNow(name);
+            h.Step(2);
+            var label = h.Runtime.Scenes.FindObjectsOfType<Label>().Single(l => l.Name == line);
+            if (before != null)
+            {
+                Assert.Contains(before, label.Text);
+                Delvrun.Settings.Of(h.Runtime).Change(s => { s.Bindings[KeyBindings.MoveUp] = Key.Home; s.Bindings[KeyBindings.MoveLeft] = Key.Delete; s.Bindings[KeyBindings.MoveDown] = Key.End; s.Bindings[KeyBindings.MoveRight] = Key.PageDown; });
+                h.Step();
+            }
+            Assert.Contains(named, label.Text);
+            if (named != "WASD") Assert.DoesNotContain("WASD", label.Text);
+        }
+    }
+
     /// <summary>Where a label's words are on screen: its box narrowed to the text's width, placed as it is aligned.</summary>
     private static Rect Ink(Label label)
     {

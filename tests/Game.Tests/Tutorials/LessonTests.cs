@@ -100,6 +100,34 @@ public class LessonTests : IDisposable
         foreach (var id in learnt) Assert.Equal(shown.IndexOf(id), shown.LastIndexOf(id));
     }
 
+    [Fact]
+    public void While_the_cant_dig_balloon_is_up_no_other_lesson_shows_and_one_it_held_back_comes_back()
+    {
+        using var runtime = Boot(new MemoryPreferenceStore());
+        runtime.Scenes.LoadImmediately("Level 3");
+        runtime.Step(Frame);
+        var lessons = runtime.Scenes.FindObjectOfType<PieceLessons>()!;
+        var digger = PlayerInventoryManager.Instance!.GetComponentInChildren<DiggerVisuals>(includeInactive: true)!;
+        var won = false;
+        LevelEvents.OnWinLevel += () => won = true;
+        var (forced, cameBack) = (false, false);
+        for (var frame = 0; frame < 60 * 240 && !won; frame++)
+        {
+            runtime.Step(Frame);
+            if (digger.IsBalloonShown && lessons.banner!.ActiveSelf)
+                Assert.True(lessons.Current!.WithBalloon, $"\"{lessons.Current.Text}\" shows with the can't dig balloon");
+            if (forced && !digger.IsBalloonShown && lessons.Current?.Id == PieceLessonsBuilder.NewDirt && lessons.banner!.ActiveSelf) cameBack = true;
+            // the digger meets harder dirt while the new shovel's lesson is up
+            if (!forced && lessons.Current?.Id == PieceLessonsBuilder.NewDirt)
+            {
+                digger.DisplayCantDig();
+                forced = true;
+            }
+        }
+        Assert.True(forced, "the new shovel's lesson showed");
+        Assert.True(cameBack || lessons.IsLearnt(lessons.lessons.First(l => l.Id == PieceLessonsBuilder.NewDirt)), "the new shovel's lesson came back after the balloon");
+    }
+
     [Theory]
     [InlineData("pause card")]
     [InlineData("settings screen")]

@@ -130,9 +130,10 @@ public static class EconomyPieces
 
     public static void BigGem(LevelBuildContext context, BuiltTile tile, PieceFile piece)
     {
-        var so = Place(context, tile, piece, "Big Gem", 0.6f * context.CellSize);
+        // in the cell's middle and sized so that, turned and bobbing, it stays inside a dirt cube it may lie in
+        var so = Place(context, tile, piece, "Big Gem", 0.5f * context.CellSize);
         so.SetActive(false);
-        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemPink, "Shape", Vector3.Zero, new Vector3(0.55f)).LocalEulerAngles = new Vector3(45, 30, 45);
+        Visuals.Part(PrimitiveType.Cube, so.Transform, Visuals.GemPink, "Shape", Vector3.Zero, new Vector3(0.5f * context.CellSize)).LocalEulerAngles = new Vector3(45, 30, 45);
         var trigger = so.AddComponent<SphereCollider>();
         trigger.IsTrigger = true;
         trigger.Radius = 0.4f;

@@ -453,6 +453,10 @@ public static class LevelBuilder
         var cs = context.CellSize;
         framing.boundsMin = new Vector2(context.Level.Tiles.Min(t => t.OriginX) * cs, context.Level.Tiles.Min(t => t.OriginZ) * cs);
         framing.boundsMax = new Vector2(context.Level.Tiles.Max(t => t.OriginX + t.Width) * cs, context.Level.Tiles.Max(t => t.OriginZ + t.Depth) * cs);
+        // at the start the view takes in the nearest stall open from the start, the first place the digger needs
+        var from = context.Player.Transform.Position;
+        framing.startPiece = context.Scene.RootObjects.SelectMany(r => r.GetComponentsInChildren<GemsBuyerManager>())
+            .Select(b => b.Transform.Position).OrderBy(p => Vector3.DistanceSquared(p, from)).Cast<Vector3?>().FirstOrDefault();
         target.Transform.Position = context.Player.Transform.Position + CameraLead;
         camera.Transform.Position = target.Transform.Position + CameraOffset;
         camera.Transform.LookAt(target.Transform.Position);

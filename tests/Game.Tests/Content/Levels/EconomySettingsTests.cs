@@ -168,4 +168,39 @@ public sealed class EconomySettingsTests
         Assert.Equal(8, gems.Length);
         Assert.All(gems, g => Assert.True(g.HasBeenCollected?.Value, $"{g.SceneObject.Name} was left on the floor"));
     }
+
+    [Fact]
+    public void A_gem_inside_a_dirt_cube_stays_hidden_in_it_as_it_spins_and_bobs()
+    {
+        const string level = """
+            level Hidden
+            tile Start
+              at 0 0
+              open
+              dirt
+                .000
+              pieces
+                @gGB
+              legend
+                B biggem burst=2
+            """;
+        var b = Build(level);
+        using var _ = b.H;
+        var cubes = b.H.Runtime.Scenes.FindObjectsOfType<Voxel>().Select(v => v.GetComponent<MeshRenderer>()!.WorldBounds).ToArray();
+        var shapes = b.H.Runtime.Scenes.FindObjectsOfType<GemManager>()
+            .Select(g => (g.SceneObject.Name, Shape: g.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!, Cube: cubes.Single(c => c.Contains(g.Transform.Position))))
+            .ToArray();
+        Assert.Equal(3, shapes.Length);
+        // a full turn of the spin and more than one bob
+        for (var frame = 0; frame < 260; frame++)
+        {
+            b.H.Step();
+            foreach (var (name, shape, cube) in shapes)
+            {
+                var seen = shape.WorldBounds;
+                Assert.True(seen.Max.Y <= cube.Max.Y && seen.Min.X >= cube.Min.X && seen.Max.X <= cube.Max.X && seen.Min.Z >= cube.Min.Z && seen.Max.Z <= cube.Max.Z,
+                    $"{name} at frame {frame} reaches {seen.Min}..{seen.Max}, out of its cube {cube.Min}..{cube.Max}");
+            }
+        }
+    }
 }
