@@ -28,11 +28,12 @@ public sealed partial class PhysicsWorld
     private const float EscapeReach = 24f;
     private const float EscapeStep = 0.05f;
 
-    private readonly List<IDynamicTreeProxy> escapeScratch = [];
-    private readonly List<ColliderShape> startSolids = [];
+    // made with room for a crowded corner, so the first body found deep in a solid in play makes nothing
+    private readonly List<IDynamicTreeProxy> escapeScratch = new(64);
+    private readonly List<ColliderShape> startSolids = new(16);
 
     /// <summary>The body colliders found inside static solids in the last step, the solid, and the way out: they touch.</summary>
-    private readonly List<(Collider Mine, Collider Solid, Vector3 Way, Vector3 Velocity)> easedTouches = [];
+    private readonly List<(Collider Mine, Collider Solid, Vector3 Way, Vector3 Velocity)> easedTouches = new(16);
 
     /// <summary>The step's start, for the speed bound.</summary>
     private void NoteStepStart(Rigidbody rb, RigidBody body) => rb.stepStartPosition = body.Position.ToN();

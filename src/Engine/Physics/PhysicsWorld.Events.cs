@@ -61,7 +61,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> collisionExits = [];
     private readonly List<(Pair Pair, bool Trigger)> removedExits = [];
     private readonly List<IDynamicTreeProxy> candidates = [];
-    private readonly List<ContactPoint> contactScratch = [];
+    // room for the most points a contact has, so the first solid contact of play makes nothing
+    private readonly List<ContactPoint> contactScratch = new(MaxPoints);
     private int stamp;
     private readonly Stack<Pair> sparePairs = new();
     private const int MaxSparePairs = 512;

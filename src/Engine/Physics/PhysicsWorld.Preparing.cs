@@ -91,6 +91,8 @@ public sealed partial class PhysicsWorld
         shapesById.EnsureCapacity(colliders);
         movers.EnsureCapacity(movers.Count + preparedMovers);
         rigidbodies.EnsureCapacity(rigidbodies.Count + preparedBodies);
+        // a body is queued once a flush, so a frame that enables every prepared body (a pool's units thrown at once) grows nothing
+        pendingBodies.EnsureCapacity(rigidbodies.Capacity);
         foreach (var (anchor, room) in groupRoom)
             if (groups.TryGetValue(anchor, out var g)) JitterRoom.EnsureShapes(g.Body, g.Count + room);
     }

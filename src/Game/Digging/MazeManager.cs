@@ -133,10 +133,18 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
                 // not walked again for every locked tile
                 tiles ??= Transform.Parent?.SceneObject.GetComponent<Content.Levels.BuiltLevel>()?.Context?.Census.Of<MazeManager>()
                     ?? Runtime.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true);
-                show = tiles.Any(t => t != this && t.IsOpen && t.MazesToEnable.Contains(other!));
+                show = AnotherOpenTileLists(tiles, other!);
             }
             area.SceneObject.SetActive(show);
         }
+    }
+
+    // a loop, not a lambda: one capturing the walk's tile would be made at every step of the walk, shown pads too
+    private bool AnotherOpenTileLists(MazeManager[] tiles, SceneObject neighbour)
+    {
+        foreach (var t in tiles)
+            if (t != this && t.IsOpen && t.MazesToEnable.Contains(neighbour)) return true;
+        return false;
     }
 
     /// <summary>Open now, or bought in an earlier run and about to show open.</summary>

@@ -70,7 +70,7 @@ public sealed class CurrencyConverter : Behaviour, ICopyAware
     {
         if (movementRun == null || stopping) return;
         stopping = true;
-        RunRoutine(stopBody ??= new DelayedStop(this));
+        RunRoutine(stopBody!);
     }
 
     private void Begin(UnitRun run)
@@ -103,10 +103,10 @@ public sealed class CurrencyConverter : Behaviour, ICopyAware
     /// </summary>
     private int LandingsAhead => (int)Math.Min(256, 2 * (SettleTime / Math.Max(conversionSecondsDelay, 1e-3f) + 4));
 
-    /// <summary>The runs and landings are made with the converter (a pad's converter wakes in play, with its tile).</summary>
+    /// <summary>The runs, landings and stop are made with the converter (a pad's converter wakes in play, with its tile).</summary>
     public CurrencyConverter() => MakeAhead();
 
-    /// <summary>A copy gets runs and landings of its own.</summary>
+    /// <summary>A copy gets runs, landings and a stop of its own.</summary>
     void ICopyAware.OnCopied()
     {
         (spareRuns, landings, stopBody, movementRun, stopping) = (new(), new(), null, null, false);
@@ -117,6 +117,7 @@ public sealed class CurrencyConverter : Behaviour, ICopyAware
     {
         unitWait = new WaitForSeconds(conversionSecondsDelay);
         settleWait = new WaitForSeconds(SettleTime);
+        stopBody = new DelayedStop(this);
         for (var i = 0; i < RunsAhead; i++) spareRuns.Push(new UnitRun(this));
         for (var i = 0; i < LandingsAhead; i++) landings.Push(new Landing(landings));
     }

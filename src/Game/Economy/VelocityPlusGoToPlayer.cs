@@ -26,7 +26,8 @@ public sealed class VelocityPlusGoToPlayer : Behaviour
         var animator = GetComponent<Animator>();
         if (animator != null) animator.Enabled = false;
         objVisual.Transform.SetParent(null, true);
-        var mover = objVisual.AddComponent<SmoothMoveToTransform>();
+        // a piece builds its visual's mover ahead; one built without it gets one here
+        var mover = objVisual.GetComponent<SmoothMoveToTransform>() ?? objVisual.AddComponent<SmoothMoveToTransform>();
         mover.BeginMovementToPlayer(animationDuration, animationDelay);
         if (YVelocity != 0)
         {

@@ -161,7 +161,7 @@ public sealed class PortalDoorManager : PlayerTrigger
                 counter.Spent(1);
                 OpenLock(l);
             }
-            activators.Remove(l);
+            RemoveLock(l);
             opened++;
             if (activators.Count == 0 && !winStarted)
             {
@@ -172,6 +172,17 @@ public sealed class PortalDoorManager : PlayerTrigger
         }
         // an open portal needs no crystal: the balloon is for locks still closed
         if (opened == 0 && activators.Count > 0) OnPlayerNearPortalNoKey?.Invoke();
+    }
+
+    // by reference: List.Remove would make the type's default comparer the first time a lock opens in play
+    private void RemoveLock(ActivatorLock l)
+    {
+        for (var i = 0; i < activators.Count; i++)
+        {
+            if (!ReferenceEquals(activators[i], l)) continue;
+            activators.RemoveAt(i);
+            return;
+        }
     }
 
     protected override void OnPlayerExit(Collider player) => OnPlayerFarFromPortal?.Invoke();

@@ -146,6 +146,8 @@ public static class PuzzlePieces
         flight.objVisual = visual;
         flight.animationDuration = 0.6f;
         flight.YVelocity = 0;
+        // the flight's mover is made with the key, so taking it makes none
+        visual.AddComponent<SmoothMoveToTransform>();
         so.SetActive(true);
     }
 

@@ -288,6 +288,8 @@ public static class LevelBuilder
         var area = pad.AddComponent<BuyAreaManager>();
         area.coinDestination = pad.Transform;
         area.priceText = Visuals.BuyPad(pad.Transform, context.CellSize, WorldLabels.For(context));
+        // the label shows the price from the build, so its refresh when the pad wakes in play has its digits' room
+        area.priceText.SetNumber(tile.Price);
         area.priceText.Transform.Parent!.SceneObject.AddComponent<PriceTagLift>().pad = area;
         pad.SetActive(false);
         return area;
