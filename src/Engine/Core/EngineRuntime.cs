@@ -108,16 +108,16 @@ public sealed class EngineRuntime : IDisposable
 
         Lifecycle.RunStarts();
         fixedAccumulator += scaled;
-        var frameStart = t.GameTime;
-        var fixedStart = t.FixedTime;
+        var frameStart = t.GameClock;
+        var fixedStart = t.FixedClock;
         var steps = 0;
         while (fixedAccumulator >= t.FixedDeltaTime - 1e-6f && t.FixedDeltaTime > 0)
         {
             fixedAccumulator -= t.FixedDeltaTime;
             steps++;
             t.inFixedStep = true;
-            t.FixedTime = fixedStart + steps * t.FixedDeltaTime;
-            t.GameTime = t.FixedTime;
+            t.FixedClock = fixedStart + steps * (double)t.FixedDeltaTime;
+            t.GameClock = t.FixedClock;
             try
             {
                 Lifecycle.RunFixedUpdates();
@@ -130,7 +130,7 @@ public sealed class EngineRuntime : IDisposable
             }
             Routines.ResumeAfterFixedStep();
         }
-        t.GameTime = frameStart + scaled;
+        t.GameClock = frameStart + scaled;
 
         Lifecycle.RunStarts();
         Scenes.AdvanceStarts();

@@ -9,7 +9,34 @@ public sealed class Time
     private float timeScale = 1f;
 
     /// <summary>Seconds of game time since start (follows the time scale).</summary>
-    public float GameTime { get; internal set; }
+    public float GameTime { get; private set; }
+
+    /// <summary>
+    /// The game and fixed clocks are counted in doubles and shown as floats: counted in floats, each adds its own
+    /// rounding once a long run has passed a few hours (a float's step is 1/128 s from 2^16 s), the fixed clock
+    /// runs ahead of the frame's, and a wait begun in a fixed step then lasts as long as the gap has grown.
+    /// </summary>
+    internal double GameClock
+    {
+        get => gameClock;
+        set
+        {
+            gameClock = value;
+            GameTime = (float)value;
+        }
+    }
+
+    internal double FixedClock
+    {
+        get => fixedClock;
+        set
+        {
+            fixedClock = value;
+            FixedTime = (float)value;
+        }
+    }
+
+    private double gameClock, fixedClock;
 
     /// <summary>Game-time seconds of this frame, or the fixed step length inside a fixed step.</summary>
     public float DeltaTime => inFixedStep ? FixedDeltaTime : FrameDeltaTime;
@@ -32,7 +59,7 @@ public sealed class Time
     public Func<double>? Clock { get; set; }
 
     /// <summary>Game time at the start of the current fixed step.</summary>
-    public float FixedTime { get; internal set; }
+    public float FixedTime { get; private set; }
 
     public float FixedDeltaTime { get; set; } = 0.02f;
 
