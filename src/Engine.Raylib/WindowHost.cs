@@ -57,6 +57,7 @@ public sealed class WindowHost
             | (vsync ? ConfigFlags.VSyncHint : 0));
         using var nativeCapture = NativeScreenshotTrap.Around(() => Rl.InitWindow(options.Width, options.Height, options.Title));
         Display.ReleaseProbe(); // the window holds its own connection now
+        GlEntryPoints.WindowOpened();
         if (!Rl.IsWindowReady())
         {
             runtime.Log.Error("could not open a window (no OpenGL 3.3 context?): run with --headless");

@@ -10,15 +10,15 @@ internal static unsafe class DepthOffset
     private const int PolygonOffsetFill = 0x8037;
     private static delegate* unmanaged<int, void> enable, disable;
     private static delegate* unmanaged<float, float, void> polygonOffset;
-    private static bool looked;
+    private static int looked = -1; // the window the pointers were found for
 
     public static bool Available
     {
         get
         {
-            if (!looked)
+            if (looked != GlEntryPoints.Window)
             {
-                looked = true;
+                looked = GlEntryPoints.Window;
                 Find();
             }
             return enable != null && disable != null && polygonOffset != null;

@@ -12,13 +12,13 @@ internal static unsafe class EarlyFlush
     public const int MinTrianglesAfter = 1000;
 
     private static delegate* unmanaged<void> flush;
-    private static bool looked;
+    private static int looked = -1; // the window the pointers were found for
 
     public static void Now()
     {
-        if (!looked)
+        if (looked != GlEntryPoints.Window)
         {
-            looked = true;
+            looked = GlEntryPoints.Window;
             flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
         }
         if (flush != null) flush();

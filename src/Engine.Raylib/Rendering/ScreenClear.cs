@@ -10,13 +10,13 @@ internal static unsafe class ScreenClear
 {
     private const uint ColorBit = 0x4000, DepthBit = 0x100, StencilBit = 0x400;
     private static delegate* unmanaged<uint, void> clear;
-    private static bool looked;
+    private static int looked = -1; // the window the pointers were found for
 
     public static void Clear(Raylib_cs.Color color)
     {
-        if (!looked)
+        if (looked != GlEntryPoints.Window)
         {
-            looked = true;
+            looked = GlEntryPoints.Window;
             clear = (delegate* unmanaged<uint, void>)GlEntryPoints.Find("glClear");
         }
         if (clear == null)
