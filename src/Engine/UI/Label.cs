@@ -11,9 +11,10 @@ namespace Engine.UI;
 public sealed class Label : Graphic, ILayoutElement, ICopyAware
 {
     // the text is either the string (fromChars false) or the first charCount of chars, set from a span or a
-    // number; the string of those is made only when read
+    // number; the string of those is made only when read. The buffer has room for a short text from the start, so
+    // that the first number a label shows (a counter shown in play for the first time) allocates nothing
     private string? text = "";
-    private char[] chars = [];
+    private char[] chars = new char[16];
     private int charCount;
     private bool fromChars;
     // the runs, the layouts and room for the text without its tags are made with the label, so that its first
