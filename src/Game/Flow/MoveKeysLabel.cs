@@ -1,5 +1,4 @@
 using Engine;
-using Engine.UI;
 
 namespace Delvrun;
 
@@ -8,28 +7,15 @@ namespace Delvrun;
 /// "{0}", and follows a rebinding made while it shows, as <see cref="TapKeysLabel"/> does for the tap key. Without a
 /// format it takes its label's text, as the label was made, for one.
 /// </summary>
-public sealed class MoveKeysLabel : Behaviour
+public sealed class MoveKeysLabel : BindingsLabel
 {
-    public Label? label;
-
     /// <summary>The line, with "{0}" where the move keys are named.</summary>
     public string? format;
 
-    private Action<GameSettings>? onChanged;
+    protected override void Prepare() => format ??= label?.Text;
 
-    protected override void Awake()
-    {
-        label ??= GetComponent<Label>();
-        format ??= label?.Text;
-        onChanged = _ => Refresh();
-        Settings.Of(Runtime).Changed += onChanged;
-        Refresh();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onChanged != null) Settings.Of(Runtime).Changed -= onChanged;
-    }
+    protected override string? Line(KeyBindings bindings) =>
+        format == null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Names(bindings));
 
     /// <summary>
     /// The move keys in the order of "WASD" (up, left, down, right): run together when each is one letter, else
@@ -43,10 +29,5 @@ public sealed class MoveKeysLabel : Behaviour
             KeyNames.Of(bindings[KeyBindings.MoveDown]), KeyNames.Of(bindings[KeyBindings.MoveRight]),
         ];
         return string.Join(Array.TrueForAll(names, n => n.Length == 1) ? "" : "/", names);
-    }
-
-    private void Refresh()
-    {
-        if (label != null && format != null) label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, Names(Input.Bindings));
     }
 }
