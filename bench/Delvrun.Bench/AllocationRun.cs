@@ -8,8 +8,8 @@ namespace Delvrun.Bench;
 /// <summary>
 /// Bytes allocated by each steady frame of Level 3 played by the autoplay (HUD, particles, footprints, steering), read
 /// from the runtime's allocation counter around every frame, with the collections of each generation in those frames.
-/// The autoplay wins levels as it goes: the frames from <see cref="LoadLead"/> before each scene load to a warm-up
-/// after it are counted apart. Beside it, the same figures for an empty scene (the engine's own floor). The goal is
+/// The autoplay wins levels as it goes: the frames from <see cref="LoadLead"/> before each scene load begins to a
+/// warm-up after it has finished are counted apart. Beside it, the same figures for an empty scene (the engine's own floor). The goal is
 /// 0 B a steady frame and no gen1 or gen2 collection in one: the run fails (exit code 1) otherwise. 36,000 frames
 /// are ten minutes of play at 60 fps; `types` lists the allocating types of the steady frames.
 /// `dotnet run -c Release --project bench/Delvrun.Bench -- frames alloc [frames] [types]` (headless), or
@@ -58,7 +58,7 @@ public static class AllocationRun
         return failed ? 1 : 0;
     }
 
-    /// <summary>Frames this far before a scene load finishes are the load's (the win card and a load spread over frames).</summary>
+    /// <summary>Frames this far before a scene load begins are the load's (the win card); so are the frames it is built over.</summary>
     private const int LoadLead = 240;
 
     private static void Print(string name, Figures r) =>
@@ -94,6 +94,12 @@ public static class AllocationRun
         var measured = -1;
         long before = 0;
         long allBefore = 0;
+        // where each load began: one spread over frames (a window builds behind its veil) is counted from its start
+        var starts = new List<int>(64);
+        runtime.Scenes.LoadStarted += _ =>
+        {
+            if (measured >= 0) starts.Add(measured);
+        };
         runtime.Scenes.SceneLoaded += _ =>
         {
             if (measured >= 0) loads.Add(measured);
@@ -144,7 +150,12 @@ public static class AllocationRun
         var allThreads = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
         var loading = new bool[measured];
         foreach (var at in loads)
-            for (var f = Math.Max(0, at - LoadLead); f < Math.Min(measured, at + Warmup); f++) loading[f] = true;
+        {
+            var from = at;
+            foreach (var start in starts)
+                if (start <= at) from = start;
+            for (var f = Math.Max(0, from - LoadLead); f < Math.Min(measured, at + Warmup); f++) loading[f] = true;
+        }
         Figures Sum(bool ofLoads)
         {
             int count = 0, allocating = 0, g0 = 0, g1 = 0, g2 = 0;

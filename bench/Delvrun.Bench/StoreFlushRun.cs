@@ -5,11 +5,15 @@ namespace Delvrun.Bench;
 
 /// <summary>
 /// Times single flushes of a 10,000-key store with 10 changed keys, one by one, so the rare slow flush (the one that
-/// checkpoints the write-ahead log into the main file) shows: `-- frames store-flush [COUNT] [GAP-MS]`.
+/// checkpoints the write-ahead log into the main file) shows, and the bytes a warm flush allocates:
+/// `-- frames store-flush [COUNT] [GAP-MS]`.
 /// </summary>
 public static class StoreFlushRun
 {
     public static void RegisterFrameRun() => FrameRuns.Runs["store-flush"] = Run;
+
+    /// <summary>Flushes left out of the allocation figure: the first ones make the store's statements and buffers.</summary>
+    private const int WarmFlushes = 20;
 
     private static int Run(string[] args)
     {
@@ -25,14 +29,28 @@ public static class StoreFlushRun
             foreach (var k in keys) store.SetInt(k, 1);
             store.Flush();
             var times = new double[count];
+            // bytes each flush allocated on this thread, once the store has flushed a few times (warm)
+            var bytes = new long[count];
             for (var r = 0; r < count; r++)
             {
                 for (var i = 0; i < 10; i++) store.SetInt(keys[(r * 7919 + i * 997) % keys.Length], r + 2);
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 store.Flush();
                 times[r] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                bytes[r] = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 if (gap > 0) Thread.Sleep(gap);
             }
+            var warm = bytes.AsSpan(Math.Min(WarmFlushes, count));
+            long warmBytes = 0;
+            var allocating = 0;
+            foreach (var b in warm)
+            {
+                warmBytes += b;
+                if (b > 0) allocating++;
+            }
+            Console.WriteLine($"allocated a flush after the first {WarmFlushes}: {(warm.Length == 0 ? 0 : warmBytes / (double)warm.Length):F1} B"
+                + $" ({allocating} of {warm.Length} flushes allocated)");
             var wal = new FileInfo(store.Path + "-wal");
             Console.WriteLine($"background checkpoints: {store.BackgroundCheckpoints}, log file now {(wal.Exists ? wal.Length / 1024 : 0)} KiB");
             Array.Sort(times);

@@ -65,6 +65,8 @@ public sealed class WindowHost
         }
         try
         {
+            var bindMs = NativeCalls.BindAll();
+            if (bindMs > 0) runtime.Log.Info($"drawing library entry points bound in {bindMs:F1} ms");
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(320, 200);
             WindowLook.Apply(window);

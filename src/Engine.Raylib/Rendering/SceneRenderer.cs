@@ -38,6 +38,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batcher = new StaticBatcher(world) { UseMasks = shader.MaskValid, FillGaps = DepthOffset.Available };
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         dot = MakeDot();
+        KeepSpareFrameBatches();
     }
 
     /// <summary>The texture cache, shared with whoever else draws engine textures.</summary>
@@ -81,6 +82,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCallsLastFrame = 0;
         StaticTrianglesLastFrame = 0;
         EvictUnused();
+        if (runtime.Scenes.Active != drawnScene)
+        {
+            drawnScene = runtime.Scenes.Active;
+            KeepSpareFrameBatches();
+        }
         var camera = world.MainCamera;
         ScreenClear.Clear(ToColor(camera?.BackgroundColor ?? new Vector4(0.53f, 0.78f, 0.95f, 1f)));
         var batchStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -378,8 +384,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         public DrawKey Key;
     }
 
-    private readonly Dictionary<DrawKey, FrameBatch> frameBatches = [];
-    private readonly List<FrameBatch> frameBatchList = [];
+    private readonly Dictionary<DrawKey, FrameBatch> frameBatches = new(RoomForFrameBatches);
+    private readonly List<FrameBatch> frameBatchList = new(RoomForFrameBatches);
+
+    /// <summary>
+    /// Groups made ahead, at the start and after each scene load, for drawing states not seen before (a pickup of a
+    /// new texture showing in play): a group's writer has room for <see cref="FrameWriterVertices"/> vertices, about
+    /// 0.8 MB, which a new state would otherwise make in the middle of play.
+    /// </summary>
+    private const int SpareFrameBatches = 4;
+
+    /// <summary>A group not drawn for this many frames gives up its drawing state and waits as a spare (or goes).</summary>
+    private const int FrameBatchIdleFrames = 600;
+
+    private const int RoomForFrameBatches = 32;
+    private readonly Stack<FrameBatch> spareFrameBatches = new(SpareFrameBatches);
+
+    /// <summary>The scene drawn last: a new one (a load just ended) has the spare groups made again.</summary>
+    private Scene? drawnScene;
+
+    private void KeepSpareFrameBatches()
+    {
+        while (spareFrameBatches.Count < SpareFrameBatches) spareFrameBatches.Push(new FrameBatch { Gpu = new GpuMeshes() });
+    }
+
+    /// <summary>
+    /// Groups idle for <see cref="FrameBatchIdleFrames"/> leave their drawing state (and the textures it holds) and go
+    /// back to the spares, their buffers kept; past the spares wanted, their GPU meshes are freed and they go.
+    /// </summary>
+    private void RetireIdleFrameBatches()
+    {
+        for (var i = frameBatchList.Count - 1; i >= 0; i--)
+        {
+            var batch = frameBatchList[i];
+            if (frame3D - batch.Frame <= FrameBatchIdleFrames) continue;
+            frameBatches.Remove(batch.Key);
+            frameBatchList.RemoveAt(i);
+            if (lastFrameBatch == batch) lastFrameBatch = null;
+            batch.Key = default;
+            batch.Frame = -1;
+            if (spareFrameBatches.Count < SpareFrameBatches) spareFrameBatches.Push(batch);
+            else if (batch.Gpu != null) MeshWriter.Unload(batch.Gpu);
+        }
+    }
     private int frame3D;
 
     /// <summary>The group the last small mesh went to: the next one usually goes to the same.</summary>
@@ -390,7 +437,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (lastFrameBatch is { } last && last.Frame == frame3D && last.Key == key) return last;
         if (!frameBatches.TryGetValue(key, out var batch))
         {
-            frameBatches[key] = batch = new FrameBatch { Key = key };
+            batch = spareFrameBatches.Count > 0 ? spareFrameBatches.Pop() : new FrameBatch();
+            batch.Key = key;
+            frameBatches[key] = batch;
             frameBatchList.Add(batch);
         }
         if (batch.Frame != frame3D)
@@ -553,6 +602,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void EvictUnused()
     {
         if (++frame % 300 != 0) return;
+        RetireIdleFrameBatches();
         unused.Clear();
         foreach (var (mesh, gpu) in meshes)
             if (frame - gpu.LastUsed > 600) unused.Add(mesh);
@@ -698,6 +748,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var part in m.Parts) MeshWriter.Unload(part.Gpu);
         meshes.Clear();
         foreach (var b in frameBatchList)
+            if (b.Gpu != null) MeshWriter.Unload(b.Gpu);
+        foreach (var b in spareFrameBatches)
             if (b.Gpu != null) MeshWriter.Unload(b.Gpu);
         foreach (var g in transparentGpu) MeshWriter.Unload(g);
         textures.Dispose();

@@ -113,6 +113,9 @@ internal sealed class StaticBatcher : IDisposable
         }
         merged.EnsureCapacity(room);
         runs.EnsureCapacity(room);
+        // the up faces of one plane and those kept out of its mask (looking for masks)
+        plane.EnsureCapacity(room);
+        kept.EnsureCapacity(room);
         batchList.EnsureCapacity(batchList.Count + wanted);
         batches.EnsureCapacity(batches.Count + wanted);
         spareParts.EnsureCapacity(spareParts.Count + wanted * SparePartsPerBatch);
@@ -121,6 +124,11 @@ internal sealed class StaticBatcher : IDisposable
         var spareMembersWanted = Math.Max(64, members.Count / 8);
         while (spareMembers.Count < spareMembersWanted) spareMembers.Push(new Member());
         dirty.EnsureCapacity(batchList.Count + wanted);
+        // masks for the planes one batch may show, with room for the largest seen: a dig that grows a plane's mask
+        // (or adds a plane) takes one as it is
+        while (spareMasks.Count < SpareMasks) spareMasks.Add(new MaskPlane());
+        foreach (var mask in spareMasks) mask.Reserve(largestMask);
+        BuiltMasks.EnsureCapacity(spareMasks.Count);
     }
 
     /// <summary>What a spare batch is keyed by until it is taken.</summary>
@@ -484,6 +492,7 @@ internal sealed class StaticBatcher : IDisposable
         if (BuiltMasks.Count == spareMasks.Count) spareMasks.Add(new MaskPlane());
         var mask = spareMasks[BuiltMasks.Count];
         mask.Reset(f0.Plane, minA, minB, wa, wb, cols, rows);
+        largestMask = Math.Max(largestMask, cols * rows);
         var texels = mask.Texels;
         for (var i = start; i < end; i++)
         {
@@ -496,6 +505,12 @@ internal sealed class StaticBatcher : IDisposable
 
     /// <summary>The masks <see cref="BuiltMasks"/> takes its entries from, in order.</summary>
     private readonly List<MaskPlane> spareMasks = [];
+
+    /// <summary>Masks kept with room for their cells (a region of single cubes: 32 by 32), made with the spares.</summary>
+    private const int SpareMasks = 8, MaskRoom = 32 * 32;
+
+    /// <summary>The most cells a mask has had: the kept masks get room for as many when the spares are made.</summary>
+    private int largestMask = MaskRoom;
 
     private sealed class PlaneOrder : IComparer<FaceRect>
     {
@@ -823,7 +838,9 @@ internal sealed class StaticBatcher : IDisposable
             Members.RemoveAt(Members.Count - 1);
             m.BatchIndex = -1;
         }
-        public readonly List<Part> Parts = [];
+        // a part a face direction, one for other geometry and a few masked planes: a spare batch taken in play adds
+        // its parts with no growth
+        public readonly List<Part> Parts = new(16);
         public Bounds Bounds;
 
         public int VertexCount => Parts.Sum(p => p.Gpu.Sum(g => g.VertexCount));
@@ -970,6 +987,12 @@ internal sealed class StaticBatcher : IDisposable
 
         /// <summary>At least <see cref="Columns"/> times <see cref="Rows"/> entries (the array is kept between builds).</summary>
         public uint[] Texels { get; private set; } = [];
+
+        /// <summary>Room for this many cells, so a later <see cref="Reset"/> of up to that size makes no array.</summary>
+        public void Reserve(int cells)
+        {
+            if (Texels.Length < cells) Texels = new uint[cells];
+        }
 
         /// <summary>Sets the plane's place and size and clears its cells.</summary>
         public void Reset(int plane, int minA, int minB, int cellA, int cellB, int columns, int rows)

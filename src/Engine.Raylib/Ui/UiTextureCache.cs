@@ -16,8 +16,16 @@ internal sealed class UiTextureCache : IDisposable
         public int LastUsed;
     }
 
-    private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Entry> entries = new(RoomForTextures, ReferenceEqualityComparer.Instance);
     private int frame;
+
+    /// <summary>Textures the cache has room for from the start, with an entry made for each: a sprite first shown in play (an icon) takes one.</summary>
+    private const int RoomForTextures = 64, EntriesAhead = 32;
+
+    public UiTextureCache()
+    {
+        for (var i = 0; i < EntriesAhead; i++) spare.Push(new Entry());
+    }
 
     public void BeginFrame()
     {
@@ -39,7 +47,7 @@ internal sealed class UiTextureCache : IDisposable
     private readonly List<Texture> stale = new(32);
 
     /// <summary>Entries of textures let go, taken again for the next texture uploaded.</summary>
-    private readonly Stack<Entry> spare = new(32);
+    private readonly Stack<Entry> spare = new(RoomForTextures);
 
     public Texture2D Get(Texture texture)
     {

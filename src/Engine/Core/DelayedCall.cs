@@ -9,7 +9,9 @@ namespace Engine;
 internal sealed class DelayedCall : IEnumerator, IRoutineStopAware
 {
     private readonly Stack<DelayedCall> free;
-    private WaitForSeconds? wait;
+
+    // made with the body (not at its first call), so a body made ahead makes nothing when it is first used
+    private readonly WaitForSeconds wait = new(0);
     private Action? action;
     private bool waited;
 
@@ -22,7 +24,6 @@ internal sealed class DelayedCall : IEnumerator, IRoutineStopAware
         action = call;
         waited = false;
         // the body's own wait, yielded by it alone, takes each call's time
-        wait ??= new WaitForSeconds(seconds);
         wait.Seconds = seconds;
         Current = wait;
         return this;

@@ -12,8 +12,8 @@ public sealed class Input
 {
     private InputState current = new();
     private InputState previous = new();
-    private readonly List<Touch> touches = [];
-    private readonly Dictionary<int, Vector2> fingerPositions = [];
+    private readonly List<Touch> touches = new(InputState.RoomForTouches);
+    private readonly Dictionary<int, Vector2> fingerPositions = new(InputState.RoomForTouches);
 
     public IInputSource? Source { get; set; }
 
@@ -147,7 +147,7 @@ public sealed class Input
 
     internal void EndFrame() { }
 
-    private readonly List<int> lifted = [];
+    private readonly List<int> lifted = new(InputState.RoomForTouches);
 
     private void BuildTouches()
     {

@@ -8,24 +8,27 @@ namespace Engine;
 /// </summary>
 public sealed class InputState
 {
-    public HashSet<Key> HeldKeys { get; } = [];
+    /// <summary>Room the sets and lists have from the start, so a sample in play grows none of them.</summary>
+    internal const int RoomForKeys = 16, RoomForTouches = 10;
+
+    public HashSet<Key> HeldKeys { get; } = new(RoomForKeys);
     /// <summary>
     /// Keys whose press arrived since the last sample, even when they were let go before it: a tap shorter than a
     /// frame is here and not in <see cref="HeldKeys"/>.
     /// </summary>
-    public HashSet<Key> PressedKeys { get; } = [];
+    public HashSet<Key> PressedKeys { get; } = new(RoomForKeys);
     /// <summary>Mouse buttons pressed since the last sample, even when let go before it.</summary>
     public bool[] MousePressed { get; } = new bool[3];
     public Vector2 MousePosition { get; set; }
     public bool[] MouseButtons { get; } = new bool[3];
     public Vector2 ScrollDelta { get; set; }
-    public List<Vector2> TouchPoints { get; } = [];
+    public List<Vector2> TouchPoints { get; } = new(RoomForTouches);
     public bool GamepadPresent { get; set; }
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
-    public HashSet<int> GamepadButtons { get; } = [];
+    public HashSet<int> GamepadButtons { get; } = new(RoomForKeys);
     /// <summary>Characters typed this frame (for text fields such as the console).</summary>
-    public List<char> TypedCharacters { get; } = [];
+    public List<char> TypedCharacters { get; } = new(RoomForKeys);
 
     public void CopyFrom(InputState other)
     {

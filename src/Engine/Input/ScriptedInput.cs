@@ -9,7 +9,7 @@ namespace Engine;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly InputState state = new();
-    private readonly List<char> typed = [];
+    private readonly List<char> typed = new(InputState.RoomForKeys);
 
     public void Press(Key key) => state.HeldKeys.Add(key);
 

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -70,6 +71,11 @@ internal static class JitterRoom
             || WorldArbiterPool?.GetValue(world) is not Stack<Arbiter> pool
             || WorldDispatched?.GetValue(world) is not List<Arbiter> dispatched) return false;
         foreach (var shard in shards) shard.EnsureCapacity(perShard);
+        // made at their first use otherwise, in the middle of a step: the default comparer of the arbiters' keys (the
+        // first time a contact is found again, by code not yet optimised) and the contact manifold's tables (the first
+        // contact given its auxiliary points), about 230 B together
+        typeof(EqualityComparer<ArbiterKey>).GetProperty(nameof(EqualityComparer<ArbiterKey>.Default))?.GetValue(null);
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
         dispatched.EnsureCapacity(perShard);
         pool.EnsureCapacity(perShard);
         while (pool.Count < perShard) pool.Push(new Arbiter());

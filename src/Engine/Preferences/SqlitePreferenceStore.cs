@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine;
 
@@ -48,8 +49,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     private SqliteConnection? connection;
     private WalCheckpointer? checkpointer;
     private int flushesSinceCheckpoint;
-    private SqliteCommand? upsert, delete, deleteAll;
-    private SqliteParameter? upsertKey, upsertKind, upsertValue, deleteKey;
+    // the flush's statements, prepared once per connection and reset after each use, with a buffer for the keys'
+    // UTF-8: a flush of values the store has seen allocates nothing (a command of the data provider makes a reader,
+    // its statements' list and boxed parameters each time it runs, about 600 B a key)
+    private sqlite3_stmt? begin, commit, rollback, upsert, delete, deleteAll, checkpoint;
+    private byte[] textBuffer = new byte[256];
     private bool clearPending;
     private double lastTick = double.NegativeInfinity;
     private double dirtySince = double.NaN;
@@ -292,41 +296,68 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     private void WriteChanges(SqliteConnection c)
     {
-        using var tx = c.BeginTransaction(deferred: false);
+        var db = c.Handle!;
+        Run(db, begin!); // BEGIN IMMEDIATE: takes the write lock now, so the commit cannot fail for it
         try
         {
-            upsert!.Transaction = tx;
-            delete!.Transaction = tx;
-            deleteAll!.Transaction = tx;
-            if (clearPending) deleteAll.ExecuteNonQuery();
+            if (clearPending) Run(db, deleteAll!);
             foreach (var key in dirty)
             {
                 if (values.TryGetValue(key, out var v))
                 {
-                    upsertKey!.Value = key;
-                    upsertKind!.Value = (int)v.Kind;
-                    upsertValue!.Value = v.Kind switch
+                    BindText(db, upsert!, 1, key);
+                    Check(db, raw.sqlite3_bind_int64(upsert, 2, (int)v.Kind));
+                    Check(db, v.Kind switch
                     {
-                        PreferenceKind.Int => v.Integer,
-                        PreferenceKind.Float => v.Real,
-                        _ => v.Text ?? "",
-                    };
-                    upsert.ExecuteNonQuery();
+                        PreferenceKind.Int => raw.sqlite3_bind_int64(upsert, 3, v.Integer),
+                        PreferenceKind.Float => raw.sqlite3_bind_double(upsert, 3, v.Real),
+                        _ => BindText(db, upsert!, 3, v.Text ?? ""),
+                    });
+                    Run(db, upsert!);
                 }
                 else if (!clearPending)
                 {
-                    deleteKey!.Value = key;
-                    delete.ExecuteNonQuery();
+                    BindText(db, delete!, 1, key);
+                    Run(db, delete!);
                 }
             }
-            tx.Commit();
+            Run(db, commit!);
         }
-        finally
+        catch
         {
-            upsert!.Transaction = null;
-            delete!.Transaction = null;
-            deleteAll!.Transaction = null;
+            // nothing of a failed flush stays half-written: its changes are kept in memory for the next try
+            if (raw.sqlite3_get_autocommit(db) == 0)
+            {
+                raw.sqlite3_step(rollback);
+                raw.sqlite3_reset(rollback);
+            }
+            throw;
         }
+    }
+
+    /// <summary>Runs a prepared statement that returns no rows and resets it; a failure throws as the data provider would.</summary>
+    private static void Run(sqlite3 db, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
+    }
+
+    private static int Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, db);
+        return rc;
+    }
+
+    /// <summary>Binds a text through the kept UTF-8 buffer (grown for a longer text than any before).</summary>
+    private int BindText(sqlite3 db, sqlite3_stmt statement, int index, string text)
+    {
+        // an empty span would bind NULL: the empty text goes as the provider's own
+        if (text.Length == 0) return Check(db, raw.sqlite3_bind_text(statement, index, ""));
+        var most = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (textBuffer.Length < most) textBuffer = new byte[Math.Max(most, textBuffer.Length * 2)];
+        var n = System.Text.Encoding.UTF8.GetBytes(text, textBuffer);
+        return Check(db, raw.sqlite3_bind_text(statement, index, textBuffer.AsSpan(0, n)));
     }
 
     private void AfterCommit()
@@ -349,7 +380,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
         try
         {
-            Execute("PRAGMA wal_checkpoint(PASSIVE);");
+            Run(connection!.Handle!, checkpoint!);
         }
         catch (SqliteException)
         {
@@ -357,11 +388,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         }
     }
 
+    private FileInfo? walFile;
+
     private long WalLength()
     {
         try
         {
-            var wal = new FileInfo(Path + "-wal");
+            // one record of the log file, looked at again each time (a new one would be made each time)
+            var wal = walFile ??= new FileInfo(Path + "-wal");
+            wal.Refresh();
             return wal.Exists ? wal.Length : 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -884,27 +919,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     private void PrepareCommands()
     {
-        var c = connection!;
-        upsert = c.CreateCommand();
-        upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value);";
-        upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        upsertKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-        upsertValue = upsert.Parameters.AddWithValue("$value", DBNull.Value); // typed by each value it is given
-        delete = c.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-        deleteAll = c.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
+        var db = connection!.Handle!;
+        begin = Prepare(db, "BEGIN IMMEDIATE;");
+        commit = Prepare(db, "COMMIT;");
+        rollback = Prepare(db, "ROLLBACK;");
+        upsert = Prepare(db, "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES (?1, ?2, ?3);");
+        delete = Prepare(db, "DELETE FROM prefs WHERE key = ?1;");
+        deleteAll = Prepare(db, "DELETE FROM prefs;");
+        checkpoint = Prepare(db, "PRAGMA wal_checkpoint(PASSIVE);");
+    }
+
+    private static sqlite3_stmt Prepare(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc == raw.SQLITE_OK && statement != null) return statement;
+        statement?.Dispose();
+        SqliteException.ThrowExceptionForRC(rc, db);
+        throw new SqliteException($"SQLite could not prepare '{sql}'.", rc);
+    }
+
+    private void FinalizeCommands()
+    {
+        // before the connection closes: a statement left open keeps the file open
+        foreach (var statement in new[] { begin, commit, rollback, upsert, delete, deleteAll, checkpoint }) statement?.Dispose();
+        begin = commit = rollback = upsert = delete = deleteAll = checkpoint = null;
     }
 
     private void CloseConnection()
     {
         checkpointer?.Dispose();
         checkpointer = null;
-        upsert?.Dispose();
-        delete?.Dispose();
-        deleteAll?.Dispose();
-        upsert = delete = deleteAll = null;
+        FinalizeCommands();
         if (connection == null) return;
         try
         {

@@ -474,7 +474,22 @@ public class Autoplay : Behaviour
     /// too hard for the shovel.
     /// </summary>
     private (int Shovel, int Open, int Period) reach;
-    private readonly Dictionary<(Job, Type, bool), (int, int, int)> unreachable = [];
+    private readonly Dictionary<(Job, Type, bool), (int, int, int)> unreachable = new(UnreachableKeys.Instance);
+
+    /// <summary>
+    /// Compares the keys field by field: the tuple's own equality goes through the runtime's default comparers of
+    /// its parts, made the first time two keys meet in a bucket, in the middle of play.
+    /// </summary>
+    private sealed class UnreachableKeys : IEqualityComparer<(Job Kind, Type What, bool Partly)>
+    {
+        public static readonly UnreachableKeys Instance = new();
+
+        public bool Equals((Job Kind, Type What, bool Partly) a, (Job Kind, Type What, bool Partly) b) =>
+            a.Kind == b.Kind && ReferenceEquals(a.What, b.What) && a.Partly == b.Partly;
+
+        public int GetHashCode((Job Kind, Type What, bool Partly) k) =>
+            ((int)k.Kind * 397 ^ System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.What)) * 2 + (k.Partly ? 1 : 0);
+    }
 
     public const float ReachSeconds = 2f;
 

@@ -34,8 +34,10 @@ public sealed class BalloonPlacer : Behaviour
     public Rect PlayerBox { get; private set; }
     public IReadOnlyList<Rect> TargetBoxes => targetBoxes;
 
-    private readonly List<Vector3> targetPoints = [];
-    private readonly List<Rect> targetBoxes = [];
+    // room for the things a balloon is about from the start: the first balloon of a level placed in play grows neither
+    private const int RoomForTargets = 32;
+    private readonly List<Vector3> targetPoints = new(RoomForTargets);
+    private readonly List<Rect> targetBoxes = new(RoomForTargets);
 
     protected override void LateUpdate() => Place();
 

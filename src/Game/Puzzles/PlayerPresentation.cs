@@ -48,8 +48,9 @@ public static class PlayerPresentation
         // lying near the portal)
         var placer = root.SceneObject.AddComponent<BalloonPlacer>();
         placer.player = player;
-        var portals = new List<PortalDoorManager>();
-        var crystals = new List<PortalActivatorManager>();
+        // with room for a level's portals and crystals: filled once, the first time the balloon shows
+        var portals = new List<PortalDoorManager>(8);
+        var crystals = new List<PortalActivatorManager>(16);
         placer.targets = list =>
         {
             var scenes = player.SceneObject.Scene!.Runtime.Scenes;

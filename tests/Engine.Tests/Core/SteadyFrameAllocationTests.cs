@@ -73,4 +73,51 @@ public sealed class SteadyFrameAllocationTests
         Assert.True(looper.Laps > laps && particles.ParticleCount > 0);
         Assert.Equal(0, allocated);
     }
+
+    /// <summary>Calls <see cref="Behaviour.RunAfter"/> when told to, and again from inside its own call (two bodies at once).</summary>
+    private sealed class Chain : Behaviour
+    {
+        private readonly Action first, second;
+        public bool Go;
+        public int Done;
+
+        public Chain()
+        {
+            second = () => Done++;
+            first = () => RunAfter(0.02f, second);
+        }
+
+        protected internal override void Update()
+        {
+            if (!Go) return;
+            Go = false;
+            RunAfter(0.02f, first);
+        }
+    }
+
+    /// <summary>
+    /// What a level meets for the first time well into play allocates nothing either: the first delayed calls (bodies
+    /// made ahead, nested in one another) and a body's first contact with a static box, found again the steps after
+    /// (Jitter2's comparer of contact keys and its manifold's tables, made with the world).
+    /// </summary>
+    [Fact]
+    public void Firsts_in_play_allocate_nothing()
+    {
+        using var s = new PhysicsScene();
+        var chain = s.Object("Chain").AddComponent<Chain>();
+        s.Box("Floor", new Vector3(0, -1, 0), new Vector3(6, 1, 6));
+        var ball = s.Ball("Ball", new Vector3(0, 1.5f, 0));
+        ball.UseGravity = true;
+        var touches = ball.SceneObject.AddComponent<Touches>();
+        s.Run(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        chain.Go = true;
+        s.Run(80); // the ball falls a metre and rests on the floor
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, chain.Done);
+        Assert.True(touches.Stays > 10, $"{touches.Stays} stays");
+        Assert.Equal(0, allocated);
+    }
 }

@@ -135,6 +135,36 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_flush_of_keys_it_has_written_before_allocates_nothing_and_reads_back()
+    {
+        string[] names = ["DigA", "DigB"];
+        using (var s = Open())
+        {
+            void Save(int round)
+            {
+                s.SetInt("Corvane.Currency/Coins", round);
+                s.SetFloat("music-volume", round / 4f);
+                s.SetString("player-name-é", names[round % 2]);
+                s.DeleteKey("gone");
+                s.Flush();
+            }
+            for (var round = 0; round < 4; round++) Save(round);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var round = 4; round < 40; round++) Save(round);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Save(40);
+            s.SetString("empty", "");
+            s.Flush();
+        }
+        using var back = Open();
+        Assert.Equal(40, back.GetInt("Corvane.Currency/Coins"));
+        Assert.Equal(10f, back.GetFloat("music-volume"));
+        Assert.Equal("DigA", back.GetString("player-name-é"));
+        Assert.True(back.HasKey("empty"));
+        Assert.Equal("", back.GetString("empty", "default"));
+    }
+
+    [Fact]
     public void Deletes_and_delete_all_survive_a_reopen()
     {
         using (var s = Open())
