@@ -394,7 +394,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     {
         try
         {
-            // one record of the log file, looked at again each time (a new one would be made each time)
+            // one record of the log file (made with the statements), looked at again each time
             var wal = walFile ??= new FileInfo(Path + "-wal");
             wal.Refresh();
             return wal.Exists ? wal.Length : 0;
@@ -927,6 +927,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
         delete = Prepare(db, "DELETE FROM prefs WHERE key = ?1;");
         deleteAll = Prepare(db, "DELETE FROM prefs;");
         checkpoint = Prepare(db, "PRAGMA wal_checkpoint(PASSIVE);");
+        // the log's record, looked at once now: its first look allocates a little (48 B), here and not at a flush in play
+        walFile ??= new FileInfo(Path + "-wal");
+        WalLength();
     }
 
     private static sqlite3_stmt Prepare(sqlite3 db, string sql)
