@@ -25,6 +25,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
 
     private const int SchemaVersion = 1;
 
+    /// <summary>How long a write waits for the file while another connection holds it (the background checkpoints).</summary>
+    private const int BusyTimeoutSeconds = 1;
+
     // SQLite result codes the store tells apart
     private const int SqliteNoMemory = 7, SqliteCorrupt = 11, SqliteFull = 13, SqliteNotADatabase = 26;
 
@@ -814,7 +817,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
                 DataSource = Path,
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Pooling = false, // the file must really close at Dispose (and be movable afterwards)
-                DefaultTimeout = 1,
+                DefaultTimeout = BusyTimeoutSeconds,
             };
             connection = new SqliteConnection(builder.ToString());
             connection.Open();
@@ -920,6 +923,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IPreferenceStatus,
     private void PrepareCommands()
     {
         var db = connection!.Handle!;
+        // the data provider retries a statement that finds the file busy (the checkpoints' connection holds it a
+        // moment) for its command timeout; these statements are stepped here, so SQLite itself waits as long
+        Check(db, raw.sqlite3_busy_timeout(db, BusyTimeoutSeconds * 1000));
         begin = Prepare(db, "BEGIN IMMEDIATE;");
         commit = Prepare(db, "COMMIT;");
         rollback = Prepare(db, "ROLLBACK;");
