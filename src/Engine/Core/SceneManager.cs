@@ -145,9 +145,16 @@ public sealed class SceneManager
             var share = CollectAroundLoads ? 0.07f : 0.1f;
             if (!runtime.Lifecycle.RunHeldStarts(ref budget, out var started, out var total))
             {
-                load.Report(0.9f + share * started / Math.Max(1, total));
+                load.Report(0.9f + 0.6f * share * started / Math.Max(1, total));
                 return;
             }
+            // the colliders still in the world once every behaviour has started get their shapes, a slice a frame
+            if (!runtime.Physics.JoinHeld(ref budget))
+            {
+                load.Report(0.9f + 0.6f * share);
+                return;
+            }
+            runtime.Physics.HoldJoins = false;
             load.Started = true;
             // the build is done: the region ends (even were the collections turned off meanwhile), and the
             // collections that settle it come in the next frames
@@ -160,7 +167,10 @@ public sealed class SceneManager
         }
         if (CollectAroundLoads && load.Settled < SettleCollections)
         {
-            GC.Collect(1);
+            // a collection the runtime turned into a full one in the background finishes first: the next would wait
+            // for it in its own frame
+            if (collections.BackgroundUnderWay(runtime.Time.Clock)) return;
+            collections.Settle();
             load.Report(0.97f + 0.01f * ++load.Settled);
             if (load.Settled < SettleCollections) return;
         }
@@ -180,6 +190,8 @@ public sealed class SceneManager
         load.Unload = Lifecycle.ChildrenFirst(old);
         loading = load;
         scene.Phase = Scene.LoadPhase.Building;
+        // the colliders the build enables make their shapes once the scene has started (see PhysicsWorld.HoldJoins)
+        runtime.Physics.HoldJoins = true;
         LoadStarted?.Invoke(load.Operation);
         var steps = next.Definition.Steps;
         load.Steps = steps != null ? steps(scene).GetEnumerator() : OneStep(next.Definition, scene);
@@ -283,6 +295,8 @@ public sealed class SceneManager
             loading = null;
             runtime.Lifecycle.DropHeld();
             collections.Abandon();
+            // the colliders it held join at the next step or query
+            runtime.Physics.HoldJoins = false;
         }
         var old = Active;
         foreach (var root in old.RootObjects.ToArray())
@@ -327,6 +341,13 @@ public sealed class SceneManager
     /// <summary>The first active, enabled component of the type in the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         FirstIn<T>(Persistent, includeInactive) ?? FirstIn<T>(Active, includeInactive);
+
+    /// <summary>The first active, enabled component of the type in one scene (the persistent one: a walk of a few objects).</summary>
+    public T? FindObjectOfType<T>(Scene scene, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return FirstIn<T>(scene, includeInactive);
+    }
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
