@@ -31,7 +31,9 @@ public sealed partial class PhysicsWorld
         MakeRoom();
     }
 
-    // a walk of the hierarchy, not a list of its components: an asleep tile holds tens of thousands of them
+    // a walk of the hierarchy, not a list of its components: an asleep tile holds tens of thousands of them; run
+    // once a load, too few times for tiering to optimise it before the first loads, so compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void PrepareUnder(Transform t)
     {
         foreach (var component in t.SceneObject.components)
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld
         (lastAnchor, lastAnchorRoom, lastParent, lastParentBody) = (null, 0, null, null);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Prepare(Collider c)
     {
         if (c.world != null || c.preparedIn == this || c.SceneObject.IsPendingDestroy) return;

@@ -252,23 +252,25 @@ public static class LevelBuilder
     {
         // sized up front: a big level's keys would otherwise grow the set a dozen times
         var seen = new HashSet<string>(context.Tiles.Sum(t => t.Voxels.Count), StringComparer.Ordinal);
+        // the cubes of a row share the sum over the row's path
+        var row = new SceneObjectExtensions.PathSum();
         foreach (var tile in context.Tiles)
             foreach (var voxel in tile.Voxels)
             {
-                MakeKeyUnique(voxel, seen);
+                MakeKeyUnique(voxel, seen, ref row);
                 yield return 1;
             }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen)
+    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen, ref SceneObjectExtensions.PathSum row)
     {
         var so = voxel.SceneObject;
-        var key = so.GetUniqueID();
+        var key = so.GetUniqueID(ref row);
         while (!seen.Add(key))
         {
             so.Name += "'";
-            key = so.GetUniqueID();
+            key = so.GetUniqueID(ref row);
         }
         // the cube's saved flag is read under this key when it wakes
         voxel.SavedKey = key;
