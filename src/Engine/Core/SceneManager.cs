@@ -102,6 +102,14 @@ public sealed class SceneManager
     /// <summary>Bytes (all threads) the scene's build allocated from its collection to its last start, the last time it loaded with <see cref="CollectAroundLoads"/>; 0 before.</summary>
     public long MeasuredLoadBytes(string scene) => collections.Measured.GetValueOrDefault(scene);
 
+    /// <summary>
+    /// The fraction a builder's step yields for work that builds nothing, before the build proper (a process's first
+    /// load finishing the code warm-up). With <see cref="CollectAroundLoads"/> such steps run outside the no-GC region,
+    /// and the full collection and the region come again, in a frame of their own, once the builder yields a fraction
+    /// of its build: the step that yields it runs before them too, so it should build nothing (a file read).
+    /// </summary>
+    public const float Prelude = -1f;
+
     /// <summary>Collections of the young generations after a build, a frame each: two carry the new objects to the oldest.</summary>
     private const int SettleCollections = 2;
 
@@ -238,7 +246,24 @@ public sealed class SceneManager
                     load.Scene.Phase = Scene.LoadPhase.Waking;
                     break;
                 }
-                load.Report(0.7f * Math.Clamp(load.Steps!.Current, 0f, 1f));
+                var at = load.Steps!.Current;
+                if (at < 0 && !load.InPrelude)
+                {
+                    // work that builds nothing (a first load's code warm-up): its garbage is left to the collector
+                    load.InPrelude = true;
+                    collections.Abandon();
+                }
+                else if (at >= 0 && load.InPrelude)
+                {
+                    // the build proper begins: the collection and the region come again, in a frame of their own
+                    load.InPrelude = false;
+                    if (load.Collected)
+                    {
+                        load.Collected = false;
+                        break;
+                    }
+                }
+                load.Report(0.7f * Math.Clamp(at, 0f, 1f));
             }
         }
         if (load.Scene.Phase != Scene.LoadPhase.Waking) return;
@@ -409,6 +434,9 @@ public sealed class SceneManager
 
         /// <summary>The full collection before the build has been made.</summary>
         public bool Collected { get; set; }
+
+        /// <summary>The builder's last step yielded a negative fraction: work before the build (<see cref="Prelude"/>).</summary>
+        public bool InPrelude { get; set; }
 
         /// <summary>Every behaviour of the scene has started; with collections, the region has ended.</summary>
         public bool Started { get; set; }

@@ -34,8 +34,7 @@ public sealed partial class PhysicsWorld
             if (!budget.Take()) return false;
             JoinOne(heldJoins[heldJoined++]);
         }
-        heldJoins.Clear();
-        heldJoined = 0;
+        EndHeld();
         return true;
     }
 
@@ -43,14 +42,27 @@ public sealed partial class PhysicsWorld
     private void JoinAllHeld()
     {
         while (heldJoined < heldJoins.Count) JoinOne(heldJoins[heldJoined++]);
+        EndHeld();
+    }
+
+    /// <summary>
+    /// The held colliders have joined: the room kept for the prepared ones is made again on top of them (they took
+    /// some of it), so those joining in play still make nothing.
+    /// </summary>
+    private void EndHeld()
+    {
         heldJoins.Clear();
         heldJoined = 0;
+        FlushRoom();
+        MakeRoom();
     }
 
     private void JoinOne(Collider c)
     {
         c.joinHeld = false;
-        if (c.world != this || c.shape != null || c.IsDestroyed) return;
-        TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
+        if (c.IsDestroyed || c.SceneObject.IsPendingDestroy || c.shape != null) return;
+        // one that left again before its shape was made (a locked tile's piece) is readied for its time in the world
+        if (c.world == null) Prepare(c);
+        else if (c.world == this) TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
     }
 }

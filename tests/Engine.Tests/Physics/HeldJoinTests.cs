@@ -10,10 +10,15 @@ namespace Engine.Tests.Physics;
 /// </summary>
 public sealed class HeldJoinTests
 {
-    /// <summary>Hides an object in its Start.</summary>
+    /// <summary>Readies an object's colliders in its Awake and hides the object in its Start, as a locked tile does.</summary>
     private sealed class Hider : Behaviour
     {
         public SceneObject? target;
+
+        protected internal override void Awake()
+        {
+            if (target != null) Runtime.Physics.Prepare(target);
+        }
 
         protected internal override void Start() => target?.SetActive(false);
     }
@@ -29,16 +34,21 @@ public sealed class HeldJoinTests
 
     private static IEnumerable<float> Build(Scene scene, bool ask)
     {
+        // the hiders are made first, so they wake before the cubes they ready (a tile before its maze)
+        var hiders = new List<Hider>();
+        for (var i = 3; i < 30; i += 3) hiders.Add(scene.CreateObject("Hider " + i).AddComponent<Hider>());
+        // the cubes under one root share its static body, as a level's do
+        var level = scene.CreateObject("Level");
         var cubes = new SceneObject[30];
         for (var i = 0; i < cubes.Length; i++)
         {
-            cubes[i] = scene.CreateObject("Cube " + i);
+            cubes[i] = new SceneObject("Cube " + i, level.Transform);
             cubes[i].Transform.Position = new Vector3(i * 2, 0, 0);
             cubes[i].AddComponent<BoxCollider>();
             yield return i / 40f;
         }
-        // hides every third cube, all but the first, before the asker asks
-        for (var i = 3; i < cubes.Length; i += 3) scene.CreateObject("Hider " + i).AddComponent<Hider>().target = cubes[i];
+        // every third cube but the first is hidden before the asker asks
+        for (var i = 0; i < hiders.Count; i++) hiders[i].target = cubes[3 * (i + 1)];
         if (ask) scene.CreateObject("Asker").AddComponent<Asker>();
         yield return 1f;
     }
@@ -71,10 +81,22 @@ public sealed class HeldJoinTests
         foreach (var c in colliders)
         {
             var hidden = !c.SceneObject.ActiveSelf;
-            // a hidden cube never had a shape, so it kept none for later
-            Assert.Equal(hidden, c.shape == null && c.spareShape == null);
+            // a hidden cube never joined; it keeps the shape it was readied with for later
+            Assert.Equal(hidden, c.shape == null);
+            Assert.NotNull(hidden ? c.spareShape : c.shape);
             var down = s.Physics.Raycast(c.Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10);
             Assert.Equal(!hidden, down && hit.Collider == c);
         }
+        // shown in play, the readied cubes join making nothing (the first pays for the code it runs once)
+        var asleep = colliders.Where(c => !c.SceneObject.ActiveSelf).Select(c => c.SceneObject).ToList();
+        asleep[0].SetActive(true);
+        // the frame's list of behaviours to start has room for them, as it has in play
+        for (var i = 0; i < asleep.Count; i++) s.Runtime.Scenes.Active.CreateObject("Newcomer " + i).AddComponent<Hider>();
+        s.Run();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 1; i < asleep.Count; i++) asleep[i].SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        s.Run();
+        Assert.True(s.Physics.Raycast(asleep[^1].Transform.Position + new Vector3(0, 5, 0), -Vector3.UnitY, out var last, 10) && last.Collider.SceneObject == asleep[^1]);
     }
 }

@@ -150,6 +150,8 @@ public static class LevelBuilder
         var manager = root.AddComponent<MazeManager>();
         manager.isEnabled = tile.Open;
         manager.mazePrice = tile.Price;
+        // each cube is made with its cell's level, the level of the chunk it goes in
+        manager.cubesLevelled = true;
         var bounds = root.AddComponent<TileBoundsVisualization>();
         bounds.tileBounds = new Vector3Int(tile.Width, 1, tile.Depth);
         bounds.tileSize = cs;
