@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Builds the shapes of held colliders, one per piece of the budget; true once none waits.</summary>
+    // run by loads only, thousands of times each: compiled optimised at once rather than after the first loads
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal bool JoinHeld(ref LoadBudget budget)
     {
         while (heldJoined < heldJoins.Count)
@@ -57,6 +59,7 @@ public sealed partial class PhysicsWorld
         MakeRoom();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void JoinOne(Collider c)
     {
         c.joinHeld = false;

@@ -47,6 +47,7 @@ public static class SceneObjectExtensions
     /// their rows): the sum over the grandparent's path is kept in <paramref name="above"/> for the next object under
     /// it. The float sum is the same, added in the same order.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static string GetUniqueID(this SceneObject sceneObject, ref PathSum above)
     {
         var parent = sceneObject.Transform.Parent;
