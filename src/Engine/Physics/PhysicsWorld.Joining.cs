@@ -33,7 +33,12 @@ public sealed partial class PhysicsWorld
     {
         while (heldJoined < heldJoins.Count)
         {
-            if (!budget.Take()) return false;
+            if (!budget.Take())
+            {
+                // what was learnt of the hierarchy in this slice is not kept for the next frame's
+                FlushRoom();
+                return false;
+            }
             JoinOne(heldJoins[heldJoined++]);
         }
         EndHeld();
