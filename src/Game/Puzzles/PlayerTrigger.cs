@@ -6,7 +6,9 @@ namespace Delvrun.Puzzles;
 /// The base of every trigger volume that reacts to the player. The player carries two colliders (its solid body and
 /// the digger's capsule) and each raises its own trigger events; here they become one visit: <see cref="OnPlayerEnter"/>
 /// when the first of them comes in, <see cref="OnPlayerStay"/> once a step while any is inside, and
-/// <see cref="OnPlayerExit"/> when the last one leaves. Colliders of anything else are ignored.
+/// <see cref="OnPlayerExit"/> when the last one leaves. Colliders of anything else are ignored. While the level waits
+/// for its tap (<see cref="TapToPlay.LevelWaits"/>) the visit is counted but raises nothing: a digger brought back by a
+/// restart onto a lever does not flip it, and a pad or stall it stands on waits for the tap before it takes anything.
 /// </summary>
 public abstract class PlayerTrigger : Behaviour
 {
@@ -17,12 +19,12 @@ public abstract class PlayerTrigger : Behaviour
 
     protected sealed override void OnTriggerEnter(Collider other)
     {
-        if (contacts.Enter(other)) OnPlayerEnter(other);
+        if (contacts.Enter(other) && !TapToPlay.LevelWaits) OnPlayerEnter(other);
     }
 
     protected sealed override void OnTriggerStay(Collider other)
     {
-        if (contacts.IsFirst(other)) OnPlayerStay(other);
+        if (contacts.IsFirst(other) && !TapToPlay.LevelWaits) OnPlayerStay(other);
     }
 
     protected sealed override void OnTriggerExit(Collider other)
