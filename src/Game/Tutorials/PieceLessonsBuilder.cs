@@ -13,10 +13,11 @@ namespace Delvrun;
 public static class PieceLessonsBuilder
 {
     public const string BuyPad = "BuyPad", Chest = "Chest", Key = "Key", KeyDoor = "KeyDoor", Lever = "Lever", SwitchDoor = "SwitchDoor",
-        Crystal = "Crystal", Portal = "Portal", Shovel = "Shovel", NewDirt = "NewDirt", CantDig = "CantDig";
+        Crystal = "Crystal", Portal = "Portal", Shovel = "Shovel", NewDirt = "NewDirt", CantDig = "CantDig",
+        CantDigHere = "CantDigHere";
 
     /// <summary>Every lesson's id, for forgetting them all.</summary>
-    public static readonly string[] Ids = [BuyPad, Chest, Key, KeyDoor, Lever, SwitchDoor, Crystal, Portal, Shovel, NewDirt, CantDig];
+    public static readonly string[] Ids = [BuyPad, Chest, Key, KeyDoor, Lever, SwitchDoor, Crystal, Portal, Shovel, NewDirt, CantDig, CantDigHere];
 
     private static readonly Material MarkerMaterial = new("Lesson Marker", new Vector4(1f, 0.62f, 0.1f, 1f));
 
@@ -149,6 +150,20 @@ public static class PieceLessonsBuilder
         {
             var player = context.Player!.Transform;
             lessons.balloonShown = () => digger.IsBalloonShown;
+            // a level with no shovel to find has its harder dirt in the way only: the digger goes round it
+            if (shovels.Length == 0)
+            {
+                list.Add(new PieceLessons.Lesson
+                {
+                    Id = CantDigHere,
+                    WithBalloon = true,
+                    Text = "Too hard for your shovel: dig round it",
+                    Target = at => digger.IsBalloonShown ? player : null,
+                    Done = t => !digger.IsBalloonShown,
+                    Radius = 40f,
+                });
+                return;
+            }
             list.Add(new PieceLessons.Lesson
             {
                 Id = CantDig,

@@ -128,6 +128,32 @@ public class LessonTests : IDisposable
         Assert.True(cameBack || lessons.IsLearnt(lessons.lessons.First(l => l.Id == PieceLessonsBuilder.NewDirt)), "the new shovel's lesson came back after the balloon");
     }
 
+    [Fact]
+    public void Harder_dirt_in_a_level_with_no_shovel_to_find_says_to_dig_round_it_and_the_next_level_still_sends_the_player_for_its_shovel()
+    {
+        var store = new MemoryPreferenceStore();
+        var texts = new List<string>();
+        foreach (var level in new[] { "Level 1", "Level 2" })
+        {
+            using var runtime = Boot(store, autoplay: false);
+            runtime.Scenes.LoadImmediately(level);
+            runtime.Step(Frame);
+            store.SetInt("Corvane.Tutorials.IsDone", 4);
+            // the shovel's own lesson, due at Level 2's start, is had already
+            store.SetInt(PieceLessons.KeyOf(PieceLessonsBuilder.Shovel), 1);
+            LevelEvents.StartLevel();
+            runtime.Step(Frame);
+            var lessons = runtime.Scenes.FindObjectOfType<PieceLessons>()!;
+            PlayerInventoryManager.Instance!.GetComponentInChildren<DiggerVisuals>(includeInactive: true)!.DisplayCantDig();
+            for (var i = 0; i < 60 * 4; i++)
+            {
+                runtime.Step(Frame);
+                if (lessons.Current is { WithBalloon: true } lesson && lessons.banner!.ActiveSelf && !texts.Contains(lesson.Text)) texts.Add(lesson.Text);
+            }
+        }
+        Assert.Equal(["Too hard for your shovel: dig round it", "Too hard: find a stronger shovel"], texts);
+    }
+
     [Theory]
     [InlineData("pause card")]
     [InlineData("settings screen")]
