@@ -40,12 +40,33 @@ public sealed class SavePosition : Behaviour
             if (insideSolid?.Invoke(saved) == true)
                 Log.Warning($"saved position {saved} of '{uniqueSavePositionName}' lies inside a locked tile or a wall; starting from the level's start");
             else
+            {
                 Transform.Position = saved;
+                restoredAt = saved;
+            }
         }
         LevelEvents.OnNextLevel += ResetPosition;
     }
 
     protected override void OnDestroy() => LevelEvents.OnNextLevel -= ResetPosition;
+
+    private Vector3? restoredAt;
+
+    /// <summary>
+    /// True while the object still stands where this put it back at the start of the run: what it touches there it
+    /// was brought to, it did not walk into. Once it has moved off the place this stays false.
+    /// </summary>
+    public bool StillWhereRestored
+    {
+        get
+        {
+            if (restoredAt is not { } r) return false;
+            var p = Transform.Position;
+            if (new Vector2(p.X - r.X, p.Z - r.Z).LengthSquared() <= 0.05f * 0.05f) return true;
+            restoredAt = null;
+            return false;
+        }
+    }
 
     protected override void OnApplicationQuit()
     {
