@@ -128,6 +128,23 @@ public class LessonTests : IDisposable
         Assert.True(cameBack || lessons.IsLearnt(lessons.lessons.First(l => l.Id == PieceLessonsBuilder.NewDirt)), "the new shovel's lesson came back after the balloon");
     }
 
+    [Theory]
+    [InlineData(null, "Drag or press WASD to move")]
+    [InlineData("I", "Drag or press IASD to move")]
+    public void The_first_lesson_names_the_move_keys_as_bound(string? up, string expected)
+    {
+        var store = new MemoryPreferenceStore();
+        if (up != null) store.SetString("Delvrun.Settings.Key.MoveUp", up);
+        using var runtime = Boot(store, autoplay: false);
+        runtime.Scenes.LoadImmediately("Level 1");
+        runtime.Step(Frame);
+        LevelEvents.StartLevel();
+        for (var i = 0; i < 10; i++) runtime.Step(Frame);
+        var hints = runtime.Scenes.FindObjectOfType<LessonHints>()!;
+        Assert.Equal(hints.tutorial!.Steps[0], hints.Shown?.Step);
+        Assert.Equal(expected, hints.Shown!.Holder.GetComponentInChildren<Engine.UI.Label>()!.Text);
+    }
+
     [Fact]
     public void Harder_dirt_in_a_level_with_no_shovel_to_find_says_to_dig_round_it_and_the_next_level_still_sends_the_player_for_its_shovel()
     {
