@@ -68,7 +68,10 @@ public sealed class SavePosition : Behaviour
         }
     }
 
-    protected override void OnApplicationQuit()
+    protected override void OnApplicationQuit() => Keep();
+
+    /// <summary>Saves where the object stands now (at quit, and when the player leaves the level for a while).</summary>
+    public void Keep()
     {
         if (positionX == null || positionY == null || positionZ == null) return;
         var p = Transform.Position;
