@@ -125,7 +125,7 @@ public static class PieceLessonsBuilder
             {
                 Id = Shovel,
                 Text = "Take the shovel to dig harder dirt",
-                Target = at => PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true),
+                Target = at => PieceLessons.Nearest(shovels, at, s => Takeable(s)),
                 Done = t => t.SceneObject.GetComponent<ShovelUpgrade>()?.HasBeenCollected?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
             var voxels = All<Voxel>();
@@ -170,12 +170,16 @@ public static class PieceLessonsBuilder
                 WithBalloon = true,
                 Text = "Too hard: find a stronger shovel",
                 // points at a shovel still lying about, or at the digger when there is none
-                Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true) ?? player,
+                Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => Takeable(s)) ?? player,
                 Done = t => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0) > 0 || !digger.IsBalloonShown,
                 Radius = 40f,
             });
         }
     }
+
+    /// <summary>A shovel still lying about that is stronger than the one held: one no stronger cannot be taken.</summary>
+    private static bool Takeable(ShovelUpgrade s) =>
+        s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true && s.shovelLevel > (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0);
 
     /// <summary>An arrow pointing down at the piece, bobbing over it.</summary>
     private static SceneObject Marker(Transform parent)
