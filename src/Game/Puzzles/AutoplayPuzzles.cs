@@ -137,8 +137,9 @@ public sealed class AutoplayPuzzles
     }
 
     /// <summary>
-    /// Locks are tried when the player comes into the portal's volume: holding an activator it needs while already
-    /// inside, the player steps out first. The direction to step in, or null.
+    /// Locks are tried when the player comes into the portal's volume, and a lever flips when the player comes into
+    /// its own: holding an activator the portal needs, or wanting a lever flipped, while already inside (a lever is
+    /// flipped off by a corner cut close by it), the player steps out first. The direction to step in, or null.
     /// </summary>
     public System.Numerics.Vector2? StepBack(System.Numerics.Vector3 player)
     {
@@ -149,8 +150,34 @@ public sealed class AutoplayPuzzles
             away.Y = 0;
             return away.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(away.X, away.Z)) : new(0, -1);
         }
+        foreach (var l in levers)
+            if (l.IsPlayerInside && WantsFlip(l)) return OutOf(l, player);
         return null;
     }
+
+    /// <summary>
+    /// The way out of a piece's cell toward the open cell beside it nearest the player (the lever's volume is small,
+    /// inside its cell): straight away from the piece could be into a wall.
+    /// </summary>
+    private System.Numerics.Vector2 OutOf(Component piece, System.Numerics.Vector3 player)
+    {
+        var centre = piece.Transform.Position;
+        var (x, z) = grid.CellOf(centre);
+        var best = float.MaxValue;
+        var way = new System.Numerics.Vector2(0, -1);
+        foreach (var (dx, dz) in Sides)
+        {
+            if (!grid.Inside(x + dx, z + dz) || grid.IsWall(grid.Index(x + dx, z + dz)) || IsBlocked(grid.Index(x + dx, z + dz))) continue;
+            var to = grid.Centre(x + dx, z + dz) - player;
+            to.Y = 0;
+            if (to.LengthSquared() >= best) continue;
+            best = to.LengthSquared();
+            way = to.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(to.X, to.Z)) : new(dx, dz);
+        }
+        return way;
+    }
+
+    private static readonly (int X, int Z)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>Whether a collect or bump job on <paramref name="target"/> is over.</summary>
     public bool Done(Component? target)
