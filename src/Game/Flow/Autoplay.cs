@@ -404,6 +404,7 @@ public class Autoplay : Behaviour
             return;
         }
         planStart = grid.Index(px, pz);
+        puzzles?.KeepOffLevers();
         planShovel = Shovel;
         planCoins = Coins;
         planPrevious = job;

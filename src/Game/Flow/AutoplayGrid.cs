@@ -55,6 +55,7 @@ public sealed class AutoplayGrid
         var n = Width * Depth;
         wall = new bool[n];
         tileOf = new int[n];
+        keepClear = new int[n];
         voxelStart = new int[n + 1];
         childStart = new int[n + 1];
         Array.Fill(wall, true);
@@ -110,6 +111,11 @@ public sealed class AutoplayGrid
 
     /// <summary>Cells to keep clear of (a pickup that would set the shovel lower), with their extra cost.</summary>
     public Dictionary<int, int> Avoid { get; } = [];
+
+    /// <summary>Cells kept clear of for as long as the level lasts (those beside a lever), with their extra cost.</summary>
+    public void KeepClear(int index, int extra) => keepClear[index] += extra;
+
+    private readonly int[] keepClear;
 
     public int Index(int x, int z) => z * Width + x;
 
@@ -233,7 +239,7 @@ public sealed class AutoplayGrid
         if (dirt > shovel) return Blocked;
         var cost = dirt >= 0 ? 3 : 1;
         if (Avoid.TryGetValue(index, out var extra)) cost += extra;
-        return cost;
+        return cost + keepClear[index];
     }
 
     public bool IsWall(int index) => wall[index];

@@ -39,7 +39,33 @@ public sealed class AutoplayPuzzles
         foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
         foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
         grid.ExtraBlock = IsBlocked;
+        kept = new bool[levers.Length];
     }
+
+    // the levers whose sides paths keep off now
+    private readonly bool[] kept;
+
+    /// <summary>
+    /// A lever flips on every entry and its volume reaches past the corners of its cell: while a lever is as the plans
+    /// want it, paths keep off the cells round it, or a path turning by it would flip it back off on the way from it,
+    /// again and again. Called before each plan.
+    /// </summary>
+    public void KeepOffLevers()
+    {
+        for (var i = 0; i < levers.Length; i++)
+        {
+            var keep = !WantsFlip(levers[i]);
+            if (keep == kept[i]) continue;
+            kept[i] = keep;
+            var (x, z) = grid.CellOf(levers[i].Transform.Position);
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if ((dx, dz) != (0, 0) && grid.Inside(x + dx, z + dz)) grid.KeepClear(grid.Index(x + dx, z + dz), keep ? LeverSideCost : -LeverSideCost);
+        }
+    }
+
+    /// <summary>The extra cost of a step onto a cell beside a lever that is as the plans want it.</summary>
+    public const int LeverSideCost = 4;
 
     private static bool Solid(Collider? c) => c != null && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
 
