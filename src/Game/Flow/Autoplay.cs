@@ -388,7 +388,7 @@ public class Autoplay : Behaviour
     /// Begins a plan: what to do next, from where the player stands. It goes through the kinds of target in turn
     /// (<see cref="PlanStep"/>) and takes the first kind it can reach. Its path search expands at most
     /// <see cref="NodesPerUpdate"/> cells a frame: a plan that needs more goes on over the next frames, while the player
-    /// keeps to what it was doing, and the first kind whose search runs out of cells leaves the cheapest way to every
+    /// keeps to what it was doing; there the first kind whose search runs out of cells leaves the cheapest way to every
     /// cell in reach, from which the kinds after it are answered at once.
     /// </summary>
     private void Plan(Transform player)
