@@ -46,9 +46,9 @@ public sealed class AutoplayPuzzles
     private readonly bool[] kept;
 
     /// <summary>
-    /// A lever flips on every entry and its volume reaches past the corners of its cell: while a lever is as the plans
-    /// want it, paths keep off the cells round it, or a path turning by it would flip it back off on the way from it,
-    /// again and again. Called before each plan.
+    /// A lever flips on every entry, and the player's colliders reach into its volume from the cells round it: while a
+    /// lever is as the plans want it, paths keep off those cells, or a path turning by it would flip it back off on the
+    /// way from it, again and again. Called before each plan.
     /// </summary>
     public void KeepOffLevers()
     {
@@ -183,7 +183,7 @@ public sealed class AutoplayPuzzles
 
     /// <summary>
     /// The way out of a piece's cell toward the open cell beside it nearest the player (the lever's volume is small,
-    /// inside its cell): straight away from the piece could be into a wall.
+    /// in the middle of its cell): straight away from the piece could be into a wall.
     /// </summary>
     private System.Numerics.Vector2 OutOf(Component piece, System.Numerics.Vector3 player)
     {
