@@ -17,9 +17,9 @@ public sealed class AutoplayGrid
     private readonly int[] tileOf;
     // what stands on each cell, cell by cell in one array: cell i's are from start[i] to start[i + 1]
     private Voxel[] voxelsByCell = [];
-    private int[] voxelStart;
+    private readonly int[] voxelStart;
     private ChildVoxel[] childrenByCell = [];
-    private int[] childStart;
+    private readonly int[] childStart;
 
     /// <param name="pieces">The piece kinds the level was read with; their autoplay roles say which cells stay closed.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
