@@ -77,6 +77,43 @@ internal sealed class LoadCollections
         Abandon();
     }
 
+    /// <summary>
+    /// One collection of the young generations after a build. The runtime may make it a full collection and run that
+    /// in the background (after a big first load, say): <see cref="BackgroundUnderWay"/> is true until it is done.
+    /// </summary>
+    public void Settle()
+    {
+        var full = GC.CollectionCount(2);
+        GC.Collect(1);
+        if (GC.CollectionCount(2) == full) return;
+        // the collection's index is the count of collections so far; one done in the frame is the last one finished
+        var index = GC.CollectionCount(0);
+        if (GC.GetGCMemoryInfo(GCKind.Any).Index < index)
+        {
+            background = index;
+            waited = 0;
+            waitedFrom = -1;
+        }
+    }
+
+    /// <summary>
+    /// True while a full collection a settling one set off still runs in the background: for a quarter of a second
+    /// of <paramref name="clock"/> at most, or 30 frames with none (should the runtime not report it done).
+    /// </summary>
+    public bool BackgroundUnderWay(Func<double>? clock)
+    {
+        if (background == 0) return false;
+        var now = clock?.Invoke() ?? ++waited;
+        if (waitedFrom < 0) waitedFrom = now;
+        if (GC.GetGCMemoryInfo(GCKind.Background).Index < background && now - waitedFrom <= (clock != null ? 0.25 : 30)) return true;
+        background = 0;
+        return false;
+    }
+
+    private long background;
+    private int waited;
+    private double waitedFrom;
+
     /// <summary>Ends the region if this manager holds it (a load replaced, the runtime disposed), measuring nothing.</summary>
     public void Abandon()
     {

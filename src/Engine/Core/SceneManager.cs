@@ -102,6 +102,14 @@ public sealed class SceneManager
     /// <summary>Bytes (all threads) the scene's build allocated from its collection to its last start, the last time it loaded with <see cref="CollectAroundLoads"/>; 0 before.</summary>
     public long MeasuredLoadBytes(string scene) => collections.Measured.GetValueOrDefault(scene);
 
+    /// <summary>
+    /// The fraction a builder's step yields for work that builds nothing, before the build proper (a process's first
+    /// load finishing the code warm-up). With <see cref="CollectAroundLoads"/> such steps run outside the no-GC region,
+    /// and the full collection and the region come again, in a frame of their own, once the builder yields a fraction
+    /// of its build: the step that yields it runs before them too, so it should build nothing (a file read).
+    /// </summary>
+    public const float Prelude = -1f;
+
     /// <summary>Collections of the young generations after a build, a frame each: two carry the new objects to the oldest.</summary>
     private const int SettleCollections = 2;
 
@@ -145,9 +153,16 @@ public sealed class SceneManager
             var share = CollectAroundLoads ? 0.07f : 0.1f;
             if (!runtime.Lifecycle.RunHeldStarts(ref budget, out var started, out var total))
             {
-                load.Report(0.9f + share * started / Math.Max(1, total));
+                load.Report(0.9f + 0.6f * share * started / Math.Max(1, total));
                 return;
             }
+            // the colliders still in the world once every behaviour has started get their shapes, a slice a frame
+            if (!runtime.Physics.JoinHeld(ref budget))
+            {
+                load.Report(0.9f + 0.6f * share);
+                return;
+            }
+            runtime.Physics.HoldJoins = false;
             load.Started = true;
             // the build is done: the region ends (even were the collections turned off meanwhile), and the
             // collections that settle it come in the next frames
@@ -160,7 +175,10 @@ public sealed class SceneManager
         }
         if (CollectAroundLoads && load.Settled < SettleCollections)
         {
-            GC.Collect(1);
+            // a collection the runtime turned into a full one in the background finishes first: the next would wait
+            // for it in its own frame
+            if (collections.BackgroundUnderWay(runtime.Time.Clock)) return;
+            collections.Settle();
             load.Report(0.97f + 0.01f * ++load.Settled);
             if (load.Settled < SettleCollections) return;
         }
@@ -180,6 +198,8 @@ public sealed class SceneManager
         load.Unload = Lifecycle.ChildrenFirst(old);
         loading = load;
         scene.Phase = Scene.LoadPhase.Building;
+        // the colliders the build enables make their shapes once the scene has started (see PhysicsWorld.HoldJoins)
+        runtime.Physics.HoldJoins = true;
         LoadStarted?.Invoke(load.Operation);
         var steps = next.Definition.Steps;
         load.Steps = steps != null ? steps(scene).GetEnumerator() : OneStep(next.Definition, scene);
@@ -226,7 +246,24 @@ public sealed class SceneManager
                     load.Scene.Phase = Scene.LoadPhase.Waking;
                     break;
                 }
-                load.Report(0.7f * Math.Clamp(load.Steps!.Current, 0f, 1f));
+                var at = load.Steps!.Current;
+                if (at < 0 && !load.InPrelude)
+                {
+                    // work that builds nothing (a first load's code warm-up): its garbage is left to the collector
+                    load.InPrelude = true;
+                    collections.Abandon();
+                }
+                else if (at >= 0 && load.InPrelude)
+                {
+                    // the build proper begins: the collection and the region come again, in a frame of their own
+                    load.InPrelude = false;
+                    if (load.Collected)
+                    {
+                        load.Collected = false;
+                        break;
+                    }
+                }
+                load.Report(0.7f * Math.Clamp(at, 0f, 1f));
             }
         }
         if (load.Scene.Phase != Scene.LoadPhase.Waking) return;
@@ -283,6 +320,8 @@ public sealed class SceneManager
             loading = null;
             runtime.Lifecycle.DropHeld();
             collections.Abandon();
+            // the colliders it held join at the next step or query
+            runtime.Physics.HoldJoins = false;
         }
         var old = Active;
         foreach (var root in old.RootObjects.ToArray())
@@ -327,6 +366,13 @@ public sealed class SceneManager
     /// <summary>The first active, enabled component of the type in the loaded scenes.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         FirstIn<T>(Persistent, includeInactive) ?? FirstIn<T>(Active, includeInactive);
+
+    /// <summary>The first active, enabled component of the type in one scene (the persistent one: a walk of a few objects).</summary>
+    public T? FindObjectOfType<T>(Scene scene, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return FirstIn<T>(scene, includeInactive);
+    }
 
     public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
@@ -388,6 +434,9 @@ public sealed class SceneManager
 
         /// <summary>The full collection before the build has been made.</summary>
         public bool Collected { get; set; }
+
+        /// <summary>The builder's last step yielded a negative fraction: work before the build (<see cref="Prelude"/>).</summary>
+        public bool InPrelude { get; set; }
 
         /// <summary>Every behaviour of the scene has started; with collections, the region has ended.</summary>
         public bool Started { get; set; }

@@ -27,6 +27,9 @@ public abstract class Collider : Behaviour, ICopyAware
     internal Vector3 builtScale;
     internal bool queued;
     internal bool rebuild;
+
+    /// <summary>In the world's list of colliders whose shapes wait (<see cref="PhysicsWorld.HoldJoins"/>).</summary>
+    internal bool joinHeld;
     internal int pairCount;
 
     /// <summary>The world that readied this collider for its first time in it (<see cref="PhysicsWorld.Prepare"/>), until it joins.</summary>
@@ -62,7 +65,7 @@ public abstract class Collider : Behaviour, ICopyAware
     {
         get
         {
-            if (world != null && !queued) return host;
+            if (world != null && !queued && !joinHeld) return host;
             return FindRigidbody();
         }
     }
@@ -116,7 +119,7 @@ public abstract class Collider : Behaviour, ICopyAware
         host = null;
         preparedIn = null;
         preparedRoot = null;
-        queued = rebuild = false;
+        queued = rebuild = joinHeld = false;
         pairCount = serial = 0;
     }
 

@@ -4,8 +4,6 @@ namespace Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<Component> prepareScratch = [];
-
     /// <summary>Room still to keep in each static body's shape list for the prepared static colliders under its root.</summary>
     private readonly Dictionary<Transform, int> groupRoom = [];
 
@@ -28,16 +26,59 @@ public sealed partial class PhysicsWorld
     {
         ArgumentNullException.ThrowIfNull(root);
         if (disposed || root.IsDestroyed) return;
-        root.GetComponentsInChildren(prepareScratch, includeInactive: true);
-        foreach (var component in prepareScratch)
-        {
-            if (component is Collider c) Prepare(c);
-            else if (component is Rigidbody rb) Prepare(rb);
-        }
-        prepareScratch.Clear();
+        PrepareUnder(root.Transform);
+        FlushRoom();
         MakeRoom();
     }
 
+    // a walk of the hierarchy, not a list of its components: an asleep tile holds tens of thousands of them; run
+    // once a load, too few times for tiering to optimise it before the first loads, so compiled optimised at once
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private void PrepareUnder(Transform t)
+    {
+        foreach (var component in t.SceneObject.components)
+        {
+            if (component.IsDestroyed) continue;
+            if (component is Collider c) Prepare(c);
+            else if (component is Rigidbody rb) Prepare(rb);
+        }
+        foreach (var child in t.children) PrepareUnder(child);
+    }
+
+    // the colliders of one parent (a row of cubes) share their parent's rigid body and root: found once for the row
+    private Transform? lastParent;
+    private Rigidbody? lastParentBody;
+    private Transform? lastAnchor;
+    private int lastAnchorRoom;
+
+    private Rigidbody? BodyAbove(Collider c)
+    {
+        if (c.SceneObject.GetComponent<Rigidbody>() is { } own) return own;
+        var parent = c.Transform.Parent;
+        if (parent == null) return null;
+        if (parent != lastParent)
+        {
+            lastParent = parent;
+            lastParentBody = parent.SceneObject.GetComponentInParent<Rigidbody>();
+        }
+        return lastParentBody;
+    }
+
+    /// <summary>Counts room for one more prepared collider under <paramref name="anchor"/>'s static body.</summary>
+    private void AddRoom(Transform anchor)
+    {
+        if (anchor != lastAnchor) FlushRoom();
+        lastAnchor = anchor;
+        lastAnchorRoom++;
+    }
+
+    private void FlushRoom()
+    {
+        if (lastAnchor != null && lastAnchorRoom > 0) groupRoom[lastAnchor] = groupRoom.GetValueOrDefault(lastAnchor) + lastAnchorRoom;
+        (lastAnchor, lastAnchorRoom, lastParent, lastParentBody) = (null, 0, null, null);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Prepare(Collider c)
     {
         if (c.world != null || c.preparedIn == this || c.SceneObject.IsPendingDestroy) return;
@@ -63,7 +104,7 @@ public sealed partial class PhysicsWorld
                 // a shape Jitter2 refuses is reported when the collider joins
             }
         }
-        if (c.SceneObject.GetComponentInParent<Rigidbody>() is { } body)
+        if (BodyAbove(c) is { } body)
         {
             // a shape of the body: room in its list of colliders too
             body.colliders.EnsureCapacity(body.colliders.Capacity + 1);
@@ -72,7 +113,7 @@ public sealed partial class PhysicsWorld
         }
         var anchor = c.Transform.Root;
         c.preparedRoot = anchor;
-        groupRoom[anchor] = groupRoom.GetValueOrDefault(anchor) + 1;
+        AddRoom(anchor);
     }
 
     private void Prepare(Rigidbody rb)

@@ -197,6 +197,11 @@ public sealed partial class PhysicsWorld
         c.host = null;
         ColliderCount++;
         NodeOf(c.Transform).Add(c);
+        if (HoldJoins)
+        {
+            HoldJoin(c);
+            return;
+        }
         // built at once, so a level's load pays for its colliders and not its first step
         TryAttach(c, c.MovesItself ? null : c.FindRigidbody());
     }
@@ -387,6 +392,7 @@ public sealed partial class PhysicsWorld
     internal void Flush()
     {
         if (disposed) return;
+        if (heldJoined < heldJoins.Count) JoinAllHeld();
         if (pendingBodies.Count > 0)
         {
             foreach (var rb in pendingBodies)

@@ -24,6 +24,9 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
 
     public List<DirtChunkSetup> DirtChunks = [];
 
+    /// <summary>True when whoever built the chunks gave each cube its chunk's level already (the level builder does).</summary>
+    public bool cubesLevelled;
+
     /// <summary>Neighbouring tiles whose buy areas appear when this tile opens.</summary>
     public List<SceneObject> MazesToEnable = [];
 
@@ -58,6 +61,7 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
         {
             if (chunk.DirtChunk == null) continue;
             rows += chunk.DirtChunk.ChildCount;
+            if (cubesLevelled) continue;
             foreach (var row in chunk.DirtChunk.Children)
                 foreach (var cell in row.Children)
                 {
@@ -71,7 +75,9 @@ public sealed class MazeManager : Behaviour, IPurchasableMaze, ICopyAware
         // the dirt of a locked tile sleeps until the tile is bought in play, and its pad may show only then: their
         // colliders are readied now, with the level
         if (BuyArea is { SceneObject.ActiveInHierarchy: false } pad) Runtime.Physics.Prepare(pad.SceneObject);
-        if (Child(1) is { ActiveInHierarchy: false } maze) Runtime.Physics.Prepare(maze);
+        // a tile that stays locked hides its maze in its Start, before the load gives its pieces' colliders their
+        // shapes: they are readied with its dirt, so the purchase makes nothing
+        if (Child(1) is { } maze && (!maze.ActiveInHierarchy || !IsOpen)) Runtime.Physics.Prepare(maze);
         else
             foreach (var chunk in DirtChunks)
                 if (chunk.DirtChunk is { SceneObject.ActiveInHierarchy: false } asleep) Runtime.Physics.Prepare(asleep.SceneObject);

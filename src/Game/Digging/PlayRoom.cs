@@ -22,10 +22,10 @@ public static class PlayRoom
         var voxels = census.Of<Voxel>();
         // a cube saves one flag; the other pieces one or two each
         var keys = voxels.Length + SpareKeys
-            + 2 * (census.Of<GemManager>().Length + census.Of<ChestManager>().Length + census.Of<MazeManager>().Length
-                + census.Of<BuyAreaManager>().Length + census.Of<ShovelUpgrade>().Length + census.Of<CoinGiver>().Length
-                + census.Of<DoorKeyManager>().Length + census.Of<DoorManager>().Length + census.Of<SwitchLeverManager>().Length
-                + census.Of<SwitchDoorManager>().Length + census.Of<PortalDoorManager>().Length + census.Of<PortalActivatorManager>().Length);
+            + 2 * (census.Count<GemManager>() + census.Count<ChestManager>() + census.Count<MazeManager>()
+                + census.Count<BuyAreaManager>() + census.Count<ShovelUpgrade>() + census.Count<CoinGiver>()
+                + census.Count<DoorKeyManager>() + census.Count<DoorManager>() + census.Count<SwitchLeverManager>()
+                + census.Count<SwitchDoorManager>() + census.Count<PortalDoorManager>() + census.Count<PortalActivatorManager>());
         context.Scene.Runtime.Preferences.Reserve(keys);
         if (context.ChildCubes is { } pool)
         {

@@ -32,13 +32,15 @@ public sealed class CodeWarmupRunner : Behaviour
     /// <summary>
     /// Steps that finish what is left of the warm-up in small slices (a quarter of a millisecond each), for a scene build to
     /// run before its own: a first level load with no splash before it (a level asked for on the command line) waits
-    /// behind its loading veil for the code rather than stalling on it. None with no host clock, or once all is done.
+    /// behind its loading veil for the code rather than stalling on it. Each yields <see cref="SceneManager.Prelude"/>, so
+    /// the load collects the warm-up's garbage before its build rather than building over it. None with no host clock,
+    /// or once all is done.
     /// </summary>
     public static IEnumerable<float> FinishFirst(EngineRuntime runtime)
     {
         if (runtime.Time.Clock is not { } clock) yield break;
         var warmup = WarmupOf(runtime);
-        while (!warmup.Step(clock, SliceSeconds)) yield return 0f;
+        while (!warmup.Step(clock, SliceSeconds)) yield return SceneManager.Prelude;
     }
 
     private const double SliceSeconds = 0.00025;

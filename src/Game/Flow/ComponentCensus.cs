@@ -87,13 +87,27 @@ public sealed class ComponentCensus
     /// </summary>
     public T[] Of<T>() where T : class
     {
-        var all = new List<T>();
+        var all = new T[Count<T>()];
+        var n = 0;
         foreach (var (type, list) in byType)
         {
             if (!typeof(T).IsAssignableFrom(type)) continue;
             foreach (var c in list)
-                if (!c.IsDestroyed) all.Add((T)(object)c);
+                if (!c.IsDestroyed) all[n++] = (T)(object)c;
         }
-        return [.. all];
+        return all;
+    }
+
+    /// <summary>How many components <see cref="Of{T}"/> would give, counted without making the array.</summary>
+    public int Count<T>() where T : class
+    {
+        var n = 0;
+        foreach (var (type, list) in byType)
+        {
+            if (!typeof(T).IsAssignableFrom(type)) continue;
+            foreach (var c in list)
+                if (!c.IsDestroyed) n++;
+        }
+        return n;
     }
 }

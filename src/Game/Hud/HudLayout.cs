@@ -86,8 +86,9 @@ public sealed class HudLayout : Behaviour
 
     protected override void Start()
     {
-        // the chapter's bar is often made by the game scene, before the level
-        var bar = Runtime.Scenes.FindObjectOfType<ProgressBar.BarController>();
+        // the chapter's bar is often made by the game scene, before the level, and kept across loads; a level's own
+        // bar was added when it was built, so the level's objects need no walk
+        var bar = Runtime.Scenes.FindObjectOfType<ProgressBar.BarController>(Runtime.Scenes.Persistent);
         var rt = bar?.GetComponent<RectTransform>();
         if (rt != null && !Holds(rt)) Add(rt, HudSlot.Center, ProgressBarOrder);
         Layout();

@@ -91,7 +91,8 @@ public sealed class OccluderFade : Behaviour
     public static void Build(Content.Levels.LevelBuildContext context)
     {
         if (context.Player == null) return;
-        foreach (var buyer in context.Root.GetComponentsInChildren<GemsBuyerManager>(includeInactive: true))
+        // the level's census has them: no walk of its thousands of objects
+        foreach (var buyer in context.Census.Of<GemsBuyerManager>())
             Add(buyer.SceneObject, context.Player.Transform);
         foreach (var tile in context.Tiles)
             if (tile.Locked.Transform.Find("Padlock") is { } padlock)

@@ -60,6 +60,12 @@ public sealed class PieceLessons : Behaviour
     /// <summary>The first level's step hints, which lessons wait for.</summary>
     public LessonHints? hints;
 
+    /// <summary>
+    /// Whether Start looks for the hints and the framing in the loaded scenes when none was given; the level builder
+    /// gives what the level has and turns this off, so a big level is not walked for hints it does not have.
+    /// </summary>
+    public bool findMissing = true;
+
     /// <summary>True while the digger's "can't dig" balloon is up, or null when there is none.</summary>
     public Func<bool>? balloonShown;
 
@@ -81,8 +87,11 @@ public sealed class PieceLessons : Behaviour
 
     protected override void Start()
     {
-        hints ??= Runtime.Scenes.FindObjectOfType<LessonHints>();
-        framing ??= Runtime.Scenes.FindObjectOfType<CameraFraming>();
+        if (findMissing)
+        {
+            hints ??= Runtime.Scenes.FindObjectOfType<LessonHints>();
+            framing ??= Runtime.Scenes.FindObjectOfType<CameraFraming>();
+        }
         Show(null, null);
     }
 

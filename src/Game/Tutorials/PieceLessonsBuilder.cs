@@ -31,6 +31,10 @@ public static class PieceLessonsBuilder
         lessons.text = LevelTutorialBuilder.Banner(holder.Transform, "");
         lessons.banner = holder.SceneObject;
         lessons.marker = Marker(root.Transform);
+        // the first level's hints and the camera's framing sit on objects of their own at the scene's top
+        lessons.hints = OnRoot<LessonHints>(context.Scene);
+        lessons.framing = OnRoot<CameraFraming>(context.Scene);
+        lessons.findMissing = false;
         Add(lessons, context);
         so.SetActive(true);
     }
@@ -160,6 +164,13 @@ public static class PieceLessonsBuilder
                 Radius = 40f,
             });
         }
+    }
+
+    private static T? OnRoot<T>(Scene scene) where T : Component
+    {
+        foreach (var root in scene.RootObjects)
+            if (root.GetComponent<T>() is { } found) return found;
+        return null;
     }
 
     /// <summary>An arrow pointing down at the piece, bobbing over it.</summary>

@@ -30,15 +30,62 @@ public static class SceneObjectExtensions
             if (k > 0) sum += '/';
             foreach (var c in chain[k].SceneObject.Name) sum += c;
         }
+        return Key(sceneObject, sum, chain.Length, chain[0].SceneObject.Name);
+    }
+
+    /// <summary>The sum over the text of an ancestor's path, kept by <see cref="GetUniqueID(SceneObject, ref PathSum)"/>.</summary>
+    internal struct PathSum
+    {
+        internal Transform? Above;
+        internal float Sum;
+        internal int Depth;
+        internal string Root;
+    }
+
+    /// <summary>
+    /// <see cref="GetUniqueID(SceneObject)"/> for many objects two levels under a few ancestors (a level's cubes, in
+    /// their rows): the sum over the grandparent's path is kept in <paramref name="above"/> for the next object under
+    /// it. The float sum is the same, added in the same order.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static string GetUniqueID(this SceneObject sceneObject, ref PathSum above)
+    {
+        var parent = sceneObject.Transform.Parent;
+        var grand = parent?.Parent;
+        if (parent == null || grand == null) return sceneObject.GetUniqueID();
+        if (above.Above != grand)
+        {
+            var depth = 0;
+            for (var t = grand; t != null; t = t.Parent) depth++;
+            Span<Transform> chain = new Transform[depth];
+            var i = depth;
+            for (var t = grand; t != null; t = t.Parent) chain[--i] = t;
+            var prefix = 0f;
+            for (var k = 0; k < chain.Length; k++)
+            {
+                if (k > 0) prefix += '/';
+                foreach (var c in chain[k].SceneObject.Name) prefix += c;
+            }
+            above = new PathSum { Above = grand, Sum = prefix, Depth = depth, Root = chain[0].SceneObject.Name };
+        }
+        var sum = above.Sum;
+        sum += '/';
+        foreach (var c in parent.SceneObject.Name) sum += c;
+        sum += '/';
+        foreach (var c in sceneObject.Name) sum += c;
+        return Key(sceneObject, sum, above.Depth + 2, above.Root);
+    }
+
+    private static string Key(SceneObject sceneObject, float sum, int depth, string first)
+    {
         var p = sceneObject.Transform.Position;
         var term = (p.X * 100f + p.Y * 1000f) + p.Z * 10000f;
         var total = sum + term;
         // invariant formatting keeps every saved key the same whatever the player's locale
         Span<char> text = stackalloc char[64];
         if (!total.TryFormat(text, out var n, "G7", CultureInfo.InvariantCulture)) return Slow(sceneObject);
-        var first = chain[0].SceneObject.Name;
         var lastName = sceneObject.Name;
-        var pathEmpty = chain.Length == 1 && lastName.Length == 0;
+        var pathEmpty = depth == 1 && lastName.Length == 0;
         if (pathEmpty) return new string(text[..n]);
         text[n++] = first.Length > 0 ? first[0] : '/';
         text[n++] = lastName.Length > 0 ? lastName[^1] : '/';

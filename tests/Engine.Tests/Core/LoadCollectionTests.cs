@@ -107,6 +107,40 @@ public class LoadCollectionTests
         Assert.True(t.Runtime.Scenes.MeasuredLoadBytes("Greedy") > 4 << 20);
     }
 
+    [Fact]
+    public void Work_before_the_build_runs_outside_the_region_and_the_build_gets_one_of_its_own()
+    {
+        using var t = Runtime();
+        t.Runtime.Scenes.LoadRegionBytes = 4 << 20;
+        var inRegion = new List<(string Step, bool Held)>();
+        IEnumerable<float> WarmThenBuild(Scene s)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                // garbage the size of the region, as a code warm-up makes
+                for (var k = 0; k < 64; k++) GC.KeepAlive(new byte[64 * 1024]);
+                inRegion.Add(("prelude", t.Runtime.Scenes.HoldsNoGCRegion));
+                yield return SceneManager.Prelude;
+            }
+            // the step that ends the prelude builds nothing either
+            yield return 0f;
+            foreach (var progress in Build(s, 20))
+            {
+                inRegion.Add(("build", t.Runtime.Scenes.HoldsNoGCRegion));
+                yield return progress;
+            }
+        }
+        t.Runtime.Scenes.Register("Warm", 5, WarmThenBuild);
+        var op = t.Runtime.Scenes.LoadSceneAsync("Warm")!;
+        for (var frames = 0; !op.IsDone && frames < 100; frames++) t.Step();
+        Assert.True(op.IsDone);
+        // the first of the prelude's steps finds the region of the load's start, and ends it
+        Assert.All(inRegion.Where(s => s.Step == "prelude").Skip(1), s => Assert.False(s.Held));
+        Assert.All(inRegion.Where(s => s.Step == "build"), s => Assert.True(s.Held));
+        // what sizes the next region is the build's, not the prelude's 16 MiB
+        Assert.InRange(t.Runtime.Scenes.MeasuredLoadBytes("Warm"), 1, 4 << 20);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference CanvasOf(TestScene t)
     {

@@ -150,6 +150,8 @@ public static class LevelBuilder
         var manager = root.AddComponent<MazeManager>();
         manager.isEnabled = tile.Open;
         manager.mazePrice = tile.Price;
+        // each cube is made with its cell's level, the level of the chunk it goes in
+        manager.cubesLevelled = true;
         var bounds = root.AddComponent<TileBoundsVisualization>();
         bounds.tileBounds = new Vector3Int(tile.Width, 1, tile.Depth);
         bounds.tileSize = cs;
@@ -252,23 +254,25 @@ public static class LevelBuilder
     {
         // sized up front: a big level's keys would otherwise grow the set a dozen times
         var seen = new HashSet<string>(context.Tiles.Sum(t => t.Voxels.Count), StringComparer.Ordinal);
+        // the cubes of a row share the sum over the row's path
+        var row = new SceneObjectExtensions.PathSum();
         foreach (var tile in context.Tiles)
             foreach (var voxel in tile.Voxels)
             {
-                MakeKeyUnique(voxel, seen);
+                MakeKeyUnique(voxel, seen, ref row);
                 yield return 1;
             }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen)
+    private static void MakeKeyUnique(Voxel voxel, HashSet<string> seen, ref SceneObjectExtensions.PathSum row)
     {
         var so = voxel.SceneObject;
-        var key = so.GetUniqueID();
+        var key = so.GetUniqueID(ref row);
         while (!seen.Add(key))
         {
             so.Name += "'";
-            key = so.GetUniqueID();
+            key = so.GetUniqueID(ref row);
         }
         // the cube's saved flag is read under this key when it wakes
         voxel.SavedKey = key;
@@ -334,6 +338,7 @@ public static class LevelBuilder
         var walls = new SceneObject("Walls", context.Root.Transform);
         var cs = context.CellSize;
         var stone = Visuals.Wall;
+        var blocks = WallBlocks(bounds.Walls);
         foreach (var (gx, gz) in bounds.Walls)
         {
             var cube = PrimitiveMeshes.CreateObject(PrimitiveType.Cube, walls.Transform, (gx + gz & 1) == 0 ? stone[0] : stone[1], "Wall");
@@ -342,9 +347,14 @@ public static class LevelBuilder
             cube.Transform.LocalScale = new Vector3(cs, 0.7f * cs, cs);
             cube.Layer = GameLayers.WallsLayer;
             cube.GetComponent<MeshRenderer>()!.Static = true;
-            var box = cube.AddComponent<BoxCollider>();
-            box.Size = new Vector3(1, 4, 1);
-            box.Center = new Vector3(0, 1.5f, 0);
+            // one collider for each block of walls, on its first cube: the same solid as a box per cube, a fraction of
+            // the colliders (the walls never move nor go)
+            if (blocks.TryGetValue((gx, gz), out var block))
+            {
+                var box = cube.AddComponent<BoxCollider>();
+                box.Size = new Vector3(block.Width, 4, block.Depth);
+                box.Center = new Vector3((block.Width - 1) / 2f, 1.5f, (block.Depth - 1) / 2f);
+            }
             yield return 1;
         }
 
@@ -388,6 +398,38 @@ public static class LevelBuilder
                 for (var dx = -1; dx <= 1; dx++)
                     if (!used.Contains((x + dx, z + dz)) && ring.Add((x + dx, z + dz))) walls.Add((x + dx, z + dz));
         return walls;
+    }
+
+    /// <summary>
+    /// The wall cells in rectangles, by their corner of least x and z: each row's runs of walls, a run grown over the
+    /// next rows while they have walls all along it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static Dictionary<(int X, int Z), (int Width, int Depth)> WallBlocks(List<(int X, int Z)> cells)
+    {
+        var free = new HashSet<(int, int)>(cells);
+        var blocks = new Dictionary<(int X, int Z), (int Width, int Depth)>();
+        var ordered = new List<(int X, int Z)>(cells);
+        ordered.Sort((a, b) => a.Z != b.Z ? a.Z.CompareTo(b.Z) : a.X.CompareTo(b.X));
+        foreach (var (x, z) in ordered)
+        {
+            if (!free.Contains((x, z))) continue;
+            var width = 1;
+            while (free.Contains((x + width, z))) width++;
+            var depth = 1;
+            while (RowFree(free, x, z + depth, width)) depth++;
+            for (var dz = 0; dz < depth; dz++)
+                for (var dx = 0; dx < width; dx++) free.Remove((x + dx, z + dz));
+            blocks[(x, z)] = (width, depth);
+        }
+        return blocks;
+    }
+
+    private static bool RowFree(HashSet<(int, int)> free, int x, int z, int width)
+    {
+        for (var dx = 0; dx < width; dx++)
+            if (!free.Contains((x + dx, z))) return false;
+        return true;
     }
 
     private static ParticleSystem BuildDigParticles(Transform root)

@@ -30,7 +30,9 @@ public static class ProgressBarBuilder
     /// <summary>A bar for a level scene started on its own (no game scene brought one).</summary>
     public static void ForLevel(Content.Levels.LevelBuildContext context)
     {
-        if (context.Scene.Runtime.Scenes.FindObjectOfType<BarController>() != null) return;
+        // the game scene's bar has moved to the persistent scene by now: the level itself, thousands of objects, holds none
+        var scenes = context.Scene.Runtime.Scenes;
+        if (scenes.FindObjectOfType<BarController>(scenes.Persistent) != null) return;
         var canvas = UiObjects.Canvas(context.Scene, CanvasName, UiLayers.ProgressBar);
         var bar = Build(canvas.Transform, top: 84f);
         HudLayout.For(context.Scene).Add(bar.GetComponent<RectTransform>()!, HudSlot.Center, HudLayout.ProgressBarOrder);
