@@ -155,6 +155,19 @@ public static class BigLevelRun
         var tilesField = RunReport.Of(runtime).Fields["tilesBought"];
         var tiles = tilesField();
         var openingLeft = 0;
+        // the autoplay's own Update, timed apart from the rest of its frame, and the path search it did
+        var updates = new List<double>(frames);
+        var update = new Stopwatch();
+        var searched = 0;
+        if (autoplay != null)
+        {
+            autoplay.UpdateBegins = update.Restart;
+            autoplay.UpdateEnds = () =>
+            {
+                updates.Add(update.Elapsed.TotalMilliseconds);
+                searched = Math.Max(searched, autoplay.SearchedLastUpdate);
+            };
+        }
         for (var i = 0; i < frames; i++)
         {
             var plans = autoplay?.Plans ?? 0;
@@ -180,6 +193,7 @@ public static class BigLevelRun
         if (planFrames.Count > 0) Print($"  {planFrames.Count} frames with a plan", [.. planFrames]);
         if (digFrames.Count > 0) Print($"  {digFrames.Count} frames with a dig", [.. digFrames]);
         if (otherFrames.Count > 0) Print($"  {otherFrames.Count} other frames", [.. otherFrames]);
+        if (updates.Count > 0) Print($"  autoplay Update (at most {searched} cells searched in one)", [.. updates]);
         if (openingFrames.Count > 0) Print($"  {openingFrames.Count} frames from a purchase on (tile openings, half a second each)", [.. openingFrames]);
         foreach (var line in lines.Where(l => l.StartsWith("autoplay: bought", StringComparison.Ordinal))) Console.WriteLine("  " + line);
         // the baseline beside the openings: a tile still locked opened all at once, as a purchase used to do

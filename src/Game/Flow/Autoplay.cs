@@ -96,9 +96,21 @@ public class Autoplay : Behaviour
         if (won >= levelsToWin) Log.Info("autoplay: done, standing by");
     }
 
+    /// <summary>Called around each Update, for a bench to time it (the game itself reads no clock).</summary>
+    internal Action? UpdateBegins, UpdateEnds;
+
     protected override void Update()
     {
+        UpdateBegins?.Invoke();
+        Think();
+        UpdateEnds?.Invoke();
+    }
+
+    private void Think()
+    {
         script.ReleaseAll();
+        budget = NodesPerUpdate;
+        SearchedLastUpdate = 0;
         if (won >= levelsToWin) return;
         // a scene still loading is not played: nothing of it has started yet
         if (!Runtime.Scenes.Active.IsReady) return;
@@ -157,7 +169,9 @@ public class Autoplay : Behaviour
         grid = null;
         finder = null;
         puzzles = null;
-        job = Job.None;
+        planStep = PlanStep.None;
+        searchStep = PlanStep.None;
+        ClearJob();
         reportedAllBought = false;
         winsFound = float.NegativeInfinity;
         avoidUntil.Clear();
@@ -226,11 +240,12 @@ public class Autoplay : Behaviour
             return;
         }
         var idleWait = job == Job.None && now < idleUntil;
-        if (!idleWait && (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds))) Plan(player);
+        if (Planning) GoOnPlanning(player);
+        else if (!idleWait && (job == Job.None || JobDone(now) || (IsWalking && now - lastPlan > replanSeconds))) Plan(player);
         if (job == Job.None)
         {
             // nothing to do (or nothing in reach): look again in a little while rather than every frame
-            if (!idleWait) idleUntil = now + 0.5f;
+            if (!idleWait && !Planning) idleUntil = now + 0.5f;
             return;
         }
 
@@ -369,87 +384,175 @@ public class Autoplay : Behaviour
     private static bool Available(ShovelUpgrade s) =>
         !s.IsDestroyed && s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true && s.GetComponent<SphereCollider>() is { Enabled: true };
 
+    /// <summary>
+    /// Begins a plan: what to do next, from where the player stands. It goes through the kinds of target in turn
+    /// (<see cref="PlanStep"/>) and takes the first kind it can reach. Its path search expands at most
+    /// <see cref="NodesPerUpdate"/> cells a frame: a plan that needs more goes on over the next frames, while the player
+    /// keeps to what it was doing; there the first kind whose search runs out of cells leaves the cheapest way to every
+    /// cell in reach, from which the kinds after it are answered at once.
+    /// </summary>
     private void Plan(Transform player)
     {
         if (grid == null || finder == null) return;
         lastPlan = Time.GameTime;
         Plans++;
+        planStep = PlanStep.None;
         var (px, pz) = grid.CellOf(player.Position);
         if (!grid.Inside(px, pz))
         {
-            job = Job.None;
+            ClearJob();
             return;
         }
-        var start = grid.Index(px, pz);
-        var shovel = Shovel;
-        var coins = Coins;
-
-        var previous = job;
-        var previousTarget = target;
-        job = Job.None;
-        target = null;
-        path = null;
-
-        // the candidates of each kind are gathered into lists kept for the purpose: a plan runs every second or so
-        // a tile it can pay for
+        planStart = grid.Index(px, pz);
+        puzzles?.KeepOffLevers();
+        planShovel = Shovel;
+        planCoins = Coins;
+        planPrevious = job;
+        planPreviousTarget = target;
+        searchStep = PlanStep.None;
+        fieldDone = false;
+        spilled = false;
         var open = 0;
-        var allBought = true;
+        planAllBought = true;
         foreach (var t in grid.Tiles)
         {
             if (t is { isEnabled: true }) open++;
-            if (t != null && !t.isEnabled) allBought = false;
+            if (t != null && !t.isEnabled) planAllBought = false;
         }
-        reach = (shovel, open, (int)(Time.GameTime / ReachSeconds));
-        var payable = Scratch<BuyAreaManager>();
-        foreach (var p in pads)
-            if (PadOpen(p) && coins >= p.currentPrice) payable.Add(p);
-        if (Try(Job.Buy, start, shovel, payable)) return;
-        // a better shovel
-        var better = Scratch<ShovelUpgrade>();
-        foreach (var s in shovels)
-            if (Available(s) && s.shovelLevel > shovel) better.Add(s);
-        if (Try(Job.Collect, start, shovel, better)) return;
-        if (puzzles != null)
-            for (var i = 0; puzzles.Goal(i, out var bump, out var targets); i++)
-                if (Try(bump ? Job.Bump : Job.Collect, start, shovel, targets)) return;
-        var free = Scratch<GemManager>();
-        foreach (var g in gems)
-            if (Available(g)) free.Add(g);
-        if (Try(Job.Collect, start, shovel, free)) return;
-        var shut = Scratch<ChestManager>();
-        foreach (var c in chests)
-            if (c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true) shut.Add(c);
-        if (Try(Job.Bump, start, shovel, shut)) return;
-        if (GemsHeld > 0)
-        {
-            var buying = Scratch<GemsBuyerManager>();
-            foreach (var b in buyers)
-                if (b.SceneObject.ActiveInHierarchy) buying.Add(b);
-            if (Try(Job.Sell, start, shovel, buying)) return;
-        }
-        if (coins > 0)
-        {
-            var unpaid = Scratch<BuyAreaManager>();
-            foreach (var p in pads)
-                if (PadOpen(p) && !(previous == Job.Buy && previousTarget == p)) unpaid.Add(p);
-            if (Try(Job.Buy, start, shovel, unpaid, partly: true)) return;
-        }
-        // the win colliders are the level's own (its census) and, when none of them is up, looked for again now and
-        // then once nothing else is left to do (one made in play)
-        if (Time.GameTime - winsFound > 5f && !AnyUp(winColliders))
-        {
-            winsFound = Time.GameTime;
-            winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
-        }
-        var wins = Scratch<WinLevelCollider>();
-        foreach (var w in winColliders)
-            if (!w.IsDestroyed && w.IsActiveAndEnabled) wins.Add(w);
-        if (Try(Job.Win, start, shovel, wins)) return;
+        reach = (planShovel, open, (int)(Time.GameTime / ReachSeconds));
+        planStep = PlanStep.Buy;
+        GoOnPlanning(player);
+    }
 
-        if (!reportedAllBought && grid.Tiles.Length > 0 && allBought)
+    /// <summary>The kinds of target a plan goes through, in order.</summary>
+    private enum PlanStep { None, Buy, Shovel, Keys, Activators, Doors, Levers, Portal, Gems, Chests, Sell, Pay, Win, Done }
+
+    private PlanStep planStep;
+    private int planStart, planShovel, planCoins;
+    private Job planPrevious;
+    private Component? planPreviousTarget;
+    private bool planAllBought;
+    // the step whose search the finder holds, and whether a search ran out of cells (every cell in reach is known)
+    private PlanStep searchStep;
+    private bool fieldDone, spilled;
+    private int budget;
+
+    /// <summary>Cells a frame's path search expands at most.</summary>
+    public const int NodesPerUpdate = 2000;
+
+    /// <summary>Cells the path search expanded in the last Update.</summary>
+    public int SearchedLastUpdate { get; private set; }
+
+    /// <summary>Whether a plan is still being made (its search goes on next frame).</summary>
+    public bool Planning => planStep != PlanStep.None;
+
+    private void GoOnPlanning(Transform player)
+    {
+        while (planStep != PlanStep.None)
+        {
+            var result = Step(planStep);
+            if (result == Outcome.Pending) return;
+            if (result == Outcome.Found)
+            {
+                planStep = PlanStep.None;
+                FollowFrom(player.Position);
+                return;
+            }
+            planStep++;
+            if (planStep == PlanStep.Done) break;
+        }
+        planStep = PlanStep.None;
+        ClearJob();
+        if (!reportedAllBought && grid is { Tiles.Length: > 0 } && planAllBought)
         {
             reportedAllBought = true;
             Log.Info($"autoplay: every tile of {planned?.Name} is bought at {Time.GameTime:0.0} s");
+        }
+    }
+
+    private void ClearJob()
+    {
+        job = Job.None;
+        target = null;
+        path = null;
+    }
+
+    /// <summary>
+    /// A plan made over several frames starts where the player stood when it began: the player walked on meanwhile,
+    /// so the path is followed from the cell it is in now when that cell lies on it.
+    /// </summary>
+    private void FollowFrom(Vector3 position)
+    {
+        if (grid == null || path == null) return;
+        var (x, z) = grid.CellOf(position);
+        if (!grid.Inside(x, z)) return;
+        var here = grid.Index(x, z);
+        for (var i = path.Count - 1; i >= 0; i--)
+            if (path[i] == here)
+            {
+                pathPos = i;
+                return;
+            }
+    }
+
+    private enum Outcome { NotFound, Found, Pending }
+
+    /// <summary>One kind of target of the plan: its candidates gathered into lists kept for the purpose.</summary>
+    private Outcome Step(PlanStep step)
+    {
+        switch (step)
+        {
+            case PlanStep.Buy:
+                // a tile it can pay for
+                var payable = Scratch<BuyAreaManager>();
+                foreach (var p in pads)
+                    if (PadOpen(p) && planCoins >= p.currentPrice) payable.Add(p);
+                return Try(step, Job.Buy, payable);
+            case PlanStep.Shovel:
+                // a better shovel
+                var better = Scratch<ShovelUpgrade>();
+                foreach (var s in shovels)
+                    if (Available(s) && s.shovelLevel > planShovel) better.Add(s);
+                return Try(step, Job.Collect, better);
+            case >= PlanStep.Keys and <= PlanStep.Portal:
+                if (puzzles == null || !puzzles.Goal(step - PlanStep.Keys, out var bump, out var targets)) return Outcome.NotFound;
+                return Try(step, bump ? Job.Bump : Job.Collect, targets);
+            case PlanStep.Gems:
+                var free = Scratch<GemManager>();
+                foreach (var g in gems)
+                    if (Available(g)) free.Add(g);
+                return Try(step, Job.Collect, free);
+            case PlanStep.Chests:
+                var shut = Scratch<ChestManager>();
+                foreach (var c in chests)
+                    if (c.SceneObject.ActiveInHierarchy && c.HasBeenOpened?.Value != true) shut.Add(c);
+                return Try(step, Job.Bump, shut);
+            case PlanStep.Sell:
+                if (GemsHeld <= 0) return Outcome.NotFound;
+                var buying = Scratch<GemsBuyerManager>();
+                foreach (var b in buyers)
+                    if (b.SceneObject.ActiveInHierarchy) buying.Add(b);
+                return Try(step, Job.Sell, buying);
+            case PlanStep.Pay:
+                if (planCoins <= 0) return Outcome.NotFound;
+                var unpaid = Scratch<BuyAreaManager>();
+                foreach (var p in pads)
+                    if (PadOpen(p) && !(planPrevious == Job.Buy && planPreviousTarget == p)) unpaid.Add(p);
+                return Try(step, Job.Buy, unpaid, partly: true);
+            case PlanStep.Win:
+                // the win colliders are the level's own (its census) and, when none of them is up, looked for again
+                // now and then once nothing else is left to do (one made in play)
+                if (searchStep != step && Time.GameTime - winsFound > 5f && !AnyUp(winColliders))
+                {
+                    winsFound = Time.GameTime;
+                    winColliders = Runtime.Scenes.FindObjectsOfType<WinLevelCollider>(includeInactive: true);
+                }
+                var wins = Scratch<WinLevelCollider>();
+                foreach (var w in winColliders)
+                    if (!w.IsDestroyed && w.IsActiveAndEnabled) wins.Add(w);
+                return Try(step, Job.Win, wins);
+            default:
+                return Outcome.NotFound;
         }
     }
 
@@ -492,38 +595,75 @@ public class Autoplay : Behaviour
         return typed;
     }
 
-    private bool Try<T>(Job kind, int start, int shovel, List<T> targets, bool partly = false) where T : Component
+    private Outcome Try<T>(PlanStep step, Job kind, List<T> targets, bool partly = false) where T : Component
     {
-        if (targets.Count == 0 || grid == null || finder == null) return false;
+        if (targets.Count == 0 || grid == null || finder == null) return Outcome.NotFound;
         // told apart by the pieces' own kind: the puzzle goals all come as plain components, and a door out of reach
         // must not hide a lever that opens the way to it
         var what = targets[0].GetType();
-        if (unreachable.TryGetValue((kind, what, partly), out var seen) && seen == reach) return false;
-        cells.Clear();
-        owners.Clear();
-        foreach (var t in targets)
+        if (unreachable.TryGetValue((kind, what, partly), out var seen) && seen == reach) return Outcome.NotFound;
+        List<int>? found;
+        int goal;
+        if (searchStep != step)
         {
-            var (x, z) = grid.CellOf(t.Transform.Position);
-            if (!grid.Inside(x, z)) continue;
-            var cell = grid.Index(x, z);
-            if (owners.TryAdd(cell, t)) cells.Add(cell);
+            cells.Clear();
+            owners.Clear();
+            foreach (var t in targets)
+            {
+                var (x, z) = grid.CellOf(t.Transform.Position);
+                if (!grid.Inside(x, z)) continue;
+                var cell = grid.Index(x, z);
+                if (owners.TryAdd(cell, t)) cells.Add(cell);
+            }
+            if (cells.Count == 0) return Outcome.NotFound;
+            if (fieldDone && spilled)
+            {
+                // a plan already gone on over frames: an earlier kind's search reached every cell it could, and the
+                // kinds after it are answered from that (a plan within one frame searches for each, as it always did,
+                // so small levels are played the same way to the frame)
+                found = finder.Nearest(cells, out goal);
+                return found == null ? Unreachable(kind, what, partly) : Take(kind, found, goal);
+            }
+            finder.Begin(planStart, cells, planShovel);
+            searchStep = step;
         }
-        var found = finder.Find(start, cells, shovel, out var goal);
-        if (found == null)
+        var before = budget;
+        var progress = finder.Advance(ref budget, out goal);
+        SearchedLastUpdate += before - budget;
+        switch (progress)
         {
-            unreachable[(kind, what, partly)] = reach;
-            return false;
+            case AutoplayPathfinder.Progress.Found:
+                searchStep = PlanStep.None;
+                return Take(kind, finder.Path, goal);
+            case AutoplayPathfinder.Progress.Exhausted:
+                searchStep = PlanStep.None;
+                fieldDone = true;
+                return Unreachable(kind, what, partly);
+            default:
+                spilled = true;
+                return Outcome.Pending;
         }
+    }
+
+    private Outcome Unreachable(Job kind, Type what, bool partly)
+    {
+        unreachable[(kind, what, partly)] = reach;
+        return Outcome.NotFound;
+    }
+
+    private Outcome Take(Job kind, List<int> found, int goal)
+    {
+        if (grid == null) return Outcome.NotFound;
         job = kind;
         target = owners[goal];
         // a solid goal (a chest) is reached by standing next to it
-        if (found.Count > 0 && found[^1] == goal && grid.Cost(goal, shovel) == AutoplayGrid.Blocked) found.RemoveAt(found.Count - 1);
+        if (found.Count > 0 && found[^1] == goal && grid.Cost(goal, planShovel) == AutoplayGrid.Blocked) found.RemoveAt(found.Count - 1);
         path = found;
         pathPos = 0;
         jobStarted = Time.GameTime;
         lastMoved = Time.GameTime;
         if (path.Count == 0) Arrived(Time.GameTime);
-        return true;
+        return Outcome.Found;
     }
 
     private Transform? FindPlayer()

@@ -15,50 +15,84 @@ public sealed class AutoplayGrid
 
     private readonly bool[] wall;
     private readonly int[] tileOf;
-    private readonly List<Voxel>?[] voxels;
-    private readonly List<ChildVoxel>?[] childCubes;
+    // what stands on each cell, cell by cell in one array: cell i's are from start[i] to start[i + 1]
+    private Voxel[] voxelsByCell = [];
+    private readonly int[] voxelStart;
+    private ChildVoxel[] childrenByCell = [];
+    private readonly int[] childStart;
 
     /// <param name="pieces">The piece kinds the level was read with; their autoplay roles say which cells stay closed.</param>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public AutoplayGrid(LevelFile level, PieceRegistry? pieces = null)
     {
         pieces ??= LevelBuildHooks.CreateDefault().Pieces;
         Level = level;
         CellSize = level.CellSize;
-        var used = new HashSet<(int, int)>();
-        foreach (var t in level.Tiles)
-            for (var z = 0; z < t.Depth; z++)
-                for (var x = 0; x < t.Width; x++) used.Add((t.OriginX + x, t.OriginZ + z));
-        var pads = new List<(int, int)>();
-        foreach (var name in level.Tiles.SelectMany(t => t.Neighbours).Distinct())
+        // the cells used are the tiles' and their neighbours' buy pads; the grid is their bounds, the rest walls
+        // (made with plain loops: the first level a process plays would otherwise compile the queries' code mid-frame)
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
+        void Include(int x, int z)
         {
-            var t = level.Tile(name);
-            if (t == null) continue;
-            var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
-            pads.Add((t.OriginX + px, t.OriginZ + pz));
+            minX = Math.Min(minX, x);
+            minZ = Math.Min(minZ, z);
+            maxX = Math.Max(maxX, x);
+            maxZ = Math.Max(maxZ, z);
         }
-        foreach (var p in pads) used.Add(p);
-        MinX = used.Min(c => c.Item1);
-        MinZ = used.Min(c => c.Item2);
-        Width = used.Max(c => c.Item1) - MinX + 1;
-        Depth = used.Max(c => c.Item2) - MinZ + 1;
+        foreach (var t in level.Tiles)
+        {
+            if (t.Width <= 0 || t.Depth <= 0) continue;
+            Include(t.OriginX, t.OriginZ);
+            Include(t.OriginX + t.Width - 1, t.OriginZ + t.Depth - 1);
+        }
+        foreach (var t in level.Tiles)
+            foreach (var name in t.Neighbours)
+                if (PadOf(level, name) is var (px, pz)) Include(px, pz);
+        if (minX > maxX) throw new InvalidOperationException($"level {level.Name} has no cells to plan on");
+        MinX = minX;
+        MinZ = minZ;
+        Width = maxX - minX + 1;
+        Depth = maxZ - minZ + 1;
         var n = Width * Depth;
         wall = new bool[n];
         tileOf = new int[n];
-        voxels = new List<Voxel>?[n];
-        childCubes = new List<ChildVoxel>?[n];
+        keepClear = new int[n];
+        voxelStart = new int[n + 1];
+        childStart = new int[n + 1];
+        Array.Fill(wall, true);
         Array.Fill(tileOf, -1);
-        for (var gz = 0; gz < Depth; gz++)
-            for (var gx = 0; gx < Width; gx++)
-                wall[gz * Width + gx] = !used.Contains((gx + MinX, gz + MinZ));
+        foreach (var t in level.Tiles)
+            foreach (var name in t.Neighbours)
+                if (PadOf(level, name) is var (px, pz)) wall[Index(px - MinX, pz - MinZ)] = false;
         for (var i = 0; i < level.Tiles.Count; i++)
         {
             var t = level.Tiles[i];
             for (var z = 0; z < t.Depth; z++)
-                for (var x = 0; x < t.Width; x++) tileOf[Index(t.OriginX + x - MinX, t.OriginZ + z - MinZ)] = i;
+                for (var x = 0; x < t.Width; x++)
+                {
+                    var cell = Index(t.OriginX + x - MinX, t.OriginZ + z - MinZ);
+                    wall[cell] = false;
+                    tileOf[cell] = i;
+                }
+        }
+        for (var i = 0; i < level.Tiles.Count; i++)
+        {
+            var t = level.Tiles[i];
             foreach (var piece in t.Pieces)
                 if (pieces.Find(piece.Kind.Name)?.Autoplay is AutoplayRole.Wall or AutoplayRole.Use)
                     wall[Index(t.OriginX + piece.X - MinX, t.OriginZ + piece.Z - MinZ)] = true;
         }
+    }
+
+    /// <summary>The cell of the buy pad of the named tile, or null when the level has no such tile.</summary>
+    private static (int X, int Z)? PadOf(LevelFile level, string name)
+    {
+        foreach (var t in level.Tiles)
+        {
+            if (t.Name != name) continue;
+            var (px, pz) = t.BuyPad ?? (t.Width / 2, -1);
+            return (t.OriginX + px, t.OriginZ + pz);
+        }
+        return null;
     }
 
     public LevelFile Level { get; }
@@ -77,6 +111,11 @@ public sealed class AutoplayGrid
 
     /// <summary>Cells to keep clear of (a pickup that would set the shovel lower), with their extra cost.</summary>
     public Dictionary<int, int> Avoid { get; } = [];
+
+    /// <summary>Cells kept clear of for as long as the level lasts (those beside a lever), with their extra cost.</summary>
+    public void KeepClear(int index, int extra) => keepClear[index] += extra;
+
+    private readonly int[] keepClear;
 
     public int Index(int x, int z) => z * Width + x;
 
@@ -99,52 +138,87 @@ public sealed class AutoplayGrid
         Tiles = new MazeManager?[Level.Tiles.Count];
         var managers = scenes.Of<MazeManager>();
         for (var i = 0; i < Level.Tiles.Count; i++)
-            Tiles[i] = managers.FirstOrDefault(m => m.SceneObject.Name == "Tile " + Level.Tiles[i].Name);
-        Array.Clear(voxels);
-        Array.Clear(childCubes);
-        foreach (var v in scenes.Of<Voxel>())
         {
-            var (x, z) = CellOf(v.Transform.Position);
-            if (!Inside(x, z)) continue;
-            (voxels[Index(x, z)] ??= []).Add(v);
+            var name = "Tile " + Level.Tiles[i].Name;
+            foreach (var m in managers)
+                if (m.SceneObject.Name == name)
+                {
+                    Tiles[i] = m;
+                    break;
+                }
         }
-        foreach (var c in scenes.Of<ChildVoxel>())
+        var voxels = scenes.Of<Voxel>();
+        var order = ByCell(voxels, voxelStart);
+        voxelsByCell = new Voxel[order.Length];
+        for (var i = 0; i < order.Length; i++) voxelsByCell[i] = voxels[order[i]];
+        var children = scenes.Of<ChildVoxel>();
+        order = ByCell(children, childStart);
+        childrenByCell = new ChildVoxel[order.Length];
+        for (var i = 0; i < order.Length; i++) childrenByCell[i] = children[order[i]];
+    }
+
+    /// <summary>
+    /// Sorts the components onto their cells (counted, then placed), filling <paramref name="start"/> with where
+    /// each cell's run begins: one array for the level, not a list a cell. Returns the components' indices in cell
+    /// order. Not generic, and compiled optimised at once, so the warm-up has compiled it whole before the first
+    /// level a process plays (as quick code, its loops were recompiled on the frame's thread in the middle of a bind).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private int[] ByCell(Component[] all, int[] start)
+    {
+        Array.Clear(start);
+        var cellOf = new int[all.Length];
+        var placed = 0;
+        for (var i = 0; i < all.Length; i++)
         {
-            var (x, z) = CellOf(c.Transform.Position);
-            if (!Inside(x, z)) continue;
-            (childCubes[Index(x, z)] ??= []).Add(c);
+            var (x, z) = CellOf(all[i].Transform.Position);
+            cellOf[i] = Inside(x, z) ? Index(x, z) : -1;
+            if (cellOf[i] < 0) continue;
+            start[cellOf[i] + 1]++;
+            placed++;
         }
+        for (var c = 0; c < Count; c++) start[c + 1] += start[c];
+        var order = new int[placed];
+        var next = new int[Count];
+        for (var i = 0; i < all.Length; i++)
+        {
+            var c = cellOf[i];
+            if (c < 0) continue;
+            order[start[c] + next[c]++] = i;
+        }
+        return order;
     }
 
     /// <summary>The hardest dirt level still standing on the cell, or -1 when it is clear.</summary>
     public int DirtLevel(int index)
     {
         var level = -1;
-        if (voxels[index] is { } vs)
-            foreach (var v in vs)
-            {
-                if (!v.IsDestroyed && !v.SceneObject.IsDestroyed && !v.SceneObject.IsPendingDestroy) level = Math.Max(level, v.VoxelLevel);
-                // the child cubes a dug voxel took from its pool, while they still stand in its cell
-                else
-                    foreach (var child in v.VoxelChilds)
-                        if (child.GetComponent<ChildVoxel>() is { Owner: var owner } c && owner == v && child.ActiveInHierarchy && !child.IsPendingDestroy)
-                            level = Math.Max(level, c.VoxelLevel);
-            }
-        if (childCubes[index] is { } cs)
-            foreach (var c in cs)
-                if (!c.IsDestroyed && !c.SceneObject.IsDestroyed && !c.SceneObject.IsPendingDestroy && c.SceneObject.ActiveInHierarchy)
-                    level = Math.Max(level, c.VoxelLevel);
+        for (var i = voxelStart[index]; i < voxelStart[index + 1]; i++)
+        {
+            var v = voxelsByCell[i];
+            if (!v.IsDestroyed && !v.SceneObject.IsDestroyed && !v.SceneObject.IsPendingDestroy) level = Math.Max(level, v.VoxelLevel);
+            // the child cubes a dug voxel took from its pool, while they still stand in its cell
+            else
+                foreach (var child in v.VoxelChilds)
+                    if (child.GetComponent<ChildVoxel>() is { Owner: var owner } c && owner == v && child.ActiveInHierarchy && !child.IsPendingDestroy)
+                        level = Math.Max(level, c.VoxelLevel);
+        }
+        for (var i = childStart[index]; i < childStart[index + 1]; i++)
+        {
+            var c = childrenByCell[i];
+            if (!c.IsDestroyed && !c.SceneObject.IsDestroyed && !c.SceneObject.IsPendingDestroy && c.SceneObject.ActiveInHierarchy)
+                level = Math.Max(level, c.VoxelLevel);
+        }
         return level;
     }
 
     /// <summary>Dirt cubes still standing in the level.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int CubesLeft()
     {
         var n = 0;
-        foreach (var vs in voxels)
-            if (vs != null)
-                foreach (var v in vs)
-                    if (!v.IsDestroyed && !v.SceneObject.IsDestroyed && !v.SceneObject.IsPendingDestroy && v.HasBeenDestroyed?.Value != true) n++;
+        foreach (var v in voxelsByCell)
+            if (!v.IsDestroyed && !v.SceneObject.IsDestroyed && !v.SceneObject.IsPendingDestroy && v.HasBeenDestroyed?.Value != true) n++;
         return n;
     }
 
@@ -165,7 +239,7 @@ public sealed class AutoplayGrid
         if (dirt > shovel) return Blocked;
         var cost = dirt >= 0 ? 3 : 1;
         if (Avoid.TryGetValue(index, out var extra)) cost += extra;
-        return cost;
+        return cost + keepClear[index];
     }
 
     public bool IsWall(int index) => wall[index];

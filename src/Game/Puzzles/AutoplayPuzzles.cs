@@ -39,7 +39,33 @@ public sealed class AutoplayPuzzles
         foreach (var d in doors) Block(d, () => Solid(d.GetComponent<BoxCollider>()));
         foreach (var d in switchDoors) Block(d, () => Solid(d.GetComponentInChildren<BoxCollider>(includeInactive: true)));
         grid.ExtraBlock = IsBlocked;
+        kept = new bool[levers.Length];
     }
+
+    // the levers whose sides paths keep off now
+    private readonly bool[] kept;
+
+    /// <summary>
+    /// A lever flips on every entry, and the player's colliders reach into its volume from the cells round it: while a
+    /// lever is as the plans want it, paths keep off those cells, or a path turning by it would flip it back off on the
+    /// way from it, again and again. Called before each plan.
+    /// </summary>
+    public void KeepOffLevers()
+    {
+        for (var i = 0; i < levers.Length; i++)
+        {
+            var keep = !WantsFlip(levers[i]);
+            if (keep == kept[i]) continue;
+            kept[i] = keep;
+            var (x, z) = grid.CellOf(levers[i].Transform.Position);
+            for (var dz = -1; dz <= 1; dz++)
+                for (var dx = -1; dx <= 1; dx++)
+                    if ((dx, dz) != (0, 0) && grid.Inside(x + dx, z + dz)) grid.KeepClear(grid.Index(x + dx, z + dz), keep ? LeverSideCost : -LeverSideCost);
+        }
+    }
+
+    /// <summary>The extra cost of a step onto a cell beside a lever that is as the plans want it.</summary>
+    public const int LeverSideCost = 4;
 
     private static bool Solid(Collider? c) => c != null && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
 
@@ -137,8 +163,9 @@ public sealed class AutoplayPuzzles
     }
 
     /// <summary>
-    /// Locks are tried when the player comes into the portal's volume: holding an activator it needs while already
-    /// inside, the player steps out first. The direction to step in, or null.
+    /// Locks are tried when the player comes into the portal's volume, and a lever flips when the player comes into
+    /// its own: holding an activator the portal needs, or wanting a lever flipped, while already inside (a lever is
+    /// flipped off by a corner cut close by it), the player steps out first. The direction to step in, or null.
     /// </summary>
     public System.Numerics.Vector2? StepBack(System.Numerics.Vector3 player)
     {
@@ -149,8 +176,34 @@ public sealed class AutoplayPuzzles
             away.Y = 0;
             return away.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(away.X, away.Z)) : new(0, -1);
         }
+        foreach (var l in levers)
+            if (l.IsPlayerInside && WantsFlip(l)) return OutOf(l, player);
         return null;
     }
+
+    /// <summary>
+    /// The way out of a piece's cell toward the open cell beside it nearest the player (the lever's volume is small,
+    /// in the middle of its cell): straight away from the piece could be into a wall.
+    /// </summary>
+    private System.Numerics.Vector2 OutOf(Component piece, System.Numerics.Vector3 player)
+    {
+        var centre = piece.Transform.Position;
+        var (x, z) = grid.CellOf(centre);
+        var best = float.MaxValue;
+        var way = new System.Numerics.Vector2(0, -1);
+        foreach (var (dx, dz) in Sides)
+        {
+            if (!grid.Inside(x + dx, z + dz) || grid.IsWall(grid.Index(x + dx, z + dz)) || IsBlocked(grid.Index(x + dx, z + dz))) continue;
+            var to = grid.Centre(x + dx, z + dz) - player;
+            to.Y = 0;
+            if (to.LengthSquared() >= best) continue;
+            best = to.LengthSquared();
+            way = to.LengthSquared() > 1e-6f ? System.Numerics.Vector2.Normalize(new(to.X, to.Z)) : new(dx, dz);
+        }
+        return way;
+    }
+
+    private static readonly (int X, int Z)[] Sides = [(1, 0), (-1, 0), (0, 1), (0, -1)];
 
     /// <summary>Whether a collect or bump job on <paramref name="target"/> is over.</summary>
     public bool Done(Component? target)

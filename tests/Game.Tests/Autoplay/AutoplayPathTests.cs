@@ -110,4 +110,61 @@ public sealed class AutoplayPathTests
         Assert.Equal(g2.Index(2, 0), chestGoal);
         Assert.Equal([g2.Index(1, 0)], toChest);
     }
+
+    [Fact]
+    public void A_search_made_a_few_cells_at_a_time_finds_what_a_whole_one_does_and_one_run_out_answers_other_goals()
+    {
+        // the wall down the middle keeps the gem at the right out of reach; the chest is solid, the 1 is dirt
+        const string field = """
+            level Field
+            tile A
+              at 0 0
+              open
+              dirt
+                .....
+                .1...
+                .....
+              pieces
+                c.#.g
+                ..#..
+                @.#..
+            """;
+        var (h, grid, finder) = Build(field, 1);
+        using var _h = h;
+        var start = grid.Index(0, 0);
+        var chest = grid.Index(0, 2);
+        var dirt = grid.Index(1, 1);
+        var gem = grid.Index(4, 2);
+
+        var whole = finder.Find(start, [chest], 1, out _)!.ToList();
+        finder.Begin(start, [chest], 1);
+        var slices = 0;
+        AutoplayPathfinder.Progress progress;
+        int goal;
+        do
+        {
+            var budget = 1;
+            progress = finder.Advance(ref budget, out goal);
+            slices++;
+        }
+        while (progress == AutoplayPathfinder.Progress.Searching);
+        Assert.Equal(AutoplayPathfinder.Progress.Found, progress);
+        Assert.Equal(chest, goal);
+        Assert.Equal(whole, finder.Path);
+        Assert.True(slices > 1);
+
+        finder.Begin(start, [gem], 1);
+        var all = int.MaxValue;
+        Assert.Equal(AutoplayPathfinder.Progress.Exhausted, finder.Advance(ref all, out _));
+        // answered from the finished search as a search of their own answers them: the nearest, and as far
+        foreach (var goals in new[] { new[] { chest }, [dirt], [chest, dirt], [gem] })
+        {
+            var nearest = finder.Nearest(goals, out var near)?.ToList();
+            var own = new AutoplayPathfinder(grid).Find(start, goals, 1, out var ownGoal);
+            Assert.Equal(own == null, nearest == null);
+            if (own == null) continue;
+            Assert.Equal(ownGoal, near);
+            Assert.Equal(own.Sum(c => grid.Cost(c, 1) == AutoplayGrid.Blocked ? 0 : grid.Cost(c, 1)), nearest!.Sum(c => grid.Cost(c, 1) == AutoplayGrid.Blocked ? 0 : grid.Cost(c, 1)));
+        }
+    }
 }
