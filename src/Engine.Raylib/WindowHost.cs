@@ -90,9 +90,10 @@ public sealed class WindowHost
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;
-                if (runtime.Application.TargetFrameRate != targetFps)
+                var wanted = options.FrameCap ?? runtime.Application.TargetFrameRate;
+                if (wanted != targetFps)
                 {
-                    targetFps = runtime.Application.TargetFrameRate;
+                    targetFps = wanted;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
                 FollowWindowSettings(window);
