@@ -90,6 +90,8 @@ public class ExtrasMenu : ScreenUI
     {
         Chosen = sceneName;
         Log.Info($"extras: opening {sceneName}");
+        // the level is left for a while: "Back to the game" finds the digger where it stood
+        foreach (var place in Runtime.Scenes.FindObjectsOfType<SavePosition>()) place.Keep();
         Runtime.Preferences.Flush();
         Runtime.Scenes.LoadScene(sceneName);
     }

@@ -12,13 +12,22 @@ public class TapToPlay : ScreenUI
 
     public bool waitingForTap;
 
+    /// <summary>True while a level waits for the tap that starts it: the pieces the digger stands on do nothing yet.</summary>
+    public static bool LevelWaits => waiting != null;
+
+    private static TapToPlay? waiting;
+
     protected override void Awake()
     {
         LevelEvents.OnStartLevel += StartedElsewhere;
         if (!LevelEvents.IsStarted) Show();
     }
 
-    protected override void OnDestroy() => LevelEvents.OnStartLevel -= StartedElsewhere;
+    protected override void OnDestroy()
+    {
+        LevelEvents.OnStartLevel -= StartedElsewhere;
+        if (waiting == this) waiting = null;
+    }
 
     private void StartedElsewhere()
     {
@@ -28,12 +37,14 @@ public class TapToPlay : ScreenUI
     public override void Show()
     {
         waitingForTap = true;
+        waiting = this;
         base.Show();
     }
 
     public override void Hide()
     {
         waitingForTap = false;
+        if (waiting == this) waiting = null;
         base.Hide();
     }
 

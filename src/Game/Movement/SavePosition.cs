@@ -40,14 +40,38 @@ public sealed class SavePosition : Behaviour
             if (insideSolid?.Invoke(saved) == true)
                 Log.Warning($"saved position {saved} of '{uniqueSavePositionName}' lies inside a locked tile or a wall; starting from the level's start");
             else
+            {
                 Transform.Position = saved;
+                restoredAt = saved;
+            }
         }
         LevelEvents.OnNextLevel += ResetPosition;
     }
 
     protected override void OnDestroy() => LevelEvents.OnNextLevel -= ResetPosition;
 
-    protected override void OnApplicationQuit()
+    private Vector3? restoredAt;
+
+    /// <summary>
+    /// True while the object still stands where this put it back at the start of the run: what it touches there it
+    /// was brought to, it did not walk into. Once it has moved off the place this stays false.
+    /// </summary>
+    public bool StillWhereRestored
+    {
+        get
+        {
+            if (restoredAt is not { } r) return false;
+            var p = Transform.Position;
+            if (new Vector2(p.X - r.X, p.Z - r.Z).LengthSquared() <= 0.05f * 0.05f) return true;
+            restoredAt = null;
+            return false;
+        }
+    }
+
+    protected override void OnApplicationQuit() => Keep();
+
+    /// <summary>Saves where the object stands now (at quit, and when the player leaves the level for a while).</summary>
+    public void Keep()
     {
         if (positionX == null || positionY == null || positionZ == null) return;
         var p = Transform.Position;

@@ -16,7 +16,7 @@ public class LevelTutorial : DataAsset
     public Step? insideStep;
     public Step? sellStep;
 
-    public string dragHint = "Drag to move";
+    public string dragHint = "Drag or press {0} to move";
     public string digHint = "Dig the dirt";
     public string insideHint = "Get inside the maze";
     public string sellHint = "Sell the gems";

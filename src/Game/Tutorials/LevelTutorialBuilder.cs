@@ -85,7 +85,9 @@ public static class LevelTutorialBuilder
         panel.tutorialType = gesture;
 
         var content = UiObjects.Stretched(panelObject.Transform, "Content").SceneObject;
-        Banner(content.Transform, text);
+        var words = Banner(content.Transform, text);
+        // a "{0}" in the words names the move keys as bound
+        if (text.Contains("{0}", StringComparison.Ordinal)) words.SceneObject.AddComponent<MoveKeysLabel>();
         // the track the fingertip travels along: across for a drag or a sideways swipe, up and down for an upward
         // swipe, none for a tap (the fingertip only presses where it is)
         var track = gesture switch

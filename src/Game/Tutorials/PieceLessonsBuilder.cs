@@ -13,10 +13,11 @@ namespace Delvrun;
 public static class PieceLessonsBuilder
 {
     public const string BuyPad = "BuyPad", Chest = "Chest", Key = "Key", KeyDoor = "KeyDoor", Lever = "Lever", SwitchDoor = "SwitchDoor",
-        Crystal = "Crystal", Portal = "Portal", Shovel = "Shovel", NewDirt = "NewDirt", CantDig = "CantDig";
+        Crystal = "Crystal", Portal = "Portal", Shovel = "Shovel", NewDirt = "NewDirt", CantDig = "CantDig",
+        CantDigHere = "CantDigHere";
 
     /// <summary>Every lesson's id, for forgetting them all.</summary>
-    public static readonly string[] Ids = [BuyPad, Chest, Key, KeyDoor, Lever, SwitchDoor, Crystal, Portal, Shovel, NewDirt, CantDig];
+    public static readonly string[] Ids = [BuyPad, Chest, Key, KeyDoor, Lever, SwitchDoor, Crystal, Portal, Shovel, NewDirt, CantDig, CantDigHere];
 
     private static readonly Material MarkerMaterial = new("Lesson Marker", new Vector4(1f, 0.62f, 0.1f, 1f));
 
@@ -128,7 +129,7 @@ public static class PieceLessonsBuilder
             {
                 Id = Shovel,
                 Text = "Take the shovel to dig harder dirt",
-                Target = at => PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true),
+                Target = at => PieceLessons.Nearest(shovels, at, s => Takeable(s)),
                 Done = t => t.SceneObject.GetComponent<ShovelUpgrade>()?.HasBeenCollected?.Value == true || !t.SceneObject.ActiveInHierarchy,
             });
             var voxels = All<Voxel>();
@@ -153,18 +154,36 @@ public static class PieceLessonsBuilder
         {
             var player = context.Player!.Transform;
             lessons.balloonShown = () => digger.IsBalloonShown;
+            // a level with no shovel to find has its harder dirt in the way only: the digger goes round it
+            if (shovels.Length == 0)
+            {
+                list.Add(new PieceLessons.Lesson
+                {
+                    Id = CantDigHere,
+                    WithBalloon = true,
+                    Text = "Too hard for your shovel: dig round it",
+                    Target = at => digger.IsBalloonShown ? player : null,
+                    Done = t => !digger.IsBalloonShown,
+                    Radius = 40f,
+                });
+                return;
+            }
             list.Add(new PieceLessons.Lesson
             {
                 Id = CantDig,
                 WithBalloon = true,
                 Text = "Too hard: find a stronger shovel",
                 // points at a shovel still lying about, or at the digger when there is none
-                Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true) ?? player,
+                Target = at => !digger.IsBalloonShown ? null : PieceLessons.Nearest(shovels, at, s => Takeable(s)) ?? player,
                 Done = t => (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0) > 0 || !digger.IsBalloonShown,
                 Radius = 40f,
             });
         }
     }
+
+    /// <summary>A shovel still lying about that is stronger than the one held: one no stronger cannot be taken.</summary>
+    private static bool Takeable(ShovelUpgrade s) =>
+        s.SceneObject.ActiveInHierarchy && s.HasBeenCollected?.Value != true && s.shovelLevel > (PlayerInventoryManager.Instance?.GetShovelLevel() ?? 0);
 
     private static T? OnRoot<T>(Scene scene) where T : Component
     {

@@ -21,7 +21,7 @@ public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
     /// <summary>The shovel model that moves into the player's hand.</summary>
     public SceneObject? shovelVisual;
 
-    /// <summary>Hidden when the pickup was collected in an earlier run.</summary>
+    /// <summary>Hidden when the pickup is taken (but the shovel itself, which goes to the hand) or was taken in an earlier run.</summary>
     public List<SceneObject> objsToDisable = [];
 
     /// <summary>Game seconds between the pickup and the level change.</summary>
@@ -74,6 +74,9 @@ public sealed class ShovelUpgrade : PlayerTrigger, ICopyAware
         taken = true;
         var sphere = GetComponent<SphereCollider>();
         if (sphere != null) sphere.Enabled = false;
+        // the stand and its sparkle go with the shovel, as they are gone in the next run; the shovel rides in the hand
+        foreach (var so in objsToDisable)
+            if (so != null && so != shovelVisual && !so.IsDestroyed) so.SetActive(false);
         RunRoutine(hand);
         OnPlayerCollectShovel?.Invoke();
         raised = shovel;

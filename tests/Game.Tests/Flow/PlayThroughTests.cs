@@ -232,5 +232,14 @@ public class PlayThroughTests
         Assert.Equal(GameScenes.GameScene, runtime.Scenes.Active.Name);
         var title = runtime.Scenes.FindObjectsOfType<Engine.UI.Label>().Single(l => l.Name == "Title");
         Assert.Equal("The game's data cannot be read", title.Text);
+
+        // the screen's way out: Esc quits
+        var input = new ScriptedInput();
+        runtime.Input.Source = input;
+        Run(runtime, 1);
+        Assert.False(runtime.Application.IsQuitRequested);
+        input.Press(Key.Escape);
+        Run(runtime, 1);
+        Assert.True(runtime.Application.IsQuitRequested);
     }
 }

@@ -63,4 +63,31 @@ public sealed class EconomyPlayTests
         Assert.Equal(15, coins.CurrentValue + pad.goldSpent);
         Assert.Equal(0, level.Inventory.Gems!.CurrentValue);
     }
+
+    [Theory]
+    [InlineData("the stall", 0.55f)]
+    [InlineData("a pad", 0.6f)]
+    public void A_quit_with_coins_in_the_air_saves_every_gem_and_coin_once(string at, float seconds)
+    {
+        var store = new MemoryPreferenceStore();
+        int before, paidBefore;
+        using (var level = ShippedLevel.Load("Level 1", store))
+        {
+            var h = level.H;
+            var coins = level.Inventory.Coins!;
+            var pad = level.Tile("North").BuyArea!;
+            coins.Gain(12 - coins.CurrentValue);
+            level.Inventory.Gems!.Gain(5);
+            before = coins.CurrentValue + 3 * level.Inventory.Gems.CurrentValue;
+            paidBefore = pad.goldSpent;
+            level.Teleport(at == "a pad" ? pad : level.One<GemsBuyerManager>());
+            // part of the way: some gems sold or coins paid, the rest still to go or in the air
+            h.StepSeconds(seconds);
+            Assert.True(at == "a pad" ? coins.CurrentValue is > 0 and < 12 : level.Inventory.Gems.CurrentValue is > 0 and < 5, "the quit comes mid-way");
+            h.Runtime.Quit();
+        }
+        var saved = store.GetInt("Bank_Coins") + 3 * store.GetInt("Bank_Gems");
+        var paid = store.Snapshot().Where(kv => kv.Key.EndsWith(BuyAreaManager.GoldSpentKeySuffix, StringComparison.Ordinal)).Sum(kv => (int)kv.Value.Integer) - paidBefore;
+        Assert.Equal(before, saved + paid);
+    }
 }

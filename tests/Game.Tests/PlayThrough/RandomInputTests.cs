@@ -72,6 +72,12 @@ public class RandomInputTests : IDisposable
         var height = player.Position.Y;
         var built = runtime.Scenes.FindObjectOfType<BuiltLevel>()!.Context!;
         var ground = OpenGround(built.Level);
+        // looked up now: the level's build context lets its tiles go once the level is gone
+        var tiles = built.Tiles.ToDictionary(t => t.File.Name, t => t.Manager);
+        var cellSize = built.CellSize;
+        // a random play that wins the level is over: the next level follows
+        var won = false;
+        Corvane.Levels.LevelEvents.OnWinLevel += () => won = true;
 
         var rng = new Random(seed * 7919 + level.GetHashCode(StringComparison.Ordinal));
         var left = 0;
@@ -106,14 +112,16 @@ public class RandomInputTests : IDisposable
                 input.MoveMouse(drag);
             }
             runtime.Step(Frame);
+            if (won) return;
+            Assert.True(runtime.Scenes.Active.Name == level, $"{level}, seed {seed}, frame {frame}: the level was left for {runtime.Scenes.Active.Name} without a win");
             var p = player.Position;
             travelled += Vector3.Distance(p, last);
             last = p;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Z), $"{level}, seed {seed}, frame {frame}: the digger is at {p}");
             Assert.True(MathF.Abs(p.Y - height) < 1e-4f, $"{level}, seed {seed}, frame {frame}: the digger left its height ({p.Y})");
-            var cell = ((int)MathF.Floor(p.X / built.CellSize), (int)MathF.Floor(p.Z / built.CellSize));
+            var cell = ((int)MathF.Floor(p.X / cellSize), (int)MathF.Floor(p.Z / cellSize));
             Assert.True(ground.TryGetValue(cell, out var tile), $"{level}, seed {seed}, frame {frame}: the digger is in a wall, at {p}");
-            Assert.True(tile == null || built.Tile(tile).Manager.isEnabled,
+            Assert.True(tile == null || tiles[tile].isEnabled,
                 $"{level}, seed {seed}, frame {frame}: the digger is inside the locked tile {tile}, at {p}");
         }
         Assert.True(travelled > 100, $"{level}, seed {seed}: the digger only went {travelled} units");

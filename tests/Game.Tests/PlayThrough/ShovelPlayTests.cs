@@ -43,4 +43,22 @@ public sealed class ShovelPlayTests
         h.StepSeconds(2f);
         Assert.Equal(("3", "3"), (hud.currencyText.Text, Reported()));
     }
+
+    [Fact]
+    public void A_shovel_taken_leaves_no_stand_or_sparkle_behind_as_the_next_run_shows_it()
+    {
+        var store = new Engine.MemoryPreferenceStore();
+        string[] Left(ShippedLevel level) =>
+            level.One<ShovelUpgrade>().objsToDisable.Where(o => o.Name != "Shovel" && o.ActiveInHierarchy).Select(o => o.Name).ToArray();
+        using (var level = ShippedLevel.Load("Level 2", store))
+        {
+            Assert.Equal(["Stand", "Sparkle"], Left(level));
+            level.Teleport(level.One<ShovelUpgrade>());
+            level.H.StepSeconds(1f);
+            Assert.Equal(1, level.Inventory.ShovelLevel!.Level);
+            Assert.Empty(Left(level));
+        }
+        using var next = ShippedLevel.Load("Level 2", store);
+        Assert.Empty(Left(next));
+    }
 }

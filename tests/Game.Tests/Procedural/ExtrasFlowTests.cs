@@ -113,6 +113,38 @@ public class ExtrasFlowTests
     }
 
     [Fact]
+    public void Back_from_an_extra_scene_the_digger_stands_where_the_player_left_it()
+    {
+        StaticState.Reset();
+        try
+        {
+            using var runtime = new EngineRuntime(new MemoryPreferenceStore(), seed: 3);
+            runtime.Application.ContentPath = Path.Combine(AppContext.BaseDirectory, "content");
+            Delvrun.Content.Levels.LevelScenes.RegisterAll(runtime);
+            GameScenes.Register(runtime, new GameOptions());
+            ExtraSceneSet.Register(runtime);
+            runtime.Scenes.LoadImmediately("Level 1");
+            Run(runtime, 1);
+            LevelEvents.StartLevel();
+            var left = new System.Numerics.Vector3(2.5f, PlayerInventoryManager.Instance!.Transform.Position.Y, 3.5f);
+            PlayerInventoryManager.Instance.Transform.Position = left;
+            Run(runtime, 2);
+            left = PlayerInventoryManager.Instance.Transform.Position;
+            runtime.Scenes.FindObjectOfType<ExtrasMenu>(includeInactive: true)!.Choose(TerrainScenes.Terrain);
+            Run(runtime, 3);
+            Assert.Equal(TerrainScenes.Terrain, runtime.Scenes.Active.Name);
+            runtime.Scenes.FindObjectOfType<ExtrasPauseCard>(includeInactive: true)!.BackToGame();
+            Frames.RunUntil(runtime, () => runtime.Scenes.Active.Name == "Level 1" && PlayerInventoryManager.Instance != null, 900, "the game to be back in level 1");
+            var back = PlayerInventoryManager.Instance!.Transform.Position;
+            Assert.True(System.Numerics.Vector2.Distance(new(back.X, back.Z), new(left.X, left.Z)) < 0.1f, $"left at {left}, back at {back}");
+        }
+        finally
+        {
+            StaticState.Reset();
+        }
+    }
+
+    [Fact]
     public void The_pause_card_opens_the_extras_and_an_extra_scene_leads_back_to_the_game()
     {
         using var _ = new LevelWorld();

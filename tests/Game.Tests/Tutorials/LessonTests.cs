@@ -129,6 +129,81 @@ public class LessonTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, "Drag or press WASD to move")]
+    [InlineData("I", "Drag or press IASD to move")]
+    public void The_first_lesson_names_the_move_keys_as_bound(string? up, string expected)
+    {
+        var store = new MemoryPreferenceStore();
+        if (up != null) store.SetString("Delvrun.Settings.Key.MoveUp", up);
+        using var runtime = Boot(store, autoplay: false);
+        runtime.Scenes.LoadImmediately("Level 1");
+        runtime.Step(Frame);
+        LevelEvents.StartLevel();
+        for (var i = 0; i < 10; i++) runtime.Step(Frame);
+        var hints = runtime.Scenes.FindObjectOfType<LessonHints>()!;
+        Assert.Equal(hints.tutorial!.Steps[0], hints.Shown?.Step);
+        Assert.Equal(expected, hints.Shown!.Holder.GetComponentInChildren<Engine.UI.Label>()!.Text);
+    }
+
+    [Fact]
+    public void A_shovel_no_stronger_than_the_one_held_is_never_the_one_a_lesson_sends_the_player_to()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Corvane.Tutorials.IsDone", 4);
+        foreach (var had in new[] { PieceLessonsBuilder.NewDirt, PieceLessonsBuilder.Chest, PieceLessonsBuilder.Crystal }) store.SetInt(PieceLessons.KeyOf(had), 1);
+        // every tile bought, so the stronger shovel's tile is open
+        using (var first = Boot(store, autoplay: false))
+        {
+            first.Scenes.LoadImmediately("Level 3");
+            foreach (var tile in first.Scenes.FindObjectsOfType<MazeManager>(includeInactive: true)) store.SetInt(tile.SceneObject.GetUniqueID(), 1);
+        }
+        using var runtime = Boot(store, autoplay: false);
+        runtime.Scenes.LoadImmediately("Level 3");
+        runtime.Step(Frame);
+        // brought from Level 2: the camp's level 1 shovel is held already, the level 2 one lies further on
+        PlayerInventoryManager.Instance!.Inventory!.ShovelLevel!.SetLevel(1);
+        LevelEvents.StartLevel();
+        for (var i = 0; i < 30; i++) runtime.Step(Frame);
+        var lessons = runtime.Scenes.FindObjectOfType<PieceLessons>()!;
+        Assert.NotEqual(PieceLessonsBuilder.Shovel, lessons.Current?.Id);
+
+        // beside the stronger one, that one is taught
+        var stronger = runtime.Scenes.FindObjectsOfType<ShovelUpgrade>(includeInactive: true).Single(s => s.shovelLevel == 2);
+        var player = PlayerInventoryManager.Instance.Transform;
+        // the open cell below its stand's right
+        player.Position = stronger.Transform.Position with { Y = player.Position.Y, X = stronger.Transform.Position.X + 1f, Z = stronger.Transform.Position.Z - 1f };
+        for (var i = 0; i < 5; i++) runtime.Step(Frame);
+        Assert.Equal(PieceLessonsBuilder.Shovel, lessons.Current?.Id);
+        Assert.Same(stronger.Transform, lessons.CurrentTarget);
+    }
+
+    [Fact]
+    public void Harder_dirt_in_a_level_with_no_shovel_to_find_says_to_dig_round_it_and_the_next_level_still_sends_the_player_for_its_shovel()
+    {
+        var store = new MemoryPreferenceStore();
+        var texts = new List<string>();
+        foreach (var level in new[] { "Level 1", "Level 2" })
+        {
+            using var runtime = Boot(store, autoplay: false);
+            runtime.Scenes.LoadImmediately(level);
+            runtime.Step(Frame);
+            store.SetInt("Corvane.Tutorials.IsDone", 4);
+            // the shovel's own lesson, due at Level 2's start, is had already
+            store.SetInt(PieceLessons.KeyOf(PieceLessonsBuilder.Shovel), 1);
+            LevelEvents.StartLevel();
+            runtime.Step(Frame);
+            var lessons = runtime.Scenes.FindObjectOfType<PieceLessons>()!;
+            PlayerInventoryManager.Instance!.GetComponentInChildren<DiggerVisuals>(includeInactive: true)!.DisplayCantDig();
+            for (var i = 0; i < 60 * 4; i++)
+            {
+                runtime.Step(Frame);
+                if (lessons.Current is { WithBalloon: true } lesson && lessons.banner!.ActiveSelf && !texts.Contains(lesson.Text)) texts.Add(lesson.Text);
+            }
+        }
+        Assert.Equal(["Too hard for your shovel: dig round it", "Too hard: find a stronger shovel"], texts);
+    }
+
+    [Theory]
     [InlineData("pause card")]
     [InlineData("settings screen")]
     public void Replaying_the_lessons_forgets_them_and_starts_the_first_levels_steps_again(string from)

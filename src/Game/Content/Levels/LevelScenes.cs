@@ -97,11 +97,14 @@ public static class LevelScenes
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().BackgroundColor = new Vector4(0.2f, 0.18f, 0.3f, 1f);
         var canvas = UiObjects.Canvas(scene, "Error", UiLayers.Cards);
-        var panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 360), SpriteFactory.RoundedRect(28), new Vector4(1f, 1f, 1f, 0.96f));
+        var panel = UiObjects.Image(canvas.Transform, "Panel", new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 460), SpriteFactory.RoundedRect(28), new Vector4(1f, 1f, 1f, 0.96f));
         var head = UiObjects.Label(panel.Transform, "Title", title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 70), 40);
         head.Color = new Vector4(0.85f, 0.2f, 0.2f, 1f);
-        var body = UiObjects.Label(panel.Transform, "Message", message, new Vector2(0.5f), new Vector2(0, -30), new Vector2(920, 220), 28);
+        var body = UiObjects.Label(panel.Transform, "Message", message, new Vector2(0.5f), new Vector2(0, 10), new Vector2(920, 220), 28);
         body.Color = new Vector4(0.15f, 0.12f, 0.25f, 1f);
         body.OutlineWidth = 0;
+        // the screen is the end of the run: it says how to leave it rather than leave only the window's close box
+        var quit = FlowUi.KeyedButton(panel.Transform, "Quit", "QUIT (Esc)", new Vector2(0, -160), new Vector2(360, 74), FlowUi.Red, Key.Escape, Key.Q, Key.Enter);
+        quit.OnClick.AddListener(scene.Runtime.Application.Quit);
     }
 }
