@@ -18,6 +18,7 @@ public sealed class LaunchOptions
           --window WxH       open the window at W by H pixels (default: the size it was left at, else 1280x720)
           --report FILE      write a JSON summary of the run at exit
           --frame-log FILE   write every frame's milliseconds (update, draw, interval), scene, loading and collections as CSV at exit
+          --frame-cap N      aim for N frames a second in this run, 0 for as fast as it can (the saved setting is kept)
           --dev              developer aids: F1 debug panel, ` log console, level keys V B N M
           --autoplay         the game plays itself: taps to play, digs, sells gems, buys tiles, opens doors and portals, level after level
           --generate N       write N generated levels (with --seed S and --out DIR) and print their table
@@ -43,6 +44,8 @@ public sealed class LaunchOptions
     public bool WindowSizeGiven { get; private set; }
     public string? Report { get; private set; }
     public string? FrameLog { get; private set; }
+    /// <summary>The frame cap of this run from <c>--frame-cap</c> (0: none); null follows the settings.</summary>
+    public int? FrameCap { get; private set; }
     public bool Help { get; private set; }
     public bool Dev { get; private set; }
     public bool Autoplay { get; private set; }
@@ -95,6 +98,10 @@ public sealed class LaunchOptions
                     break;
                 case "--frame-log":
                     o.FrameLog = Value() ?? Fail(ref error, "--frame-log needs a file name");
+                    break;
+                case "--frame-cap":
+                    if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var cap) && cap <= 1000) o.FrameCap = cap;
+                    else Fail(ref error, "--frame-cap needs frames a second from 0 (as fast as it can) to 1000");
                     break;
                 case "--frames":
                     if (int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) o.Frames = n;

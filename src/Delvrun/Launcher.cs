@@ -67,7 +67,7 @@ public static class Launcher
             }
             using var signals = StopSignals.Register(runtime.Application);
 
-            var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
+            var hostOptions = new HostOptions { Width = options.WindowWidth, Height = options.WindowHeight, Frames = options.Frames, FrameCap = options.FrameCap, ScreenshotPath = options.Screenshot, FullScreen = options.FullScreen };
             var timings = new FrameTimings();
             var frameLog = options.FrameLog != null ? new FrameLog(runtime, options.Frames) : null;
             int code;
@@ -111,7 +111,9 @@ public static class Launcher
                 log.Error($"Delvrun stopped after a crash ({runtime.Application.CrashMessage}); the save is kept as it was before it; details above and in {Path.Combine(dataDir, "delvrun.log")}");
             }
             if (signals.Received is { } signal) log.Info($"{signal} received: saved and stopped");
-            if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log);
+            // the cap the frames ran under, beside the frame figures it bounds (a headless run has none)
+            var frameCap = options.Headless ? 0 : options.FrameCap ?? runtime.Application.TargetFrameRate;
+            if (options.Report != null) ReportWriter.Write(options.Report, runtime, timings, log, Math.Max(0, frameCap));
             if (options.FrameLog != null) frameLog?.Write(options.FrameLog, log);
             return code;
         }

@@ -37,7 +37,7 @@ public static class ReportWriter
     /// <summary>The path as a message shows it: a very long one is cut.</summary>
     public static string Shown(string path) => path.Length <= 200 ? path : path[..200] + "…";
 
-    public static void Write(string path, EngineRuntime runtime, FrameTimings timings, Log log)
+    public static void Write(string path, EngineRuntime runtime, FrameTimings timings, Log log, int frameCap = 0)
     {
         try
         {
@@ -60,6 +60,7 @@ public static class ReportWriter
             w.WriteNumber("max", Math.Round(intervals.MaxMs, 4));
             w.WriteEndObject();
             w.WriteNumber("fps", Math.Round(intervals.Fps, 2));
+            w.WriteNumber("frameCap", frameCap);
             w.WriteNumber("warningLines", log.WarningCount);
             w.WriteNumber("errorLines", log.ErrorCount);
             w.WriteBoolean("crashed", runtime.Application.Crashed);

@@ -90,9 +90,10 @@ public sealed class WindowHost
             while (!runtime.Application.IsQuitRequested)
             {
                 if (Rl.WindowShouldClose()) break;
-                if (runtime.Application.TargetFrameRate != targetFps)
+                var wanted = options.FrameCap ?? runtime.Application.TargetFrameRate;
+                if (wanted != targetFps)
                 {
-                    targetFps = runtime.Application.TargetFrameRate;
+                    targetFps = wanted;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
                 }
                 FollowWindowSettings(window);
@@ -109,6 +110,13 @@ public sealed class WindowHost
                 var dt = (float)frameClock.Elapsed.TotalSeconds;
                 frameClock.Restart();
                 if (frames == 0) dt = options.FixedFrame;
+                // a frame of a scene still loading draws the loading veil as the last frame laid it out and hands it
+                // to the rasterizer before the frame's share of the load runs: the two overlap, where the present
+                // otherwise waited for the veil after the load's slice (a load's frames then took the two one after
+                // the other). The veil shows a frame's progress one frame late; nothing under it is seen or pressed.
+                var drawMs = 0.0;
+                var drawnFirst = runtime.Scenes.Loading != null && captureTo == null;
+                if (drawnFirst) drawMs = GuardedDraw(present: false);
                 work.Restart();
                 runtime.BeginFrameGuarded(dt);
                 var updateMs = work.Elapsed.TotalMilliseconds;
@@ -119,15 +127,8 @@ public sealed class WindowHost
                     captureTo = ScreenshotName(runtime);
                     nativeCapture.Sweep();
                 }
-                var drawMs = 0.0;
-                try
-                {
-                    drawMs = DrawFrame();
-                }
-                catch (Exception ex)
-                {
-                    runtime.ReportFault(ex, "drawing");
-                }
+                if (drawnFirst) Present();
+                else drawMs = GuardedDraw(present: true);
                 work.Restart();
                 runtime.EndFrameGuarded();
                 Timings.Add(updateMs + work.Elapsed.TotalMilliseconds, drawMs);
@@ -165,15 +166,42 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary><see cref="DrawFrame"/>, a failure reported (the frame then counts 0 ms of drawing).</summary>
+    private double GuardedDraw(bool present)
+    {
+        try
+        {
+            return DrawFrame(present);
+        }
+        catch (Exception ex)
+        {
+            runtime!.ReportFault(ex, "drawing");
+            return 0;
+        }
+    }
+
+    /// <summary>Presents a frame drawn by <see cref="DrawFrame"/> with its present held back.</summary>
+    private void Present()
+    {
+        if (!presentHeld) return;
+        presentHeld = false;
+        Rl.EndDrawing();
+    }
+
+    /// <summary>True while a frame is drawn and handed to the rasterizer but not yet presented.</summary>
+    private bool presentHeld;
+
     /// <summary>
-    /// Draws the frame the runtime left (3D, then the UI) and presents it; returns the milliseconds of drawing before
+    /// Draws the frame the runtime left (3D, then the UI) and presents it, or with <paramref name="present"/> false hands
+    /// it to the rasterizer and leaves the present to <see cref="Present"/>; returns the milliseconds of drawing before
     /// the present. A frame that failed half-drawn is still presented, so the window keeps answering.
     /// </summary>
-    private double DrawFrame()
+    private double DrawFrame(bool present = true)
     {
         var t = Stopwatch.StartNew();
         Rl.BeginDrawing();
         var drawMs = 0.0;
+        var drawn = false;
         try
         {
             // a scene still loading is not drawn: the loading veil covers it, and its batches are made once, when it is ready
@@ -185,11 +213,18 @@ public sealed class WindowHost
                 Capture(captureTo);
                 captureTo = null;
             }
+            if (!present)
+            {
+                Rlgl.DrawRenderBatchActive();
+                EarlyFlush.Now();
+            }
+            drawn = true;
         }
         finally
         {
             drawMs = t.Elapsed.TotalMilliseconds;
-            Rl.EndDrawing();
+            if (present || !drawn) Rl.EndDrawing();
+            else presentHeld = true;
         }
         return drawMs;
     }

@@ -62,6 +62,8 @@ public class HeadlessTests
     [InlineData("--frames", "--frames needs a whole number above 0")]
     [InlineData("--frames x", "--frames needs a whole number above 0")]
     [InlineData("--frame-log", "--frame-log needs a file name")]
+    [InlineData("--frame-cap fast", "--frame-cap needs frames a second from 0")]
+    [InlineData("--frame-cap 5000", "--frame-cap needs frames a second from 0")]
     [InlineData("--scene nowhere --headless --frames 1", "unknown scene 'nowhere'")]
     public void Bad_command_lines_give_a_clear_message_and_exit_code_2(string args, string message)
     {

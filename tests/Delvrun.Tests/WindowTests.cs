@@ -83,6 +83,24 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_frame_cap_on_the_command_line_is_the_run_s_and_the_report_names_it()
+    {
+        var xvfb = NeedXvfb();
+        var dir = Executable.TempDir();
+        int CapOf(params string[] args)
+        {
+            var report = Path.Combine(dir, "r.json");
+            var r = Executable.Run([.. args, "--scene", "Level 1", "--frames", "20", "--report", report, "--data-dir", dir], xvfb);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            return json.RootElement.GetProperty("frameCap").GetInt32();
+        }
+        Assert.Equal(0, CapOf("--frame-cap", "0"));
+        // the settings' cap is not changed by it
+        Assert.Equal(60, CapOf());
+    }
+
+    [WindowFact]
     public void F11_and_F12_count_taps_shorter_than_a_frame()
     {
         var xvfb = NeedXvfb();

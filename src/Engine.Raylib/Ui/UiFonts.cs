@@ -38,6 +38,16 @@ internal sealed class UiFonts : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterizes every atlas now (a few tens of milliseconds), so that no frame waits for one: the first drawing of a
+    /// text size or style otherwise made its atlas in that frame.
+    /// </summary>
+    public void LoadAll()
+    {
+        for (var style = 0; style < 2 && !fallback; style++)
+            for (var band = 0; band < Bands.Length && !fallback; band++) Load(style, band);
+    }
+
     /// <summary>The largest atlas size: advances are measured there.</summary>
     private static int MeasureBand => Bands[^1];
 

@@ -34,8 +34,21 @@ public sealed class UiPainter : IDisposable
         public List<Rect> Scissors { get; } = [];
         public int Height;
 
+        /// <summary>Pictures of outlined and shadowed labels, and what making one needs (null where the program did not compile).</summary>
+        public LabelImages Images { get; } = new();
+        public LabelPictureMaker? Maker { get; } = LabelPictureMaker.TryMake();
+
+        /// <summary>While measuring, glyph quads are not sent but widen <see cref="Min"/> and <see cref="Max"/>.</summary>
+        public bool Measuring;
+        public Vector2 Min, Max;
+
+        /// <summary>Whole pixels taken off every glyph quad's screen position (the top left of a picture being drawn).</summary>
+        public Vector2 Shift;
+
         public void Dispose()
         {
+            Images.Dispose();
+            Maker?.Dispose();
             Textures.Dispose();
             Fonts.Dispose();
         }
@@ -57,6 +70,8 @@ public sealed class UiPainter : IDisposable
     {
         this.runtime = runtime;
         state = new State(runtime);
+        // every atlas made now, before the first frame: the first text of a size or style made its atlas in its frame
+        state.Fonts.LoadAll();
         runtime.Services.Set<ITextMeasurer>(state.Measurer);
     }
 
@@ -65,6 +80,7 @@ public sealed class UiPainter : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         state.Textures.BeginFrame();
+        state.Images.BeginFrame();
         state.Height = runtime.Screen.Height;
         state.Scissors.Clear();
 
@@ -201,15 +217,28 @@ public sealed class UiPainter : IDisposable
     {
         var baseColor = label.DrawColor;
         if (baseColor.W * alpha <= 0.002f || label.TextChars.IsEmpty) return;
-        var layout = label.Layout;
         var m = rt.Transform.LocalToWorld;
         var scale = new Vector2(m.M11, m.M12).Length();
         if (scale <= 0) return;
         var outline = label.OutlineWidth * scale;
         var shadow = label.ShadowOffset * scale;
-        var sprites = SpriteRegistry.Of(runtime);
+        var copies = (shadow != Vector2.Zero && label.ShadowColor.W > 0) || (outline > 0 && label.OutlineColor.W > 0);
+        if (copies && s.Maker != null && DrawPicture(s, label, m, scale, alpha, outline, shadow))
+        {
+            DrawLabelSprites(s, runtime, label, m, alpha);
+            return;
+        }
+        DrawLabelLayers(s, label, m, scale, alpha, outline, shadow, runtime);
+    }
 
-        // shadow, then outline, then fill, each over the whole label so neighbours do not overlap each other's outline
+    /// <summary>
+    /// Draws a label's shadow, outline and fill, each over the whole label so neighbours do not overlap each other's
+    /// outline; its inline sprites too when <paramref name="runtime"/> is given (in their place among the fills).
+    /// </summary>
+    private static void DrawLabelLayers(State s, Label label, Matrix4x4 m, float scale, float alpha, float outline, Vector2 shadow, EngineRuntime? runtime)
+    {
+        var baseColor = label.DrawColor;
+        var layout = label.Layout;
         if (shadow != Vector2.Zero && label.ShadowColor.W > 0)
         {
             var sc = label.ShadowColor;
@@ -232,18 +261,85 @@ public sealed class UiPainter : IDisposable
             foreach (var run in layout.Runs)
                 if (run.SpriteName == null) DrawOutline(s, run, m, scale, outline, Vector2.Zero, ToColor(oc, baseColor.W * alpha));
         }
+        var sprites = runtime != null ? SpriteRegistry.Of(runtime) : null;
         foreach (var run in layout.Runs)
         {
             if (run.SpriteName != null)
             {
-                var sprite = sprites.Get(run.SpriteName);
-                if (sprite == null) continue;
-                DrawInlineSprite(s, sprite, run, m, ToColor(Vector4.One, baseColor.W * alpha));
+                if (sprites?.Get(run.SpriteName) is { } sprite) DrawInlineSprite(s, sprite, run, m, ToColor(Vector4.One, baseColor.W * alpha));
                 continue;
             }
             var c = run.Color is { } rc ? new Vector4(rc.X, rc.Y, rc.Z, rc.W * baseColor.W) * label.Tint : baseColor;
             DrawRunText(s, run, m, scale, Vector2.Zero, ToColor(c, alpha));
         }
+    }
+
+    private static void DrawLabelSprites(State s, EngineRuntime runtime, Label label, Matrix4x4 m, float alpha)
+    {
+        SpriteRegistry? sprites = null;
+        foreach (var run in label.Layout.Runs)
+        {
+            if (run.SpriteName == null) continue;
+            sprites ??= SpriteRegistry.Of(runtime);
+            if (sprites.Get(run.SpriteName) is { } sprite) DrawInlineSprite(s, sprite, run, m, ToColor(Vector4.One, label.DrawColor.W * alpha));
+        }
+    }
+
+    /// <summary>
+    /// Draws a label as its picture (drawing the picture first where its look has held since the last frame); false
+    /// where the label is to be drawn copy by copy this frame.
+    /// </summary>
+    private static bool DrawPicture(State s, Label label, Matrix4x4 m, float scale, float alpha, float outline, Vector2 shadow)
+    {
+        var look = LabelLook.Of(label, m, s.Height, outline, shadow, alpha);
+        var e = s.Images.For(label);
+        var use = LabelImages.Decide(e, look);
+        if (use == LabelImages.Use.Direct) return false;
+        if (use == LabelImages.Use.Render && !MakePicture(s, label, m, scale, alpha, outline, shadow, e, look)) return false;
+        // the picture moves with its label by whole pixels (its look holds the fraction)
+        var moved = LabelLook.Origin(m, s.Height) - e.OriginThen;
+        var topLeft = e.TopLeft + new Vector2(MathF.Round(moved.X), MathF.Round(moved.Y));
+        s.Maker!.DrawPicture(e.Target, e.Width, e.Height, topLeft);
+        return true;
+    }
+
+    private static bool MakePicture(State s, Label label, Matrix4x4 m, float scale, float alpha, float outline, Vector2 shadow, LabelImages.Entry e, in LabelLook look)
+    {
+        // the glyph quads' extent first, then the copies into the picture, shifted to its corner
+        s.Measuring = true;
+        s.Min = new Vector2(float.MaxValue);
+        s.Max = new Vector2(float.MinValue);
+        s.Shift = Vector2.Zero;
+        DrawLabelLayers(s, label, m, scale, alpha, outline, shadow, null);
+        s.Measuring = false;
+        if (s.Min.X > s.Max.X || s.Min.Y > s.Max.Y)
+        {
+            LabelImages.Refuse(e, look);
+            return false;
+        }
+        var topLeft = new Vector2(MathF.Floor(s.Min.X) - 1, MathF.Floor(s.Min.Y) - 1);
+        var width = (int)(MathF.Ceiling(s.Max.X) + 1 - topLeft.X);
+        var height = (int)(MathF.Ceiling(s.Max.Y) + 1 - topLeft.Y);
+        if (width > LabelImages.MaxSide || height > LabelImages.MaxSide)
+        {
+            LabelImages.Refuse(e, look);
+            return false;
+        }
+        LabelImages.EnsureTarget(e, width, height);
+        var maker = s.Maker!;
+        maker.BeginCopies(width, height);
+        s.Shift = topLeft;
+        DrawLabelLayers(s, label, m, scale, alpha, outline, shadow, null);
+        s.Shift = Vector2.Zero;
+        maker.EndCopies(e.Target, width, height);
+        // the screen's clipping, which the picture's drawing left off, is taken up again
+        if (s.Scissors.Count > 0) ApplyScissor(s, s.Scissors[^1]);
+        e.Width = width;
+        e.Height = height;
+        e.TopLeft = topLeft;
+        e.OriginThen = LabelLook.Origin(m, s.Height);
+        s.Images.Pictured(e, look);
+        return true;
     }
 
     private static void DrawOutline(State s, PlacedRun run, Matrix4x4 m, float scale, float width, Vector2 offset, RColor color)
@@ -272,10 +368,14 @@ public sealed class UiPainter : IDisposable
         var text = run.Chars.Span;
         var k = size / font.BaseSize;
         float tw = font.Texture.Width, th = font.Texture.Height;
-        Rlgl.CheckRenderBatchLimit(text.Length * 4);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var measuring = s.Measuring;
+        if (!measuring)
+        {
+            Rlgl.CheckRenderBatchLimit(text.Length * 4);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        }
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
@@ -289,7 +389,7 @@ public sealed class UiPainter : IDisposable
             {
                 var g = s.Fonts.Glyph(font, cp);
                 var pad = Math.Min(1, font.GlyphPadding);
-                float px = MathF.Round(x), py = MathF.Round(y);
+                float px = MathF.Round(x) - s.Shift.X, py = MathF.Round(y) - s.Shift.Y;
                 var x0 = px + (g.OffsetX - pad) * k;
                 var y0 = py + (g.OffsetY - pad) * k;
                 var x1 = x0 + (g.Rec.Width + 2 * pad) * k;
@@ -298,6 +398,13 @@ public sealed class UiPainter : IDisposable
                 var v0 = (g.Rec.Y - pad) / th;
                 var u1 = (g.Rec.X + g.Rec.Width + pad) / tw;
                 var v1 = (g.Rec.Y + g.Rec.Height + pad) / th;
+                if (measuring)
+                {
+                    s.Min = Vector2.Min(s.Min, new Vector2(x0, y0));
+                    s.Max = Vector2.Max(s.Max, new Vector2(x1, y1));
+                    x += s.Fonts.Advance(run.Bold, cp) * size;
+                    continue;
+                }
                 Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
                 Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
                 Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
@@ -305,6 +412,7 @@ public sealed class UiPainter : IDisposable
             }
             x += s.Fonts.Advance(run.Bold, cp) * size;
         }
+        if (measuring) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -17,6 +17,12 @@ public sealed class HostOptions
     /// <summary>A PNG of the last frame is written here before quitting.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// Frames per second the window host aims for in this run whatever the game asks (0: as fast as it can); null
+    /// follows <see cref="ApplicationInfo.TargetFrameRate"/>. The game's own setting is left as it is.
+    /// </summary>
+    public int? FrameCap { get; set; }
+
     /// <summary>Frame length of the headless host in seconds, and of the window host's first frame.</summary>
     public float FixedFrame { get; set; } = 1f / 60f;
 }
