@@ -16,6 +16,9 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>Milliseconds of load work a loading frame does under a frame cap, and with none.</summary>
+    private const double CappedLoadShareMs = 6, UncappedLoadShareMs = 4;
+
     private SceneRenderer? renderer;
     private UiPainter? painter;
     private RaylibAudio? audio;
@@ -95,6 +98,9 @@ public sealed class WindowHost
                 {
                     targetFps = wanted;
                     Rl.SetTargetFPS(Math.Max(0, targetFps));
+                    // frames that wait for a cap have room for a load's share beside their drawing; uncapped, a
+                    // loading frame is kept as short as the frames of play around it
+                    runtime.Scenes.LoadMillisecondsPerFrame = targetFps > 0 ? CappedLoadShareMs : UncappedLoadShareMs;
                 }
                 FollowWindowSettings(window);
                 var isFocused = Rl.IsWindowFocused();
