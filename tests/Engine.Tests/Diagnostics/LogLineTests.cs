@@ -7,6 +7,7 @@ namespace Engine.Tests.Diagnostics;
 /// An interpolated line reaches writers and listeners with the text the interpolated string gives, and costs nothing
 /// when no one takes it.
 /// </summary>
+[Collection(nameof(AllocationCounting))]
 public sealed class LogLineTests
 {
     private sealed class Loud : IFormattable

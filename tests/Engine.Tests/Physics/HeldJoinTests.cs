@@ -8,6 +8,7 @@ namespace Engine.Tests.Physics;
 /// Start (a locked tile's pieces) never builds one, the rest are in the world when the scene is ready, and a query
 /// made meanwhile already finds them.
 /// </summary>
+[Collection(nameof(AllocationCounting))]
 public sealed class HeldJoinTests
 {
     /// <summary>Readies an object's colliders in its Awake and hides the object in its Start, as a locked tile does.</summary>

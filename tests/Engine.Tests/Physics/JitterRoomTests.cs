@@ -7,6 +7,7 @@ namespace Engine.Tests.Physics;
 /// The room made ahead in Jitter2's contact stores: the first touches of bodies made with the world grow none of
 /// them, and a Jitter2 that names those stores otherwise is noticed here rather than only as allocations in play.
 /// </summary>
+[Collection(nameof(AllocationCounting))]
 public sealed class JitterRoomTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Engine.Tests.Physics;
 /// pool's copies) without allocating and behave as if never readied; readied ones destroyed before they joined leave
 /// no room kept behind.
 /// </summary>
+[Collection(nameof(AllocationCounting))]
 public sealed class PreparedColliderTests
 {
     /// <summary>An inactive root under a static anchor: a row of cubes and a thrown body with a trigger ball.</summary>

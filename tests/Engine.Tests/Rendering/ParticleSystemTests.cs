@@ -4,6 +4,7 @@ using Engine.Tests.Core;
 
 namespace Engine.Tests.Rendering;
 
+[Collection(nameof(AllocationCounting))]
 public class ParticleSystemTests
 {
     private static ParticleSystem System(TestScene s, Action<ParticleSystem> setup)
