@@ -11,6 +11,7 @@ namespace Engine.Tests.Core;
 /// dying at a steady rate, routines waiting on kept waits and on the next frame, input sampled. The game's frame
 /// as a whole is measured by the allocation bench (`frames alloc`).
 /// </summary>
+[Collection(nameof(AllocationCounting))]
 public sealed class SteadyFrameAllocationTests
 {
     private sealed class Looper : Behaviour

@@ -2,6 +2,7 @@ using Engine;
 
 namespace Engine.Tests.Preferences;
 
+[Collection(nameof(AllocationCounting))]
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
