@@ -73,6 +73,11 @@ internal sealed unsafe class MeshWriter
         (uint)(Math.Clamp(c.X, 0, 1) * 255 + 0.5f) | (uint)(Math.Clamp(c.Y, 0, 1) * 255 + 0.5f) << 8
         | (uint)(Math.Clamp(c.Z, 0, 1) * 255 + 0.5f) << 16 | (uint)(Math.Clamp(c.W, 0, 1) * 255 + 0.5f) << 24;
 
+    /// <summary>Vertex <paramref name="i"/>'s colour times the tint, packed; the packed tint where the mesh has no colour for it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static uint ColorAt(Vector4[] c, int i, bool plain, Vector4 tint, uint tinted) =>
+        i < c.Length ? Pack(plain ? c[i] : c[i] * tint) : tinted;
+
     /// <summary>Writes an engine mesh placed by a world matrix (row-vector convention).</summary>
     public void Write(Engine.Mesh mesh, Matrix4x4 world) => Write(mesh, world, Vector4.One);
 
@@ -95,7 +100,7 @@ internal sealed unsafe class MeshWriter
             for (var i = 0; i < v.Length; i++)
                 Vertex(Vector3.Transform(v[i], world),
                     i < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[i], normalMatrix)) : Vector3.UnitY,
-                    i < t.Length ? t[i] : default, i < c.Length ? Pack(plain ? c[i] : c[i] * tint) : tinted);
+                    i < t.Length ? t[i] : default, ColorAt(c, i, plain, tint, tinted));
             for (var i = 0; i + 2 < tri.Length; i += 3)
             {
                 Index(first + tri[i]);
@@ -113,7 +118,7 @@ internal sealed unsafe class MeshWriter
                 var j = tri[i + (flip && k > 0 ? 3 - k : k)];
                 Vertex(Vector3.Transform(v[j], world),
                     j < n.Length ? MathUtil.NormalizeSafe(Vector3.TransformNormal(n[j], normalMatrix)) : Vector3.UnitY,
-                    j < t.Length ? t[j] : default, j < c.Length ? Pack(plain ? c[j] : c[j] * tint) : tinted);
+                    j < t.Length ? t[j] : default, ColorAt(c, j, plain, tint, tinted));
                 Index(first + k);
             }
         }
@@ -156,7 +161,7 @@ internal sealed unsafe class MeshWriter
             var first = Reserve(4, 6);
             for (var i = i0; i < i0 + 4; i++)
                 Vertex(Vector3.Transform(v[i], world), normal, i < t.Length ? t[i] : default,
-                    i < c.Length ? Pack(plain ? c[i] : c[i] * tint) : tinted);
+                    ColorAt(c, i, plain, tint, tinted));
             for (var i = f * 6; i < f * 6 + 6; i += 3)
             {
                 Index(first + tri[i] - i0);

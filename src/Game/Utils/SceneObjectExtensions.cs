@@ -20,17 +20,29 @@ public static class SceneObjectExtensions
     /// </summary>
     public static string GetUniqueID(this SceneObject sceneObject)
     {
-        // the same sum as over GetPath's text, added in the same order (root first), without making the text
-        Span<Transform> chain = new Transform[Depth(sceneObject)];
-        var i = chain.Length;
-        for (var t = sceneObject.Transform; t != null; t = t.Parent) chain[--i] = t;
+        var sum = PathSumOf(sceneObject.Transform, out var depth, out var root);
+        return Key(sceneObject, sum, depth, root);
+    }
+
+    /// <summary>
+    /// The sum of the UTF-16 code units of <paramref name="top"/>'s path, as over GetPath's text and added in the same
+    /// order (root first), without making the text; with the path's depth and the root's name.
+    /// </summary>
+    private static float PathSumOf(Transform top, out int depth, out string root)
+    {
+        depth = 0;
+        for (var t = top; t != null; t = t.Parent) depth++;
+        Span<Transform> chain = new Transform[depth];
+        var i = depth;
+        for (var t = top; t != null; t = t.Parent) chain[--i] = t;
         var sum = 0f;
         for (var k = 0; k < chain.Length; k++)
         {
             if (k > 0) sum += '/';
             foreach (var c in chain[k].SceneObject.Name) sum += c;
         }
-        return Key(sceneObject, sum, chain.Length, chain[0].SceneObject.Name);
+        root = chain[0].SceneObject.Name;
+        return sum;
     }
 
     /// <summary>The sum over the text of an ancestor's path, kept by <see cref="GetUniqueID(SceneObject, ref PathSum)"/>.</summary>
@@ -55,18 +67,8 @@ public static class SceneObjectExtensions
         if (parent == null || grand == null) return sceneObject.GetUniqueID();
         if (above.Above != grand)
         {
-            var depth = 0;
-            for (var t = grand; t != null; t = t.Parent) depth++;
-            Span<Transform> chain = new Transform[depth];
-            var i = depth;
-            for (var t = grand; t != null; t = t.Parent) chain[--i] = t;
-            var prefix = 0f;
-            for (var k = 0; k < chain.Length; k++)
-            {
-                if (k > 0) prefix += '/';
-                foreach (var c in chain[k].SceneObject.Name) prefix += c;
-            }
-            above = new PathSum { Above = grand, Sum = prefix, Depth = depth, Root = chain[0].SceneObject.Name };
+            var prefix = PathSumOf(grand, out var depth, out var root);
+            above = new PathSum { Above = grand, Sum = prefix, Depth = depth, Root = root };
         }
         var sum = above.Sum;
         sum += '/';
@@ -90,13 +92,6 @@ public static class SceneObjectExtensions
         text[n++] = first.Length > 0 ? first[0] : '/';
         text[n++] = lastName.Length > 0 ? lastName[^1] : '/';
         return new string(text[..n]);
-    }
-
-    private static int Depth(SceneObject sceneObject)
-    {
-        var depth = 0;
-        for (var t = sceneObject.Transform; t != null; t = t.Parent) depth++;
-        return depth;
     }
 
     /// <summary>The key worked out over the path's text, as it is defined.</summary>
